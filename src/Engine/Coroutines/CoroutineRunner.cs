@@ -1,0 +1,228 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>
+/// Runs routines. The first step runs inside <c>StartCoroutine</c>; afterwards routines resume in start order in the
+/// coroutine phase, except end-of-frame and fixed-step waits. A nested enumerator's steps run at once in the same
+/// frame; a routine waiting on another resumes as soon as that one ends (also when it faults). Stopped routines are
+/// disposed, so their <c>finally</c> blocks run. An exception is logged and ends that routine only.
+/// </summary>
+public sealed class CoroutineRunner
+{
+    private readonly EngineContext ctx;
+    private readonly List<Coroutine> running = new();
+    private long seq;
+    private long fixedStepCount;
+    private bool inEndOfFrame;
+
+    internal CoroutineRunner(EngineContext ctx) { this.ctx = ctx; }
+
+    public int Count => running.Count(c => c.IsRunning);
+
+    internal Coroutine? Start(Behaviour host, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        ctx.CheckMainThread();
+        if (host.dead || host.owner == null || host.owner.dead) throw new DestroyedObjectException(host);
+        if (!host.Object.ActiveInHierarchy || host.owner.destroying)
+        {
+            Log.Error("Coroutine '" + routine.GetType().Name + "' couldn't be started because the game object '" + host.Object.Name + "' is inactive!");
+            return null;
+        }
+        var co = new Coroutine(host, routine, ++seq);
+        (host.routines ??= new()).Add(co);
+        running.Add(co);
+        Advance(co);
+        return co;
+    }
+
+    internal void Stop(Behaviour host, Coroutine co)
+    {
+        if (co.Host != host || !co.IsRunning) return;
+        if (co.InStep) { co.StopRequested = true; return; }
+        End(co, null, dispose: true);
+    }
+
+    internal void Stop(Behaviour host, IEnumerator routine)
+    {
+        if (host.routines == null) return;
+        foreach (var co in host.routines.ToArray())
+            if (co.IsRunning && co.Stack.Contains(routine) && co.Stack.Last() == routine) Stop(host, co);
+    }
+
+    internal void StopAll(Behaviour host)
+    {
+        if (host.routines == null || host.routines.Count == 0) return;
+        foreach (var co in host.routines.ToArray()) Stop(host, co);
+    }
+
+    internal void StopForScene(Scene scene)
+    {
+        foreach (var co in running.ToArray())
+            if (co.IsRunning && co.Host.owner != null && co.Host.owner.Scene == scene) Stop(co.Host, co);
+    }
+
+    /// <summary>The coroutine phase of the frame.</summary>
+    internal void ResumePhase()
+    {
+        if (running.Count == 0) return;
+        var t = ctx.Time;
+        var snapshot = running.ToArray();
+        foreach (var co in snapshot)
+        {
+            if (!co.IsRunning) continue;
+            bool due = co.Kind switch
+            {
+                WaitKind.NextFrame => t.FrameCount >= co.Target,
+                WaitKind.Scaled => t.FrameCount >= co.Target && t.Time >= co.Deadline,
+                WaitKind.Real => t.FrameCount >= co.Target && t.Realtime >= co.Deadline - 1e-9,
+                WaitKind.Instruction => t.FrameCount >= co.Target && !Poll(co),
+                WaitKind.Op => co.WaitingOp!.IsDone,
+                _ => false,
+            };
+            if (due) Advance(co);
+        }
+        running.RemoveAll(c => !c.IsRunning);
+    }
+
+    internal void AfterFixedStep()
+    {
+        fixedStepCount++;
+        foreach (var co in running.ToArray())
+            if (co.IsRunning && co.Kind == WaitKind.FixedStep && fixedStepCount >= co.Target) Advance(co);
+    }
+
+    internal void EndOfFramePhase()
+    {
+        inEndOfFrame = true;
+        try
+        {
+            foreach (var co in running.ToArray())
+                if (co.IsRunning && co.Kind == WaitKind.EndOfFrame && ctx.Time.FrameCount >= co.Target) Advance(co);
+        }
+        finally { inEndOfFrame = false; }
+    }
+
+    private bool Poll(Coroutine co)
+    {
+        try { return co.Instruction!.KeepWaiting; }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Coroutine " + co.RoutineName);
+            End(co, e, dispose: true);
+            return true;
+        }
+    }
+
+    private void Advance(Coroutine co)
+    {
+        var t = ctx.Time;
+        while (co.IsRunning)
+        {
+            if (co.StopRequested) { End(co, null, dispose: true); return; }
+            if (co.Host.dead || co.Host.owner == null || co.Host.owner.dead) { End(co, null, dispose: true); return; }
+            var top = co.Stack.Peek();
+            bool moved;
+            co.InStep = true;
+            co.Kind = WaitKind.None;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                co.InStep = false;
+                Log.Exception(e, "Coroutine " + co.RoutineName);
+                End(co, e, dispose: true);
+                return;
+            }
+            co.InStep = false;
+            if (co.StopRequested) { End(co, null, dispose: true); return; }
+            if (!moved)
+            {
+                co.Stack.Pop();
+                (top as IDisposable)?.Dispose();
+                if (co.Stack.Count == 0) { End(co, null, dispose: false); return; }
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    co.Kind = WaitKind.NextFrame;
+                    co.Target = t.FrameCount + 1;
+                    return;
+                case WaitSeconds w:
+                    co.Kind = w.IsRealtime ? WaitKind.Real : WaitKind.Scaled;
+                    co.Deadline = (w.IsRealtime ? t.Realtime : t.Time) + w.Seconds;
+                    co.Target = t.FrameCount + 1;
+                    return;
+                case WaitEndOfFrame:
+                    co.Kind = WaitKind.EndOfFrame;
+                    co.Target = inEndOfFrame ? t.FrameCount + 1 : t.FrameCount;
+                    return;
+                case WaitFixedStep:
+                    co.Kind = WaitKind.FixedStep;
+                    co.Target = fixedStepCount + 1;
+                    return;
+                case Coroutine other:
+                    if (!other.IsRunning) continue;
+                    co.Kind = WaitKind.Routine;
+                    co.WaitingOn = other;
+                    (other.Waiters ??= new()).Add(co);
+                    return;
+                case AsyncOp op:
+                    if (op.IsDone) continue;
+                    co.Kind = WaitKind.Op;
+                    co.WaitingOp = op;
+                    return;
+                case IYieldInstruction yi:
+                    co.Instruction = yi;
+                    bool keep;
+                    try { keep = yi.KeepWaiting; }
+                    catch (Exception e)
+                    {
+                        Log.Exception(e, "Coroutine " + co.RoutineName);
+                        End(co, e, dispose: true);
+                        return;
+                    }
+                    if (!keep) continue;
+                    co.Kind = WaitKind.Instruction;
+                    co.Target = t.FrameCount + 1;
+                    return;
+                case IEnumerator nested:
+                    co.Stack.Push(nested);
+                    continue;
+                default:
+                    co.Kind = WaitKind.NextFrame;
+                    co.Target = t.FrameCount + 1;
+                    return;
+            }
+        }
+    }
+
+    private void End(Coroutine co, Exception? fault, bool dispose)
+    {
+        if (!co.IsRunning) return;
+        co.IsRunning = false;
+        co.Kind = WaitKind.None;
+        if (fault != null) { co.IsFaulted = true; co.Exception = fault; }
+        if (dispose)
+        {
+            while (co.Stack.Count > 0)
+            {
+                var e = co.Stack.Pop();
+                try { (e as IDisposable)?.Dispose(); }
+                catch (Exception ex) { Log.Exception(ex, "Coroutine " + co.RoutineName + " cleanup"); }
+            }
+        }
+        co.Host.routines?.Remove(co);
+        if (co.WaitingOn?.Waiters != null) co.WaitingOn.Waiters.Remove(co);
+        var waiters = co.Waiters;
+        co.Waiters = null;
+        if (waiters != null)
+            foreach (var w in waiters)
+                if (w.IsRunning && w.Kind == WaitKind.Routine && w.WaitingOn == co)
+                {
+                    w.WaitingOn = null;
+                    Advance(w);
+                }
+    }
+}

@@ -1,0 +1,284 @@
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>The frame phases that outside modules can hook into.</summary>
+public enum FramePhase
+{
+    /// <summary>After the raw input poll: UI dispatch and gestures.</summary>
+    Input,
+    /// <summary>After the coroutines: tweens advance.</summary>
+    Tweens,
+    /// <summary>Frame animators and skeletons (their events fire here).</summary>
+    Animation,
+    /// <summary>After destruction: layout pass, visibility callbacks, debug GUI.</summary>
+    Layout,
+    /// <summary>After rendering: audio and other end-of-frame work.</summary>
+    EndOfFrame,
+}
+
+/// <summary>When a start-up method runs: before the first scene loads, or once it has woken.</summary>
+public enum StartupPhase { BeforeSceneLoad, AfterSceneLoad }
+
+/// <summary>Marks a static parameterless method to run at start-up.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class StartupMethodAttribute : Attribute
+{
+    public StartupPhase Phase { get; }
+    public int Order { get; set; }
+    public StartupMethodAttribute(StartupPhase phase) { Phase = phase; }
+}
+
+/// <summary>
+/// All engine state of one run, owned by a host. Static facades (<see cref="Time"/>, <see cref="Scenes"/>,
+/// <see cref="Input"/>, <see cref="Rng"/> …) forward to <see cref="Current"/>, so each test gets a fresh world.
+///
+/// A frame runs these phases in order: clocks; main-thread queue; application events; scene step; input;
+/// fixed steps; Start; Update; coroutines; tweens; animation; PostUpdate; destroy; layout; render; end of frame
+/// (end-of-frame waits, the coalesced preference save).
+/// </summary>
+public sealed class EngineContext : IDisposable
+{
+    [ThreadStatic] private static EngineContext? threadCurrent;
+    private static EngineContext? global;
+
+    private readonly int mainThreadId;
+    private readonly Dictionary<FramePhase, List<Action>> hooks = new();
+    private readonly List<(StartupPhase phase, int order, string name, Action run)> startup = new();
+    private readonly Queue<Action> appEvents = new();
+    private double lastPrefsFlush;
+    private bool started;
+
+    public static EngineContext Current => threadCurrent ?? global ?? throw new InvalidOperationException("No engine context is running.");
+    public static EngineContext? TryCurrent => threadCurrent ?? global;
+
+    public EngineSettings Settings { get; }
+    public TimeState Time { get; } = new();
+    public ObjectWorld Objects { get; }
+    public SceneManager Scenes { get; }
+    public CoroutineRunner Coroutines { get; }
+    public MainThreadQueue MainThreadQueue { get; } = new();
+    public RandomSource Random { get; }
+    public IWallClock WallClock { get; set; } = new SystemWallClock();
+    public InputState Input { get; } = new();
+    public ScreenState Screen { get; } = new();
+    public RenderState Render { get; } = new();
+    public AppPaths Paths { get; }
+    public AssetStore Assets { get; }
+    public PreferenceStore Prefs { get; }
+    public AppInfo App { get; }
+    public List<ILogSink> LogSinks { get; } = new();
+
+    /// <summary>Raised after the application's pause state changes (minimise / restore).</summary>
+    public event Action<bool>? AppPaused;
+    public event Action<bool>? AppFocused;
+    public event Action? AppQuitting;
+
+    /// <summary>True once a quit was asked for; the host ends after the current frame.</summary>
+    public bool QuitRequested { get; private set; }
+    public bool IsPaused { get; private set; }
+    public bool HasFocus { get; private set; } = true;
+
+    public bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
+
+    public EngineContext(EngineSettings settings)
+    {
+        Settings = settings;
+        mainThreadId = Environment.CurrentManagedThreadId;
+        threadCurrent = this;
+        global = this;
+        Random = new RandomSource(settings.random_seed ?? Environment.TickCount);
+        Paths = new AppPaths(settings);
+        Objects = new ObjectWorld(this);
+        Scenes = new SceneManager(this);
+        Coroutines = new CoroutineRunner(this);
+        Assets = new AssetStore(this, settings);
+        Prefs = new PreferenceStore(this);
+        App = new AppInfo(this, settings);
+        Screen.SetSize(settings.window_width, settings.window_height);
+    }
+
+    /// <summary>Makes this context the current one on the calling thread.</summary>
+    public void MakeCurrent()
+    {
+        threadCurrent = this;
+        global = this;
+    }
+
+    internal void CheckMainThread()
+    {
+        if (!IsMainThread)
+            throw new InvalidOperationException("Engine objects can only be created or changed on the main thread.");
+    }
+
+    public void AddPhaseHook(FramePhase phase, Action hook)
+    {
+        if (!hooks.TryGetValue(phase, out var list)) hooks[phase] = list = new();
+        list.Add(hook);
+    }
+
+    public void RemovePhaseHook(FramePhase phase, Action hook)
+    {
+        if (hooks.TryGetValue(phase, out var list)) list.Remove(hook);
+    }
+
+    private void RunHooks(FramePhase phase)
+    {
+        if (!hooks.TryGetValue(phase, out var list) || list.Count == 0) return;
+        foreach (var h in list.ToArray())
+        {
+            try { h(); } catch (Exception e) { Log.Exception(e, phase + " hook"); }
+        }
+    }
+
+    // ---------------- start-up ----------------
+
+    public void RegisterStartup(StartupPhase phase, string name, Action run, int order = 0)
+        => startup.Add((phase, order, name, run));
+
+    /// <summary>Registers every static method marked <see cref="StartupMethodAttribute"/> in the assembly.</summary>
+    public void RegisterStartupMethods(Assembly assembly)
+    {
+        foreach (var t in SafeTypes(assembly))
+            foreach (var m in t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                var a = m.GetCustomAttribute<StartupMethodAttribute>();
+                if (a == null || m.GetParameters().Length != 0) continue;
+                var mm = m;
+                RegisterStartup(a.Phase, t.Name + "." + m.Name, () => mm.Invoke(null, null), a.Order);
+            }
+    }
+
+    internal static IEnumerable<Type> SafeTypes(Assembly a)
+    {
+        try { return a.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { return e.Types.Where(t => t != null)!; }
+    }
+
+    private void RunStartup(StartupPhase phase)
+    {
+        // Stable: by order, then registration.
+        var list = startup.Select((s, i) => (s, i)).Where(x => x.s.phase == phase).OrderBy(x => x.s.order).ThenBy(x => x.i).Select(x => x.s).ToArray();
+        foreach (var s in list)
+        {
+            try { s.run(); }
+            catch (Exception e)
+            {
+                var inner = e is TargetInvocationException tie && tie.InnerException != null ? tie.InnerException : e;
+                Log.Exception(inner, "Start-up " + s.name);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Start-up: the before-load methods, the first scene (build index 0 unless named), its Awake/OnEnable,
+    /// then the after-load methods. The first Start and Update come with the first frame.
+    /// </summary>
+    public void Start(SceneList scenes, string? startScene = null)
+    {
+        if (started) throw new InvalidOperationException("The engine is already started.");
+        started = true;
+        MakeCurrent();
+        if (scenes.Count == 0 || scenes.Scenes[0].Name != "InitScene")
+            Log.Error("The build list must start with \"InitScene\".");
+        Scenes.SetBuildList(scenes);
+        RunStartup(StartupPhase.BeforeSceneLoad);
+        string first = startScene ?? (scenes.Count > 0 ? scenes.Scenes[0].Name : "");
+        if (first.Length > 0) Scenes.LoadImmediate(first);
+        RunStartup(StartupPhase.AfterSceneLoad);
+    }
+
+    // ---------------- application events ----------------
+
+    public void RaiseAppPause(bool paused) => appEvents.Enqueue(() => DeliverPause(paused));
+    public void RaiseAppFocus(bool focused) => appEvents.Enqueue(() => DeliverFocus(focused));
+
+    private void DeliverPause(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        Objects.RaiseAppEvent(a => a.OnAppPause(paused), "OnAppPause");
+        SafeInvoke(AppPaused, paused, "AppPaused");
+        if (paused) Prefs.Save();
+    }
+
+    private void DeliverFocus(bool focused)
+    {
+        if (HasFocus == focused) return;
+        HasFocus = focused;
+        Objects.RaiseAppEvent(a => a.OnAppFocus(focused), "OnAppFocus");
+        SafeInvoke(AppFocused, focused, "AppFocused");
+    }
+
+    private static void SafeInvoke(Action<bool>? h, bool v, string name)
+    {
+        if (h == null) return;
+        foreach (Action<bool> x in h.GetInvocationList())
+        {
+            try { x(v); } catch (Exception e) { Log.Exception(e, name); }
+        }
+    }
+
+    /// <summary>Asks the host to quit at the end of the current frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>The quit sequence: quit callbacks, then the preference save. Hosts call it once.</summary>
+    public void RunQuit()
+    {
+        MakeCurrent();
+        Objects.RaiseAppEvent(a => a.OnAppQuit(), "OnAppQuit");
+        var h = AppQuitting;
+        if (h != null)
+            foreach (Action x in h.GetInvocationList())
+            {
+                try { x(); } catch (Exception e) { Log.Exception(e, "AppQuitting"); }
+            }
+        Prefs.Save();
+    }
+
+    // ---------------- the frame ----------------
+
+    /// <summary>Runs one frame that lasted <paramref name="realDelta"/> seconds of real time.</summary>
+    public void RunFrame(double realDelta)
+    {
+        MakeCurrent();
+        int fixedSteps = Time.Advance(realDelta);
+        Log.DrainOffThread();
+        MainThreadQueue.Drain();
+        while (appEvents.Count > 0) appEvents.Dequeue()();
+        Scenes.Step();
+        Input.Poll();
+        RunHooks(FramePhase.Input);
+        for (int i = 0; i < fixedSteps; i++)
+        {
+            Time.InFixedStep = true;
+            Time.FixedTime += Time.FixedDeltaTime;
+            Objects.RunFixedSteps();
+            Time.InFixedStep = false;
+            Coroutines.AfterFixedStep();
+        }
+        Objects.RunStarts();
+        Objects.RunUpdates();
+        Coroutines.ResumePhase();
+        RunHooks(FramePhase.Tweens);
+        RunHooks(FramePhase.Animation);
+        Objects.RunPostUpdates();
+        Objects.RunDestroys();
+        RunHooks(FramePhase.Layout);
+        Render.RenderFrame(Screen);
+        Coroutines.EndOfFramePhase();
+        Prefs.EndOfFrame();
+        if (Time.Realtime - lastPrefsFlush >= 2.0)
+        {
+            lastPrefsFlush = Time.Realtime;
+            Prefs.FlushIfDirty();
+        }
+        RunHooks(FramePhase.EndOfFrame);
+    }
+
+    public void Dispose()
+    {
+        if (threadCurrent == this) threadCurrent = null;
+        if (global == this) global = null;
+    }
+}

@@ -1,0 +1,80 @@
+namespace Engine;
+
+/// <summary>
+/// An asynchronous operation (scene load or unload, asset load). <see cref="Progress"/> runs 0..1;
+/// a scene load holds at 0.9 while <see cref="AllowActivation"/> is false.
+/// </summary>
+public class AsyncOp
+{
+    private static long nextId;
+    private Action<AsyncOp>? completed;
+
+    public long Id { get; } = Interlocked.Increment(ref nextId);
+
+    public float Progress { get; internal set; }
+
+    public bool IsDone { get; private set; }
+
+    /// <summary>May be changed at any time before activation.</summary>
+    public bool AllowActivation { get; set; } = true;
+
+    public bool IsCanceled { get; private set; }
+
+    /// <summary>Subscribing after completion calls the handler at once.</summary>
+    public event Action<AsyncOp> Completed
+    {
+        add
+        {
+            if (IsDone) { Invoke(value); return; }
+            completed += value;
+        }
+        remove => completed -= value;
+    }
+
+    /// <summary>Drops a pending operation before it activates; it never completes.</summary>
+    public virtual void Cancel()
+    {
+        if (IsDone) return;
+        IsCanceled = true;
+    }
+
+    internal void Complete()
+    {
+        if (IsDone) return;
+        Progress = 1f;
+        IsDone = true;
+        var c = completed;
+        completed = null;
+        if (c != null)
+            foreach (Action<AsyncOp> h in c.GetInvocationList()) Invoke(h);
+    }
+
+    private void Invoke(Action<AsyncOp> h)
+    {
+        try { h(this); } catch (Exception e) { Log.Exception(e, "AsyncOp.Completed"); }
+    }
+
+    public override int GetHashCode() => Id.GetHashCode();
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj);
+}
+
+/// <summary>A scene load in flight.</summary>
+public sealed class SceneLoadOp : AsyncOp
+{
+    internal readonly ISceneBuilder Builder;
+    internal readonly int BuildIndex;
+    internal readonly LoadSceneMode Mode;
+    internal readonly long RequestFrame;
+    internal int PreloadDone;
+    internal long ReadyFrame = -1;
+
+    public string SceneName => Builder.Name;
+
+    internal SceneLoadOp(ISceneBuilder builder, int index, LoadSceneMode mode, long frame)
+    {
+        Builder = builder;
+        BuildIndex = index;
+        Mode = mode;
+        RequestFrame = frame;
+    }
+}

@@ -1,0 +1,315 @@
+using System.Diagnostics;
+
+namespace Engine;
+
+/// <summary>
+/// Loads, activates and unloads scenes of the build list. Loads are asynchronous: the builder's preload list is
+/// decoded one slice per frame (progress 0..0.9), then activation happens at the scene step of a later frame than
+/// both the request and the frame that reached 0.9, one activation per frame, in request order. A load held with
+/// <see cref="AsyncOp.AllowActivation"/> false blocks the loads behind it until it is allowed or cancelled.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly EngineContext ctx;
+    private readonly List<Scene> loaded = new();
+    private readonly List<SceneLoadOp> pending = new();
+    private readonly List<(Scene scene, AsyncOp op)> unloads = new();
+    private long loadSequence;
+    private Scene? buildTarget;
+    private bool building;
+    private bool buildingTemplate;
+
+    public SceneList BuildList { get; private set; } = new();
+
+    /// <summary>Extra frames a load spends before it is ready, so progress displays can be seen and tested.</summary>
+    public int ArtificialLoadFrames { get; set; }
+
+    /// <summary>The scene that objects kept across loads live in; never active, never in events.</summary>
+    public Scene Persistent { get; }
+
+    public Scene Active { get; private set; }
+
+    /// <summary>Raised with (old, new) when the active scene changes.</summary>
+    public event Action<Scene?, Scene>? ActiveChanged;
+    public event Action<Scene, LoadSceneMode>? Loaded;
+    public event Action<Scene>? Unloaded;
+
+    internal SceneManager(EngineContext ctx)
+    {
+        this.ctx = ctx;
+        Persistent = new Scene("DontDestroyOnLoad", -1) { IsPersistent = true, IsLoaded = true };
+        Active = new Scene("Untitled", -1) { IsLoaded = true, LoadSequence = ++loadSequence };
+        loaded.Add(Active);
+    }
+
+    internal void SetBuildList(SceneList list) => BuildList = list;
+
+    /// <summary>Where new root objects go: the scene being built, else the active scene (null while a template builds).</summary>
+    internal Scene? CreationTarget => buildingTemplate ? null : building ? buildTarget : Active;
+
+    internal IDisposable BuildTemplateScope()
+    {
+        bool prev = buildingTemplate;
+        buildingTemplate = true;
+        var suspend = ctx.Objects.Suspend();
+        return new Scope(() => { buildingTemplate = prev; suspend.Dispose(); });
+    }
+
+    private sealed class Scope : IDisposable
+    {
+        private Action? end;
+        public Scope(Action end) { this.end = end; }
+        public void Dispose() { end?.Invoke(); end = null; }
+    }
+
+    public int Count => loaded.Count;
+
+    public Scene GetAt(int index) => loaded[index];
+
+    public Scene? GetByName(string name) => loaded.FirstOrDefault(s => s.Name == name)
+        ?? loaded.FirstOrDefault(s => string.Equals(s.Name, name, StringComparison.OrdinalIgnoreCase));
+
+    public IReadOnlyList<Scene> LoadedScenes => loaded;
+
+    internal IEnumerable<Scene> LoadedScenesWithPersistent()
+    {
+        foreach (var s in loaded.ToArray()) yield return s;
+        yield return Persistent;
+    }
+
+    /// <summary>Whether the build list holds this name (exact, then ignoring case).</summary>
+    public bool CanLoad(string? name) => !string.IsNullOrEmpty(name) && BuildList.IndexOf(name) >= 0;
+
+    public int BuildIndexOf(string name) => BuildList.IndexOf(name);
+
+    /// <summary>Starts an asynchronous load; null and an error log for a name not in the build.</summary>
+    public SceneLoadOp? LoadAsync(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        ctx.CheckMainThread();
+        int idx = string.IsNullOrEmpty(name) ? -1 : BuildList.IndexOf(name);
+        if (idx < 0)
+        {
+            Log.Error("Scene '" + name + "' couldn't be loaded because it is not in the build list.");
+            return null;
+        }
+        var op = new SceneLoadOp(BuildList.Scenes[idx], idx, mode, ctx.Time.FrameCount);
+        pending.Add(op);
+        AdvancePreload(op, first: true);
+        return op;
+    }
+
+    /// <summary>A load that is allowed at once; the scene activates at the next scene step.</summary>
+    public SceneLoadOp? Load(string name, LoadSceneMode mode = LoadSceneMode.Single) => LoadAsync(name, mode);
+
+    /// <summary>Loads and activates at once (the host's first scene).</summary>
+    internal Scene? LoadImmediate(string name)
+    {
+        int idx = BuildList.IndexOf(name);
+        if (idx < 0)
+        {
+            Log.Error("Scene '" + name + "' couldn't be loaded because it is not in the build list.");
+            return null;
+        }
+        var op = new SceneLoadOp(BuildList.Scenes[idx], idx, LoadSceneMode.Single, ctx.Time.FrameCount);
+        foreach (var p in op.Builder.Preload) ctx.Assets.Preload(p);
+        return Activate(op);
+    }
+
+    /// <summary>Makes an empty scene outside the build list; it is loaded but not active.</summary>
+    public Scene CreateScene(string name)
+    {
+        ctx.CheckMainThread();
+        if (loaded.Any(s => s.Name == name))
+            throw new InvalidOperationException("A scene named '" + name + "' is already loaded.");
+        var s = new Scene(name, -1) { IsLoaded = true, LoadSequence = ++loadSequence };
+        loaded.Add(s);
+        return s;
+    }
+
+    public bool SetActive(Scene scene)
+    {
+        if (!scene.IsLoaded || scene.IsPersistent || !loaded.Contains(scene))
+        {
+            Log.Error("SetActive: scene '" + scene.Name + "' is not loaded.");
+            return false;
+        }
+        if (scene == Active) return true;
+        var old = Active;
+        Active = scene;
+        RaiseActiveChanged(old, scene);
+        return true;
+    }
+
+    public AsyncOp? UnloadAsync(string name)
+    {
+        var s = GetByName(name);
+        if (s == null)
+        {
+            Log.Error("UnloadAsync: scene '" + name + "' is not loaded.");
+            return null;
+        }
+        return UnloadAsync(s);
+    }
+
+    /// <summary>
+    /// Unloads a scene at the next scene step. Unloading the active scene makes the most recently loaded or created
+    /// other scene active at once. The last loaded scene cannot be unloaded.
+    /// </summary>
+    public AsyncOp? UnloadAsync(Scene scene)
+    {
+        ctx.CheckMainThread();
+        if (!loaded.Contains(scene))
+        {
+            Log.Error("UnloadAsync: scene '" + scene.Name + "' is not loaded.");
+            return null;
+        }
+        if (loaded.Count(s => !unloads.Any(u => u.scene == s)) <= 1)
+        {
+            Log.Error("Unloading the last loaded scene '" + scene.Name + "' is not supported.");
+            return null;
+        }
+        var existing = unloads.FirstOrDefault(u => u.scene == scene);
+        if (existing.op != null) return existing.op;
+        var op = new AsyncOp();
+        unloads.Add((scene, op));
+        if (scene == Active)
+        {
+            var next = loaded.Where(s => s != scene && !unloads.Any(u => u.scene == s)).OrderByDescending(s => s.LoadSequence).First();
+            var old = Active;
+            Active = next;
+            RaiseActiveChanged(old, next);
+        }
+        return op;
+    }
+
+    /// <summary>The scene step of the frame: unloads, preload slices, at most one activation.</summary>
+    internal void Step()
+    {
+        if (unloads.Count > 0)
+        {
+            var batch = unloads.ToArray();
+            unloads.Clear();
+            foreach (var (scene, op) in batch)
+            {
+                UnloadNow(scene);
+                op.Complete();
+            }
+        }
+        pending.RemoveAll(p => p.IsCanceled);
+        foreach (var op in pending) AdvancePreload(op, first: false);
+        if (pending.Count == 0) return;
+        var head = pending[0];
+        long frame = ctx.Time.FrameCount;
+        if (head.ReadyFrame >= 0 && head.ReadyFrame < frame && head.RequestFrame < frame && head.AllowActivation)
+        {
+            pending.RemoveAt(0);
+            Activate(head);
+        }
+    }
+
+    private void AdvancePreload(SceneLoadOp op, bool first)
+    {
+        var list = op.Builder.Preload;
+        int total = list.Count + ArtificialLoadFrames;
+        if (op.PreloadDone < total && !first)
+        {
+            // One budget slice: as many assets as fit in ~8 ms, at least one.
+            var sw = Stopwatch.StartNew();
+            do
+            {
+                if (op.PreloadDone < list.Count) ctx.Assets.Preload(list[op.PreloadDone]);
+                op.PreloadDone++;
+            } while (op.PreloadDone < list.Count && sw.ElapsedMilliseconds < 8);
+        }
+        op.Progress = total == 0 ? 0.9f : 0.9f * Math.Min(op.PreloadDone, total) / total;
+        if (op.PreloadDone >= total && op.ReadyFrame < 0) op.ReadyFrame = ctx.Time.FrameCount;
+    }
+
+    private Scene Activate(SceneLoadOp op)
+    {
+        if (op.Mode == LoadSceneMode.Single)
+        {
+            foreach (var s in loaded.ToArray()) UnloadNow(s);
+            unloads.Clear();
+        }
+        var scene = new Scene(op.Builder.Name, op.BuildIndex) { IsLoaded = true, LoadSequence = ++loadSequence };
+        loaded.Add(scene);
+        var old = Active;
+        bool makeActive = op.Mode == LoadSceneMode.Single;
+        if (makeActive) Active = scene;
+        var prevTarget = buildTarget;
+        bool prevBuilding = building;
+        buildTarget = scene;
+        building = true;
+        using (ctx.Objects.Suspend())
+        {
+            try { op.Builder.Build(new SceneBuildContext(scene, ctx)); }
+            catch (Exception e) { Log.Exception(e, "Building scene " + scene.Name); }
+            finally { buildTarget = prevTarget; building = prevBuilding; }
+        }
+        if (makeActive)
+        {
+            ctx.Time.SceneLoadScaledTime = ctx.Time.Time;
+            ctx.Time.SceneLoadRealtime = ctx.Time.Realtime;
+        }
+        foreach (var r in scene.Roots.ToArray()) ctx.Objects.SyncSubtree(r);
+        if (makeActive) RaiseActiveChanged(old, scene);
+        var loadedHandler = Loaded;
+        if (loadedHandler != null)
+            foreach (Action<Scene, LoadSceneMode> h in loadedHandler.GetInvocationList())
+            {
+                try { h(scene, op.Mode); } catch (Exception e) { Log.Exception(e, "Scenes.Loaded"); }
+            }
+        op.Complete();
+        if (op.Mode == LoadSceneMode.Single) ctx.Assets.UnloadUnused();
+        return scene;
+    }
+
+    private void UnloadNow(Scene scene)
+    {
+        if (!scene.IsLoaded || scene.IsPersistent) return;
+        foreach (var r in scene.Roots.ToArray()) ctx.Objects.DestroyImmediate(r);
+        ctx.Coroutines.StopForScene(scene);
+        scene.IsLoaded = false;
+        loaded.Remove(scene);
+        var h = Unloaded;
+        if (h != null)
+            foreach (Action<Scene> x in h.GetInvocationList())
+            {
+                try { x(scene); } catch (Exception e) { Log.Exception(e, "Scenes.Unloaded"); }
+            }
+    }
+
+    private void RaiseActiveChanged(Scene? old, Scene now)
+    {
+        var h = ActiveChanged;
+        if (h == null) return;
+        foreach (Action<Scene?, Scene> x in h.GetInvocationList())
+        {
+            try { x(old, now); } catch (Exception e) { Log.Exception(e, "Scenes.ActiveChanged"); }
+        }
+    }
+}
+
+/// <summary>Static view of the current context's scenes.</summary>
+public static class Scenes
+{
+    private static SceneManager M => EngineContext.Current.Scenes;
+    public static Scene Active => M.Active;
+    public static int Count => M.Count;
+    public static Scene GetAt(int i) => M.GetAt(i);
+    public static Scene? GetByName(string name) => M.GetByName(name);
+    public static bool CanLoad(string? name) => M.CanLoad(name);
+    public static SceneLoadOp? LoadAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) => M.LoadAsync(name, mode);
+    public static SceneLoadOp? Load(string name, LoadSceneMode mode = LoadSceneMode.Single) => M.Load(name, mode);
+    public static AsyncOp? UnloadAsync(string name) => M.UnloadAsync(name);
+    public static AsyncOp? UnloadAsync(Scene scene) => M.UnloadAsync(scene);
+    public static Scene CreateScene(string name) => M.CreateScene(name);
+    public static bool SetActive(Scene scene) => M.SetActive(scene);
+    public static int BuildCount => M.BuildList.Count;
+    public static string BuildNameAt(int i) => M.BuildList.Scenes[i].Name;
+
+    public static event Action<Scene?, Scene> ActiveChanged { add => M.ActiveChanged += value; remove => M.ActiveChanged -= value; }
+    public static event Action<Scene, LoadSceneMode> Loaded { add => M.Loaded += value; remove => M.Loaded -= value; }
+    public static event Action<Scene> Unloaded { add => M.Unloaded += value; remove => M.Unloaded -= value; }
+}
