@@ -75,8 +75,8 @@ public sealed class CoroutineRunner
             bool due = co.Kind switch
             {
                 WaitKind.NextFrame => t.FrameCount >= co.Target,
-                WaitKind.Scaled => t.FrameCount >= co.Target && t.Time >= co.Deadline,
-                WaitKind.Real => t.FrameCount >= co.Target && t.Realtime >= co.Deadline - 1e-9,
+                WaitKind.Scaled => t.FrameCount >= co.Target && t.Time >= co.Deadline - 1e-6,
+                WaitKind.Real => t.FrameCount >= co.Target && t.Realtime >= co.Deadline - 1e-6,
                 WaitKind.Instruction => t.FrameCount >= co.Target && !Poll(co),
                 WaitKind.Op => co.WaitingOp!.IsDone,
                 _ => false,

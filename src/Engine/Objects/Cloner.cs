@@ -94,7 +94,7 @@ internal static class Cloner
             {
                 foreach (var fi in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    if (fi.IsInitOnly && !fi.IsPublic && fi.GetCustomAttribute<SerializedAttribute>() == null && !IsAutoPropertyBacking(fi, cur)) continue;
+                    if (fi.IsInitOnly) continue; // readonly state belongs to the instance, like any initialiser
                     if (fi.IsDefined(typeof(NonSerializedAttribute))) continue;
                     if (fi.IsPublic || fi.GetCustomAttribute<SerializedAttribute>() != null || IsAutoPropertyBacking(fi, cur))
                         list.Add(fi);

@@ -221,8 +221,10 @@ public sealed class SceneManager
                 op.PreloadDone++;
             } while (op.PreloadDone < list.Count && sw.ElapsedMilliseconds < 8);
         }
-        op.Progress = total == 0 ? 0.9f : 0.9f * Math.Min(op.PreloadDone, total) / total;
-        if (op.PreloadDone >= total && op.ReadyFrame < 0) op.ReadyFrame = ctx.Time.FrameCount;
+        op.Progress = op.PreloadDone >= total ? 0.9f : 0.9f * op.PreloadDone / total;
+        // Readiness is only noted at a scene step, so every load spends at least one whole frame at 0.9
+        // before it activates and per-frame progress displays always see it.
+        if (!first && op.PreloadDone >= total && op.ReadyFrame < 0) op.ReadyFrame = ctx.Time.FrameCount;
     }
 
     private Scene Activate(SceneLoadOp op)

@@ -1,0 +1,192 @@
+using System.Collections;
+
+namespace Engine.Tests.SceneLoading;
+
+public class SceneLoadTests
+{
+    private sealed class Probe : Behaviour
+    {
+        public List<string>? Trace;
+        public string Label = "";
+        protected override void Awake() => Trace?.Add(Label + ".Awake");
+        protected override void Start() => Trace?.Add(Label + ".Start");
+        protected override void OnDestroy() => Trace?.Add(Label + ".OnDestroy");
+    }
+
+    private static HeadlessHost Host(List<string> trace, int preloadFrames = 0)
+    {
+        var host = new HeadlessHost();
+        host.Context.Scenes.ArtificialLoadFrames = preloadFrames;
+        var list = new SceneList()
+            .Add("InitScene", _ => Spawn(trace, "old"))
+            .Add("Next", _ => Spawn(trace, "new"))
+            .Add("Third", _ => Spawn(trace, "third"));
+        host.Start(list);
+        host.Step();
+        trace.Clear();
+        Engine.Scenes.ActiveChanged += (o, n) => trace.Add("ActiveChanged " + o?.Name + "->" + n.Name);
+        Engine.Scenes.Loaded += (s, m) => trace.Add("Loaded " + s.Name);
+        return host;
+    }
+
+    private static void Spawn(List<string> trace, string label)
+    {
+        var o = new SceneObject(label);
+        var p = o.AddComponent<Probe>();
+        p.Trace = trace;
+        p.Label = label;
+    }
+
+    public static TheoryData<string, int, Action<SceneLoadOp, HeadlessHost>?, bool> Loads => new()
+    {
+        { "allowed at once", 0, null, true },
+        { "allowed at once, with preload frames", 3, null, true },
+        { "held, then allowed", 0, (op, host) => { op.AllowActivation = false; host.StepFrames(4); Assert.False(op.IsDone); Assert.Equal(0.9f, op.Progress); op.AllowActivation = true; }, true },
+        { "held, then cancelled", 0, (op, host) => { op.AllowActivation = false; host.StepFrames(2); op.Cancel(); }, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Loads))]
+    public void Async_single_load_order_and_progress(string name, int preloadFrames, Action<SceneLoadOp, HeadlessHost>? meddle, bool activates)
+    {
+        _ = name;
+        var trace = new List<string>();
+        using var host = Host(trace, preloadFrames);
+        var op = Engine.Scenes.LoadAsync("Next")!;
+        op.Completed += _ => trace.Add("Completed");
+        var progress = new List<float> { op.Progress };
+        meddle?.Invoke(op, host);
+        for (int i = 0; i < 10; i++)
+        {
+            host.Step();
+            if (!op.IsDone) progress.Add(op.Progress);
+        }
+        if (!activates)
+        {
+            Assert.False(op.IsDone);
+            Assert.Equal("InitScene", Engine.Scenes.Active.Name);
+            Assert.Empty(trace);
+            return;
+        }
+        Assert.Equal(new[] { "old.OnDestroy", "new.Awake", "ActiveChanged InitScene->Next", "Loaded Next", "Completed", "new.Start" }, trace);
+        Assert.Contains(0.9f, progress);
+        Assert.True(progress.SequenceEqual(progress.OrderBy(p => p)), "progress never goes back");
+        Assert.Equal(1f, op.Progress);
+        Assert.Equal("Next", Engine.Scenes.Active.Name);
+    }
+
+    [Fact]
+    public void Progress_reaches_its_ready_value_in_a_frame_before_the_new_scene_starts()
+    {
+        var trace = new List<string>();
+        using var host = Host(trace);
+        var op = Engine.Scenes.LoadAsync("Next")!;
+        bool sawReadyBeforeActivation = false;
+        var watcher = new SceneObject("watch");
+        Engine.SceneObject.KeepAcrossLoads(watcher);
+        var w = watcher.AddComponent<Watcher>();
+        w.Check = () => { if (!op.IsDone && op.Progress >= 0.9f) sawReadyBeforeActivation = true; };
+        host.StepFrames(3);
+        Assert.True(op.IsDone);
+        Assert.True(sawReadyBeforeActivation);
+    }
+
+    private sealed class Watcher : Behaviour, IUpdate
+    {
+        public Action? Check;
+        public void Update() => Check?.Invoke();
+    }
+
+    [Fact]
+    public void Unknown_scene_gives_no_load_and_a_log_line()
+    {
+        var trace = new List<string>();
+        using var host = Host(trace);
+        Assert.Null(Engine.Scenes.LoadAsync("Nowhere"));
+        Assert.True(host.LogCapture.Contains(LogLevel.Error, "Nowhere"));
+        Assert.True(Engine.Scenes.CanLoad("next"));
+    }
+
+    [Fact]
+    public void A_held_load_blocks_the_next_until_cancelled()
+    {
+        var trace = new List<string>();
+        using var host = Host(trace);
+        var held = Engine.Scenes.LoadAsync("Next")!;
+        held.AllowActivation = false;
+        var second = Engine.Scenes.LoadAsync("Third")!;
+        host.StepFrames(5);
+        Assert.False(second.IsDone);
+        held.Cancel();
+        host.StepFrames(2);
+        Assert.True(second.IsDone);
+        Assert.Equal("Third", Engine.Scenes.Active.Name);
+    }
+
+    private sealed class Looper : Behaviour
+    {
+        public int Ticks;
+        public IEnumerator Loop() { while (true) { Ticks++; yield return null; } }
+    }
+
+    [Fact]
+    public void Persistent_objects_survive_and_scene_routines_stop()
+    {
+        var trace = new List<string>();
+        using var host = Host(trace);
+        var keep = new SceneObject("Keep");
+        SceneObject.KeepAcrossLoads(keep);
+        var kl = keep.AddComponent<Looper>();
+        kl.StartCoroutine(kl.Loop());
+        var local = new SceneObject("Local").AddComponent<Looper>();
+        local.StartCoroutine(local.Loop());
+        Engine.Scenes.Load("Next");
+        host.StepFrames(3);
+        int t = local.Ticks;
+        host.StepFrames(3);
+        Assert.Equal(t, local.Ticks);
+        Assert.False(local.IsAlive());
+        Assert.True(keep.IsAlive());
+        Assert.Same(keep, SceneObject.Find("Keep"));
+        Assert.True(kl.Ticks > 5);
+    }
+
+    [Fact]
+    public void Additive_load_keeps_the_active_scene_and_unloading_the_active_one_switches_at_once()
+    {
+        var trace = new List<string>();
+        using var host = Host(trace);
+        var op = Engine.Scenes.LoadAsync("Next", LoadSceneMode.Additive)!;
+        host.StepFrames(2);
+        Assert.True(op.IsDone);
+        Assert.Equal("InitScene", Engine.Scenes.Active.Name);
+        Assert.Equal(2, Engine.Scenes.Count);
+        var created = Engine.Scenes.CreateScene("HiddenMenu");
+        Engine.Scenes.UnloadAsync("InitScene");
+        Assert.Same(created, Engine.Scenes.Active);
+        var madeNow = new SceneObject("made right after");
+        Assert.Same(created, madeNow.Scene);
+        host.Step();
+        Assert.Null(SceneObject.Find("old"));
+        Assert.NotNull(SceneObject.Find("new"));
+        Engine.Scenes.UnloadAsync(created);
+        Assert.Null(Engine.Scenes.UnloadAsync("Next"));
+        Assert.True(host.LogCapture.Contains(LogLevel.Error, "last loaded scene"));
+    }
+
+    [Fact]
+    public void Start_up_runs_both_phases_around_the_first_scene_even_if_one_method_throws()
+    {
+        var trace = new List<string>();
+        using var host = new HeadlessHost();
+        host.Context.RegisterStartup(StartupPhase.BeforeSceneLoad, "first", () => trace.Add("A1"));
+        host.Context.RegisterStartup(StartupPhase.BeforeSceneLoad, "broken", () => throw new InvalidOperationException("gate"));
+        host.Context.RegisterStartup(StartupPhase.BeforeSceneLoad, "third", () => trace.Add("A3"));
+        host.Context.RegisterStartup(StartupPhase.AfterSceneLoad, "b", () => trace.Add("B"));
+        host.Start(new SceneList().Add("InitScene", _ => Spawn(trace, "init")));
+        trace.Add("started");
+        host.Step();
+        Assert.Equal(new[] { "A1", "A3", "init.Awake", "B", "started", "init.Start" }, trace);
+        Assert.True(host.LogCapture.Contains(LogLevel.Exception, "broken InvalidOperationException - gate"));
+    }
+}
