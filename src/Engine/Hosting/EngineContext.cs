@@ -40,6 +40,9 @@ public sealed class StartupMethodAttribute : Attribute
 public sealed class EngineContext : IDisposable
 {
     [ThreadStatic] private static EngineContext? threadCurrent;
+    // Flows into tasks and worker threads started from this context's code, so work done there (log lines above
+    // all) is attributed to the right run even when several runs share the process, as parallel tests do.
+    private static readonly AsyncLocal<EngineContext?> flowCurrent = new();
     private static EngineContext? global;
 
     private readonly int mainThreadId;
@@ -49,8 +52,8 @@ public sealed class EngineContext : IDisposable
     private double lastPrefsFlush;
     private bool started;
 
-    public static EngineContext Current => threadCurrent ?? global ?? throw new InvalidOperationException("No engine context is running.");
-    public static EngineContext? TryCurrent => threadCurrent ?? global;
+    public static EngineContext Current => TryCurrent ?? throw new InvalidOperationException("No engine context is running.");
+    public static EngineContext? TryCurrent => flowCurrent.Value ?? threadCurrent ?? global;
 
     public EngineSettings Settings { get; }
     public TimeState Time { get; } = new();
@@ -86,6 +89,7 @@ public sealed class EngineContext : IDisposable
         Settings = settings;
         mainThreadId = Environment.CurrentManagedThreadId;
         threadCurrent = this;
+        flowCurrent.Value = this;
         global = this;
         Random = new RandomSource(settings.random_seed ?? Environment.TickCount);
         Paths = new AppPaths(settings);
@@ -102,6 +106,7 @@ public sealed class EngineContext : IDisposable
     public void MakeCurrent()
     {
         threadCurrent = this;
+        flowCurrent.Value = this;
         global = this;
     }
 
@@ -279,6 +284,7 @@ public sealed class EngineContext : IDisposable
     public void Dispose()
     {
         if (threadCurrent == this) threadCurrent = null;
+        if (flowCurrent.Value == this) flowCurrent.Value = null;
         if (global == this) global = null;
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -13,17 +14,21 @@ public interface ILogSink
 }
 
 /// <summary>
-/// Engine logging: info, warning, error and exception, written to every sink.
-/// Entries made off the main thread are queued and raised through <see cref="MessageReceived"/>
-/// in the next frame, so listeners only ever run on the main thread.
+/// Engine logging: info, warning, error and exception, written to every sink as "HH:mm:ss.fff [LEVEL] message".
+/// Entries made off the main thread are queued on the run they belong to and raised through
+/// <see cref="MessageReceived"/> in its next frame, so listeners only ever run on that run's main thread.
 /// </summary>
 public static class Log
 {
     private static readonly List<ILogSink> sinks = new();
     private static readonly object gate = new();
-    private static readonly ConcurrentQueue<(string message, string stack, LogLevel level)> offThread = new();
+    private static readonly ConditionalWeakTable<EngineContext, ConcurrentQueue<Entry>> pending = new();
+    // Entries written when no run exists yet (engine settings are read before the context is built).
+    private static readonly ConcurrentQueue<Entry> orphans = new();
 
-    /// <summary>Lowest level that reaches the sinks (settings may raise it).</summary>
+    private readonly record struct Entry(string Message, string Stack, LogLevel Level);
+
+    /// <summary>Lowest level that reaches the sinks (settings may raise it); errors always get through.</summary>
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
     /// <summary>Raised on the main thread for every entry: message, stack trace, level.</summary>
@@ -40,7 +45,12 @@ public static class Log
     /// <summary>Logs "prefix TypeName - message" followed by the stack trace.</summary>
     public static void Exception(System.Exception e, string prefix = "")
     {
-        string head = (prefix.Length > 0 ? prefix + " " : "") + e.GetType().Name + " - " + e.Message;
+        if (e == null)
+        {
+            Write(LogLevel.Exception, (string.IsNullOrEmpty(prefix) ? "" : prefix + " ") + "(no exception)", "");
+            return;
+        }
+        string head = (string.IsNullOrEmpty(prefix) ? "" : prefix + " ") + e.GetType().Name + " - " + e.Message;
         Write(LogLevel.Exception, head, e.StackTrace ?? "");
     }
 
@@ -56,46 +66,59 @@ public static class Log
         return at.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " [" + tag + "] " + message;
     }
 
-    private static void Write(LogLevel level, string message, string stack)
+    private static void Write(LogLevel level, string? message, string stack)
     {
+        message ??= "";
+        var ctx = EngineContext.TryCurrent;
         if (level >= MinimumLevel || level >= LogLevel.Error)
         {
             string line = Format(level, message, DateTime.Now);
             if (stack.Length > 0) line += Environment.NewLine + stack;
             ILogSink[] snapshot;
             lock (gate) snapshot = sinks.ToArray();
-            foreach (var s in snapshot)
-            {
-                try { s.Write(level, line); } catch { /* a broken sink must not break the caller */ }
-            }
-            var own = EngineContext.TryCurrent?.LogSinks;
+            WriteAll(snapshot, level, line);
+            var own = ctx?.LogSinks;
             if (own != null)
             {
                 lock (own) snapshot = own.ToArray();
-                foreach (var s in snapshot)
-                {
-                    try { s.Write(level, line); } catch { /* a broken sink must not break the caller */ }
-                }
+                WriteAll(snapshot, level, line);
             }
         }
-        var ctx = EngineContext.TryCurrent;
-        if (ctx != null && ctx.IsMainThread) RaiseMessage(message, stack, level);
-        else offThread.Enqueue((message, stack, level));
+        var entry = new Entry(message, stack, level);
+        if (ctx == null) orphans.Enqueue(entry);
+        else if (ctx.IsMainThread) Raise(entry);
+        else pending.GetValue(ctx, _ => new ConcurrentQueue<Entry>()).Enqueue(entry);
     }
 
-    /// <summary>Delivers entries logged off the main thread; the frame loop calls it once per frame.</summary>
+    private static void WriteAll(ILogSink[] targets, LogLevel level, string line)
+    {
+        foreach (var s in targets)
+        {
+            try { s.Write(level, line); } catch { /* a broken sink must not break the caller */ }
+        }
+    }
+
+    /// <summary>
+    /// Delivers the current run's entries logged off its main thread (and any logged before a run existed);
+    /// the frame loop calls it once per frame, on the main thread.
+    /// </summary>
     internal static void DrainOffThread()
     {
-        while (offThread.TryDequeue(out var e)) RaiseMessage(e.message, e.stack, e.level);
+        var ctx = EngineContext.TryCurrent;
+        if (ctx == null || !ctx.IsMainThread) return;
+        while (orphans.TryDequeue(out var o)) Raise(o);
+        if (!pending.TryGetValue(ctx, out var queue)) return;
+        // Only what was queued before the drain began: an entry logged meanwhile waits for the next frame.
+        for (int n = queue.Count; n > 0 && queue.TryDequeue(out var e); n--) Raise(e);
     }
 
-    private static void RaiseMessage(string message, string stack, LogLevel level)
+    private static void Raise(Entry e)
     {
         var handler = MessageReceived;
         if (handler == null) return;
         foreach (Action<string, string, LogLevel> h in handler.GetInvocationList())
         {
-            try { h(message, stack, level); } catch { /* listeners are isolated */ }
+            try { h(e.Message, e.Stack, e.Level); } catch { /* listeners are isolated */ }
         }
     }
 }
@@ -105,13 +128,18 @@ public sealed class ConsoleLogSink : ILogSink
 {
     public void Write(LogLevel level, string line)
     {
-        if (level >= LogLevel.Error) Console.Error.WriteLine(line);
-        else Console.WriteLine(line);
+        try
+        {
+            if (level >= LogLevel.Error) Console.Error.WriteLine(line);
+            else Console.WriteLine(line);
+        }
+        catch (IOException) { /* a closed console must not stop the game */ }
     }
 }
 
 /// <summary>
-/// Appends log lines to a file; on creation the previous run's log is kept as "-prev".
+/// Appends log lines to a file. On creation the previous run's log is kept as "&lt;name&gt;-prev&lt;ext&gt;", replacing the
+/// one before it, so exactly one earlier run survives.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -120,32 +148,47 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public string Path { get; }
 
+    /// <summary>Where the previous run's log is kept.</summary>
+    public string PreviousPath { get; }
+
     public FileLogSink(string path)
     {
-        Path = path;
+        // A bare file name has no folder part; resolve it so the folder can be created and the backup placed beside it.
+        Path = System.IO.Path.GetFullPath(path);
+        string folder = System.IO.Path.GetDirectoryName(Path)!;
+        PreviousPath = System.IO.Path.Combine(folder,
+            System.IO.Path.GetFileNameWithoutExtension(Path) + "-prev" + System.IO.Path.GetExtension(Path));
         try
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-            string prev = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(path)!,
-                System.IO.Path.GetFileNameWithoutExtension(path) + "-prev" + System.IO.Path.GetExtension(path));
-            if (File.Exists(path)) File.Move(path, prev, overwrite: true);
-            writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            Directory.CreateDirectory(folder);
+            if (File.Exists(Path)) File.Move(Path, PreviousPath, overwrite: true);
+            writer = new StreamWriter(new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
         }
-        catch (System.Exception e)
+        catch (System.Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine("Log file unavailable: " + path + " (" + e.Message + ")");
+            Console.Error.WriteLine("Log file unavailable: " + Path + " (" + e.Message + ")");
             writer = null;
         }
     }
 
     public void Write(LogLevel level, string line)
     {
-        lock (gate) writer?.WriteLine(line);
+        lock (gate)
+        {
+            if (writer == null) return;
+            try { writer.WriteLine(line); }
+            catch (IOException) { /* a full disk loses log lines, never the game */ }
+            catch (ObjectDisposedException) { writer = null; }
+        }
     }
 
     public void Dispose()
     {
-        lock (gate) { writer?.Dispose(); writer = null; }
+        lock (gate)
+        {
+            try { writer?.Dispose(); } catch (IOException) { }
+            writer = null;
+        }
     }
 }
 
