@@ -1,22 +1,30 @@
 using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Engine;
 
 /// <summary>
-/// Stored preferences: int, float and string values by key, in one JSON file in the persistent data folder.
-/// Each key keeps its type (a read with another type gives the caller's default). Saving writes a temporary file,
-/// flushes it and swaps it in, keeping the previous file as ".bak"; loading falls back from the main file to the
-/// backup to defaults, logging each step, and a corrupt main file is kept aside rather than overwritten.
+/// Stored preferences: int, float and string values by key, in one JSON file in the persistent data folder,
+/// shaped <c>{"format":1,"entries":{"key":{"i":5}|{"f":0.5}|{"s":"x"}}}</c>. Each key keeps its type: a read with
+/// another type gives the caller's default.
+///
+/// Saving writes "prefs.json.tmp", flushes it to disk and swaps it in, keeping the replaced file as ".bak", so a
+/// crash at any moment leaves either the old or the new file whole. Loading falls back from the main file to the
+/// backup to defaults, logging each step; an unreadable main file is moved aside (never overwritten, and never
+/// allowed to become the backup). The file is read on first use, so its log lines reach the run's own sinks.
 /// </summary>
 public sealed class PreferenceStore
 {
+    private const int FormatVersion = 1;
+
     private readonly EngineContext ctx;
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private byte[]? lastWritten;
+    private bool loaded;
     private bool dirty;
     private bool saveRequested;
+    // The main file is unreadable and could not be moved aside: the next save must not turn it into the backup.
+    private bool mainUnusable;
 
     /// <summary>Full path of the preferences file; null when preferences stay in memory.</summary>
     public string? FilePath { get; }
@@ -30,11 +38,7 @@ public sealed class PreferenceStore
     internal PreferenceStore(EngineContext ctx)
     {
         this.ctx = ctx;
-        if (!ctx.Settings.prefs_in_memory)
-        {
-            FilePath = Path.Combine(ctx.Paths.PersistentData, "prefs.json");
-            LoadFromDisk();
-        }
+        if (!ctx.Settings.prefs_in_memory) FilePath = Path.Combine(ctx.Paths.PersistentData, "prefs.json");
     }
 
     /// <summary>A store over an explicit file, for tools and tests.</summary>
@@ -42,38 +46,57 @@ public sealed class PreferenceStore
     {
         this.ctx = ctx;
         FilePath = file;
-        LoadFromDisk();
     }
 
-    public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
-    public float GetFloat(string key, float defaultValue = 0f) => values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
-    public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) => Find(key) is int i ? i : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => Find(key) is float f ? f : defaultValue;
+    public string GetString(string key, string defaultValue = "") => Find(key) is string s ? s : defaultValue;
 
     public void SetInt(string key, int value) => Set(key, value);
     public void SetFloat(string key, float value) => Set(key, value);
     public void SetString(string key, string value) => Set(key, value ?? "");
 
-    public bool HasKey(string key) => values.ContainsKey(key);
+    public bool HasKey(string key) => Find(key) != null;
 
     public void DeleteKey(string key)
     {
+        EnsureLoaded();
         if (values.Remove(key)) dirty = true;
     }
 
     public void DeleteAll()
     {
+        EnsureLoaded();
         values.Clear();
         dirty = true;
-        try { Cleared?.Invoke(); } catch (Exception e) { Log.Exception(e, "Prefs.Cleared"); }
+        var handler = Cleared;
+        if (handler == null) return;
+        foreach (Action h in handler.GetInvocationList())
+        {
+            try { h(); } catch (Exception e) { Log.Exception(e, "Prefs.Cleared"); }
+        }
+    }
+
+    private object? Find(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        EnsureLoaded();
+        return values.TryGetValue(key, out var v) ? v : null;
     }
 
     private void Set(string key, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (values.TryGetValue(key, out var old) && old.Equals(value)) return;
+        EnsureLoaded();
+        if (values.TryGetValue(key, out var old) && SameValue(old, value)) return;
         values[key] = value;
         dirty = true;
     }
+
+    // Floats compare by bits: 0 and -0 are different stored values, and NaN equals itself.
+    private static bool SameValue(object a, object b) => a is float fa && b is float fb
+        ? BitConverter.SingleToInt32Bits(fa) == BitConverter.SingleToInt32Bits(fb)
+        : a.Equals(b);
 
     /// <summary>Asks for one save at the end of this frame, however often it is called.</summary>
     public void SaveAtEndOfFrame() => saveRequested = true;
@@ -90,79 +113,151 @@ public sealed class PreferenceStore
         if (dirty) Save();
     }
 
-    /// <summary>Writes the file now; cheap when nothing changed.</summary>
+    /// <summary>Writes the file now; writes nothing when the content equals the last write.</summary>
     public void Save()
     {
+        EnsureLoaded();
         dirty = false;
         if (FilePath == null) return;
         byte[] bytes = Serialise();
         if (lastWritten != null && bytes.AsSpan().SequenceEqual(lastWritten)) return;
+        string tmp = FilePath + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            string tmp = FilePath + ".tmp";
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
-            if (File.Exists(FilePath)) File.Replace(tmp, FilePath, FilePath + ".bak", ignoreMetadataErrors: true);
-            else File.Move(tmp, FilePath);
+            SwapIn(tmp);
             lastWritten = bytes;
             WriteCount++;
         }
         catch (Exception e)
         {
+            // Losing one save is recoverable; a crash at quit or mid-frame is not. The values stay dirty and
+            // the next flush tries again.
             dirty = true;
             Log.Error("Preferences could not be saved to '" + FilePath + "': " + e.Message);
         }
     }
 
+    private void SwapIn(string tmp)
+    {
+        string main = FilePath!;
+        if (File.Exists(main) && !mainUnusable)
+            WithRetries(() => File.Replace(tmp, main, main + ".bak", ignoreMetadataErrors: true));
+        else
+            WithRetries(() => File.Move(tmp, main, overwrite: true));
+        mainUnusable = false;
+    }
+
+    // Virus scanners and indexers on Windows hold new files open for a moment; the rename then fails spuriously.
+    private static void WithRetries(Action swap)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                swap();
+                return;
+            }
+            catch (Exception e) when (OperatingSystem.IsWindows() && attempt < 4 && e is IOException or UnauthorizedAccessException)
+            {
+                Thread.Sleep(100);
+            }
+        }
+    }
+
     private byte[] Serialise()
     {
-        var entries = new JsonObject();
-        foreach (var (k, v) in values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
-            entries[k] = v switch
+            w.WriteStartObject();
+            w.WriteNumber("format", FormatVersion);
+            w.WriteStartObject("entries");
+            foreach (var (k, v) in values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
             {
-                int i => new JsonObject { ["i"] = i },
-                float f => new JsonObject { ["f"] = f },
-                string s => new JsonObject { ["s"] = s },
-                _ => null,
-            };
+                w.WriteStartObject(k);
+                switch (v)
+                {
+                    case int i: w.WriteNumber("i", i); break;
+                    // JSON has no NaN or infinities; those few values are stored by name.
+                    case float f when float.IsFinite(f): w.WriteNumber("f", f); break;
+                    case float f: w.WriteString("f", f.ToString(CultureInfo.InvariantCulture)); break;
+                    case string s: w.WriteString("s", s); break;
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
         }
-        var root = new JsonObject { ["format"] = 1, ["entries"] = entries };
-        return JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+        return buffer.ToArray();
+    }
+
+    private void EnsureLoaded()
+    {
+        if (loaded) return;
+        loaded = true;
+        if (FilePath != null) LoadFromDisk();
     }
 
     private void LoadFromDisk()
     {
         string main = FilePath!;
         string bak = main + ".bak";
-        bool hadFile = false;
-        if (File.Exists(main))
+        bool mainExists = File.Exists(main), bakExists = File.Exists(bak);
+        if (mainExists)
         {
-            hadFile = true;
-            if (TryRead(main, out var fromMain)) { Replace(fromMain); lastWritten = File.ReadAllBytes(main); return; }
-            // Keep the unreadable file for inspection; the next save then starts a fresh main file and the
-            // backup (which may still be good) is not overwritten by it.
-            string aside = main + ".corrupt-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            try { File.Move(main, aside, overwrite: true); } catch (Exception e) { Log.Error("Could not move the corrupt preferences aside: " + e.Message); }
-            Log.Warning("Preferences file '" + main + "' is corrupt; kept as '" + Path.GetFileName(aside) + "'.");
+            if (TryRead(main, out var fromMain, out string why))
+            {
+                Replace(fromMain);
+                // The file already holds this content: saving it unchanged must not write again.
+                lastWritten = Serialise();
+                return;
+            }
+            Log.Warning("Preferences file '" + main + "' is unreadable (" + why + ").");
+            SetAside(main);
         }
-        if (File.Exists(bak))
+        if (bakExists)
         {
-            hadFile = true;
-            if (TryRead(bak, out var fromBak))
+            if (TryRead(bak, out var fromBak, out string why))
             {
                 Replace(fromBak);
                 Log.Warning("Preferences restored from the backup '" + bak + "'.");
+                // Rewrite the main file from the backup soon; lastWritten stays null so that save happens.
                 dirty = true;
                 return;
             }
-            Log.Warning("Preferences backup '" + bak + "' is corrupt too.");
+            Log.Warning("Preferences backup '" + bak + "' is unreadable too (" + why + ").");
         }
-        if (hadFile) Log.Warning("Preferences start from defaults.");
+        if (mainExists || bakExists) Log.Warning("Preferences start from defaults.");
+        else lastWritten = Serialise();
+    }
+
+    // A main file that cannot be read is moved aside, not deleted: it may be a newer version's file, or the
+    // only evidence of what went wrong.
+    private void SetAside(string main)
+    {
+        string stamp = ctx.WallClock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        try
+        {
+            for (int n = 0; ; n++)
+            {
+                string aside = main + ".corrupt-" + stamp + (n == 0 ? "" : "-" + n.ToString(CultureInfo.InvariantCulture));
+                if (File.Exists(aside)) continue;
+                File.Move(main, aside);
+                Log.Warning("The unreadable preferences were kept as '" + Path.GetFileName(aside) + "'.");
+                return;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            mainUnusable = true;
+            Log.Error("Could not move the unreadable preferences aside: " + e.Message);
+        }
     }
 
     private void Replace(Dictionary<string, object> from)
@@ -171,32 +266,58 @@ public sealed class PreferenceStore
         foreach (var kv in from) values[kv.Key] = kv.Value;
     }
 
-    private static bool TryRead(string path, out Dictionary<string, object> result)
+    private static bool TryRead(string path, out Dictionary<string, object> result, out string why)
     {
         result = new(StringComparer.Ordinal);
+        why = "";
         try
         {
-            var node = JsonNode.Parse(File.ReadAllBytes(path), documentOptions: new JsonDocumentOptions { MaxDepth = 8 });
-            if (node is not JsonObject root) return false;
-            if (root["format"]?.GetValue<int>() != 1)
+            ReadOnlyMemory<byte> bytes = File.ReadAllBytes(path);
+            // A file edited by hand may have gained a byte order mark, which the JSON reader does not skip.
+            if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) { why = "not a JSON object"; return false; }
+            if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number
+                || !format.TryGetInt32(out int version) || version != FormatVersion)
             {
-                Log.Warning("Preferences file '" + path + "' has an unknown format.");
+                why = "unknown format " + (root.TryGetProperty("format", out var f) ? f.GetRawText() : "(none)");
                 return false;
             }
-            if (root["entries"] is not JsonObject entries) return false;
-            foreach (var (k, v) in entries)
+            if (!root.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Object)
             {
-                if (v is not JsonObject e) continue;
-                if (e["i"] is JsonValue iv && iv.TryGetValue<int>(out int i)) result[k] = i;
-                else if (e["f"] is JsonValue fv && fv.TryGetValue<float>(out float f)) result[k] = f;
-                else if (e["s"] is JsonValue sv && sv.TryGetValue<string>(out var s)) result[k] = s;
+                why = "no entries";
+                return false;
             }
+            int skipped = 0;
+            foreach (var e in entries.EnumerateObject())
+            {
+                if (ReadEntry(e.Value) is { } v) result[e.Name] = v;
+                else skipped++;
+            }
+            // Entries of a kind this version does not know are dropped, never fatal.
+            if (skipped > 0) Log.Warning("Preferences: " + skipped + " unreadable entries in '" + path + "' were skipped.");
             return true;
         }
-        catch (Exception)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentException)
         {
+            why = e.Message;
             return false;
         }
+    }
+
+    private static object? ReadEntry(JsonElement e)
+    {
+        if (e.ValueKind != JsonValueKind.Object) return null;
+        if (e.TryGetProperty("i", out var i)) return i.ValueKind == JsonValueKind.Number && i.TryGetInt32(out int iv) ? iv : null;
+        if (e.TryGetProperty("f", out var f))
+        {
+            if (f.ValueKind == JsonValueKind.Number) return f.TryGetSingle(out float fv) ? fv : null;
+            return f.ValueKind == JsonValueKind.String && f.GetString() is "NaN" or "Infinity" or "-Infinity"
+                ? float.Parse(f.GetString()!, CultureInfo.InvariantCulture) : null;
+        }
+        if (e.TryGetProperty("s", out var s)) return s.ValueKind == JsonValueKind.String ? s.GetString() : null;
+        return null;
     }
 }
 
