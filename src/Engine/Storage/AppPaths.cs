@@ -1,57 +1,85 @@
 namespace Engine;
 
+/// <summary>The operating system whose folder conventions apply.</summary>
+internal enum HostOs { Linux, Windows, MacOS }
+
 /// <summary>
-/// The application's folders. Linux follows XDG (a relative XDG value is ignored); Windows and macOS use their usual
-/// places. Every root can be overridden by the engine settings. Paths have no trailing separator.
+/// The application's folders. Linux follows XDG (an unset, empty or relative XDG value falls back to the default
+/// under the home folder, as the XDG rules require); Windows and macOS use their usual places. Every root can be
+/// overridden by the engine settings; a relative override is taken from the executable's folder, for portable
+/// installs. Paths have no trailing separator: callers use <see cref="Path.Combine(string, string)"/>.
 /// </summary>
 public sealed class AppPaths
 {
-    private readonly EngineSettings settings;
-
     public string PersistentData { get; }
     public string TemporaryCache { get; }
     public string Config { get; }
     public string StreamingAssets { get; }
     public string Logs => Path.Combine(PersistentData, "Logs");
 
-    internal AppPaths(EngineSettings settings)
+    internal static HostOs CurrentOs =>
+        OperatingSystem.IsWindows() ? HostOs.Windows : OperatingSystem.IsMacOS() ? HostOs.MacOS : HostOs.Linux;
+
+    internal AppPaths(EngineSettings settings) : this(settings, Environment.GetEnvironmentVariable, CurrentOs) { }
+
+    /// <summary>The rule itself, with the environment passed in so every case can be checked without touching the process's.</summary>
+    internal AppPaths(EngineSettings settings, Func<string, string?> environment, HostOs os)
     {
-        this.settings = settings;
-        PersistentData = Trim(settings.persistent_data_path ?? Root("XDG_DATA_HOME", ".local/share", Environment.SpecialFolder.LocalApplicationData, "Library/Application Support", ""));
-        TemporaryCache = Trim(settings.temporary_cache_path ?? Root("XDG_CACHE_HOME", ".cache", Environment.SpecialFolder.LocalApplicationData, "Library/Caches", "Cache"));
-        Config = ConfigRootFor(settings);
-        StreamingAssets = Trim(settings.streaming_assets_path ?? Path.Combine(AppContext.BaseDirectory, "StreamingAssets"));
+        PersistentData = Override(settings.persistent_data_path)
+            ?? RootFor(settings, environment, os, "XDG_DATA_HOME", ".local/share", Environment.SpecialFolder.LocalApplicationData, "Library/Application Support", "");
+        TemporaryCache = Override(settings.temporary_cache_path)
+            ?? RootFor(settings, environment, os, "XDG_CACHE_HOME", ".cache", Environment.SpecialFolder.LocalApplicationData, "Library/Caches", "Cache");
+        Config = ConfigRootFor(settings, environment, os);
+        StreamingAssets = Override(settings.streaming_assets_path)
+            ?? TrimSeparators(Path.Combine(AppContext.BaseDirectory, "StreamingAssets"));
     }
 
-    internal static string ConfigRootFor(EngineSettings s)
+    internal static string ConfigRootFor(EngineSettings s) => ConfigRootFor(s, Environment.GetEnvironmentVariable, CurrentOs);
+
+    internal static string ConfigRootFor(EngineSettings s, Func<string, string?> env, HostOs os) => Override(s.config_path)
+        ?? RootFor(s, env, os, "XDG_CONFIG_HOME", ".config", Environment.SpecialFolder.ApplicationData, "Library/Application Support", "");
+
+    private static string RootFor(EngineSettings s, Func<string, string?> env, HostOs os, string xdgVar, string xdgDefault,
+        Environment.SpecialFolder windowsFolder, string macFolder, string windowsSuffix)
     {
-        if (s.config_path != null) return Trim(s.config_path);
-        return Trim(RootFor(s, "XDG_CONFIG_HOME", ".config", Environment.SpecialFolder.ApplicationData, "Library/Application Support", ""));
-    }
-
-    private string Root(string xdgVar, string xdgDefault, Environment.SpecialFolder win, string mac, string winSuffix)
-        => RootFor(settings, xdgVar, xdgDefault, win, mac, winSuffix);
-
-    internal static string RootFor(EngineSettings s, string xdgVar, string xdgDefault, Environment.SpecialFolder win, string mac, string winSuffix)
-        => RootFor(s, xdgVar, xdgDefault, win, mac, winSuffix, Environment.GetEnvironmentVariable, OperatingSystem.IsWindows(), OperatingSystem.IsMacOS());
-
-    /// <summary>The rule itself, with the environment passed in so it can be checked for every case.</summary>
-    internal static string RootFor(EngineSettings s, string xdgVar, string xdgDefault, Environment.SpecialFolder win, string mac, string winSuffix,
-        Func<string, string?> env, bool isWindows, bool isMac)
-    {
-        string home = env("HOME") ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (isWindows)
+        string path;
+        if (os == HostOs.Windows)
         {
-            var b = Path.Combine(Environment.GetFolderPath(win), s.company_name, s.product_name);
-            return winSuffix.Length > 0 ? Path.Combine(b, winSuffix) : b;
+            path = Path.Combine(Environment.GetFolderPath(windowsFolder), s.company_name, s.product_name);
+            if (windowsSuffix.Length > 0) path = Path.Combine(path, windowsSuffix);
         }
-        if (isMac) return Path.Combine(home, mac, s.company_name, s.product_name);
-        var x = env(xdgVar);
-        string root = !string.IsNullOrEmpty(x) && Path.IsPathRooted(x) ? x : Path.Combine(home, xdgDefault);
-        return Path.Combine(root, s.company_name, s.product_name);
+        else if (os == HostOs.MacOS)
+        {
+            path = Path.Combine(Home(env), macFolder, s.company_name, s.product_name);
+        }
+        else
+        {
+            string? x = env(xdgVar);
+            string root = !string.IsNullOrEmpty(x) && Path.IsPathFullyQualified(x) ? x : Path.Combine(Home(env), xdgDefault);
+            path = Path.Combine(root, s.company_name, s.product_name);
+        }
+        return TrimSeparators(path);
     }
 
-    private static string Trim(string p) => p.Length > 1 ? p.TrimEnd('/', '\\') : p;
+    // A relative home would put the player's data wherever the game happened to be started from.
+    private static string Home(Func<string, string?> env)
+    {
+        string? home = env("HOME");
+        if (!string.IsNullOrEmpty(home) && Path.IsPathFullyQualified(home)) return home;
+        home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.IsPathFullyQualified(home) ? home : Path.GetTempPath();
+    }
+
+    // An empty override counts as none.
+    private static string? Override(string? path) => string.IsNullOrWhiteSpace(path) ? null
+        : TrimSeparators(Path.GetFullPath(path, AppContext.BaseDirectory));
+
+    // Keeps a bare root ("/", "C:\") intact; anything longer loses its trailing separators.
+    private static string TrimSeparators(string path)
+    {
+        for (string t = Path.TrimEndingDirectorySeparator(path); t != path; t = Path.TrimEndingDirectorySeparator(path)) path = t;
+        return path;
+    }
 
     /// <summary>Creates the folder on first use and returns it.</summary>
     public static string Ensure(string folder)

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -50,27 +51,49 @@ public sealed class EngineSettings
     };
 
     /// <summary>Reads the settings next to the executable, then the user's override; bad files are logged and skipped.</summary>
-    public static EngineSettings Load(string baseDirectory)
+    public static EngineSettings Load(string baseDirectory) => Load(baseDirectory, Environment.GetEnvironmentVariable, AppPaths.CurrentOs);
+
+    /// <summary>
+    /// As <see cref="Load(string)"/>, with the environment passed in. The user's file is looked for in the config
+    /// folder the first file names (its <c>config_path</c>), else in the usual one.
+    /// </summary>
+    internal static EngineSettings Load(string baseDirectory, Func<string, string?> environment, HostOs os)
     {
         var s = new EngineSettings();
         Apply(s, Path.Combine(baseDirectory, "engine-settings.json"));
-        var user = Path.Combine(AppPaths.ConfigRootFor(s), "engine-settings.json");
-        Apply(s, user);
+        Apply(s, Path.Combine(AppPaths.ConfigRootFor(s, environment, os), "engine-settings.json"));
         return s;
     }
 
+    // Field by field: only the members the file names replace what came before.
     private static void Apply(EngineSettings into, string path)
     {
         if (!File.Exists(path)) return;
         try
         {
+            // Read as text: editors on Windows like to start the file with a byte order mark.
             using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 16 });
-            var over = doc.Deserialize<EngineSettings>(options);
-            if (over == null) return;
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Log.Error("Engine settings '" + path + "' are not a JSON object and were ignored.");
+                return;
+            }
+            var over = doc.Deserialize<EngineSettings>(options)!;
+            var nullability = new NullabilityInfoContext();
             foreach (var p in typeof(EngineSettings).GetProperties())
-                if (doc.RootElement.TryGetProperty(p.Name, out _)) p.SetValue(into, p.GetValue(over));
+            {
+                if (!doc.RootElement.TryGetProperty(p.Name, out var given)) continue;
+                // A null for a name or a path the engine cannot do without (company, product …) would only fail later.
+                if (given.ValueKind == JsonValueKind.Null && !p.PropertyType.IsValueType
+                    && nullability.Create(p).WriteState == NullabilityState.NotNull)
+                {
+                    Log.Warning("Engine settings '" + path + "': " + p.Name + " cannot be null; the earlier value is kept.");
+                    continue;
+                }
+                p.SetValue(into, p.GetValue(over));
+            }
         }
-        catch (Exception e)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Log.Error("Engine settings '" + path + "' are unreadable and were ignored: " + e.Message);
         }
