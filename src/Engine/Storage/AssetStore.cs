@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -34,19 +35,27 @@ public interface IAssetSource
     string? FullPath(string relativePath);
 }
 
-/// <summary>Assets in a folder on disk; paths are relative with '/' separators and compared case-sensitively.</summary>
+/// <summary>
+/// Assets in a folder on disk; paths are relative with '/' separators and compared case-sensitively (ordinal) on
+/// every operating system: on a case-insensitive file system a path whose case differs from the file's is refused,
+/// so a wrong-case path found on a developer's machine fails there as it would on Linux.
+/// </summary>
 public sealed class FolderAssetSource : IAssetSource
 {
+    // Names in each folder, by full folder path. The asset folder is read-only while the game runs; a miss
+    // re-reads the folder once, so files added later (tests, tools) are still found.
+    private readonly ConcurrentDictionary<string, HashSet<string>> listings = new(StringComparer.Ordinal);
+
     public string Root { get; }
     public FolderAssetSource(string root) { Root = root; }
 
     private string Full(string rel) => Path.Combine(Root, rel.Replace('/', Path.DirectorySeparatorChar));
 
-    public bool Exists(string rel) => !rel.Contains("..") && File.Exists(Full(rel));
+    public bool Exists(string rel) => AssetPath.IsValid(rel) && File.Exists(Full(rel)) && CaseMatches(rel);
 
     public byte[]? Read(string rel)
     {
-        if (rel.Contains("..")) return null;
+        if (!Exists(rel)) return null;
         try { return File.ReadAllBytes(Full(rel)); }
         catch (IOException) { return null; }
         catch (UnauthorizedAccessException) { return null; }
@@ -54,13 +63,62 @@ public sealed class FolderAssetSource : IAssetSource
 
     public IEnumerable<string> List(string folder)
     {
-        var dir = Full(folder);
-        if (folder.Contains("..") || !Directory.Exists(dir)) return Array.Empty<string>();
-        return Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories)
-            .Select(f => Path.GetRelativePath(Root, f).Replace(Path.DirectorySeparatorChar, '/'));
+        folder = folder.TrimEnd('/');
+        var dir = folder.Length == 0 ? Root : Full(folder);
+        if ((folder.Length > 0 && !AssetPath.IsValid(folder)) || !Directory.Exists(dir) || (folder.Length > 0 && !CaseMatches(folder)))
+            return Array.Empty<string>();
+        try
+        {
+            return Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories)
+                .Select(f => Path.GetRelativePath(Root, f).Replace(Path.DirectorySeparatorChar, '/'))
+                .ToArray();
+        }
+        catch (IOException) { return Array.Empty<string>(); }
+        catch (UnauthorizedAccessException) { return Array.Empty<string>(); }
     }
 
     public string? FullPath(string rel) => Exists(rel) ? Full(rel) : null;
+
+    private bool CaseMatches(string rel)
+    {
+        string dir = Root;
+        foreach (var part in rel.Split('/'))
+        {
+            if (!HasEntry(dir, part)) return false;
+            dir = Path.Combine(dir, part);
+        }
+        return true;
+    }
+
+    private bool HasEntry(string dir, string name)
+    {
+        if (listings.TryGetValue(dir, out var names) && names.Contains(name)) return true;
+        try
+        {
+            names = new HashSet<string>(Directory.EnumerateFileSystemEntries(dir).Select(e => Path.GetFileName(e)), StringComparer.Ordinal);
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
+        listings[dir] = names;
+        return names.Contains(name);
+    }
+}
+
+/// <summary>The shape every asset path must have, whatever the source.</summary>
+internal static class AssetPath
+{
+    /// <summary>
+    /// Relative, '/'-separated, with no empty, "." or ".." part: a path from content or a download can never
+    /// reach outside the asset folder. Backslashes and colons are refused because Windows reads them as
+    /// separators and drive or stream names, which would make one path mean different files on different systems.
+    /// </summary>
+    public static bool IsValid(string? path)
+    {
+        if (string.IsNullOrEmpty(path) || path.AsSpan().IndexOfAny('\\', ':', '\0') >= 0) return false;
+        foreach (var part in path.Split('/'))
+            if (part.Length == 0 || part == "." || part == "..") return false;
+        return true;
+    }
 }
 
 /// <summary>Assets held in memory (tests, generated content).</summary>
@@ -124,27 +182,37 @@ public sealed class AssetStore
         if (string.IsNullOrEmpty(pathNoExt)) return null;
         if (typeof(T) == typeof(SceneObject) || typeof(Component).IsAssignableFrom(typeof(T)))
             return LoadTemplate<T>(pathNoExt.StartsWith("Resources/", StringComparison.Ordinal) ? pathNoExt["Resources/".Length..] : pathNoExt);
+        if (!AssetPath.IsValid(pathNoExt))
+        {
+            Log.Warning("Asset path refused: '" + pathNoExt + "'.");
+            return null;
+        }
         foreach (var (type, exts, load) in loaders)
         {
-            if (!typeof(T).IsAssignableFrom(type) && type != typeof(T)) continue;
+            if (!typeof(T).IsAssignableFrom(type)) continue;
             foreach (var ext in exts)
             {
-                string rel = pathNoExt + ext;
-                string key = type.FullName + "|" + rel;
-                if (cache.TryGetValue(key, out var hit)) { if (hit is T th) return th; continue; }
-                if (!Source.Exists(rel)) continue;
-                object? value;
-                try { value = load(new AssetLoadRequest(this, rel)); }
-                catch (Exception e)
-                {
-                    Log.Error("Asset '" + rel + "' could not be loaded: " + e.GetType().Name + " - " + e.Message);
-                    value = null;
-                }
-                cache[key] = value;
-                if (value is T t) return t;
+                if (TryLoad(type, ext, load, pathNoExt + ext) is T t) return t;
             }
         }
         return null;
+    }
+
+    // One cache entry per loader type and file, so a path gives the same object however often it is asked for.
+    private object? TryLoad(Type type, string ext, Func<AssetLoadRequest, object?> load, string rel)
+    {
+        string key = type.FullName + "|" + rel;
+        if (cache.TryGetValue(key, out var hit)) return hit;
+        if (!Source.Exists(rel)) return null;
+        object? value;
+        try { value = load(new AssetLoadRequest(this, rel, ext)); }
+        catch (Exception e)
+        {
+            Log.Error("Asset '" + rel + "' could not be loaded: " + e.GetType().Name + " - " + e.Message);
+            value = null;
+        }
+        cache[key] = value;
+        return value;
     }
 
     private T? LoadTemplate<T>(string path) where T : class
@@ -168,28 +236,42 @@ public sealed class AssetStore
         return root.GetComponent<T>();
     }
 
-    /// <summary>Every asset of type T under a resource folder, recursively, in ordinal path order.</summary>
+    /// <summary>
+    /// Every asset of type T under a resource folder, recursively, in ordinal order of their resource paths.
+    /// Files that share a path and differ only in extension count once, as <see cref="Load{T}"/> would pick.
+    /// </summary>
     public T[] LoadAll<T>(string folder) where T : class
     {
-        string baseFolder = ("Resources/" + folder).TrimEnd('/');
-        var result = new List<T>();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var rel in Source.List(baseFolder).OrderBy(p => p, StringComparer.Ordinal))
+        folder = folder.Trim('/');
+        if (folder.Length > 0 && !AssetPath.IsValid(folder))
+        {
+            Log.Warning("Asset folder refused: '" + folder + "'.");
+            return Array.Empty<T>();
+        }
+        var paths = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var rel in Source.List(folder.Length == 0 ? "Resources" : "Resources/" + folder))
         {
             if (rel.EndsWith(".meta.json", StringComparison.Ordinal)) continue;
-            string noExt = StripExtension(rel);
-            if (!seen.Add(noExt)) continue;
-            var a = LoadFile<T>(noExt);
-            if (a != null) result.Add(a);
+            if (PathWithoutExtension<T>(rel) is { } noExt) paths.Add(noExt);
         }
+        var result = new List<T>();
+        foreach (var noExt in paths)
+            if (LoadFile<T>(noExt) is { } a) result.Add(a);
         return result.ToArray();
     }
 
-    private static string StripExtension(string rel)
+    // The extension is whichever one a loader of T claims: "Idle.skel.json" is "Idle" to the skeleton loader
+    // and "Idle.skel" to the text loader, and "v1.2.txt" keeps its inner dot.
+    private string? PathWithoutExtension<T>(string rel)
     {
-        string file = rel[(rel.LastIndexOf('/') + 1)..];
-        int dot = file.IndexOf('.');
-        return dot < 0 ? rel : rel[..(rel.Length - file.Length + dot)];
+        int nameLength = rel.Length - rel.LastIndexOf('/') - 1;
+        foreach (var (type, exts, _) in loaders)
+        {
+            if (!typeof(T).IsAssignableFrom(type)) continue;
+            foreach (var ext in exts)
+                if (nameLength > ext.Length && rel.EndsWith(ext, StringComparison.Ordinal)) return rel[..^ext.Length];
+        }
+        return null;
     }
 
     private static readonly JsonSerializerOptions settingsOptions = new()
@@ -203,15 +285,23 @@ public sealed class AssetStore
     };
 
     /// <summary>
-    /// Reads a typed settings record (JSON at a resource path). Field names are matched exactly; unknown members are
-    /// ignored; enums as names or numbers. Missing gives null (the caller applies defaults); malformed is logged.
+    /// Reads a typed settings record from "Resources/&lt;path&gt;.json". Field names are matched exactly (the records
+    /// spell them in snake_case); unknown members are ignored; enums as names or numbers. Missing gives null (the
+    /// caller applies defaults); malformed gives null and an error log line. Each call reads a fresh record, so a
+    /// caller that fills in defaults never changes what the next caller sees.
     /// </summary>
     public T? LoadSettings<T>(string path) where T : class
     {
-        var text = Load<TextAsset>(path);
-        if (text == null) return null;
-        try { return JsonSerializer.Deserialize<T>(text.Text, settingsOptions); }
-        catch (Exception e)
+        if (!AssetPath.IsValid(path))
+        {
+            Log.Warning("Settings path refused: '" + path + "'.");
+            return null;
+        }
+        string rel = "Resources/" + path + ".json";
+        var bytes = Source.Exists(rel) ? Source.Read(rel) : null;
+        if (bytes == null) return null;
+        try { return JsonSerializer.Deserialize<T>(new TextAsset(path, bytes).Text, settingsOptions); }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
         {
             Log.Error("Settings '" + path + "' are malformed: " + e.Message);
             return null;
@@ -243,12 +333,15 @@ public readonly struct AssetLoadRequest
 {
     private readonly AssetStore store;
     public string RelativePath { get; }
-    public string Name => Path.GetFileNameWithoutExtension(RelativePath.Replace(".meta", ""));
+    /// <summary>The file's name without the extension its loader was chosen by ("Idle" for "Idle.skel.json").</summary>
+    public string Name { get; }
 
-    internal AssetLoadRequest(AssetStore store, string rel)
+    internal AssetLoadRequest(AssetStore store, string rel, string extension)
     {
         this.store = store;
         RelativePath = rel;
+        string file = rel[(rel.LastIndexOf('/') + 1)..];
+        Name = file.EndsWith(extension, StringComparison.Ordinal) ? file[..^extension.Length] : file;
     }
 
     public byte[] Bytes() => store.Source.Read(RelativePath) ?? throw new FileNotFoundException(RelativePath);
