@@ -40,31 +40,69 @@ public sealed class AppInfo
     public AppInfo(EngineContext ctx, EngineSettings s)
     {
         this.ctx = ctx;
-        Platform = Enum.TryParse<RuntimePlatform>(s.platform, ignoreCase: true, out var p) ? p : RuntimePlatform.Desktop;
+        Platform = ParseName(s.platform, RuntimePlatform.Desktop);
         IsEditor = s.editor_like;
         IsDebugBuild = s.debug_build;
         Identifier = s.application_identifier;
         Version = s.version;
         ProductName = s.product_name;
         CompanyName = s.company_name;
-        if (s.reachability_override != null && Enum.TryParse<NetworkReachability>(s.reachability_override, true, out var r)) ReachabilityOverride = r;
-        SystemCulture = CultureInfo.CurrentUICulture;
-        if (!string.IsNullOrEmpty(s.system_language))
+        if (!string.IsNullOrWhiteSpace(s.reachability_override))
         {
-            try { SystemCulture = CultureInfo.GetCultureInfo(s.system_language); }
-            catch (CultureNotFoundException) { Log.Warning("Unknown system_language '" + s.system_language + "'; using the OS locale."); }
+            if (TryParseName<NetworkReachability>(s.reachability_override, out var r)) ReachabilityOverride = r;
+            else Log.Warning("Unknown reachability_override '" + s.reachability_override + "'; reachability is detected.");
         }
-        else if (SystemCulture.Name.Length == 0)
+        SystemCulture = ResolveSystemCulture(s.system_language, CultureInfo.CurrentUICulture, Environment.GetEnvironmentVariable);
+    }
+
+    /// <summary>
+    /// The settings' override when it names a known culture; else the OS UI culture; and when that is invariant
+    /// (a Linux session often leaves .NET without one), the first of LC_ALL, LC_MESSAGES and LANG that is set,
+    /// which is the order POSIX gives them for messages.
+    /// </summary>
+    internal static CultureInfo ResolveSystemCulture(string? overrideName, CultureInfo uiCulture, Func<string, string?> env)
+    {
+        if (!string.IsNullOrWhiteSpace(overrideName))
         {
-            // An invariant UI culture (no LANG set) still has a language in the environment on Linux.
-            var lang = Environment.GetEnvironmentVariable("LC_ALL") ?? Environment.GetEnvironmentVariable("LC_MESSAGES") ?? Environment.GetEnvironmentVariable("LANG");
-            if (!string.IsNullOrEmpty(lang))
+            if (TryCulture(overrideName.Trim()) is { } chosen) return chosen;
+            Log.Warning("Unknown system_language '" + overrideName + "'; using the OS locale.");
+        }
+        if (uiCulture.Name.Length > 0) return uiCulture;
+        foreach (var name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+        {
+            string? value = env(name);
+            // An empty variable counts as unset; the first one set decides, even when it is the C locale.
+            if (string.IsNullOrEmpty(value)) continue;
+            string culture = value.Split('.', '@')[0].Replace('_', '-');
+            if (culture is "C" or "POSIX") return uiCulture;
+            return TryCulture(culture) ?? uiCulture;
+        }
+        return uiCulture;
+    }
+
+    private static CultureInfo? TryCulture(string name)
+    {
+        // Only cultures the system knows: ICU would otherwise accept any well-formed name, such as "xx-YY".
+        try { return CultureInfo.GetCultureInfo(name, predefinedOnly: true); }
+        catch (CultureNotFoundException) { return null; }
+        catch (ArgumentException) { return null; }
+    }
+
+    // Names only, ignoring case: Enum.TryParse would also take "1" or "Android,iOS" and make up a platform.
+    private static T ParseName<T>(string? value, T fallback) where T : struct, Enum
+        => TryParseName<T>(value, out var v) ? v : fallback;
+
+    private static bool TryParseName<T>(string? value, out T result) where T : struct, Enum
+    {
+        string trimmed = value?.Trim() ?? "";
+        foreach (var name in Enum.GetNames<T>())
+            if (string.Equals(name, trimmed, StringComparison.OrdinalIgnoreCase))
             {
-                var name = lang.Split('.', '@')[0].Replace('_', '-');
-                try { if (name != "C" && name != "POSIX") SystemCulture = CultureInfo.GetCultureInfo(name); }
-                catch (CultureNotFoundException) { }
+                result = Enum.Parse<T>(name);
+                return true;
             }
-        }
+        result = default;
+        return false;
     }
 
     public NetworkReachability Reachability
@@ -83,22 +121,40 @@ public sealed class AppInfo
         }
     }
 
-    /// <summary>Opens http and https addresses in the browser; every other scheme is refused with a log line.</summary>
+    /// <summary>
+    /// Opens an absolute http or https address in the browser, passing it exactly as given (surrounding blanks
+    /// aside); every other scheme (store links, files, scripts) and anything that is not a URL is refused with a
+    /// log line and never reaches the launcher.
+    /// </summary>
     public bool OpenUrl(string? url)
     {
-        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri)
-            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        string candidate = url?.Trim() ?? "";
+        if (!IsBrowserUrl(candidate))
         {
-            Log.Warning("OpenUrl refused (only http and https open in the browser): " + url);
+            Log.Warning("OpenUrl refused (only http and https open in the browser): " + Printable(url ?? "(null)"));
             return false;
         }
-        try { return UrlLauncher(uri.AbsoluteUri); }
+        try { return UrlLauncher(candidate); }
         catch (Exception e)
         {
-            Log.Error("OpenUrl failed: " + e.Message);
+            Log.Error("OpenUrl failed: " + e.GetType().Name + " - " + e.Message);
             return false;
         }
     }
+
+    // The scheme is checked on the text itself, not only on what Uri made of it, because Uri quietly repairs
+    // some inputs; control characters never belong in an address handed to another program.
+    private static bool IsBrowserUrl(string url)
+    {
+        if (url.Length == 0 || url.Any(char.IsControl)) return false;
+        if (!url.StartsWith("https://", StringComparison.OrdinalIgnoreCase) && !url.StartsWith("http://", StringComparison.OrdinalIgnoreCase))
+            return false;
+        return Uri.TryCreate(url, UriKind.Absolute, out var uri)
+            && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            && uri.Host.Length > 0;
+    }
+
+    private static string Printable(string text) => new(text.Select(c => char.IsControl(c) ? '?' : c).ToArray());
 
     private static bool LaunchBrowser(string url)
     {
