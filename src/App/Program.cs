@@ -1,1 +1,34 @@
-Console.WriteLine("hi");
+using Engine;
+using Engine.Desktop;
+using Vumo;
+
+Log.AddSink(new ConsoleLogSink());
+var settings = EngineSettings.Load(AppContext.BaseDirectory);
+if (Enum.TryParse<LogLevel>(settings.log_level, ignoreCase: true, out var level)) Log.MinimumLevel = level;
+else Log.Warning("Unknown log_level '" + settings.log_level + "' in the engine settings; logging at Info.");
+
+using var host = new DesktopHost(settings, new DesktopHostOptions { Title = "Shopping Trip" });
+using var file = new FileLogSink(Path.Combine(host.Context.Paths.Logs, "player.log"));
+Log.AddSink(file);
+
+try
+{
+    host.Open();
+}
+catch (WindowUnavailableException e)
+{
+    Log.Error("Shopping Trip cannot start: " + e.Message);
+    return 2;
+}
+
+try
+{
+    host.Context.RegisterStartupMethods(typeof(GameBuild).Assembly);
+    host.Start(GameBuild.CreateSceneList());
+    return host.Run();
+}
+catch (Exception e)
+{
+    Log.Exception(e, "Fatal");
+    return 1;
+}

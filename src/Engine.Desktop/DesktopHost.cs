@@ -1,0 +1,241 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>How the desktop window is opened.</summary>
+public sealed class DesktopHostOptions
+{
+    public string Title { get; init; } = "Shopping Trip";
+
+    /// <summary>Open the window unmapped (nothing shows, and it gets no keyboard input).</summary>
+    public bool Hidden { get; init; }
+
+    /// <summary>Frames per second the loop is held to; frame-counted game logic assumes 60.</summary>
+    public int TargetFps { get; init; } = 60;
+}
+
+/// <summary>Thrown when no window can be opened, typically because there is no display.</summary>
+public sealed class WindowUnavailableException : Exception
+{
+    public WindowUnavailableException(string message) : base(message) { }
+}
+
+/// <summary>
+/// Runs the engine in a raylib window: a Stopwatch clock, window events turned into application events, the
+/// frame bracketed by BeginDrawing/EndDrawing. The host holds the frame rate itself rather than through
+/// raylib's SetTargetFPS, so that it can keep polling input while it waits (see <see cref="RaylibInput"/>).
+/// Escape is the game's back key, never a close request; F11 switches borderless full screen.
+/// raylib has one global window, so only one host can be open at a time.
+/// </summary>
+public sealed class DesktopHost : IHost
+{
+    private static DesktopHost? open;
+
+    private readonly DesktopHostOptions options;
+    private readonly Stopwatch clock = new();
+    private double lastFrameStart;
+    private bool windowOpen;
+    private bool finished;
+    private bool lastMinimized;
+    private bool lastFocused;
+
+    public EngineContext Context { get; }
+    public RaylibInput Input { get; } = new();
+    public RaylibRenderer? Renderer { get; private set; }
+
+    /// <summary>Frames run so far.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>True once the quit sequence has run and the window is closed.</summary>
+    public bool IsFinished => finished;
+
+    public DesktopHost(EngineSettings settings, DesktopHostOptions? options = null)
+    {
+        this.options = options ?? new DesktopHostOptions();
+        Context = new EngineContext(settings);
+    }
+
+    /// <summary>Opens the window; throws <see cref="WindowUnavailableException"/> when there is no display.</summary>
+    public void Open()
+    {
+        if (windowOpen) return;
+        if (open != null) throw new InvalidOperationException("A desktop window is already open; raylib supports only one.");
+        var noDisplay = DisplayProbe.WhyNoDisplay();
+        if (noDisplay != null) throw new WindowUnavailableException(noDisplay);
+
+        var s = Context.Settings;
+        RaylibLog.Install();
+        // Always-run: otherwise raylib blocks in its event poll while minimised, before the game has been told
+        // it is paused.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        if (s.vsync) flags |= ConfigFlags.VSyncHint;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(1, s.window_width), Math.Max(1, s.window_height), options.Title);
+        if (!Raylib.IsWindowReady())
+            throw new WindowUnavailableException("The window could not be opened (display '" + Environment.GetEnvironmentVariable("DISPLAY") + "'); see the raylib messages above.");
+        windowOpen = true;
+        open = this;
+
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(0);
+        Raylib.SetWindowMinSize(320, 180);
+
+        Renderer = new RaylibRenderer();
+        Renderer.LoadFont(FontLocator.Find(s.font_path));
+        Context.Render.Backend = Renderer;
+        Context.Input.Source = Input;
+
+        if (s.fullscreen) SetFullScreen(true);
+        lastMinimized = Raylib.IsWindowMinimized();
+        // Under some window managers focus arrives a moment after the window maps; only later changes count.
+        lastFocused = Raylib.IsWindowFocused();
+        SyncScreen();
+        Input.Sample();
+    }
+
+    /// <summary>Starts the engine on a build list (opening the window first if needed).</summary>
+    public void Start(SceneList scenes, string? startScene = null)
+    {
+        Open();
+        Context.Start(scenes, startScene);
+    }
+
+    /// <summary>Runs frames until the game quits or the window is closed; returns the process exit code.</summary>
+    public int Run()
+    {
+        while (Step()) { }
+        return 0;
+    }
+
+    /// <summary>
+    /// Runs one frame, or the quit sequence when a quit was asked for or the window was closed.
+    /// False once the host has finished.
+    /// </summary>
+    public bool Step()
+    {
+        if (finished) return false;
+        if (!windowOpen) throw new InvalidOperationException("Open the window before running frames.");
+        if (Raylib.WindowShouldClose() || Context.QuitRequested)
+        {
+            Finish();
+            return false;
+        }
+
+        Input.BeginFrame();
+        PollWindow();
+
+        if (FrameCount == 0) clock.Start();
+        double now = clock.Elapsed.TotalSeconds;
+        double dt = FrameCount == 0 ? FramePeriod : now - lastFrameStart;
+        lastFrameStart = now;
+
+        Raylib.BeginDrawing();
+        Context.RunFrame(dt);
+        Raylib.EndDrawing(); // presents, then polls events
+        Input.Sample();
+        FrameCount++;
+
+        if (FrameCount == 1) LogFirstFrame();
+        if (Context.Input.GetKeyDown(KeyCode.F11)) SetFullScreen(!Context.Screen.FullScreen);
+        int exitAfter = Context.Settings.exit_after_frames;
+        if (exitAfter > 0 && FrameCount >= exitAfter) Context.RequestQuit();
+        else WaitForNextFrame();
+        return true;
+    }
+
+    private double FramePeriod => 1.0 / Math.Max(1, options.TargetFps);
+
+    private void WaitForNextFrame()
+    {
+        // A minimised window only needs to keep the engine ticking (paused), not to draw 60 times a second.
+        double period = lastMinimized ? 0.1 : FramePeriod;
+        double deadline = lastFrameStart + period;
+        while (true)
+        {
+            double remaining = deadline - clock.Elapsed.TotalSeconds;
+            if (remaining <= 0) break;
+            if (remaining > 0.0015) Thread.Sleep(1);
+            else Thread.Yield();
+            Raylib.PollInputEvents();
+            Input.Sample();
+        }
+    }
+
+    /// <summary>Runs up to <paramref name="frames"/> frames; false if the host finished first.</summary>
+    public bool StepFrames(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+            if (!Step()) return false;
+        return true;
+    }
+
+    /// <summary>Switches borderless full screen on or off (real mode switches are unreliable under X11).</summary>
+    public void SetFullScreen(bool on)
+    {
+        if (!windowOpen) return;
+        bool isOn = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (isOn != on) Raylib.ToggleBorderlessWindowed();
+        Context.Screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        SyncScreen();
+    }
+
+    private void PollWindow()
+    {
+        bool minimized = Raylib.IsWindowMinimized();
+        if (minimized != lastMinimized)
+        {
+            lastMinimized = minimized;
+            Context.RaiseAppPause(minimized);
+        }
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != lastFocused)
+        {
+            lastFocused = focused;
+            Context.RaiseAppFocus(focused);
+        }
+        if (!minimized) SyncScreen();
+    }
+
+    private void SyncScreen()
+    {
+        var dpi = Raylib.GetWindowScaleDPI();
+        if (dpi.X > 0) Context.Screen.DpiScale = dpi.X;
+        Context.Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    private static void LogFirstFrame()
+    {
+        double ms;
+        using (var self = Process.GetCurrentProcess())
+            ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        Log.Info("First frame rendered after " + Math.Round(ms).ToString(CultureInfo.InvariantCulture) + " ms");
+    }
+
+    private void Finish()
+    {
+        if (finished) return;
+        finished = true;
+        try { Context.RunQuit(); }
+        finally { CloseWindow(); }
+    }
+
+    private void CloseWindow()
+    {
+        if (!windowOpen) return;
+        Renderer?.Dispose();
+        Context.Render.Backend = null;
+        Context.Input.Source = null;
+        Raylib.CloseWindow();
+        windowOpen = false;
+        if (open == this) open = null;
+    }
+
+    public void Dispose()
+    {
+        CloseWindow();
+        Context.Dispose();
+    }
+}
