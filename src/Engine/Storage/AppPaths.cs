@@ -55,7 +55,8 @@ public sealed class AppPaths
         else
         {
             string? x = env(xdgVar);
-            string root = !string.IsNullOrEmpty(x) && Path.IsPathFullyQualified(x) ? x : Path.Combine(Home(env), xdgDefault);
+            // GetFullPath folds "//" and "/./" that hand-set variables tend to carry.
+            string root = !string.IsNullOrEmpty(x) && Path.IsPathFullyQualified(x) ? Path.GetFullPath(x) : Path.Combine(Home(env), xdgDefault);
             path = Path.Combine(root, s.company_name, s.product_name);
         }
         return TrimSeparators(path);
