@@ -40,6 +40,7 @@ public sealed class DesktopHost : IHost
     private bool finished;
     private bool lastMinimized;
     private bool lastFocused;
+    private bool closeRequested;
 
     public EngineContext Context { get; }
     public RaylibInput Input { get; } = new();
@@ -118,7 +119,7 @@ public sealed class DesktopHost : IHost
     {
         if (finished) return false;
         if (!windowOpen) throw new InvalidOperationException("Open the window before running frames.");
-        if (Raylib.WindowShouldClose() || Context.QuitRequested)
+        if (closeRequested || Raylib.WindowShouldClose() || Context.QuitRequested)
         {
             Finish();
             return false;
@@ -135,7 +136,7 @@ public sealed class DesktopHost : IHost
         Raylib.BeginDrawing();
         Context.RunFrame(dt);
         Raylib.EndDrawing(); // presents, then polls events
-        Input.Sample();
+        AfterPoll();
         FrameCount++;
 
         if (FrameCount == 1) LogFirstFrame();
@@ -144,6 +145,13 @@ public sealed class DesktopHost : IHost
         if (exitAfter > 0 && FrameCount >= exitAfter) Context.RequestQuit();
         else WaitForNextFrame();
         return true;
+    }
+
+    private void AfterPoll()
+    {
+        // raylib clears a close request at its next poll, and the host polls several times per frame.
+        if (Raylib.WindowShouldClose()) closeRequested = true;
+        Input.Sample();
     }
 
     private double FramePeriod => 1.0 / Math.Max(1, options.TargetFps);
@@ -160,7 +168,7 @@ public sealed class DesktopHost : IHost
             if (remaining > 0.0015) Thread.Sleep(1);
             else Thread.Yield();
             Raylib.PollInputEvents();
-            Input.Sample();
+            AfterPoll();
         }
     }
 
