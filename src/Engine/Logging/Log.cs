@@ -153,7 +153,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public FileLogSink(string path)
     {
-        // A bare file name has no folder part; resolve it so the folder can be created and the backup placed beside it.
+        // A bare file name names no folder; resolve it so the folder can be created and the backup placed beside it.
         Path = System.IO.Path.GetFullPath(path);
         string folder = System.IO.Path.GetDirectoryName(Path)!;
         PreviousPath = System.IO.Path.Combine(folder,

@@ -82,10 +82,10 @@ public sealed class FolderAssetSource : IAssetSource
     private bool CaseMatches(string rel)
     {
         string dir = Root;
-        foreach (var part in rel.Split('/'))
+        foreach (var segment in rel.Split('/'))
         {
-            if (!HasEntry(dir, part)) return false;
-            dir = Path.Combine(dir, part);
+            if (!HasEntry(dir, segment)) return false;
+            dir = Path.Combine(dir, segment);
         }
         return true;
     }
@@ -108,15 +108,15 @@ public sealed class FolderAssetSource : IAssetSource
 internal static class AssetPath
 {
     /// <summary>
-    /// Relative, '/'-separated, with no empty, "." or ".." part: a path from content or a download can never
+    /// Relative, '/'-separated, with no empty, "." or ".." segment: a path from content or a download can never
     /// reach outside the asset folder. Backslashes and colons are refused because Windows reads them as
     /// separators and drive or stream names, which would make one path mean different files on different systems.
     /// </summary>
     public static bool IsValid(string? path)
     {
         if (string.IsNullOrEmpty(path) || path.AsSpan().IndexOfAny('\\', ':', '\0') >= 0) return false;
-        foreach (var part in path.Split('/'))
-            if (part.Length == 0 || part == "." || part == "..") return false;
+        foreach (var segment in path.Split('/'))
+            if (segment.Length == 0 || segment == "." || segment == "..") return false;
         return true;
     }
 }

@@ -109,7 +109,7 @@ public class AssetStoreTests
             ("up and out of Resources", a => a.Load<TextAsset>("../secret"), null),
             ("up and back in", a => a.Load<TextAsset>("Text/../Text/hello"), null),
             ("a dot folder", a => a.Load<TextAsset>("./Text/hello"), null),
-            ("an empty folder part", a => a.Load<TextAsset>("Text//hello"), null),
+            ("an empty path segment", a => a.Load<TextAsset>("Text//hello"), null),
             ("a backslash", a => a.Load<TextAsset>("Text\\hello"), null),
             ("under the root up and out", a => a.LoadFile<TextAsset>("../outside"), null),
             ("an absolute path", a => a.LoadFile<TextAsset>("/etc/hostname"), null),
