@@ -72,6 +72,23 @@ public sealed class EngineContext : IDisposable
     public AppInfo App { get; }
     public List<ILogSink> LogSinks { get; } = new();
 
+    private readonly Dictionary<Type, object> modules = new();
+
+    /// <summary>
+    /// The context's instance of an engine module (tweens, audio, physics …), made on first use. Modules register
+    /// their frame hooks when created, so a module nobody uses costs nothing.
+    /// </summary>
+    public T GetModule<T>(Func<EngineContext, T> create) where T : class
+    {
+        if (modules.TryGetValue(typeof(T), out var m)) return (T)m;
+        var made = create(this);
+        modules[typeof(T)] = made;
+        return made;
+    }
+
+    /// <summary>The module if it was made, else null.</summary>
+    public T? TryGetModule<T>() where T : class => modules.TryGetValue(typeof(T), out var m) ? (T)m : null;
+
     /// <summary>Raised after the application's pause state changes (minimise / restore).</summary>
     public event Action<bool>? AppPaused;
     public event Action<bool>? AppFocused;
