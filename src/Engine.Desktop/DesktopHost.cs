@@ -67,6 +67,8 @@ public sealed class DesktopHost : IHost
         if (noDisplay != null) throw new WindowUnavailableException(noDisplay);
 
         var s = Context.Settings;
+        // fc-match is a separate process; let it answer while the window and GL context come up.
+        var fontPath = Task.Run(() => FontLocator.Find(s.font_path));
         RaylibLog.Install();
         // Always-run: otherwise raylib blocks in its event poll while minimised, before the game has been told
         // it is paused.
@@ -85,7 +87,7 @@ public sealed class DesktopHost : IHost
         Raylib.SetWindowMinSize(320, 180);
 
         Renderer = new RaylibRenderer();
-        Renderer.LoadFont(FontLocator.Find(s.font_path));
+        Renderer.LoadFont(fontPath.GetAwaiter().GetResult());
         Context.Render.Backend = Renderer;
         Context.Input.Source = Input;
 
