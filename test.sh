@@ -1,0 +1,7 @@
+#!/usr/bin/env bash
+# Runs every test project. The window tests need an X display, so the run goes through a virtual one
+# (Xvfb); they send real input through the XTEST extension (libXtst). Extra arguments go to dotnet test.
+set -eu
+cd "$(dirname "$0")"
+tools/native-deps.sh xvfb xauth libxtst6
+exec xvfb-run -a -s "-screen 0 1280x720x24" dotnet test ShoppingTrip.slnx "$@"
