@@ -189,6 +189,50 @@ public class WindowSmokeTests
             $"full screen {w.Context.Screen.FullScreen}, {w.Context.Screen.Width}×{w.Context.Screen.Height}");
     }
 
+    private sealed class AppEventLog : Behaviour, IAppEvents
+    {
+        public readonly List<string> Events = new();
+        public void OnAppPause(bool paused) => Events.Add("pause " + paused);
+        public void OnAppFocus(bool focused) => Events.Add("focus " + focused);
+        public void OnAppQuit() => Events.Add("quit");
+    }
+
+    [WindowFact]
+    public void Minimising_pauses_the_game_and_frames_keep_running_until_it_is_restored()
+    {
+        AppEventLog? log = null;
+        using var w = new TestWindow(_ => log = new SceneObject("Log").AddComponent<AppEventLog>());
+        using var x = new FakeX();
+        w.Host.StepFrames(3);
+
+        x.SetMinimized(w.Title, true);
+        Assert.True(w.StepUntil(() => w.Context.IsPaused, 30), "no pause after minimising");
+        long frame = w.Context.Time.FrameCount;
+        w.Host.StepFrames(3);
+        Assert.Equal(frame + 3, w.Context.Time.FrameCount);
+
+        x.SetMinimized(w.Title, false);
+        Assert.True(w.StepUntil(() => !w.Context.IsPaused, 30), "still paused after restoring");
+        Assert.Equal(new[] { "pause True", "pause False" }, log!.Events);
+    }
+
+    [WindowFact]
+    public void Focus_changes_reach_the_game()
+    {
+        AppEventLog? log = null;
+        using var w = new TestWindow(_ => log = new SceneObject("Log").AddComponent<AppEventLog>());
+        using var x = new FakeX();
+        x.Focus(w.Title);
+        w.Host.StepFrames(5);
+        log!.Events.Clear();
+
+        x.Focus(null);
+        Assert.True(w.StepUntil(() => !w.Context.HasFocus, 30), "focus loss not seen");
+        x.Focus(w.Title);
+        Assert.True(w.StepUntil(() => w.Context.HasFocus, 30), "focus gain not seen");
+        Assert.Equal(new[] { "focus False", "focus True" }, log.Events);
+    }
+
     public enum QuitBy { FrameLimit, GameRequest, CloseButton }
 
     private sealed class QuitProbe : Behaviour, IUpdate, IAppEvents

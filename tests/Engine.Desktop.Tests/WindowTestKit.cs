@@ -171,6 +171,28 @@ public sealed unsafe class FakeX : IDisposable
         XSync(display, 0);
     }
 
+    /// <summary>Sets the window's WM_STATE as a window manager does when it minimises or restores it.</summary>
+    public void SetMinimized(string title, bool minimized)
+    {
+        nuint window = FindWindow(title);
+        if (window == 0) throw new InvalidOperationException("No window titled '" + title + "'.");
+        nuint wmState = XInternAtom(display, "WM_STATE", 0);
+        var data = stackalloc nint[2];
+        data[0] = minimized ? 3 : 1; // IconicState : NormalState
+        data[1] = 0;
+        XChangeProperty(display, window, wmState, wmState, 32, 0, data, 2);
+        XSync(display, 0);
+    }
+
+    /// <summary>Gives the keyboard focus to the window, or to nothing.</summary>
+    public void Focus(string? title)
+    {
+        nuint window = title == null ? 0 : FindWindow(title);
+        if (title != null && window == 0) throw new InvalidOperationException("No window titled '" + title + "'.");
+        XSetInputFocus(display, window, title == null ? 0 : 2, 0);
+        XSync(display, 0);
+    }
+
     private nuint FindWindow(string title)
     {
         nuint root = XDefaultRootWindow(display);
@@ -206,6 +228,7 @@ public sealed unsafe class FakeX : IDisposable
     [DllImport("libX11.so.6")] private static extern int XFree(IntPtr data);
     [DllImport("libX11.so.6", CharSet = CharSet.Ansi)] private static extern nuint XInternAtom(IntPtr display, string name, int onlyIfExists);
     [DllImport("libX11.so.6")] private static extern int XSendEvent(IntPtr display, nuint w, int propagate, nint mask, nint* ev);
+    [DllImport("libX11.so.6")] private static extern int XChangeProperty(IntPtr display, nuint w, nuint property, nuint type, int format, int mode, nint* data, int count);
     [DllImport("libXtst.so.6")] private static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, nuint delay);
     [DllImport("libXtst.so.6")] private static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);
     [DllImport("libXtst.so.6")] private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);
