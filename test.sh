@@ -4,4 +4,5 @@
 set -eu
 cd "$(dirname "$0")"
 tools/native-deps.sh xvfb xauth libxtst6
-exec xvfb-run -a -s "-screen 0 1280x720x24" dotnet test ShoppingTrip.slnx "$@"
+# A test host that hangs (a window that never answers) is ended after 10 minutes and counts as failed.
+exec xvfb-run -a -s "-screen 0 1280x720x24" dotnet test ShoppingTrip.slnx --blame-hang-timeout 10m --blame-hang-dump-type none "$@"

@@ -41,6 +41,7 @@ public sealed class DesktopHost : IHost
     private bool lastMinimized;
     private bool lastFocused;
     private bool closeRequested;
+    private double nextDeadline;
 
     public EngineContext Context { get; }
     public RaylibInput Input { get; } = new();
@@ -160,15 +161,16 @@ public sealed class DesktopHost : IHost
 
     private void WaitForNextFrame()
     {
+        // Deadlines follow a fixed schedule, so sleeping a little past one does not lower the average rate;
+        // after a long stall (a load, a debugger) the schedule restarts from now instead of racing to catch up.
         // A minimised window only needs to keep the engine ticking (paused), not to draw 60 times a second.
         double period = lastMinimized ? 0.1 : FramePeriod;
-        double deadline = lastFrameStart + period;
-        while (true)
+        double now = clock.Elapsed.TotalSeconds;
+        nextDeadline += period;
+        if (nextDeadline < now - period || nextDeadline > now + period) nextDeadline = now + period;
+        while (nextDeadline - clock.Elapsed.TotalSeconds > 0.0004)
         {
-            double remaining = deadline - clock.Elapsed.TotalSeconds;
-            if (remaining <= 0) break;
-            if (remaining > 0.0015) Thread.Sleep(1);
-            else Thread.Yield();
+            Thread.Sleep(1);
             Raylib.PollInputEvents();
             AfterPoll();
         }
