@@ -114,6 +114,7 @@ public sealed class EngineContext : IDisposable
         Scenes = new SceneManager(this);
         Coroutines = new CoroutineRunner(this);
         Assets = new AssetStore(this, settings);
+        SpriteLoader.Register(Assets);
         Prefs = new PreferenceStore(this);
         App = new AppInfo(this, settings);
         Screen.SetSize(settings.window_width, settings.window_height);

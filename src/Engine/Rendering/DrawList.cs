@@ -3,11 +3,49 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>What a draw command draws.</summary>
-public enum DrawKind { Rect, Text, Texture }
+public enum DrawKind
+{
+    /// <summary>A filled rectangle (<see cref="DrawCommand.Bounds"/>).</summary>
+    Rect,
+    /// <summary>A text run; see <see cref="DrawCommand"/> for its placement.</summary>
+    Text,
+    /// <summary>A textured quad (<see cref="DrawCommand.Corners"/>).</summary>
+    Texture,
+    /// <summary>From here on, drawing is clipped to <see cref="DrawCommand.Bounds"/> (already intersected with outer clips).</summary>
+    Clip,
+    /// <summary>From here on, drawing is not clipped.</summary>
+    ClipOff,
+}
 
 /// <summary>
-/// One draw in screen pixels (origin bottom-left, y up). <see cref="Bounds"/> is the target rectangle; for text
-/// its position is the lower-left of the first line's box.
+/// Where the four corners of an image land, in screen pixels: <see cref="BottomLeft"/> is where the image's own
+/// bottom-left corner goes, and so on. Rotation, scale, flips and even shear are all in the corners, so a backend
+/// needs nothing else to place the image.
+/// </summary>
+public readonly record struct Quad(Vector2 BottomLeft, Vector2 BottomRight, Vector2 TopRight, Vector2 TopLeft)
+{
+    public static Quad FromRect(Rect r) => new(new(r.XMin, r.YMin), new(r.XMax, r.YMin), new(r.XMax, r.YMax), new(r.XMin, r.YMax));
+
+    /// <summary>The smallest screen rectangle holding the corners.</summary>
+    public Rect Enclosing()
+    {
+        float x0 = MathF.Min(MathF.Min(BottomLeft.X, BottomRight.X), MathF.Min(TopRight.X, TopLeft.X));
+        float x1 = MathF.Max(MathF.Max(BottomLeft.X, BottomRight.X), MathF.Max(TopRight.X, TopLeft.X));
+        float y0 = MathF.Min(MathF.Min(BottomLeft.Y, BottomRight.Y), MathF.Min(TopRight.Y, TopLeft.Y));
+        float y1 = MathF.Max(MathF.Max(BottomLeft.Y, BottomRight.Y), MathF.Max(TopRight.Y, TopLeft.Y));
+        return Rect.MinMax(x0, y0, x1, y1);
+    }
+}
+
+/// <summary>
+/// One draw in screen pixels (origin bottom-left, y up). <see cref="Bounds"/> is the target rectangle.
+/// For text, <see cref="Bounds"/> starts at the lower-left of the first line's box, its height is the font size
+/// (the line box from descender to ascender, as <see cref="FontMetrics"/> measures it), its width the measured width;
+/// later lines of a text with line breaks go down by <see cref="FontMetrics.LineHeight"/>; the run turns by
+/// <see cref="RotationDegrees"/> (counter-clockwise) about its lower-left corner.
+/// For textures, <see cref="Texture"/> is a <see cref="SpriteTexture"/>, <see cref="Source"/> the part of it in the
+/// texture's natural pixels (origin bottom-left), <see cref="Corners"/> where that part lands and <see cref="Color"/>
+/// the tint; <see cref="Bounds"/> encloses the corners.
 /// </summary>
 public readonly record struct DrawCommand(
     DrawKind Kind,
@@ -18,18 +56,35 @@ public readonly record struct DrawCommand(
     object? Texture = null,
     Rect Source = default,
     float RotationDegrees = 0,
-    Vector2 Pivot = default);
+    Vector2 Pivot = default)
+{
+    /// <summary>Where a texture's corners land (textures only).</summary>
+    public Quad Corners { get; init; }
+
+    /// <summary>The face a text run was measured with; null means the default face.</summary>
+    public FontMetrics? Font { get; init; }
+
+    /// <summary>Bold was asked for but there is no bold face: the backend thickens the regular one.</summary>
+    public bool SyntheticBold { get; init; }
+}
 
 /// <summary>The frame's draws in order, consumed by the render backend (raylib on the desktop, a recording when headless).</summary>
 public sealed class DrawList
 {
+    private readonly List<Rect> clips = new();
+
     public Color ClearColor { get; set; } = Color.Black;
     public List<DrawCommand> Commands { get; } = new();
+
+    /// <summary>A PNG file the backend should write this frame to once it is drawn; null for none.</summary>
+    public string? ScreenshotPath { get; set; }
 
     public void Clear(Color clearColor)
     {
         ClearColor = clearColor;
         Commands.Clear();
+        clips.Clear();
+        ScreenshotPath = null;
     }
 
     public void Add(in DrawCommand c) => Commands.Add(c);
@@ -38,6 +93,73 @@ public sealed class DrawList
 
     public void DrawText(string text, Vector2 lowerLeft, float size, Color c)
         => Commands.Add(new DrawCommand(DrawKind.Text, new Rect(lowerLeft.X, lowerLeft.Y, 0, size), c, text, size));
+
+    /// <summary>One line (or several, split at '\n') measured with <paramref name="font"/>, turned about its lower-left corner.</summary>
+    public void DrawText(string text, Vector2 lowerLeft, float size, Color c, FontMetrics? font, float rotationDegrees = 0)
+    {
+        float width = font?.Measure(text, size).X ?? 0;
+        Commands.Add(new DrawCommand(DrawKind.Text, new Rect(lowerLeft.X, lowerLeft.Y, width, size), c, text, size,
+            RotationDegrees: rotationDegrees) { Font = font });
+    }
+
+    /// <summary>Draws part of a texture (in its natural pixels, origin bottom-left) onto four screen corners, tinted.</summary>
+    public void DrawTexture(SpriteTexture texture, Rect source, in Quad corners, Color tint)
+        => Commands.Add(new DrawCommand(DrawKind.Texture, corners.Enclosing(), tint, Texture: texture, Source: source) { Corners = corners });
+
+    /// <summary>
+    /// Draws part of a texture into a screen rectangle, scaled to fit, mirrored when asked, and turned by
+    /// <paramref name="rotationDegrees"/> (counter-clockwise) about <paramref name="pivot"/> (normalised in the rectangle).
+    /// </summary>
+    public void DrawTexture(SpriteTexture texture, Rect source, Rect dest, Color tint, float rotationDegrees = 0,
+        Vector2 pivot = default, bool flipX = false, bool flipY = false)
+    {
+        var about = new Vector2(dest.X + dest.Width * pivot.X, dest.Y + dest.Height * pivot.Y);
+        float x0 = dest.XMin, x1 = dest.XMax, y0 = dest.YMin, y1 = dest.YMax;
+        if (flipX) (x0, x1) = (x1, x0);
+        if (flipY) (y0, y1) = (y1, y0);
+        float rad = rotationDegrees * MathX.Deg2Rad, cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+        Vector2 Turn(float x, float y)
+        {
+            float dx = x - about.X, dy = y - about.Y;
+            return new Vector2(about.X + dx * cos - dy * sin, about.Y + dx * sin + dy * cos);
+        }
+        var q = new Quad(Turn(x0, y0), Turn(x1, y0), Turn(x1, y1), Turn(x0, y1));
+        Commands.Add(new DrawCommand(DrawKind.Texture, q.Enclosing(), tint, Texture: texture, Source: source,
+            RotationDegrees: rotationDegrees, Pivot: pivot) { Corners = q });
+    }
+
+    /// <summary>Clips what follows to a screen rectangle, inside any clip already pushed (nested clips intersect).</summary>
+    public void PushClip(Rect r)
+    {
+        if (clips.Count > 0) r = Intersect(clips[^1], r);
+        clips.Add(r);
+        Commands.Add(new DrawCommand(DrawKind.Clip, r, Color.Clear));
+    }
+
+    /// <summary>Ends the innermost clip; the one around it (if any) applies again.</summary>
+    public void PopClip()
+    {
+        if (clips.Count == 0) return;
+        clips.RemoveAt(clips.Count - 1);
+        Commands.Add(clips.Count > 0 ? new DrawCommand(DrawKind.Clip, clips[^1], Color.Clear) : new DrawCommand(DrawKind.ClipOff, default, Color.Clear));
+    }
+
+    /// <summary>Pops every clip still open (a pass that threw, a caller that forgot).</summary>
+    internal void CloseClips()
+    {
+        if (clips.Count == 0) return;
+        clips.Clear();
+        Commands.Add(new DrawCommand(DrawKind.ClipOff, default, Color.Clear));
+    }
+
+    public int ClipDepth => clips.Count;
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = MathF.Max(a.XMin, b.XMin), y0 = MathF.Max(a.YMin, b.YMin);
+        float x1 = MathF.Min(a.XMax, b.XMax), y1 = MathF.Min(a.YMax, b.YMax);
+        return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
 }
 
 /// <summary>Consumes a finished draw list.</summary>
@@ -61,7 +183,7 @@ public sealed class RecordingRenderer : IRenderBackend
 
     public void Render(DrawList list, ScreenState screen)
     {
-        var copy = new DrawList { ClearColor = list.ClearColor };
+        var copy = new DrawList { ClearColor = list.ClearColor, ScreenshotPath = list.ScreenshotPath };
         copy.Commands.AddRange(list.Commands);
         LastFrame = copy;
         FramesRendered++;
@@ -81,6 +203,11 @@ public sealed class RenderState
 
     public IRenderBackend? Backend { get; set; }
 
+    private string? pendingScreenshot;
+
+    /// <summary>Asks the backend to write the next drawn frame to a PNG file (the desktop does; headless ignores it).</summary>
+    public void RequestScreenshot(string path) => pendingScreenshot = path;
+
     public void AddScreenDrawable(IScreenDrawable d) { if (!screenDrawables.Contains(d)) screenDrawables.Add(d); }
     public void RemoveScreenDrawable(IScreenDrawable d) => screenDrawables.Remove(d);
 
@@ -94,9 +221,12 @@ public sealed class RenderState
     internal void RenderFrame(ScreenState screen)
     {
         Current.Clear(BackgroundColor);
+        Current.ScreenshotPath = pendingScreenshot;
+        pendingScreenshot = null;
         foreach (var (_, pass) in passes.ToArray())
         {
             try { pass(Current); } catch (Exception e) { Log.Exception(e, "Render pass"); }
+            Current.CloseClips();
         }
         if (screenDrawables.Count > 0)
         {

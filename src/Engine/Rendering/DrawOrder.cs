@@ -38,13 +38,21 @@ public static class SortingLayers
 {
     private static readonly List<string> names = new() { "Default" };
     private static readonly object gate = new();
+    private static int version;
+
+    /// <summary>Bumped on each registration, so renderers can cache their layer's index.</summary>
+    public static int Version => Volatile.Read(ref version);
 
     /// <summary>Registers layers in draw order (back to front) after those already known.</summary>
     public static void Register(params string[] layerNames)
     {
         lock (gate)
             foreach (var n in layerNames)
-                if (!names.Contains(n)) names.Add(n);
+                if (!names.Contains(n))
+                {
+                    names.Add(n);
+                    version++;
+                }
     }
 
     /// <summary>Index of a layer; unknown names sort with "Default".</summary>
