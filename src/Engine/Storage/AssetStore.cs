@@ -163,6 +163,7 @@ public sealed class AssetStore
         string root = settings.assets_root ?? Path.Combine(AppContext.BaseDirectory, "assets");
         Source = new FolderAssetSource(root);
         RegisterLoader<TextAsset>(new[] { ".txt", ".json", ".xml", ".bytes", ".csv" }, r => new TextAsset(r.Name, r.Bytes()));
+        ClipDecoders.Register(this);
     }
 
     /// <summary>Adds a loader for a type and its file extensions (tried in registration order).</summary>

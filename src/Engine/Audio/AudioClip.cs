@@ -1,0 +1,99 @@
+namespace Engine;
+
+/// <summary>How a clip's samples are held.</summary>
+public enum AudioClipLoadMode
+{
+    /// <summary>Decoded once, at load, into 16-bit PCM in memory.</summary>
+    DecompressOnLoad,
+    /// <summary>Kept compressed in memory and decoded while it plays, by each source on its own.</summary>
+    Streaming,
+}
+
+/// <summary>
+/// A sound: mono or stereo samples at the clip's own rate. <see cref="Length"/> and <see cref="Samples"/> are known
+/// as soon as the clip exists, whether it is decoded or streamed, and they are exactly what playback uses.
+///
+/// Decoded clips hold 16-bit PCM (half the memory of floats, which matters when a whole folder of voice lines is
+/// loaded at once). OGG files longer than <see cref="StreamingThresholdSeconds"/> stream instead, so a few
+/// minutes of music cost their compressed size rather than tens of megabytes; WAV files are always decoded.
+/// </summary>
+public sealed class AudioClip
+{
+    /// <summary>OGG clips longer than this stream rather than decode at load.</summary>
+    public const double StreamingThresholdSeconds = 10.0;
+
+    internal readonly short[]? Pcm;
+    internal readonly byte[]? Encoded;
+
+    /// <summary>The clip's name: its file name without the extension, case kept.</summary>
+    public string Name { get; }
+
+    /// <summary>1 (mono) or 2 (stereo).</summary>
+    public int Channels { get; }
+
+    /// <summary>Samples per second per channel.</summary>
+    public int Frequency { get; }
+
+    /// <summary>Length in sample frames (one sample per channel).</summary>
+    public int Samples { get; }
+
+    /// <summary>Length in seconds: <see cref="Samples"/> / <see cref="Frequency"/>.</summary>
+    public float Length => (float)((double)Samples / Frequency);
+
+    public AudioClipLoadMode LoadMode { get; }
+
+    /// <summary>False once <see cref="Unload"/> was called; every source playing it stops at the next mix.</summary>
+    public bool IsAlive { get; private set; } = true;
+
+    private AudioClip(string name, int channels, int frequency, int samples, short[]? pcm, byte[]? encoded)
+    {
+        Name = name;
+        Channels = channels;
+        Frequency = frequency;
+        Samples = samples;
+        Pcm = pcm;
+        Encoded = encoded;
+        LoadMode = pcm != null ? AudioClipLoadMode.DecompressOnLoad : AudioClipLoadMode.Streaming;
+    }
+
+    internal static AudioClip FromPcm(string name, int channels, int frequency, short[] pcm)
+        => new(name, channels, frequency, pcm.Length / channels, pcm, null);
+
+    internal static AudioClip Streamed(string name, int channels, int frequency, int samples, byte[] encoded)
+        => new(name, channels, frequency, samples, null, encoded);
+
+    /// <summary>
+    /// A clip made in code from interleaved samples in -1..1 (values outside are clamped). Throws on arguments
+    /// no clip can have, as any programming error would.
+    /// </summary>
+    public static AudioClip Create(string name, ReadOnlySpan<float> interleaved, int channels, int frequency)
+    {
+        if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), "A clip is mono or stereo.");
+        if (frequency <= 0 || frequency > ClipDecoders.MaxFrequency) throw new ArgumentOutOfRangeException(nameof(frequency));
+        if (interleaved.Length % channels != 0) throw new ArgumentException("The sample count is not a whole number of frames.", nameof(interleaved));
+        var pcm = new short[interleaved.Length];
+        for (int i = 0; i < pcm.Length; i++) pcm[i] = ClipDecoders.ToPcm(interleaved[i]);
+        return FromPcm(name ?? "", channels, frequency, pcm);
+    }
+
+    /// <summary>A clip from the bytes of a WAV file, or null (and one log line) when they are not one this engine plays.</summary>
+    public static AudioClip? FromWav(string name, byte[] bytes) => ClipDecoders.Wav(name, name, bytes);
+
+    /// <summary>
+    /// A clip from the bytes of an OGG Vorbis file, or null (and one log line) when they are not one. Without a
+    /// mode, clips longer than <see cref="StreamingThresholdSeconds"/> stream.
+    /// </summary>
+    public static AudioClip? FromOgg(string name, byte[] bytes, AudioClipLoadMode? mode = null) => ClipDecoders.Ogg(name, name, bytes, mode);
+
+    /// <summary>Frees the samples' use: sources playing the clip stop, and it can no longer be played.</summary>
+    public void Unload() => IsAlive = false;
+
+    /// <summary>One sample of the clip in -1..1, for tests and tools; streamed clips answer 0.</summary>
+    public float GetSample(int frame, int channel)
+    {
+        if (Pcm == null || (uint)frame >= (uint)Samples || (uint)channel >= (uint)Channels) return 0f;
+        return Pcm[frame * Channels + channel] * (1f / 32768f);
+    }
+
+    public override string ToString() => Name;
+}

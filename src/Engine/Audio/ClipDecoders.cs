@@ -1,0 +1,153 @@
+using System.Buffers.Binary;
+using NVorbis;
+
+namespace Engine;
+
+/// <summary>
+/// Turns WAV and OGG Vorbis bytes into clips. Anything unreadable gives null and exactly one error line naming
+/// the file and the reason, so a broken sound never stops the game.
+/// </summary>
+internal static class ClipDecoders
+{
+    public const int MaxFrequency = 384_000;
+
+    /// <summary>Registers the clip loader for .wav and .ogg with an asset store.</summary>
+    public static void Register(AssetStore store)
+        => store.RegisterLoader<AudioClip>(new[] { ".wav", ".ogg" }, r =>
+        {
+            var bytes = r.Bytes();
+            return r.RelativePath.EndsWith(".ogg", StringComparison.Ordinal)
+                ? Ogg(r.Name, r.RelativePath, bytes, null)
+                : Wav(r.Name, r.RelativePath, bytes);
+        });
+
+    public static short ToPcm(float x)
+    {
+        if (!(x > -1f)) return x < 0 ? (short)-32767 : (short)0; // NaN is silence
+        if (x >= 1f) return 32767;
+        return (short)MathF.Round(x * 32767f);
+    }
+
+    private static AudioClip? Fail(string where, string why)
+    {
+        Log.Error("Sound '" + where + "' could not be read: " + why);
+        return null;
+    }
+
+    // ---------------- WAV ----------------
+
+    public static AudioClip? Wav(string name, string where, byte[] bytes)
+    {
+        var b = bytes.AsSpan();
+        if (b.Length < 12 || !b[..4].SequenceEqual("RIFF"u8) || !b.Slice(8, 4).SequenceEqual("WAVE"u8))
+            return Fail(where, "not a RIFF/WAVE file.");
+        int format = -1, channels = 0, rate = 0, blockAlign = 0, bits = 0;
+        int dataStart = -1, dataLength = 0;
+        int at = 12;
+        while (at + 8 <= b.Length)
+        {
+            var id = b.Slice(at, 4);
+            uint size = BinaryPrimitives.ReadUInt32LittleEndian(b.Slice(at + 4, 4));
+            int body = at + 8;
+            long available = b.Length - body;
+            if (id.SequenceEqual("fmt "u8))
+            {
+                if (size < 16 || size > available) return Fail(where, "the format chunk is damaged.");
+                var f = b.Slice(body, (int)size);
+                format = BinaryPrimitives.ReadUInt16LittleEndian(f);
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(f[2..]);
+                rate = (int)Math.Min(int.MaxValue, BinaryPrimitives.ReadUInt32LittleEndian(f[4..]));
+                blockAlign = BinaryPrimitives.ReadUInt16LittleEndian(f[12..]);
+                bits = BinaryPrimitives.ReadUInt16LittleEndian(f[14..]);
+                if (format == 0xFFFE)
+                {
+                    // The extensible form names the real format in the first two bytes of its sub-format GUID.
+                    if (size < 40) return Fail(where, "the extensible format chunk is damaged.");
+                    format = BinaryPrimitives.ReadUInt16LittleEndian(f[24..]);
+                }
+            }
+            else if (id.SequenceEqual("data"u8))
+            {
+                dataStart = body;
+                // Writers that stream their output leave the size at 0 or all ones; the data then runs to the end.
+                dataLength = size == 0 || size == uint.MaxValue || size > available ? (int)available : (int)size;
+                if (size != 0 && size != uint.MaxValue && size > available)
+                    Log.Warning("Sound '" + where + "' is cut short: " + available + " of " + size + " data bytes are present.");
+                break;
+            }
+            long next = body + (long)size + (size & 1);
+            if (next > b.Length) break;
+            at = (int)next;
+        }
+        if (format < 0) return Fail(where, "there is no format chunk.");
+        if (dataStart < 0) return Fail(where, "there is no data chunk.");
+        if (channels is not (1 or 2)) return Fail(where, channels + " channels; only mono and stereo are played.");
+        if (rate <= 0 || rate > MaxFrequency) return Fail(where, "a sample rate of " + rate + " Hz.");
+        bool pcm = format == 1 && bits is 8 or 16 or 24 or 32;
+        bool ieee = format == 3 && bits is 32 or 64;
+        if (!pcm && !ieee) return Fail(where, "format " + format + " with " + bits + " bits per sample is not supported.");
+        int bytesPerSample = bits / 8;
+        if (blockAlign != bytesPerSample * channels) return Fail(where, "the block size " + blockAlign + " does not match " + channels + " x " + bits + " bits.");
+
+        int frames = dataLength / blockAlign;
+        var data = b.Slice(dataStart, frames * blockAlign);
+        var outPcm = new short[frames * channels];
+        for (int i = 0; i < outPcm.Length; i++)
+        {
+            var s = data.Slice(i * bytesPerSample, bytesPerSample);
+            outPcm[i] = (format, bits) switch
+            {
+                (1, 8) => (short)((s[0] - 128) << 8),
+                (1, 16) => BinaryPrimitives.ReadInt16LittleEndian(s),
+                // Wider integers keep their top 16 bits.
+                (1, 24) => (short)(s[1] | (s[2] << 8)),
+                (1, _) => (short)(BinaryPrimitives.ReadInt32LittleEndian(s) >> 16),
+                (_, 32) => ToPcm(BinaryPrimitives.ReadSingleLittleEndian(s)),
+                _ => ToPcm((float)BinaryPrimitives.ReadDoubleLittleEndian(s)),
+            };
+        }
+        return AudioClip.FromPcm(name, channels, rate, outPcm);
+    }
+
+    // ---------------- OGG Vorbis ----------------
+
+    public static AudioClip? Ogg(string name, string where, byte[] bytes, AudioClipLoadMode? mode)
+    {
+        try
+        {
+            using var reader = new VorbisReader(new MemoryStream(bytes, writable: false), closeOnDispose: true);
+            int channels = reader.Channels, rate = reader.SampleRate;
+            if (channels is not (1 or 2)) return Fail(where, channels + " channels; only mono and stereo are played.");
+            if (rate <= 0 || rate > MaxFrequency) return Fail(where, "a sample rate of " + rate + " Hz.");
+            // The last page's granule position: the exact length, read without decoding.
+            long total = reader.TotalSamples;
+            if (total < 0 || total > int.MaxValue) return Fail(where, "an impossible length of " + total + " samples.");
+            bool stream = mode == AudioClipLoadMode.Streaming
+                || (mode == null && total > AudioClip.StreamingThresholdSeconds * rate);
+            if (stream)
+            {
+                // Decode the first stretch now, so a file that is damaged from the start fails here and not in play.
+                var probe = new float[Math.Min(4096, (int)Math.Max(1, total)) * channels];
+                reader.ReadSamples(probe, 0, probe.Length);
+                return AudioClip.Streamed(name, channels, rate, (int)total, bytes);
+            }
+            var pcm = new short[total * channels];
+            var buffer = new float[4096 * channels];
+            int filled = 0;
+            while (filled < pcm.Length)
+            {
+                int n = reader.ReadSamples(buffer, 0, Math.Min(buffer.Length, pcm.Length - filled));
+                if (n <= 0) break;
+                for (int i = 0; i < n; i++) pcm[filled + i] = ToPcm(buffer[i]);
+                filled += n;
+            }
+            // A stream whose last granule overstates its audio keeps the length it really decodes to.
+            if (filled < pcm.Length) Array.Resize(ref pcm, filled - filled % channels);
+            return AudioClip.FromPcm(name, channels, rate, pcm);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return Fail(where, "not a readable OGG Vorbis file (" + e.GetType().Name + ": " + e.Message + ").");
+        }
+    }
+}

@@ -1,0 +1,192 @@
+namespace Engine.Tests.Audio;
+
+public class ClipLoadingTests
+{
+    private static readonly string fixtures = Path.Combine(HeadlessHost.FindRepositoryAssets(), "Sounds", "Test");
+
+    private static float[] Wave(int frames, int channels)
+        => Enumerable.Range(0, frames * channels).Select(i => (float)Math.Sin(i * 0.05) * 0.75f).ToArray();
+
+    public static TheoryData<string, int, int, int, int, bool, float> WavFormats => new()
+    {
+        // name, format (1 integer, 3 float), bits, channels, rate, extensible header, tolerance
+        { "8-bit mono", 1, 8, 1, 8_000, false, 1f / 100 },
+        { "16-bit mono", 1, 16, 1, 22_050, false, 1e-4f },
+        { "16-bit stereo", 1, 16, 2, 44_100, false, 1e-4f },
+        { "24-bit stereo", 1, 24, 2, 48_000, false, 1e-4f },
+        { "32-bit integer mono", 1, 32, 1, 48_000, false, 1e-4f },
+        { "32-bit float stereo", 3, 32, 2, 44_100, false, 1e-4f },
+        { "64-bit float mono", 3, 64, 1, 16_000, false, 1e-4f },
+        { "16-bit in an extensible header", 1, 16, 2, 32_000, true, 1e-4f },
+        { "float in an extensible header", 3, 32, 1, 48_000, true, 1e-4f },
+    };
+
+    [Theory]
+    [MemberData(nameof(WavFormats))]
+    public void Wav_files_load_with_their_exact_length_and_samples(string name, int format, int bits, int channels, int rate, bool extensible, float tolerance)
+    {
+        const int frames = 1_234;
+        var values = Wave(frames, channels);
+        var bytes = WavBytes.Make(format, bits, rate, channels, WavBytes.Encode(format, bits, values), extensible);
+        using var rig = new AudioRig(assets: new MemoryAssetSource().Add("Resources/Sounds/Voice.wav", bytes));
+
+        var clip = Assets.Load<AudioClip>("Sounds/Voice");
+        Assert.NotNull(clip);
+        Assert.Equal(("Voice", frames, channels, rate), (clip.Name, clip.Samples, clip.Channels, clip.Frequency));
+        Assert.Equal((float)((double)frames / rate), clip.Length);
+        Assert.Equal(AudioClipLoadMode.DecompressOnLoad, clip.LoadMode);
+        foreach (int f in new[] { 0, 1, 100, frames - 1 })
+            for (int c = 0; c < channels; c++)
+                Assert.True(Math.Abs(clip.GetSample(f, c) - values[f * channels + c]) <= tolerance, name + ": frame " + f + " channel " + c);
+        Assert.Same(clip, Assets.Load<AudioClip>("Sounds/Voice"));
+        rig.Host.LogCapture.AssertNoErrors();
+    }
+
+    [Fact]
+    public void All_clips_under_a_folder_load_in_path_order_as_the_same_objects()
+    {
+        var tone = File.ReadAllBytes(Path.Combine(fixtures, "tone-mono-22050.ogg"));
+        var assets = new MemoryAssetSource()
+            .Add("Resources/Sounds/NonLanguage/b-click.wav", WavBytes.Pcm16(44_100, 1, Wave(10, 1)))
+            .Add("Resources/Sounds/NonLanguage/Music/a-theme.ogg", tone)
+            .Add("Resources/Sounds/NonLanguage/c-note.txt", "not a sound")
+            .Add("Resources/Sounds/Other/d.wav", WavBytes.Pcm16(44_100, 1, Wave(10, 1)));
+        using var rig = new AudioRig(assets: assets);
+
+        var all = Assets.LoadAll<AudioClip>("Sounds/NonLanguage/");
+        Assert.Equal(new[] { "a-theme", "b-click" }, all.Select(c => c.Name));
+        Assert.Same(all[0], Assets.Load<AudioClip>("Sounds/NonLanguage/Music/a-theme"));
+    }
+
+    public static TheoryData<string, int, int, int> OggFixtures => new()
+    {
+        { "tone-mono-22050.ogg", 1, 22_050, 11_025 },
+        { "tone-stereo-44100.ogg", 2, 44_100, 12_345 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OggFixtures))]
+    public void Ogg_files_have_their_exact_length_decoded_or_streamed(string file, int channels, int rate, int samples)
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(fixtures, file));
+        using var rig = new AudioRig();
+        var decoded = AudioClip.FromOgg("tone", bytes, AudioClipLoadMode.DecompressOnLoad)!;
+        var streamed = AudioClip.FromOgg("tone", bytes, AudioClipLoadMode.Streaming)!;
+        foreach (var clip in new[] { decoded, streamed })
+        {
+            Assert.Equal((channels, rate, samples), (clip.Channels, clip.Frequency, clip.Samples));
+            Assert.Equal((float)((double)samples / rate), clip.Length);
+        }
+        Assert.Equal(AudioClipLoadMode.Streaming, streamed.LoadMode);
+        // Short files decode at load unless told otherwise.
+        Assert.Equal(AudioClipLoadMode.DecompressOnLoad, AudioClip.FromOgg("tone", bytes)!.LoadMode);
+        // Through the asset store, from the repository's own files.
+        var loaded = rig.Host.Context.Assets.LoadFile<AudioClip>("Sounds/Test/" + Path.GetFileNameWithoutExtension(file));
+        Assert.Equal(samples, loaded?.Samples);
+    }
+
+    [Fact]
+    public void A_streamed_clip_plays_the_same_positions_and_sound_as_the_decoded_one()
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(fixtures, "tone-stereo-44100.ogg"));
+        using var rig = new AudioRig();
+        rig.Audio.Recording.CaptureSamples = true;
+        var decoded = rig.Source(AudioClip.FromOgg("tone", bytes, AudioClipLoadMode.DecompressOnLoad), "decoded");
+        var streamed = rig.Source(AudioClip.FromOgg("tone", bytes, AudioClipLoadMode.Streaming), "streamed");
+        decoded.Loop = streamed.Loop = true;
+
+        // Each alone, over a loop and a jump, so the two renders can be compared.
+        float[] Render(AudioSource s, AudioSource other)
+        {
+            other.Mute = true;
+            s.Mute = false;
+            rig.Audio.Recording.Clear();
+            s.Play();
+            rig.Host.StepFrames(25);
+            // Past the first decoded stretch, so the streamed clip decodes its way there.
+            s.Time = 0.25f;
+            rig.Host.StepFrames(5);
+            return rig.Audio.Recording.Samples;
+        }
+
+        var a = Render(decoded, streamed);
+        int decodedAt = decoded.TimeSamples;
+        decoded.Stop();
+        var b = Render(streamed, decoded);
+        Assert.Equal(decodedAt, streamed.TimeSamples);
+        Assert.Equal(a.Length, b.Length);
+        Assert.True(a.Max() > 0.2f, "the tone was heard");
+        for (int i = 0; i < a.Length; i++)
+            Assert.True(Math.Abs(a[i] - b[i]) < 1e-3, "sample " + i + ": " + a[i] + " vs " + b[i]);
+    }
+
+    public static TheoryData<string, string, byte[]> Corrupt
+    {
+        get
+        {
+            var good = WavBytes.Pcm16(44_100, 1, Wave(100, 1));
+            var ogg = File.ReadAllBytes(Path.Combine(fixtures, "tone-mono-22050.ogg"));
+            var noData = good[..^(200 + 8)];
+            return new()
+            {
+                { "an empty file", ".wav", Array.Empty<byte>() },
+                { "text named .wav", ".wav", "hello, not a sound"u8.ToArray() },
+                { "a header cut short", ".wav", good[..20] },
+                { "no data chunk", ".wav", noData },
+                { "three channels", ".wav", WavBytes.Make(1, 16, 44_100, 3, new byte[60]) },
+                { "12-bit samples", ".wav", WavBytes.Make(1, 12, 44_100, 1, new byte[60], blockAlign: 2) },
+                { "a compressed format", ".wav", WavBytes.Make(2, 4, 44_100, 1, new byte[60], blockAlign: 1) },
+                { "a block size that does not fit", ".wav", WavBytes.Make(1, 16, 44_100, 2, new byte[60], blockAlign: 3) },
+                { "a sample rate of 0", ".wav", WavBytes.Make(1, 16, 0, 1, new byte[60]) },
+                { "an empty OGG", ".ogg", Array.Empty<byte>() },
+                { "a WAV named .ogg", ".ogg", good },
+                { "an OGG cut after its first page", ".ogg", ogg[..64] },
+                { "OGG pages of noise", ".ogg", ogg[..58].Concat(Enumerable.Range(0, 4000).Select(i => (byte)(i * 73))).ToArray() },
+            };
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Corrupt))]
+    public void A_corrupt_file_gives_no_clip_and_one_log_line(string name, string extension, byte[] bytes)
+    {
+        using var rig = new AudioRig(assets: new MemoryAssetSource().Add("Resources/Sounds/Broken" + extension, bytes));
+        Assert.Null(Assets.Load<AudioClip>("Sounds/Broken"));
+        Assert.Null(Assets.Load<AudioClip>("Sounds/Broken"));
+        Assert.Empty(Assets.LoadAll<AudioClip>("Sounds"));
+        var lines = rig.Host.LogCapture.Entries;
+        Assert.True(lines.Count == 1, name + ": " + string.Join(" | ", lines.Select(l => l.line)));
+        Assert.Contains("Resources/Sounds/Broken" + extension, lines[0].line);
+        rig.Host.StepFrames(2);
+    }
+
+    [Fact]
+    public void A_missing_file_gives_no_clip_and_no_exception()
+    {
+        using var rig = new AudioRig();
+        Assert.Null(Assets.Load<AudioClip>("Sounds/Missing/none"));
+        Assert.Empty(Assets.LoadAll<AudioClip>("Sounds/Missing"));
+    }
+
+    [Fact]
+    public void A_wav_cut_short_plays_what_is_there_with_one_warning()
+    {
+        var full = WavBytes.Pcm16(44_100, 2, Wave(500, 2));
+        var cut = full[..^(4 * 100 + 1)]; // 100 frames and a stray byte missing
+        using var rig = new AudioRig(assets: new MemoryAssetSource().Add("Resources/Sounds/Cut.wav", cut));
+        var clip = Assets.Load<AudioClip>("Sounds/Cut");
+        Assert.Equal(399, clip?.Samples);
+        Assert.Single(rig.Host.LogCapture.Entries);
+        Assert.Equal(LogLevel.Warning, rig.Host.LogCapture.Entries[0].level);
+    }
+
+    [Fact]
+    public void Clips_made_in_code_refuse_impossible_shapes()
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => AudioClip.Create("x", new float[4], 3, 44_100));
+        Assert.Throws<ArgumentOutOfRangeException>(() => AudioClip.Create("x", new float[4], 1, 0));
+        Assert.Throws<ArgumentException>(() => AudioClip.Create("x", new float[3], 2, 44_100));
+        var clip = AudioClip.Create("x", new[] { 2f, -2f, float.NaN, 0.5f }, 1, 44_100);
+        Assert.Equal(new[] { 1f, -1f, 0f, 0.5f }, Enumerable.Range(0, 4).Select(i => MathF.Round(clip.GetSample(i, 0), 3)));
+    }
+}
