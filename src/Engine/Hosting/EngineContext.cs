@@ -46,7 +46,7 @@ public sealed class EngineContext : IDisposable
     private static EngineContext? global;
 
     private readonly int mainThreadId;
-    private readonly Dictionary<FramePhase, List<Action>> hooks = new();
+    private readonly Dictionary<FramePhase, List<(int order, Action hook)>> hooks = new();
     private readonly List<(StartupPhase phase, int order, string name, Action run)> startup = new();
     private readonly Queue<Action> appEvents = new();
     private double lastPrefsFlush;
@@ -114,6 +114,7 @@ public sealed class EngineContext : IDisposable
         Scenes = new SceneManager(this);
         Coroutines = new CoroutineRunner(this);
         Assets = new AssetStore(this, settings);
+        AnimatorData.RegisterLoader(Assets);
         SpriteLoader.Register(Assets);
         Prefs = new PreferenceStore(this);
         App = new AppInfo(this, settings);
@@ -134,21 +135,29 @@ public sealed class EngineContext : IDisposable
             throw new InvalidOperationException("Engine objects can only be created or changed on the main thread.");
     }
 
-    public void AddPhaseHook(FramePhase phase, Action hook)
+    /// <summary>
+    /// Adds a hook to a phase. Hooks run by <paramref name="order"/> (lower first), then in the order they were
+    /// added, so a module made late can still run before one made early (UI dispatch before gestures).
+    /// </summary>
+    public void AddPhaseHook(FramePhase phase, Action hook, int order = 0)
     {
         if (!hooks.TryGetValue(phase, out var list)) hooks[phase] = list = new();
-        list.Add(hook);
+        int i = list.Count;
+        while (i > 0 && list[i - 1].order > order) i--;
+        list.Insert(i, (order, hook));
     }
 
     public void RemovePhaseHook(FramePhase phase, Action hook)
     {
-        if (hooks.TryGetValue(phase, out var list)) list.Remove(hook);
+        if (!hooks.TryGetValue(phase, out var list)) return;
+        int i = list.FindIndex(h => h.hook == hook);
+        if (i >= 0) list.RemoveAt(i);
     }
 
     private void RunHooks(FramePhase phase)
     {
         if (!hooks.TryGetValue(phase, out var list) || list.Count == 0) return;
-        foreach (var h in list.ToArray())
+        foreach (var (_, h) in list.ToArray())
         {
             try { h(); } catch (Exception e) { Log.Exception(e, phase + " hook"); }
         }
