@@ -8,6 +8,10 @@ namespace Engine.Desktop;
 /// Draws the engine's draw list with raylib. Draw commands are in render pixels with the origin at the bottom
 /// left; raylib draws from the top left, so the y flip happens here and nowhere else. Must be called between
 /// BeginDrawing and EndDrawing (the desktop host brackets each frame).
+///
+/// Text is laid out by the engine's <see cref="FontMetrics"/>: glyph images come from a raylib atlas of the same font
+/// file, but each glyph is placed at the pen position the metrics give, so a string is exactly as wide on screen as
+/// it measures in a test. Textures are made at first draw by the <see cref="TextureStore"/>.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 {
@@ -27,20 +31,35 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     private Font font;
     private bool ownFont;
+    private FontMetrics? defaultMetrics;
+    private readonly Dictionary<string, Font?> atlases = new(StringComparer.Ordinal);
+    private readonly List<(int codepoint, float x)> pens = new();
+    private readonly TextureStore textures = new();
+    private EngineContext? attached;
     private bool captureRequested;
+    private string? screenshotPath;
 
-    /// <summary>The TTF the atlas came from; null while raylib's built-in font is in use.</summary>
+    /// <summary>The TTF the default atlas came from; null while raylib's built-in font is in use.</summary>
     public string? FontPath { get; private set; }
 
     /// <summary>The last frame read back after <see cref="RequestCapture"/>.</summary>
     public FrameCapture? LastCapture { get; private set; }
+
+    /// <summary>
+    /// Texture pixels per natural SVG pixel; 0 picks it from the window: height / 720, clamped to 1–2 (the engine
+    /// setting <c>raster_scale</c> overrides it when above 0). Applies to textures made from then on.
+    /// </summary>
+    public float RasterScale { get; set; }
+
+    /// <summary>GPU textures held for sprites.</summary>
+    internal TextureStore Textures => textures;
 
     public RaylibRenderer()
     {
         font = Raylib.GetFontDefault();
     }
 
-    /// <summary>Builds the glyph atlas from a TTF; keeps raylib's built-in font when there is none or it fails.</summary>
+    /// <summary>Builds the default glyph atlas from a TTF; keeps raylib's built-in font when there is none or it fails.</summary>
     public void LoadFont(string? path)
     {
         if (path == null)
@@ -48,18 +67,26 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Log.Error("No TrueType font found (looked for DejaVu Sans); text falls back to raylib's built-in font, which has no Cyrillic.");
             return;
         }
+        var loaded = LoadAtlas(path);
+        if (loaded == null) return;
+        UnloadOwnFont();
+        font = loaded.Value;
+        ownFont = true;
+        FontPath = path;
+        defaultMetrics = FontMetrics.Load(path);
+    }
+
+    private static Font? LoadAtlas(string path)
+    {
         var codepoints = AtlasCodepoints();
         var loaded = Raylib.LoadFontEx(path, AtlasFontSize, codepoints, codepoints.Length);
         if (!Raylib.IsFontValid(loaded) || loaded.Texture.Id == Raylib.GetFontDefault().Texture.Id)
         {
             Log.Error("Font '" + path + "' could not be loaded; text falls back to raylib's built-in font.");
-            return;
+            return null;
         }
-        UnloadOwnFont();
         Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
-        font = loaded;
-        ownFont = true;
-        FontPath = path;
+        return loaded;
     }
 
     /// <summary>The code points the atlas is built for.</summary>
@@ -81,55 +108,193 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Reads the next rendered frame back into <see cref="LastCapture"/> (before it is presented).</summary>
     public void RequestCapture() => captureRequested = true;
 
+    /// <summary>Writes the next rendered frame to a PNG file.</summary>
+    public void RequestScreenshot(string path) => screenshotPath = path;
+
     public void Render(DrawList list, ScreenState screen)
     {
+        AttachTo(EngineContext.TryCurrent);
         Raylib.ClearBackground(ToRaylib(list.ClearColor));
         // Commands are in render pixels; raylib's drawing space is in window units, which differ on HiDPI screens.
         int rw = Raylib.GetRenderWidth();
         float k = rw > 0 ? Raylib.GetScreenWidth() / (float)rw : 1f;
         float height = screen.Height;
+        float raster = EffectiveRasterScale(screen);
+        bool clipped = false;
         var commands = list.Commands;
         for (int i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
             var b = c.Bounds;
-            float top = height - b.Y - b.Height;
             switch (c.Kind)
             {
                 case DrawKind.Rect:
                     if (b.Width > 0 && b.Height > 0)
-                        Raylib.DrawRectangleRec(new Rectangle(b.X * k, top * k, b.Width * k, b.Height * k), ToRaylib(c.Color));
+                        Raylib.DrawRectangleRec(new Rectangle(b.X * k, (height - b.Y - b.Height) * k, b.Width * k, b.Height * k), ToRaylib(c.Color));
                     break;
                 case DrawKind.Text:
-                    if (!string.IsNullOrEmpty(c.Text) && c.FontSize > 0)
-                        DrawText(c.Text, new Vector2(b.X * k, top * k), c.FontSize * k, ToRaylib(c.Color));
+                    if (!string.IsNullOrEmpty(c.Text) && c.FontSize > 0) DrawText(c, k, height);
                     break;
                 case DrawKind.Texture:
-                    DrawTexture(c, new Rectangle(b.X * k, top * k, b.Width * k, b.Height * k));
+                    if (c.Texture is SpriteTexture t) DrawTexture(c, textures.Get(t, raster), k, height);
+                    break;
+                case DrawKind.Clip:
+                    if (clipped) Raylib.EndScissorMode();
+                    Raylib.BeginScissorMode((int)MathF.Round(b.X * k), (int)MathF.Round((height - b.Y - b.Height) * k),
+                        (int)MathF.Round(b.Width * k), (int)MathF.Round(b.Height * k));
+                    clipped = true;
+                    break;
+                case DrawKind.ClipOff:
+                    if (clipped) Raylib.EndScissorMode();
+                    clipped = false;
                     break;
             }
         }
+        if (clipped) Raylib.EndScissorMode();
         if (captureRequested)
         {
             captureRequested = false;
             LastCapture = ReadBack();
         }
+        var shot = list.ScreenshotPath ?? screenshotPath;
+        screenshotPath = null;
+        if (shot != null) SaveScreenshot(shot);
+        textures.EndFrame();
     }
 
-    private void DrawText(string text, Vector2 topLeft, float size, RColor color)
+    // The host runs one context; the renderer follows it to free textures after scene changes and read the setting.
+    private void AttachTo(EngineContext? ctx)
     {
-        // raylib's built-in font is a 10 px bitmap font spaced one pixel per 10 px of size; a TTF atlas needs none.
-        float spacing = ownFont ? 0f : size / 10f;
-        Raylib.DrawTextEx(font, text, topLeft, size, spacing, color);
+        if (ctx == null || ReferenceEquals(ctx, attached)) return;
+        if (attached != null) attached.Assets.UnusedUnloadRequested -= textures.RequestSweep;
+        attached = ctx;
+        ctx.Assets.UnusedUnloadRequested += textures.RequestSweep;
     }
 
-    // TODO: sprites. Look the command's Texture up in the texture store and draw it with DrawTexturePro
-    // from Source into dest, rotating by −RotationDegrees (y is flipped) about the pivot.
-    private static void DrawTexture(in DrawCommand command, Rectangle dest)
+    private float EffectiveRasterScale(ScreenState screen)
     {
-        _ = command;
-        _ = dest;
+        if (RasterScale > 0) return RasterScale;
+        if (attached?.Settings.raster_scale is float s && s > 0) return s;
+        return Math.Clamp(screen.Height / 720f, 1f, 2f);
     }
+
+    // ---------------- textures ----------------
+
+    private static void DrawTexture(in DrawCommand c, TextureStore.Entry e, float k, float height)
+    {
+        var tex = e.Texture;
+        Rectangle src;
+        if (e.IsPlaceholder) src = new Rectangle(0, 0, tex.Width, tex.Height);
+        else
+        {
+            // The command's source is y-up in natural pixels; texture rows run top-down in raster pixels.
+            var s = c.Source;
+            float natH = e.Source.Height;
+            src = new Rectangle(s.X * e.ScaleX, (natH - s.Y - s.Height) * e.ScaleY, s.Width * e.ScaleX, s.Height * e.ScaleY);
+        }
+        var q = c.Corners;
+        Vector2 P(Vector2 v) => new(v.X * k, (height - v.Y) * k);
+        Vector2 tl = P(q.TopLeft), tr = P(q.TopRight), bl = P(q.BottomLeft), br = P(q.BottomRight);
+        var tint = ToRaylib(c.Color);
+        Vector2 u = tr - tl, v = bl - tl;
+        float lu = u.Length(), lv = v.Length();
+        if (lu <= 0 || lv <= 0) return;
+        bool rectangular = MathF.Abs(Vector2.Dot(u, v)) <= 1e-3f * lu * lv && Vector2.DistanceSquared(tl + u + v, br) <= 1e-4f * (lu * lu + lv * lv);
+        if (rectangular)
+        {
+            Vector2 origin = tl;
+            if (u.X * v.Y - u.Y * v.X < 0)
+            {
+                // Mirrored: draw from the bottom-left corner with the image upside down, which turns the mirror
+                // into a rotation raylib can do.
+                origin = bl;
+                u = br - bl;
+                src.Height = -src.Height;
+            }
+            float angle = MathF.Atan2(u.Y, u.X) * MathX.Rad2Deg;
+            Raylib.DrawTexturePro(tex, src, new Rectangle(origin.X, origin.Y, lu, lv), Vector2.Zero, angle, tint);
+            return;
+        }
+        // Sheared (a rotated child of an unevenly scaled parent): the four corners as they are.
+        float tw = tex.Width, th = tex.Height;
+        float u0 = src.X / tw, v0 = src.Y / th, u1 = (src.X + src.Width) / tw, v1 = (src.Y + src.Height) / th;
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    // ---------------- text ----------------
+
+    private void DrawText(in DrawCommand c, float k, float height)
+    {
+        var metrics = c.Font ?? defaultMetrics;
+        var color = ToRaylib(c.Color);
+        float size = c.FontSize;
+        var b = c.Bounds;
+        if (metrics?.SourcePath == null || AtlasFor(metrics) is not { } atlas)
+        {
+            // raylib's built-in font is a 10 px bitmap font spaced one pixel per 10 px of size.
+            Raylib.DrawTextPro(font, c.Text!, new Vector2(b.X * k, (height - b.Y - size) * k), Vector2.Zero, -c.RotationDegrees, size * k, size / 10f * k, color);
+            return;
+        }
+        float rad = c.RotationDegrees * MathX.Deg2Rad;
+        // Engine space (y up): ux along the line, uy up the glyphs.
+        var ux = new Vector2(MathF.Cos(rad), MathF.Sin(rad));
+        var uy = new Vector2(-ux.Y, ux.X);
+        float atlasScale = size / atlas.BaseSize;
+        float step = metrics.LineHeight(size);
+        float pad = atlas.GlyphPadding;
+        float bold = c.SyntheticBold ? MathF.Max(1f, size / 24f) : 0f;
+        var origin = new Vector2(b.X, b.Y);
+        int line = 0;
+        foreach (var range in c.Text!.AsSpan().Split('\n'))
+        {
+            var lineTop = origin + uy * (size - line * step);
+            pens.Clear();
+            metrics.LayoutLine(c.Text.AsSpan()[range], size, pens);
+            foreach (var (cp, x) in pens)
+            {
+                if (cp is ' ' or '\t' or '\r') continue;
+                int gi = Raylib.GetGlyphIndex(atlas, cp);
+                if (gi < 0 || gi >= atlas.GlyphCount) continue;
+                var rec = atlas.Recs[gi];
+                var g = atlas.Glyphs[gi];
+                var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+                var corner = lineTop + ux * (x + (g.OffsetX - pad) * atlasScale) - uy * ((g.OffsetY - pad) * atlasScale);
+                var dest = new Rectangle(corner.X * k, (height - corner.Y) * k, src.Width * atlasScale * k, src.Height * atlasScale * k);
+                Raylib.DrawTexturePro(atlas.Texture, src, dest, Vector2.Zero, -c.RotationDegrees, color);
+                if (bold > 0)
+                {
+                    var thick = corner + ux * bold;
+                    dest.X = thick.X * k;
+                    dest.Y = (height - thick.Y) * k;
+                    Raylib.DrawTexturePro(atlas.Texture, src, dest, Vector2.Zero, -c.RotationDegrees, color);
+                }
+            }
+            line++;
+        }
+    }
+
+    private Font? AtlasFor(FontMetrics metrics)
+    {
+        var path = metrics.SourcePath!;
+        if (ownFont && path == FontPath) return font;
+        if (!atlases.TryGetValue(path, out var atlas))
+        {
+            atlas = LoadAtlas(path);
+            atlases[path] = atlas;
+        }
+        return atlas ?? (ownFont ? font : null);
+    }
+
+    // ---------------- read-back ----------------
 
     private static FrameCapture ReadBack()
     {
@@ -155,6 +320,28 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         finally { Raylib.UnloadImage(image); }
     }
 
+    private static void SaveScreenshot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error("Screenshot '" + path + "' cannot be written: " + e.Message);
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (Raylib.ExportImage(image, path)) Log.Info("Screenshot saved to " + path);
+            else Log.Error("Screenshot '" + path + "' could not be written.");
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
     public static RColor ToRaylib(Engine.Color c)
     {
         var b = c.ToColor32();
@@ -168,9 +355,19 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         ownFont = false;
         font = Raylib.GetFontDefault();
         FontPath = null;
+        defaultMetrics = null;
     }
 
-    public void Dispose() => UnloadOwnFont();
+    public void Dispose()
+    {
+        UnloadOwnFont();
+        foreach (var a in atlases.Values)
+            if (a is { } f && Raylib.IsWindowReady()) Raylib.UnloadFont(f);
+        atlases.Clear();
+        textures.Dispose();
+        if (attached != null) attached.Assets.UnusedUnloadRequested -= textures.RequestSweep;
+        attached = null;
+    }
 }
 
 /// <summary>A frame read back from the window, rows stored top-down as raylib returns them.</summary>

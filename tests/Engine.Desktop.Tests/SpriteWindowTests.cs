@@ -1,0 +1,189 @@
+using System.Numerics;
+using System.Text;
+
+namespace Engine.Desktop.Tests;
+
+[Collection(WindowCollection.Name)]
+public class SpriteWindowTests
+{
+    private static readonly Color32 red = new(255, 0, 0, 255), blue = new(0, 0, 255, 255), grey = new(51, 51, 51, 255);
+
+    private static bool Near(Color32 a, Color32 b, int tolerance = 6)
+        => Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
+
+    /// <summary>Copies the repository's test art into the window's asset folder.</summary>
+    private static void CopyArt(EngineContext ctx, string file, string? asName = null)
+    {
+        var from = Path.Combine(HeadlessHost.FindRepositoryAssets(), "Art", "Test", file);
+        var to = Path.Combine(ctx.Settings.assets_root!, "Resources", "Art", asName ?? file);
+        Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+        File.Copy(from, to, overwrite: true);
+    }
+
+    private static void WriteArt(EngineContext ctx, string file, string text)
+    {
+        var to = Path.Combine(ctx.Settings.assets_root!, "Resources", "Art", file);
+        Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+        File.WriteAllText(to, text, Encoding.UTF8);
+    }
+
+    private static Camera Camera100PxPerUnit()
+    {
+        // 320×240 window: size 1.2 gives 240 px over 2.4 units.
+        var o = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        o.Transform.Position = new Vector3(0, 0, -10);
+        var c = o.AddComponent<Camera>();
+        c.OrthographicSize = 1.2f;
+        c.ClearColor = grey.ToColor();
+        return c;
+    }
+
+    private static SpriteRenderer Sprite(string path, Vector3 at)
+    {
+        var o = new SceneObject(path);
+        o.Transform.Position = at;
+        var r = o.AddComponent<SpriteRenderer>();
+        r.Sprite = Assets.Load<Sprite>(path);
+        return r;
+    }
+
+    [WindowFact]
+    public void A_known_svg_renders_where_the_camera_puts_it_the_right_way_up_and_mirrored_when_flipped()
+    {
+        SpriteRenderer flipped, faded;
+        using var w = new TestWindow(ctx =>
+        {
+            CopyArt(ctx.Engine, "red-square.svg");
+            Camera100PxPerUnit();
+            // 1×1 unit squares: one left of centre, one right (flipped), one faded at the bottom.
+            Sprite("Art/red-square", new Vector3(-0.8f, 0.4f, 0));
+            flipped = Sprite("Art/red-square", new Vector3(0.8f, 0.4f, 0));
+            flipped.FlipX = true;
+            faded = Sprite("Art/red-square", new Vector3(0, -0.7f, 0));
+            faded.Color = new Color(1, 1, 1, 0.5f);
+        });
+        w.Host.StepFrames(2);
+        var f = w.Capture();
+        // The plain square covers x 30–130, y 110–210 (screen pixels from the bottom left); blue is its top-right quarter.
+        var probes = new (string what, int x, int y, Color32 expected)[]
+        {
+            ("plain, lower left", 40, 120, red),
+            ("plain, upper left", 40, 200, red),
+            ("plain, lower right", 120, 120, red),
+            ("plain, upper right (blue quarter)", 120, 200, blue),
+            ("between the squares", 160, 160, grey),
+            ("flipped, upper left (blue quarter mirrored)", 200, 200, blue),
+            ("flipped, upper right", 280, 200, red),
+            ("flipped, lower left", 200, 120, red),
+            ("faded, lower left: half red over grey", 120, 20, new Color32(153, 26, 26, 255)),
+            ("faded, upper right: half blue over grey", 200, 60, new Color32(26, 26, 153, 255)),
+            ("corner", 2, 2, grey),
+        };
+        var wrong = probes.Where(p => !Near(f.GetPixel(p.x, p.y), p.expected, 8))
+            .Select(p => $"{p.what} at ({p.x}, {p.y}): {f.GetPixel(p.x, p.y)}, expected {p.expected}").ToArray();
+        Assert.True(wrong.Length == 0, string.Join("\n", wrong));
+        // The edges are where the header says: a 100 px square, to within a pixel of filtering.
+        Assert.True(Near(f.GetPixel(31, 130), red) && Near(f.GetPixel(28, 130), grey), "left edge of the plain square");
+        Assert.True(Near(f.GetPixel(128, 130), red) && Near(f.GetPixel(132, 130), grey), "right edge of the plain square");
+        Assert.True(Near(f.GetPixel(40, 208), red) && Near(f.GetPixel(40, 212), grey), "top edge of the plain square");
+    }
+
+    [WindowFact]
+    public void Malformed_art_shows_a_magenta_checker_and_logs_once()
+    {
+        var log = new CaptureLogSink();
+        using var w = new TestWindow(ctx =>
+        {
+            ctx.Engine.LogSinks.Add(log);
+            WriteArt(ctx.Engine, "broken.svg", "<svg width=\"10\" height=");
+            Camera100PxPerUnit();
+            Sprite("Art/broken", new Vector3(-0.6f, 0, 0)).Transform.LocalScale = new Vector3(1, 2, 1);
+        });
+        w.Host.StepFrames(3);
+        var f = w.Capture();
+        int magenta = 0, black = 0;
+        for (int y = 30; y < 210; y++)
+            for (int x = 60; x < 150; x++)
+            {
+                var p = f.GetPixel(x, y);
+                if (Near(p, new Color32(255, 0, 255, 255))) magenta++;
+                else if (Near(p, new Color32(0, 0, 0, 255))) black++;
+            }
+        Assert.True(magenta > 5000 && black > 5000, $"checker not drawn: {magenta} magenta, {black} black");
+        Assert.Single(log.Entries, e => e.line.Contains("broken.svg"));
+    }
+
+    [WindowFact]
+    public void World_text_ink_stays_inside_its_measured_box()
+    {
+        TextRenderer t = null!;
+        using var w = new TestWindow(ctx =>
+        {
+            Camera100PxPerUnit();
+            t = new SceneObject("label").AddComponent<TextRenderer>();
+            t.Text = "Яблоко 42";
+            t.Size = 0.4f;
+            t.Color = Color.White;
+        });
+        w.Host.StepFrames(2);
+        var f = w.Capture();
+        var box = t.Bounds; // world units; 100 px per unit around (160, 120)
+        int x0 = (int)MathF.Floor(160 + box.Min.X * 100), x1 = (int)MathF.Ceiling(160 + box.Max.X * 100);
+        int y0 = (int)MathF.Floor(120 + box.Min.Y * 100), y1 = (int)MathF.Ceiling(120 + box.Max.Y * 100);
+        Assert.InRange(x1 - x0, 120, 260);
+        int inside = 0, outside = 0;
+        for (int y = 0; y < f.Height; y++)
+            for (int x = 0; x < f.Width; x++)
+            {
+                if (Near(f.GetPixel(x, y), grey, 30)) continue;
+                if (x >= x0 - 2 && x <= x1 + 2 && y >= y0 - 2 && y <= y1 + 2) inside++;
+                else outside++;
+            }
+        Assert.True(inside > 300, "too little ink: " + inside);
+        Assert.Equal(0, outside);
+        // The first and last glyphs reach the ends of the measured line.
+        bool InkInColumns(int from, int to)
+        {
+            for (int x = from; x <= to; x++)
+                for (int y = y0; y <= y1; y++)
+                    if (!Near(f.GetPixel(x, y), grey, 30)) return true;
+            return false;
+        }
+        Assert.True(InkInColumns(x0, x0 + 6), "no ink at the left end");
+        Assert.True(InkInColumns(x1 - 8, x1), "no ink at the right end");
+    }
+
+    [WindowFact]
+    public void Textures_nothing_drew_are_freed_on_a_sweep_and_come_back_when_drawn()
+    {
+        SpriteRenderer a = null!;
+        using var w = new TestWindow(ctx =>
+        {
+            CopyArt(ctx.Engine, "red-square.svg");
+            CopyArt(ctx.Engine, "apple.svg");
+            Camera100PxPerUnit();
+            a = Sprite("Art/red-square", Vector3.Zero);
+            Sprite("Art/apple", new Vector3(1, 0, 0));
+        });
+        w.Host.StepFrames(2);
+        var store = w.Host.Renderer!.Textures;
+        Assert.Equal(2, store.Count);
+        a.Enabled = false;
+        store.RequestSweep();
+        w.Host.StepFrames(2);
+        Assert.Equal(1, store.Count);
+        a.Enabled = true;
+        var f = w.Capture();
+        Assert.Equal(2, store.Count);
+        Assert.True(Near(f.GetPixel(150, 110), red));
+    }
+
+    [Fact]
+    public void Raster_size_is_natural_size_times_scale_capped_at_4096_a_side()
+    {
+        Assert.Equal((100, 50), TextureStore.RasterSize(100, 50, 1));
+        Assert.Equal((151, 76), TextureStore.RasterSize(100.4f, 50.2f, 1.5f));
+        Assert.Equal((4096, 2048), TextureStore.RasterSize(3000, 1500, 2));
+        Assert.Equal((1, 4096), TextureStore.RasterSize(0.1f, 8000, 1));
+    }
+}
