@@ -279,7 +279,7 @@ public sealed class EngineContext : IDisposable
         MainThreadQueue.Drain();
         while (appEvents.Count > 0) appEvents.Dequeue()();
         Scenes.Step();
-        Input.Poll();
+        Input.Poll(this);
         RunHooks(FramePhase.Input);
         for (int i = 0; i < fixedSteps; i++)
         {

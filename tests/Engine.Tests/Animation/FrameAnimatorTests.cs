@@ -273,6 +273,28 @@ public class FrameAnimatorTests
         host.LogCapture.AssertNoErrors();
     }
 
+    [Fact]
+    public void Sprite_frames_reach_a_sprite_renderer()
+    {
+        const string svg = "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\"><rect width=\"10\" height=\"10\"/></svg>";
+        var assets = new MemoryAssetSource().Add("Resources/Art/f0.svg", svg).Add("Resources/Art/f1.svg", svg);
+        using var host = new HeadlessHost(assets: assets);
+        host.Start(new SceneList().Add("InitScene", _ => { }));
+        host.FrameDt = 0.125;
+        var o = new SceneObject("flipbook");
+        var r = o.AddComponent<SpriteRenderer>();
+        var a = o.AddComponent<FrameAnimator>();
+        a.Data = AnimatorData.Parse("""
+        { "states": [ { "name": "Run", "clip": "Run" } ],
+          "clips": [ { "name": "Run", "sample_rate": 8, "tracks": [ { "property": "sprite", "frames": [ "Art/f0", "Art/f1" ] } ] } ] }
+        """);
+        host.Step();
+        Assert.Same(Assets.Load<Sprite>("Art/f1"), r.Sprite);
+        host.Step();
+        Assert.Same(Assets.Load<Sprite>("Art/f0"), r.Sprite);
+        host.LogCapture.AssertNoErrors();
+    }
+
     public static TheoryData<string, string> Malformed => new()
     {
         { "not JSON", "{ states: " },

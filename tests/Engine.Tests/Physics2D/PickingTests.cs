@@ -94,6 +94,10 @@ public class PickingTests
             .Transform.LocalScale = new Vector3(-1, 1, 0);
         var ellipse = Make<CircleCollider>("mirror.ellipse", new(100, 5, 0), c => { c.Radius = 0.5f; c.Offset = new Vector2(1, 0); });
         ellipse.Transform.LocalScale = new Vector3(-2, 1, 1);
+
+        // 110: a real sprite renderer ranks by the same key as the stand-in.
+        Box("sprite.top", 110, 0, 2, 2).AddComponent<SpriteRenderer>().SortingOrder = 3;
+        Box("fake.below", 110, 0, 2, 2, order: 2);
     }
 
     public static TheoryData<string, Vector2, Vector2, float, int, string> Queries => new()
@@ -120,6 +124,7 @@ public class PickingTests
         { "nothing where it lay unmirrored", new(100.3f, 0.2f), Vector2.Zero, 20, Physics2D.DefaultRaycastLayers, "-" },
         { "mirrored offset and stretch", new(97.1f, 5), Vector2.Zero, 20, Physics2D.DefaultRaycastLayers, "mirror.ellipse" },
         { "stretch is along x only", new(98, 5.6f), Vector2.Zero, 20, Physics2D.DefaultRaycastLayers, "-" },
+        { "a sprite renderer takes part", new(110, 0), Vector2.Zero, 20, Physics2D.DefaultRaycastLayers, "sprite.top" },
         { "a ray: nearer beats drawn on top", new(-5, 0), new(1, 0), float.PositiveInfinity, Physics2D.DefaultRaycastLayers, "layer.low" },
         { "a ray that stops short", new(-5, 0), new(2, 0), 2.5f, Physics2D.DefaultRaycastLayers, "-" },
         { "a ray from inside: distance 0, then the rule", new(0, 0), new(1, 0), 1, Physics2D.DefaultRaycastLayers, "layer.high" },
