@@ -47,6 +47,9 @@ public sealed class DesktopHost : IHost
     public RaylibInput Input { get; } = new();
     public RaylibRenderer? Renderer { get; private set; }
 
+    /// <summary>The sound device, or null when the run is silent (no device).</summary>
+    public RaylibAudioOutput? Audio { get; private set; }
+
     /// <summary>Frames run so far.</summary>
     public int FrameCount { get; private set; }
 
@@ -91,6 +94,7 @@ public sealed class DesktopHost : IHost
         Renderer.LoadFont(fontPath.GetAwaiter().GetResult());
         Context.Render.Backend = Renderer;
         Context.Input.Source = Input;
+        Audio = RaylibAudioOutput.Open(Context);
 
         if (s.fullscreen) SetFullScreen(true);
         lastMinimized = Raylib.IsWindowMinimized();
@@ -237,6 +241,8 @@ public sealed class DesktopHost : IHost
     private void CloseWindow()
     {
         if (!windowOpen) return;
+        Audio?.Dispose();
+        Audio = null;
         Renderer?.Dispose();
         Context.Render.Backend = null;
         Context.Input.Source = null;
