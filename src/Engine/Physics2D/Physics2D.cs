@@ -55,7 +55,7 @@ public static class Physics2D
 
     public const int AllLayers = Layers.AllLayers;
 
-    internal static ColliderWorld WorldOf(EngineContext ctx) => ctx.GetModule(static c => new ColliderWorld(c));
+    internal static ColliderWorld WorldOf(EngineContext ctx) => ctx.GetModule(static _ => new ColliderWorld());
 
     private static ColliderWorld W => WorldOf(EngineContext.Current);
 
@@ -83,8 +83,6 @@ internal sealed class ColliderWorld
 {
     private readonly List<Collider> colliders = new();
     private readonly List<Candidate> scratch = new();
-
-    internal ColliderWorld(EngineContext ctx) { }
 
     internal int Count => colliders.Count;
 
