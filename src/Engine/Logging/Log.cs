@@ -54,6 +54,9 @@ public static class Log
         Write(LogLevel.Exception, head, e.StackTrace ?? "");
     }
 
+    /// <summary>An exception entry whose message and stack trace the caller has already composed.</summary>
+    public static void ExceptionEntry(string message, string stackTrace) => Write(LogLevel.Exception, message, stackTrace ?? "");
+
     public static string Format(LogLevel level, string message, DateTime at)
     {
         string tag = level switch

@@ -1,0 +1,69 @@
+using System.Reflection;
+using Engine;
+
+namespace Vumo;
+
+/// <summary>
+/// Marks a static method of a public class as an extension of the hidden developer menu, with the kind that says
+/// where it plugs in and a priority (higher comes first).
+/// </summary>
+[AttributeUsage(AttributeTargets.Method, AllowMultiple = false)]
+public sealed class HiddenMenuExtensionAttribute : Attribute
+{
+    public readonly HiddenMenuExtension type;
+    public int priority;
+
+    public HiddenMenuExtensionAttribute(HiddenMenuExtension type)
+    {
+        this.type = type;
+    }
+
+    /// <summary>A marked method with its marker.</summary>
+    public readonly record struct Extension(HiddenMenuExtension type, int priority, MethodInfo method);
+
+    /// <summary>
+    /// The marked static methods (public or not) of the public classes of the given modules, by priority from high
+    /// to low. A module or type that cannot be read is logged and skipped.
+    /// </summary>
+    public static List<Extension> Collect(params Assembly[] modules)
+    {
+        var found = new List<Extension>();
+        foreach (var module in modules)
+        {
+            Type[] types;
+            try { types = module.GetTypes(); }
+            catch (ReflectionTypeLoadException e)
+            {
+                Utils.LogException(e, "Hidden menu extensions of " + module.GetName().Name);
+                types = e.Types.Where(t => t != null).ToArray()!;
+            }
+            foreach (var t in types)
+            {
+                if (!(t.IsPublic || t.IsNestedPublic)) continue;
+                try
+                {
+                    foreach (var m in t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    {
+                        var a = m.GetCustomAttribute<HiddenMenuExtensionAttribute>();
+                        if (a != null) found.Add(new Extension(a.type, a.priority, m));
+                    }
+                }
+                catch (Exception e) { Utils.LogException(e, "Hidden menu extensions of " + t.FullName); }
+            }
+        }
+        // Stable, so equal priorities keep the order they were found in.
+        return found.Select((x, i) => (x, i)).OrderByDescending(p => p.x.priority).ThenBy(p => p.i).Select(p => p.x).ToList();
+    }
+
+    /// <summary>Calls every extension of one kind in order; one that throws is logged and the others still run.</summary>
+    public static void CallAll(IEnumerable<Extension> extensions, HiddenMenuExtension kind, params object?[] args)
+    {
+        foreach (var x in extensions)
+        {
+            if (x.type != kind) continue;
+            try { x.method.Invoke(null, args); }
+            catch (TargetInvocationException e) { Utils.LogException(e.InnerException ?? e, "Hidden menu " + x.method.DeclaringType?.Name + "." + x.method.Name); }
+            catch (Exception e) { Utils.LogException(e, "Hidden menu " + x.method.DeclaringType?.Name + "." + x.method.Name); }
+        }
+    }
+}

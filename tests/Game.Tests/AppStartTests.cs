@@ -1,0 +1,44 @@
+using Engine;
+using Vumo;
+
+namespace Game.Tests;
+
+public class AppStartTests
+{
+    [Fact]
+    public void The_game_starts_on_its_build_list_through_every_start_up_method_without_errors()
+    {
+        using var host = new HeadlessHost();
+        host.Context.RegisterStartupMethods(typeof(GameBuild).Assembly);
+        host.Start(GameBuild.CreateSceneList());
+        host.StepFrames(10);
+
+        Assert.Equal("InitScene", Scenes.Active.Name);
+        Assert.True(AwakeStatic.enabled, "the shipped settings keep the start-up gate open");
+        host.LogCapture.AssertNoErrors();
+    }
+
+    [Fact]
+    public void The_service_host_and_its_services_outlive_scene_loads()
+    {
+        using var host = GameKit.Start();
+        var ran = 0;
+        NextFrameCall.Add(() => ran++);
+        var container = ServiceContainer.gameObject;
+        var canvas = ServiceContainer.canvas;
+        host.Step();
+
+        host.SwitchScene("Other");
+        host.SwitchScene("InitScene");
+        NextFrameCall.Add(() => ran++);
+        host.Step();
+
+        Assert.Same(container, ServiceContainer.gameObject);
+        Assert.Same(canvas, ServiceContainer.canvas);
+        Assert.Equal("ServiceContainer", container.Name);
+        Assert.Equal("ServiceCanvas", canvas.Object.Name);
+        Assert.Same(container.Transform, canvas.Parent);
+        Assert.Same(container, NextFrameCall.Instance!.Object);
+        Assert.Equal(2, ran);
+    }
+}

@@ -1,0 +1,74 @@
+using System.Reflection;
+using Engine;
+using Vumo;
+
+namespace Game.Tests;
+
+public class StartupGateTests
+{
+    private const string GateClosed = """{ "static_awake_initialization": false }""";
+    private const string GateOpen = """{ "static_awake_initialization": true }""";
+
+    public static TheoryData<string, string?, string[], string[]> Cases => new()
+    {
+        // A gated method that runs before the settings are read sees the gate open: the splash step reads them.
+        { "gate closed", GateClosed, new[] { "early-gated", "before-plain", "after-plain" }, new[] { "before-gated", "after-gated" } },
+        { "gate open", GateOpen, new[] { "early-gated", "before-gated", "before-plain", "after-gated", "after-plain" }, Array.Empty<string>() },
+        { "no settings asset", null, new[] { "early-gated", "before-gated", "before-plain", "after-gated", "after-plain" }, Array.Empty<string>() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Gated_methods_end_when_the_settings_close_the_gate_and_the_others_run(string name, string? settings, string[] ran, string[] aborted)
+    {
+        var calls = new List<string>();
+        void Gated(string label) { AwakeStatic.Done(typeof(StartupGateTests)); calls.Add(label); }
+
+        var assets = new MemoryAssetSource();
+        if (settings != null) assets.Add("Resources/ProjectSettings.json", settings);
+        using var host = new HeadlessHost(assets: assets);
+        var ctx = host.Context;
+        ctx.RegisterStartup(StartupPhase.BeforeSceneLoad, "early-gated", () => Gated("early-gated"), order: -2000);
+        // The splash step as its own marker schedules it; it is the one that reads the settings.
+        var splash = typeof(SplashMovie).GetMethod(nameof(SplashMovie.Play))!.GetCustomAttribute<StartupMethodAttribute>()!;
+        ctx.RegisterStartup(splash.Phase, "SplashMovie.Play", SplashMovie.Play, splash.Order);
+        ctx.RegisterStartup(StartupPhase.BeforeSceneLoad, "before-gated", () => Gated("before-gated"));
+        ctx.RegisterStartup(StartupPhase.BeforeSceneLoad, "before-plain", () => calls.Add("before-plain"));
+        ctx.RegisterStartup(StartupPhase.AfterSceneLoad, "after-gated", () => Gated("after-gated"));
+        ctx.RegisterStartup(StartupPhase.AfterSceneLoad, "after-plain", () => calls.Add("after-plain"));
+        host.Start(new SceneList().Add("InitScene", _ => { }));
+        host.StepFrames(3);
+
+        Assert.Equal(ran, calls.ToArray());
+        foreach (var label in aborted)
+            Assert.True(host.LogCapture.Contains(LogLevel.Exception, "Start-up " + label + " SkipAwakeStatic - by Vumo Settings."), name + ": " + label);
+        Assert.Equal(aborted.Length, host.LogCapture.Count(LogLevel.Exception, "by Vumo Settings."));
+        Assert.Equal("InitScene", Scenes.Active.Name);
+    }
+
+    [Fact]
+    public void The_abort_carries_its_fixed_message_and_no_trace()
+    {
+        var skip = Assert.Throws<AwakeStatic.SkipAwakeStatic>(() =>
+        {
+            using var host = GameKit.Start(GateClosed);
+            _ = VumoSettings.settings;
+            AwakeStatic.Done(typeof(StartupGateTests));
+        });
+        Assert.Equal("by Vumo Settings.", skip.Message);
+        Assert.Equal("", skip.StackTrace);
+        skip.Source = "x";
+        skip.HelpLink = "y";
+        Assert.Equal("", skip.Source);
+        Assert.Equal("", skip.HelpLink);
+    }
+
+    [Fact]
+    public void The_gate_stays_open_until_the_settings_are_first_used()
+    {
+        using var host = GameKit.Start(GateClosed);
+        Assert.True(AwakeStatic.enabled);
+        _ = VumoSettings.settings;
+        Assert.False(AwakeStatic.enabled);
+    }
+}
