@@ -8,9 +8,9 @@ using Engine;
 // A miss is reported, never turned into a failure: the numbers depend on the machine.
 
 string which = args.Length > 0 ? args[0].ToLowerInvariant() : "all";
-if (which is not ("all" or "startup" or "memory" or "loop"))
+if (which is not ("all" or "startup" or "memory" or "loop" or "sprites"))
 {
-    Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- [all|startup|memory|loop]");
+    Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- [all|startup|memory|loop|sprites]");
     return 2;
 }
 
@@ -36,6 +36,8 @@ if (which is "all" or "loop")
     report.Add(Bench.Loop.Measure(1_000, targetMs: 1.0));
     report.Add(Bench.Loop.Measure(10_000, targetMs: 8.0));
 }
+
+if (which is "all" or "sprites") report.AddRange(Bench.SpritesBench.Run(root));
 
 Console.WriteLine();
 foreach (var line in report) Console.WriteLine(line);
