@@ -8,9 +8,9 @@ using Engine;
 // A miss is reported, never turned into a failure: the numbers depend on the machine.
 
 string which = args.Length > 0 ? args[0].ToLowerInvariant() : "all";
-if (which is not ("all" or "startup" or "memory" or "loop" or "sprites"))
+if (which is not ("all" or "startup" or "memory" or "loop" or "sprites" or "mixer"))
 {
-    Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- [all|startup|memory|loop|sprites]");
+    Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- [all|startup|memory|loop|sprites|mixer]");
     return 2;
 }
 
@@ -38,6 +38,7 @@ if (which is "all" or "loop")
 }
 
 if (which is "all" or "sprites") report.AddRange(Bench.SpritesBench.Run(root));
+if (which is "all" or "mixer") report.Add(Bench.MixerBench.Measure());
 
 Console.WriteLine();
 foreach (var line in report) Console.WriteLine(line);
