@@ -178,6 +178,93 @@ public class SpriteWindowTests
         Assert.True(Near(f.GetPixel(150, 110), red));
     }
 
+    /// <summary>A real PNG, written here: RGBA rows top first, stored with no filter.</summary>
+    private static byte[] Png(int w, int h, Func<int, int, Color32> pixel)
+    {
+        static void Chunk(BinaryWriter o, string type, byte[] data)
+        {
+            var head = System.Text.Encoding.ASCII.GetBytes(type);
+            o.Write(System.Buffers.Binary.BinaryPrimitives.ReverseEndianness(data.Length));
+            o.Write(head);
+            o.Write(data);
+            o.Write(System.Buffers.Binary.BinaryPrimitives.ReverseEndianness(Crc32(head.Concat(data))));
+        }
+        var raw = new MemoryStream();
+        for (int y = 0; y < h; y++)
+        {
+            raw.WriteByte(0);
+            for (int x = 0; x < w; x++)
+            {
+                var c = pixel(x, y);
+                raw.Write(new[] { c.R, c.G, c.B, c.A });
+            }
+        }
+        var z = new MemoryStream();
+        using (var zs = new System.IO.Compression.ZLibStream(z, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true)) raw.WriteTo(zs);
+        var ms = new MemoryStream();
+        using var o = new BinaryWriter(ms);
+        o.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
+        var ihdr = new byte[13];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr, w);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), h);
+        ihdr[8] = 8; ihdr[9] = 6;
+        Chunk(o, "IHDR", ihdr);
+        Chunk(o, "IDAT", z.ToArray());
+        Chunk(o, "IEND", Array.Empty<byte>());
+        o.Flush();
+        return ms.ToArray();
+    }
+
+    private static uint Crc32(IEnumerable<byte> bytes)
+    {
+        uint c = 0xFFFFFFFF;
+        foreach (var b in bytes)
+        {
+            c ^= b;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
+        }
+        return ~c;
+    }
+
+    [WindowFact]
+    public void A_png_draws_the_right_way_up_and_a_clip_rectangle_cuts_what_is_drawn_after_it()
+    {
+        using var w = new TestWindow(ctx =>
+        {
+            var to = Path.Combine(ctx.Engine.Settings.assets_root!, "Resources", "Art", "bands.png");
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            // 100×100: top half blue, bottom half red.
+            File.WriteAllBytes(to, Png(100, 100, (_, y) => y < 50 ? blue : red));
+            Camera100PxPerUnit();
+            Sprite("Art/bands", new Vector3(-0.8f, 0, 0));
+            ctx.Engine.Render.AddPass(5, list =>
+            {
+                list.PushClip(new Rect(200, 100, 40, 40));
+                list.PushClip(new Rect(220, 0, 100, 240)); // nested: only x 220–240, y 100–140 remain
+                list.FillRect(new Rect(180, 80, 120, 100), Color.Green);
+                list.PopClip();
+                list.PopClip();
+                list.FillRect(new Rect(300, 0, 20, 20), Color.Green);
+            });
+        });
+        w.Host.StepFrames(2);
+        var f = w.Capture();
+        var green = Color.Green.ToColor32();
+        var probes = new (string what, int x, int y, Color32 expected)[]
+        {
+            ("png, upper half", 80, 150, blue),
+            ("png, lower half", 80, 90, red),
+            ("inside both clips", 230, 120, green),
+            ("inside the outer clip only", 210, 120, grey),
+            ("inside the inner clip only", 230, 160, grey),
+            ("outside every clip", 190, 90, grey),
+            ("drawn after the clips ended", 310, 10, green),
+        };
+        var wrong = probes.Where(p => !Near(f.GetPixel(p.x, p.y), p.expected, 8))
+            .Select(p => $"{p.what} at ({p.x}, {p.y}): {f.GetPixel(p.x, p.y)}, expected {p.expected}").ToArray();
+        Assert.True(wrong.Length == 0, string.Join("\n", wrong));
+    }
+
     [Fact]
     public void Raster_size_is_natural_size_times_scale_capped_at_4096_a_side()
     {

@@ -15,7 +15,7 @@ public sealed class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";
 
-    private float orthographicSize = 5f;
+    [Serialized] private float orthographicSize = 5f;
 
     /// <summary>Half the visible height in world units; values that are not above 0 are refused with a log line.</summary>
     public float OrthographicSize

@@ -40,7 +40,7 @@ public readonly record struct WorldPlacement(Vector2 Origin, Vector2 AxisX, Vect
 /// </summary>
 public abstract class Renderer2D : Behaviour, IDrawOrdered
 {
-    private string sortingLayer = "Default";
+    [Serialized] private string sortingLayer = "Default";
     private int layerIndex;
     private int layerVersion = -1;
     private int placementVersion = -1;
@@ -161,8 +161,8 @@ public abstract class Renderer2D : Behaviour, IDrawOrdered
 /// <summary>Draws a <see cref="Sprite"/> at its object, tinted, optionally mirrored about the pivot.</summary>
 public class SpriteRenderer : Renderer2D
 {
-    private Sprite? sprite;
-    private bool flipX, flipY;
+    [Serialized] private Sprite? sprite;
+    [Serialized] private bool flipX, flipY;
 
     public Sprite? Sprite
     {

@@ -18,12 +18,12 @@ public enum TextAnchor
 /// </summary>
 public sealed class TextRenderer : Renderer2D
 {
-    private string text = "";
-    private float size = 0.5f;
-    private TextAnchor alignment = TextAnchor.MiddleCenter;
-    private bool bold;
-    private float maxWidth;
-    private float lineSpacing = 1f;
+    [Serialized] private string text = "";
+    [Serialized] private float size = 0.5f;
+    [Serialized] private TextAnchor alignment = TextAnchor.MiddleCenter;
+    [Serialized] private bool bold;
+    [Serialized] private float maxWidth;
+    [Serialized] private float lineSpacing = 1f;
 
     private List<string>? lines;
     private float[]? lineWidths;

@@ -140,3 +140,33 @@ public class DrawOrderTests
         Assert.Empty(DrawnTextures(host));
     }
 }
+
+public class RendererCloneTests
+{
+    [Fact]
+    public void A_cloned_renderer_keeps_its_settings_and_is_drawn_on_its_own()
+    {
+        var assets = new MemoryAssetSource().Add("Resources/Art/a.svg", SvgBox(100, 100));
+        SpriteRenderer copy = null!;
+        TextRenderer textCopy = null!;
+        using var host = Host(assets, _ =>
+        {
+            MainCamera();
+            var r = SpriteAt("a", Assets.Load<Sprite>("Art/a"), Vector3.Zero);
+            r.FlipX = true;
+            r.SortingLayer = "interface";
+            r.SortingOrder = 3;
+            var t = r.Object.AddComponent<TextRenderer>();
+            t.Text = "hello";
+            t.Size = 2;
+            copy = SceneObject.Instantiate(r, new Vector3(1, 0, 0), System.Numerics.Quaternion.Identity);
+            textCopy = copy.GetComponent<TextRenderer>()!;
+        });
+        host.Step();
+        Assert.Same(Assets.Load<Sprite>("Art/a"), copy.Sprite);
+        Assert.Equal((true, "interface", 3), (copy.FlipX, copy.SortingLayer, copy.SortingOrder));
+        Assert.Equal(("hello", 2f), (textCopy.Text, textCopy.Size));
+        Assert.Equal(2, DrawnTextures(host).Length);
+        Assert.True(copy.IsVisible);
+    }
+}
