@@ -30,6 +30,9 @@ internal sealed class Voice
 
     public Voice Settings => Parent ?? this;
 
+    /// <summary>Only a source's own voice loops; its one-shots always end.</summary>
+    public bool Loops => Parent == null && Loop;
+
     public void SetPosition(long index, long frac) { Index = index; Frac = frac; }
 
     public void DropStream()
@@ -264,7 +267,7 @@ public sealed class AudioMixer
     private static void Settle(Voice v, long samples)
     {
         if (v.Index < samples) return;
-        if (v.Settings.Loop) v.Index %= samples;
+        if (v.Loops) v.Index %= samples;
         else End(v);
     }
 
@@ -290,7 +293,7 @@ public sealed class AudioMixer
         const float invR = 1f / R;
         int ch = clip.Channels;
         long samples = clip.Samples;
-        bool loop = v.Settings.Loop;
+        bool loop = v.Loops;
         long stepWhole = step / R, stepFrac = step % R;
 
         short[] buf;

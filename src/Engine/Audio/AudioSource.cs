@@ -327,9 +327,14 @@ public sealed class AudioSource : Behaviour
     private void SetPosition(long whole, long part)
     {
         if (dead) throw new DestroyedObjectException(this);
-        // A jump in a streamed clip is decoded to here, on the caller's thread, before the mixer sees it.
+        // A jump in a streamed clip is decoded to here, on the caller's thread, before the mixer sees it; a position
+        // the voice has already decoded needs nothing.
         var c = clip;
-        var window = c is { LoadMode: AudioClipLoadMode.Streaming } ? StreamWindow.At(c, whole) : null;
+        bool decoded = true;
+        if (c is { LoadMode: AudioClipLoadMode.Streaming })
+            lock (System.Mixer.Gate)
+                decoded = voice?.Stream is { } w && whole >= w.Start && whole < w.Start + w.Count;
+        var window = decoded ? null : StreamWindow.At(c!, whole);
         StreamWindow? old = null;
         lock (System.Mixer.Gate)
         {

@@ -210,6 +210,7 @@ public class AudioSourceTests
     {
         using var rig = new AudioRig();
         var s = rig.Source(AudioRig.Constant(0.25f, 2.0));
+        s.Loop = true; // the one-shot still ends
         s.Play();
         s.PlayOneShot(AudioRig.Constant(0.5f, 0.1, name: "click"), 0.5f);
         rig.Host.Step();
