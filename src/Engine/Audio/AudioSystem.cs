@@ -22,7 +22,9 @@ public sealed class AudioSystem
     private readonly EngineContext ctx;
     private readonly List<AudioListener> listeners = new();
     private float[] scratch = Array.Empty<float>();
-    private long frameClockFrames;
+    // The frame clock: unscaled seconds of the frames ended since the module was made, and the frames mixed for them.
+    private double clockSeconds;
+    private long clockFrames;
     private bool warnedNoListener;
     private bool faultLogged;
 
@@ -41,7 +43,6 @@ public sealed class AudioSystem
     private AudioSystem(EngineContext ctx)
     {
         this.ctx = ctx;
-        frameClockFrames = (long)Math.Floor(ctx.Time.UnscaledTime * AudioMixer.OutputRate + 1e-6);
         Mixer.ListenerPresent = false;
         ctx.AddPhaseHook(FramePhase.EndOfFrame, EndOfFrame);
     }
@@ -104,7 +105,8 @@ public sealed class AudioSystem
         {
             if (Output != output) return;
             Output = null;
-            frameClockFrames = (long)Math.Floor(ctx.Time.UnscaledTime * AudioMixer.OutputRate + 1e-6);
+            // The device played the time up to now; the frame clock takes over from here.
+            clockFrames = ClockTarget;
         }
     }
 
@@ -113,11 +115,14 @@ public sealed class AudioSystem
     private void EndOfFrame()
     {
         Mixer.FrameStamp = ctx.Time.FrameCount;
+        // Counted from frame deltas rather than the run's clock, so a sound started in the frame that made this
+        // module is mixed in that frame, like every later one.
+        clockSeconds += ctx.Time.UnscaledDeltaTime;
         if (Output == null)
         {
-            long target = (long)Math.Floor(ctx.Time.UnscaledTime * AudioMixer.OutputRate + 1e-6);
-            int n = (int)Math.Clamp(target - frameClockFrames, 0, AudioMixer.OutputRate);
-            frameClockFrames = target;
+            long target = ClockTarget;
+            int n = (int)Math.Clamp(target - clockFrames, 0, AudioMixer.OutputRate);
+            clockFrames = target;
             if (n > 0)
             {
                 if (scratch.Length < n * AudioMixer.OutputChannels) scratch = new float[n * AudioMixer.OutputChannels];
@@ -126,6 +131,8 @@ public sealed class AudioSystem
         }
         Sync();
     }
+
+    private long ClockTarget => (long)Math.Floor(clockSeconds * AudioMixer.OutputRate + 1e-6);
 
     /// <summary>Copies the mixer's positions and ends to the sources, where the game reads them until the next frame.</summary>
     private void Sync()

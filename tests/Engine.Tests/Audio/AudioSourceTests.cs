@@ -266,6 +266,31 @@ public class AudioSourceTests
         Assert.Equal(0f, s.Time);
     }
 
+    private sealed class PlayInUpdate : Behaviour, IUpdate
+    {
+        public AudioSource? Played;
+
+        public void Update()
+        {
+            if (Played != null || Engine.Time.FrameCount != 3) return;
+            new SceneObject("Camera").AddComponent<AudioListener>();
+            Played = new SceneObject("Speaker").AddComponent<AudioSource>();
+            Played.Clip = AudioRig.Constant(0.5f);
+            Played.Play();
+        }
+    }
+
+    [Fact]
+    public void The_first_sound_of_a_run_is_mixed_in_the_frame_it_starts_like_any_other()
+    {
+        using var host = new HeadlessHost();
+        PlayInUpdate? player = null;
+        host.Start(new SceneList().Add("InitScene", _ => player = new SceneObject("Player").AddComponent<PlayInUpdate>()));
+        host.StepFrames(3);
+        Assert.Equal(800, player!.Played!.TimeSamples);
+        Assert.Equal(0.5f, AudioSystem.Of(host.Context).Recording.Blocks.Single().Peak, 3);
+    }
+
     [Fact]
     public void A_scene_without_a_listener_is_silent_with_one_warning()
     {

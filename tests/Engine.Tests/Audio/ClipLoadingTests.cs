@@ -160,12 +160,27 @@ public class ClipLoadingTests
         rig.Host.StepFrames(2);
     }
 
-    [Fact]
-    public void A_missing_file_gives_no_clip_and_no_exception()
+    /// <summary>A folder whose listing names a file that is gone by the time it is read.</summary>
+    private sealed class VanishingSource : IAssetSource
     {
-        using var rig = new AudioRig();
+        public bool Exists(string relativePath) => relativePath == "Resources/Sounds/Gone.wav";
+        public byte[]? Read(string relativePath) => null;
+        public IEnumerable<string> List(string relativeFolder) => new[] { "Resources/Sounds/Gone.wav" };
+        public string? FullPath(string relativePath) => null;
+    }
+
+    [Fact]
+    public void A_missing_file_gives_no_clip_and_at_most_one_log_line()
+    {
+        using var rig = new AudioRig(assets: new VanishingSource());
+        // Asking for a path with no file is a plain miss, as for every asset type: the caller decides what it means.
         Assert.Null(Assets.Load<AudioClip>("Sounds/Missing/none"));
-        Assert.Empty(Assets.LoadAll<AudioClip>("Sounds/Missing"));
+        Assert.Empty(rig.Host.LogCapture.Entries);
+        // A file that is listed but gone when read is reported once, however often it is asked for.
+        Assert.Null(Assets.Load<AudioClip>("Sounds/Gone"));
+        Assert.Empty(Assets.LoadAll<AudioClip>("Sounds"));
+        Assert.Single(rig.Host.LogCapture.Entries);
+        Assert.Contains("Resources/Sounds/Gone.wav", rig.Host.LogCapture.Entries[0].line);
     }
 
     [Fact]
