@@ -41,4 +41,22 @@ public class AppStartTests
         Assert.Same(container, NextFrameCall.Instance!.Object);
         Assert.Equal(2, ran);
     }
+
+    [Fact]
+    public void Services_first_used_while_a_scene_is_built_wake_when_the_build_ends()
+    {
+        var ran = new List<string>();
+        using var host = GameKit.Start(scenes: list => list.Add("Builds", _ =>
+        {
+            NextFrameCall.Add(() => ran.Add("queued"));
+            CoroutineHandler.Start(Wait.Seconds(0.1f), () => ran.Add("delayed"), bindOnScene: false);
+            CoroutineHandler.Start(Wait.Seconds(0.1f), () => ran.Add("on scene"));
+        }));
+        host.SwitchScene("Builds");
+        host.StepSeconds(0.5);
+
+        Assert.Equal(new[] { "queued", "delayed", "on scene" }, ran);
+        Assert.Single(ServiceContainer.gameObject.GetComponents<NextFrameCall>());
+        host.LogCapture.AssertNoErrors();
+    }
 }

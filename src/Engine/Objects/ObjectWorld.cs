@@ -17,6 +17,9 @@ public sealed class ObjectWorld
     private readonly List<Component> startQueue = new();
     private readonly List<object> destroyQueue = new();
     private readonly List<(double due, object target)> delayedDestroys = new();
+    // Roots moved to the persistent scene while a build held the lifecycle: the build's own wake-up pass only
+    // covers its scene, so these wake when the hold ends.
+    private readonly List<SceneObject> syncAfterResume = new();
 
     internal ObjectWorld(EngineContext context) { Context = context; }
 
@@ -35,7 +38,18 @@ public sealed class ObjectWorld
     {
         private ObjectWorld? w;
         public Resume(ObjectWorld w) { this.w = w; }
-        public void Dispose() { if (w != null) { w.suspended--; w = null; } }
+        public void Dispose()
+        {
+            if (w == null) return;
+            var world = w;
+            w = null;
+            if (--world.suspended == 0 && world.syncAfterResume.Count > 0)
+            {
+                var roots = world.syncAfterResume.ToArray();
+                world.syncAfterResume.Clear();
+                foreach (var r in roots) world.SyncSubtree(r);
+            }
+        }
     }
 
     internal void AttachNewRoot(SceneObject o)
@@ -354,6 +368,7 @@ public sealed class ObjectWorld
         root.scene?.RemoveRoot(root);
         root.scene = p;
         p.AddRoot(root);
+        if (LifecycleSuspended) syncAfterResume.Add(root);
     }
 
     // ---------------- cloning ----------------

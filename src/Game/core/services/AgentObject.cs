@@ -53,7 +53,11 @@ public abstract class AgentObject<T> : Behaviour where T : AgentObject<T>
     protected static void CheckAgent()
     {
         if (Instance != null) return;
-        ServiceContainer.gameObject.AddComponent(typeof(T));
+        var made = (T)ServiceContainer.gameObject.AddComponent(typeof(T));
+        // While a scene is being built the engine wakes new components only when the build ends; the instance
+        // counts from now on, so a second request in the same build does not make another.
+        var s = S;
+        if (!s.agent.IsAlive()) s.agent = made;
     }
 
     /// <summary>Makes the instance from the template at a resource path, copied under the host.</summary>

@@ -35,7 +35,9 @@ public static class VumoSettings
         VumoSettingsData? loaded = Assets.LoadSettings<ProjectSettingsContainer>(resourcePath);
         if (loaded == null)
         {
-            Engine.Log.Warning("Settings \"" + resourcePath + "\" not found or unreadable; the defaults apply.");
+            // An unreadable asset has already been reported by the loader.
+            if (!EngineContext.Current.Assets.Source.Exists("Resources/" + resourcePath + ".json"))
+                Engine.Log.Warning("Settings \"" + resourcePath + "\" not found; the defaults apply.");
             loaded = Utils.CreateScriptableAsset<ProjectSettingsContainer>(assetPath, askCreateAsset: true)
                 ?? new ProjectSettingsContainer();
         }

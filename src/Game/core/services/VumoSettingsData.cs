@@ -80,7 +80,7 @@ public class VumoSettingsData
         }
         if (localized_text_path.prefix == null || localized_text_path.postfix == null)
         {
-            localized_text_path = new PathInfo(localized_text_path.prefix ?? "", localized_text_path.postfix ?? "");
+            localized_text_path = fresh.localized_text_path;
             repaired.Add(nameof(localized_text_path));
         }
         return repaired;
