@@ -151,9 +151,24 @@ public abstract class Renderer2D : Behaviour, IDrawOrdered
     /// <summary>Adds this renderer's draw commands for one camera; called in draw order, only when in view.</summary>
     protected internal abstract void Draw(in CameraView view, DrawList list);
 
-    protected override void Awake() => World2D.For(Object.World.Context).AddRenderer(this);
+    // Sealed so that a subclass cannot forget the registration; it gets its own hooks instead.
+    protected sealed override void Awake()
+    {
+        World2D.For(Object.World.Context).AddRenderer(this);
+        OnRendererAwake();
+    }
 
-    protected override void OnDestroy() => World2D.For(Object.World.Context).RemoveRenderer(this);
+    protected sealed override void OnDestroy()
+    {
+        World2D.For(Object.World.Context).RemoveRenderer(this);
+        OnRendererDestroy();
+    }
+
+    /// <summary>Runs at the end of Awake, once the renderer is registered.</summary>
+    protected virtual void OnRendererAwake() { }
+
+    /// <summary>Runs at destruction, after the renderer left the world.</summary>
+    protected virtual void OnRendererDestroy() { }
 
     internal long Sequence => sequence;
 }
