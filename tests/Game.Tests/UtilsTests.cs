@@ -161,4 +161,19 @@ public class UtilsTests
         Assert.Equal(uid, Utils.GetUID());
         Assert.Equal(uid, Prefs.GetString(Utils.uidPref));
     }
+
+    [Theory]
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(1024, 768, 0f)]
+    [InlineData(1500, 1000, 0.375f)]
+    [InlineData(2400, 1080, 1f)]
+    [InlineData(1080, 1920, 0f)]
+    public void The_aspect_delta_places_the_main_camera_between_4_3_and_16_9(int width, int height, float expected)
+    {
+        using var host = GameKit.Start(configure: s => { s.window_width = width; s.window_height = height; });
+        Assert.Equal(0f, Utils.GetAspectDelta());
+        new SceneObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        Assert.Equal(expected, Utils.GetAspectDelta(), precision: 5);
+        Assert.Equal(0f, Utils.GetAspectDelta(1.5f, 1.5f));
+    }
 }

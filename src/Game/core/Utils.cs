@@ -98,6 +98,19 @@ public static class Utils
         => duration == 0 ? 0 : System.Numerics.Vector3.Distance(current, target) / duration;
 
     /// <summary>
+    /// Where the main camera's aspect lies between two aspects, from 0 (at or below the lower) to 1 (at or above the
+    /// higher); 0 without a main camera, and 0 when both aspects are equal.
+    /// </summary>
+    public static float GetAspectDelta(float min_aspect = 4f / 3f, float max_aspect = 16f / 9f)
+    {
+        var camera = Camera.Main;
+        if (camera == null) return 0;
+        float low = Math.Min(min_aspect, max_aspect), high = Math.Max(min_aspect, max_aspect);
+        if (!(high > low)) return 0;
+        return (Math.Clamp(camera.Aspect, low, high) - low) / (high - low);
+    }
+
+    /// <summary>
     /// Removes numeric character references ("&amp;#38;", "&amp;#x27;"): from each "&amp;#" up to and including the
     /// next ";". An "&amp;#" with no ";" after it ends the removal and the rest stays as it is.
     /// </summary>
