@@ -148,6 +148,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                     if (clipped) Raylib.EndScissorMode();
                     clipped = false;
                     break;
+                case DrawKind.Triangles:
+                    if (c.Vertices is { Length: >= 3 })
+                        DrawTriangles(c, c.Texture is SpriteTexture tt ? textures.Get(tt, raster) : null, k, height);
+                    break;
             }
         }
         if (clipped) Raylib.EndScissorMode();
@@ -228,6 +232,58 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(tr.X, tr.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    // ---------------- triangles ----------------
+
+    private static void DrawTriangles(in DrawCommand c, TextureStore.Entry? e, float k, float height)
+    {
+        var v = c.Vertices!;
+        var uv = c.TexCoords;
+        if (e != null && (uv == null || uv.Length < v.Length)) return;
+        var tint = ToRaylib(c.Color);
+        float tw = 1, th = 1, natW = 1, natH = 1;
+        if (e != null)
+        {
+            tw = e.Texture.Width;
+            th = e.Texture.Height;
+            natW = e.Source.Width;
+            natH = e.Source.Height;
+            Rlgl.SetTexture(e.Texture.Id);
+        }
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (int i = 0; i + 2 < v.Length; i += 3)
+        {
+            Vector2 a = P(v[i]), b = P(v[i + 1]), d = P(v[i + 2]);
+            int ia = i, ib = i + 1, id = i + 2;
+            // raylib culls clockwise triangles; the y flip may have turned this one round.
+            if ((b.X - a.X) * (d.Y - a.Y) - (b.Y - a.Y) * (d.X - a.X) < 0)
+            {
+                (b, d) = (d, b);
+                (ib, id) = (id, ib);
+            }
+            Vertex(a, ia);
+            Vertex(b, ib);
+            Vertex(d, id);
+        }
+        Rlgl.End();
+        if (e != null) Rlgl.SetTexture(0);
+
+        Vector2 P(Vector2 p) => new(p.X * k, (height - p.Y) * k);
+
+        void Vertex(Vector2 p, int index)
+        {
+            if (e != null)
+            {
+                var t = uv![index];
+                // Natural pixels, y up → texture coordinates, rows top-down; a placeholder stretches over the whole image.
+                float u = e.IsPlaceholder ? t.X / natW : t.X * e.ScaleX / tw;
+                float w = e.IsPlaceholder ? (natH - t.Y) / natH : (natH - t.Y) * e.ScaleY / th;
+                Rlgl.TexCoord2f(u, w);
+            }
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
     }
 
     // ---------------- text ----------------

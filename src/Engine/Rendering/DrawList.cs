@@ -15,6 +15,13 @@ public enum DrawKind
     Clip,
     /// <summary>From here on, drawing is not clipped.</summary>
     ClipOff,
+    /// <summary>
+    /// Filled triangles, three <see cref="DrawCommand.Vertices"/> each, in screen pixels. With a
+    /// <see cref="DrawCommand.Texture"/>, <see cref="DrawCommand.TexCoords"/> gives each vertex's point of it in natural
+    /// pixels (origin bottom-left) and <see cref="DrawCommand.Color"/> tints it; without one the triangles are plain
+    /// colour. Radial fills and turned plain rectangles need them.
+    /// </summary>
+    Triangles,
 }
 
 /// <summary>
@@ -66,6 +73,12 @@ public readonly record struct DrawCommand(
 
     /// <summary>Bold was asked for but there is no bold face: the backend thickens the regular one.</summary>
     public bool SyntheticBold { get; init; }
+
+    /// <summary>Triangle corners in screen pixels, three per triangle (triangles only).</summary>
+    public Vector2[]? Vertices { get; init; }
+
+    /// <summary>Each vertex's point of the texture in natural pixels, origin bottom-left (textured triangles only).</summary>
+    public Vector2[]? TexCoords { get; init; }
 }
 
 /// <summary>The frame's draws in order, consumed by the render backend (raylib on the desktop, a recording when headless).</summary>
@@ -126,6 +139,29 @@ public sealed class DrawList
         var q = new Quad(Turn(x0, y0), Turn(x1, y0), Turn(x1, y1), Turn(x0, y1));
         Commands.Add(new DrawCommand(DrawKind.Texture, q.Enclosing(), tint, Texture: texture, Source: source,
             RotationDegrees: rotationDegrees, Pivot: pivot) { Corners = q });
+    }
+
+    /// <summary>
+    /// Draws triangles (three vertices each, screen pixels): plain <paramref name="color"/> without a texture, else the
+    /// texture at <paramref name="texCoords"/> (natural pixels, one per vertex) tinted by it. Incomplete triangles are dropped.
+    /// </summary>
+    public void DrawTriangles(Vector2[] vertices, Color color, SpriteTexture? texture = null, Vector2[]? texCoords = null)
+    {
+        int n = vertices.Length - vertices.Length % 3;
+        if (n == 0) return;
+        if (texture != null && (texCoords == null || texCoords.Length < n)) return;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < n; i++)
+        {
+            x0 = MathF.Min(x0, vertices[i].X); y0 = MathF.Min(y0, vertices[i].Y);
+            x1 = MathF.Max(x1, vertices[i].X); y1 = MathF.Max(y1, vertices[i].Y);
+        }
+        var v = n == vertices.Length ? vertices : vertices[..n];
+        Commands.Add(new DrawCommand(DrawKind.Triangles, Rect.MinMax(x0, y0, x1, y1), color, Texture: texture)
+        {
+            Vertices = v,
+            TexCoords = texture == null ? null : texCoords,
+        });
     }
 
     /// <summary>Clips what follows to a screen rectangle, inside any clip already pushed (nested clips intersect).</summary>
