@@ -116,6 +116,7 @@ public sealed class EngineContext : IDisposable
         Assets = new AssetStore(this, settings);
         AnimatorData.RegisterLoader(Assets);
         SpriteLoader.Register(Assets);
+        SkeletonJson.Register(Assets);
         Prefs = new PreferenceStore(this);
         App = new AppInfo(this, settings);
         Screen.SetSize(settings.window_width, settings.window_height);
