@@ -99,4 +99,27 @@ public class SequenceTests
         Assert.True(host.LogCapture.Contains(LogLevel.Warning, "already in a sequence"));
         Assert.True(host.LogCapture.Contains(LogLevel.Warning, "plays one cycle"));
     }
+
+    [Fact]
+    public void Pausing_a_sequence_pauses_the_children_it_is_in_the_middle_of_and_a_child_is_controlled_only_through_it()
+    {
+        using var host = Hosts.Started();
+        var log = new List<string>();
+        var first = Tween.Timer(0.2f).OnPause(() => log.Add("first paused"));
+        var second = Tween.Timer(0.2f).OnPause(() => log.Add("second paused"));
+        var seq = Sequence.Create().Append(first).Append(second).OnPause(() => log.Add("seq paused"));
+        host.Step();
+        host.StepFrames(18); // 0.3 s: inside the second
+        seq.Pause();
+        Assert.Equal(new[] { "seq paused", "second paused" }, log);
+        second.Kill();
+        Assert.True(second.IsActive);
+        Assert.True(host.LogCapture.Contains(LogLevel.Warning, "killed with its sequence"));
+        host.StepFrames(30);
+        Assert.True(seq.IsActive);
+        seq.Play();
+        host.StepFrames(7);
+        Assert.False(seq.IsActive);
+        Assert.False(second.IsActive);
+    }
 }
