@@ -1,0 +1,79 @@
+using Engine;
+using Vumo;
+using Language = Languages.Language;
+
+namespace Game.Tests;
+
+public class PathInfoTests
+{
+    private const string Settings = """
+        {
+          "available_languages": [ "English", "Russian" ],
+          "localized_local_storage": [ "Russian" ],
+          "global_bundle_storage_path": "https://cdn.example.com/game/Bundles/"
+        }
+        """;
+
+    public static TheoryData<string, Func<string>, string> Paths => new()
+    {
+        { "server language", () => new PathInfo("main", ".locale").Path(Language.English, "/streaming", "AndroidBundles", "3"),
+            "https://cdn.example.com/game/Bundles/AndroidBundles/3/english.locale" },
+        // A shipped language ignores the server root and the version folder.
+        { "shipped language", () => new PathInfo("main", ".locale").Path(Language.Russian, "/streaming", "AndroidBundles", "3"),
+            "/streaming/AndroidBundles/russian.locale" },
+        { "shipped language, local not allowed", () => new PathInfo("main", ".locale").Path(Language.Russian, "/streaming", "AndroidBundles", "3", true, false),
+            "https://cdn.example.com/game/Bundles/AndroidBundles/3/russian.locale" },
+        { "no language", () => new PathInfo("main", "nonlanguage.locale").Path(Language.None, "", "", ""),
+            "https://cdn.example.com/game/Bundles/nonlanguage.locale" },
+        { "own root", () => new PathInfo("https://other.example/", "x").Path(Language.English, "", "iOSBundles", ""),
+            "https://other.example/iOSBundles/englishx" },
+        { "text resource", () => new PathInfo("LanguageText/Text", "").PathResource(Language.English), "LanguageText/Textenglish" },
+        { "resource of a shipped language keeps the last folder", () => new PathInfo("main", ".locale").PathResource(Language.Russian),
+            "Bundles/russian.locale" },
+        { "forced local", () => new PathInfo("main", "").GetRootForResource(Language.English, force_local: true)!, "Bundles/" },
+        { "resource of a server language", () => new PathInfo("main", "").PathResource(Language.English),
+            "https://cdn.example.com/game/Bundles/english" },
+        { "unique, to text", () => new PathInfo("x").ToString(), "x" },
+        { "main, to text", () => new PathInfo("y", unique: false).ToString(), "https://cdn.example.com/game/Bundles/y" },
+        { "an undefined language names no folder", () => new PathInfo("", ".locale").Path((Language)42, "/s", "", ""), "/s/.locale" },
+        { "Android folder", () => PathInfo.GetPlatformFolderName(RuntimePlatform.Android), "AndroidBundles" },
+        { "iOS folder", () => PathInfo.GetPlatformFolderName(RuntimePlatform.iOS), "iOSBundles" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Paths))]
+    public void Paths_are_built_from_root_platform_version_language_and_postfix(string name, Func<string> build, string expected)
+    {
+        using var host = GameKit.Start(Settings);
+        Assert.True(expected == build(), name + ": " + build());
+    }
+
+    [Fact]
+    public void Roots_and_their_kinds()
+    {
+        using var host = GameKit.Start(Settings);
+        var main = new PathInfo("main", ".locale");
+        Assert.Null(main.GetRoot(Language.Russian));
+        Assert.True(main.IsLocal(Language.Russian));
+        Assert.True(main.IsHttps(Language.English));
+        Assert.False(main.IsUnique());
+        main.SetUnique(true);
+        Assert.Equal("", main.prefix);
+        Assert.True(main.IsLocal(Language.English));
+        Assert.EndsWith("Bundles", PathInfo.GetPlatformFolderName(RuntimePlatform.Desktop));
+    }
+
+    [Fact]
+    public void Equality_is_by_prefix_and_postfix()
+    {
+        var a = new PathInfo("main", ".locale");
+        var b = new PathInfo("main", ".locale");
+        PathInfo? none = null;
+        Assert.True(a == b);
+        Assert.Equal(a.GetHashCode(), b.GetHashCode());
+        Assert.True(a != new PathInfo("main", ".Locale"));
+        Assert.False(a == none);
+        Assert.True(none == (PathInfo?)null);
+        Assert.True(new PathInfo("", "x").Equals(new PathInfo("x")));
+    }
+}
