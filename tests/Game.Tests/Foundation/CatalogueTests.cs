@@ -1,0 +1,68 @@
+using Engine;
+
+namespace Game.Tests.Foundation;
+
+public class CatalogueTests
+{
+    [Fact]
+    public void The_first_catalogue_stays_in_charge_across_scene_loads_and_a_later_copy_gives_up_only_its_component()
+    {
+        using var host = GameKit.Start();
+        var data = new CatalogueFixture.Data();
+        var first = CatalogueFixture.Install(data);
+        host.Step();
+        host.SwitchScene("Other");
+        Assert.True(first.IsAlive());
+        Assert.Same(first, ProductsController.Instance);
+
+        var copy = new SceneObject("SceneCopy");
+        copy.AddComponent<ProductsController>();
+        host.Step();
+        Assert.True(copy.IsAlive());
+        Assert.Null(copy.GetComponent<ProductsController>());
+        Assert.Same(copy.Scene, Scenes.Active);
+        Assert.Same(first, ProductsController.Instance);
+    }
+
+    [Fact]
+    public void Lookups_by_department_and_by_type_take_the_first_match_or_give_none()
+    {
+        using var host = GameKit.Start();
+        var data = new CatalogueFixture.Data();
+        var c = CatalogueFixture.Install(data);
+        Assert.Same(data.Cheese, c.GetSpritesByType(EnumsOfGame.TypeProduct.Cheese));
+        Assert.Same(data.Vegetables, c.GetSpritesByType(EnumsOfGame.TypeProduct.Vegetables));
+        Assert.Equal(2, c.GetSpritesByDepartament(EnumsOfGame.Department.FruitAndVegetable)!.Count);
+        Assert.Null(c.GetSpritesByDepartament(EnumsOfGame.Department.Road));
+        c.products.RemoveAt(0);
+        Assert.Null(c.GetSpritesByType(EnumsOfGame.TypeProduct.Other));
+    }
+
+    public static TheoryData<string, string> BrokenData => new()
+    {
+        { "{ not json", "is malformed" },
+        { "{\"department\": \"Main\"}", "must be a list of departments" },
+        { "[{\"department\": \"Shop\", \"productsSprite\": []}]", "without a known department" },
+        { "[{\"department\": \"Main\", \"productsSprite\": [{\"type\": \"Toys\", \"sprites\": [\"a\"]}]}]", "without a known type" },
+        { "[{\"department\": \"Main\", \"productsSprite\": [{\"type\": \"Other\", \"sprites\": [\"nope\", 3]}]}]", "is missing and left out" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenData))]
+    public void Broken_catalogue_data_is_reported_and_left_out(string json, string message)
+    {
+        using var host = GameKit.Start();
+        var good = CatalogueFixture.MakeSprite("good", 1, 1);
+        var products = ProductCatalogue.Parse(json, "test", p => p == "good" ? good : null);
+        Assert.True(host.LogCapture.Count(LogLevel.Error, message) >= 1, "expected: " + message);
+        Assert.DoesNotContain(products.SelectMany(p => p.productsSprite).SelectMany(g => g.sprites), s => s != good);
+    }
+
+    [Fact]
+    public void A_missing_catalogue_file_gives_an_empty_catalogue_and_one_line()
+    {
+        using var host = GameKit.Start(assets: new MemoryAssetSource());
+        Assert.Empty(ProductCatalogue.Load());
+        Assert.Equal(1, host.LogCapture.Count(LogLevel.Error, "is missing; the catalogue is empty"));
+    }
+}
