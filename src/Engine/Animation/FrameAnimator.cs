@@ -484,7 +484,7 @@ public sealed class FrameAnimator : Behaviour
 internal sealed class AnimatorModule
 {
     private readonly EngineContext ctx;
-    private readonly List<FrameAnimator> animators = new();
+    private readonly OrderedComponents<FrameAnimator> animators = new();
 
     private AnimatorModule(EngineContext ctx)
     {
@@ -494,25 +494,13 @@ internal sealed class AnimatorModule
 
     internal static AnimatorModule Of(EngineContext ctx) => ctx.GetModule(static c => new AnimatorModule(c));
 
-    internal void Add(FrameAnimator a)
-    {
-        if (animators.Contains(a)) return;
-        int i = animators.Count;
-        while (i > 0 && animators[i - 1].sequence > a.sequence) i--;
-        animators.Insert(i, a);
-    }
+    internal void Add(FrameAnimator a) => animators.Add(a);
 
     internal void Remove(FrameAnimator a) => animators.Remove(a);
 
     private void Run()
     {
-        if (animators.Count == 0) return;
         var t = ctx.Time;
-        foreach (var a in animators.ToArray())
-        {
-            if (!a.IsActiveAndEnabled || a.destroying || a.owner is not { destroying: false }) continue;
-            try { a.Advance(a.UpdateMode == AnimatorUpdateMode.Unscaled ? t.UnscaledDeltaTime : t.DeltaTime); }
-            catch (Exception e) { Log.Exception(e, "FrameAnimator on " + a.Name); }
-        }
+        animators.Step(a => a.Advance(a.UpdateMode == AnimatorUpdateMode.Unscaled ? t.UnscaledDeltaTime : t.DeltaTime), "FrameAnimator");
     }
 }

@@ -147,7 +147,7 @@ public sealed class SkeletonAnimation : Renderer2D
 internal sealed class SkeletonModule
 {
     private readonly EngineContext ctx;
-    private readonly List<SkeletonAnimation> playing = new();
+    private readonly OrderedComponents<SkeletonAnimation> playing = new();
 
     private SkeletonModule(EngineContext ctx)
     {
@@ -157,26 +157,14 @@ internal sealed class SkeletonModule
 
     public static SkeletonModule For(EngineContext ctx) => ctx.GetModule(static c => new SkeletonModule(c));
 
-    public void Add(SkeletonAnimation s)
-    {
-        if (playing.Contains(s)) return;
-        int i = playing.Count;
-        while (i > 0 && playing[i - 1].Sequence > s.Sequence) i--;
-        playing.Insert(i, s);
-    }
+    public void Add(SkeletonAnimation s) => playing.Add(s);
 
     public void Remove(SkeletonAnimation s) => playing.Remove(s);
 
     private void Run()
     {
-        if (playing.Count == 0) return;
         var t = ctx.Time;
-        foreach (var s in playing.ToArray())
-        {
-            if (!s.IsAlive() || !s.IsActiveAndEnabled) continue;
-            try { s.Step(s.UseUnscaledTime ? t.UnscaledDeltaTime : t.DeltaTime); }
-            catch (Exception e) { Log.Exception(e, "Skeleton " + s); }
-        }
+        playing.Step(s => s.Step(s.UseUnscaledTime ? t.UnscaledDeltaTime : t.DeltaTime), "Skeleton");
     }
 }
 
