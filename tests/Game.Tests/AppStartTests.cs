@@ -13,7 +13,7 @@ public class AppStartTests
         host.Start(GameBuild.CreateSceneList());
         host.StepFrames(10);
 
-        Assert.Equal("InitScene", Scenes.Active.Name);
+        Assert.Equal("InitScene", Engine.Scenes.Active.Name);
         Assert.True(AwakeStatic.enabled, "the shipped settings keep the start-up gate open");
         host.LogCapture.AssertNoErrors();
     }

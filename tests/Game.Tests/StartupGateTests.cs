@@ -43,7 +43,7 @@ public class StartupGateTests
         foreach (var label in aborted)
             Assert.True(host.LogCapture.Contains(LogLevel.Exception, "Start-up " + label + " SkipAwakeStatic - by Vumo Settings."), name + ": " + label);
         Assert.Equal(aborted.Length, host.LogCapture.Count(LogLevel.Exception, "by Vumo Settings."));
-        Assert.Equal("InitScene", Scenes.Active.Name);
+        Assert.Equal("InitScene", Engine.Scenes.Active.Name);
     }
 
     [Fact]

@@ -9,7 +9,7 @@ public class ObsoletedPrefabComponent : Behaviour
 
     protected override void Start()
     {
-        Engine.Log.Error("Game object " + Name + " on scene " + Scenes.Active.Name + " are obsoleted: " + comment);
+        Engine.Log.Error("Game object " + Name + " on scene " + Engine.Scenes.Active.Name + " are obsoleted: " + comment);
         Object.SetActive(false);
     }
 }

@@ -27,7 +27,7 @@ public static class AdsManager
             {
                 s.sceneHooked = true;
                 // The overrides hold until the end of the scene.
-                Scenes.ActiveChanged += (_, _) => ClearOverrides(s);
+                Engine.Scenes.ActiveChanged += (_, _) => ClearOverrides(s);
             }
             return s;
         }
