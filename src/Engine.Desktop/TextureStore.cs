@@ -159,7 +159,7 @@ internal sealed unsafe class TextureStore : IDisposable
         Texture2D tex;
         fixed (byte* p = pixels)
         {
-            var img = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(img);
         }
         if (tex.Id == 0) { problem = "the GPU refused the texture"; return false; }
