@@ -1,0 +1,12 @@
+namespace Vumo.Linker;
+
+/// <summary>Alias of <see cref="Vumo.Alignment"/> for scene data; behaves exactly as the base.</summary>
+public class Alignment : Vumo.Alignment
+{
+    public LinkerWarning lm;
+}
+
+/// <summary>Alias of <see cref="Vumo.SmartAspectRatio"/> for scene data; behaves exactly as the base.</summary>
+public class SmartAspectRatio : Vumo.SmartAspectRatio
+{
+}
