@@ -3,20 +3,67 @@ using Engine;
 
 namespace Vumo;
 
-/// <summary>The game's build list. Index 0 is "InitScene", where every run begins.</summary>
+/// <summary>
+/// The game's build list: "InitScene" first, where every run begins, then the scenes of <see cref="Scenes"/> in
+/// their order and the video scene. A scene whose content does not exist yet is a plain placeholder (a background
+/// colour and its name), so that every scene name the game switches to can be loaded.
+/// </summary>
 public static class GameBuild
 {
     public static readonly Color StartBackground = new(0.96f, 0.85f, 0.55f);
+    private static readonly Color LabelColor = new(0.42f, 0.22f, 0.10f);
 
-    public static SceneList CreateSceneList() => new SceneList().Add("InitScene", BuildInitScene);
+    /// <summary>The scene of the video player (the settings' <c>video_player_scene_name</c>).</summary>
+    public const string videoPlayerScene = "VideoPlayer";
+
+    /// <summary>Every scene name of the build, in build order.</summary>
+    public static IReadOnlyList<string> SceneNames => Builders().Select(b => b.name).ToArray();
+
+    public static SceneList CreateSceneList()
+    {
+        var list = new SceneList();
+        foreach (var (name, build) in Builders()) list.Add(name, build);
+        return list;
+    }
+
+    private static IEnumerable<(string name, Action<SceneBuildContext> build)> Builders()
+    {
+        yield return (SceneManagement.SceneLoaderBase.zero_scene, BuildInitScene);
+        foreach (var scene in Enum.GetValues<Scenes>())
+        {
+            if (scene == Scenes.None) continue;
+            yield return (scene.ToString(), Placeholder(scene.ToString(), PlaceholderColour(scene)));
+        }
+        yield return (videoPlayerScene, Placeholder(videoPlayerScene, new Color(0.08f, 0.08f, 0.1f)));
+    }
 
     private static void BuildInitScene(SceneBuildContext ctx)
     {
         ctx.Engine.Render.BackgroundColor = StartBackground;
-        var title = new SceneObject("Title").AddComponent<ScreenLabel>();
-        title.Text = "Shopping Trip";
-        title.FontSize = 72;
-        title.TopLeft = new Vector2(64, 64);
-        title.Color = new Color(0.42f, 0.22f, 0.10f);
+        AddLabel("Title", "Shopping Trip", 72, new Vector2(64, 64), LabelColor);
+    }
+
+    private static Action<SceneBuildContext> Placeholder(string name, Color background) => ctx =>
+    {
+        ctx.Engine.Render.BackgroundColor = background;
+        AddLabel("SceneName", name, 56, new Vector2(64, 64), Color.White);
+    };
+
+    private static Color PlaceholderColour(Scenes scene) => scene switch
+    {
+        Scenes.MainMenu => new Color(0.20f, 0.55f, 0.80f),
+        Scenes.RateMeScene => new Color(0.55f, 0.35f, 0.70f),
+        Scenes.HomeScene or Scenes.HomeBackScene or Scenes.HomeADSBox => new Color(0.80f, 0.50f, 0.35f),
+        Scenes.RoadScene => new Color(0.35f, 0.60f, 0.35f),
+        _ => new Color(0.45f, 0.50f, 0.55f),
+    };
+
+    private static void AddLabel(string objectName, string text, float size, Vector2 topLeft, Color colour)
+    {
+        var label = new SceneObject(objectName).AddComponent<ScreenLabel>();
+        label.Text = text;
+        label.FontSize = size;
+        label.TopLeft = topLeft;
+        label.Color = colour;
     }
 }

@@ -1,0 +1,50 @@
+namespace Vumo.SceneManagement;
+
+/// <summary>
+/// The few service panels that the scene flow opens, so that the loader does not depend on how the service UI
+/// builds them. The service UI installs its own through <see cref="SceneLoaderBase.serviceUi"/>.
+/// </summary>
+public interface ISceneLoaderUi
+{
+    /// <summary>The warning panel's no-connection panel, above the fade screen.</summary>
+    void ShowNoConnection();
+
+    /// <summary>
+    /// Opens the service message that shows a loadable's byte count: at the lower centre, its text aligned to the
+    /// upper right.
+    /// </summary>
+    ILoadingMessage OpenLoadingMessage(string text);
+
+    /// <summary>Makes a UI event system when the active scene has none.</summary>
+    void CreateEventSystemIfNotExist();
+
+    /// <summary>The current language; the loader's built-in texts are Russian or English.</summary>
+    Languages.Language CurrentLanguage { get; }
+}
+
+/// <summary>An open loading message.</summary>
+public interface ILoadingMessage
+{
+    void SetText(string text);
+
+    void Hide();
+}
+
+/// <summary>Until the service UI installs its panels: what would be shown goes to the log.</summary>
+internal sealed class LoggingSceneLoaderUi : ISceneLoaderUi
+{
+    public void ShowNoConnection() => Engine.Log.Warning("VUMO SceneLoader: the no-connection panel would open here.");
+
+    public ILoadingMessage OpenLoadingMessage(string text) => new Message();
+
+    public void CreateEventSystemIfNotExist() { }
+
+    public Languages.Language CurrentLanguage => Languages.Language.English;
+
+    private sealed class Message : ILoadingMessage
+    {
+        public void SetText(string text) { }
+
+        public void Hide() { }
+    }
+}

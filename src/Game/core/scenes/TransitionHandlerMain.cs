@@ -1,0 +1,144 @@
+using System.Collections;
+using Engine;
+using Vumo.ADS;
+
+namespace Vumo.SceneManagement;
+
+/// <summary>
+/// The standard transition, used by every scene switch: darken, screen-obscured event, offer check (waiting for a
+/// full-screen advert when one is shown), loadables, the asynchronous load of the target, brighten.
+/// </summary>
+public class TransitionHandlerMain : TransitionHandler
+{
+    /// <summary>The engine's scene load, once started.</summary>
+    public SceneLoadOp? operation;
+
+    private bool waitingForAdvert;
+
+    public TransitionHandlerMain(string target_scene, float duration = -1) : base(target_scene, duration) { }
+
+    protected internal override void PrepareTransition()
+    {
+        VumoDebug.SceneLoader.Log("Prepare default transition");
+        ServiceFade.FadeScreen(1, fade_in_duration, OnScreenCovered, fade_color);
+    }
+
+    private void OnScreenCovered()
+    {
+        if (!IsCurrent) return;
+        if (allow_screen_obscured_event) SceneLoaderBase.ScreenObscured();
+        if (!IsCurrent) return;
+
+        // An advert layer may report that its advert closed (or failed) while the offer is still being asked. The
+        // wait for the close below would then never end, so reports made during the check are kept.
+        bool? reportedDuringCheck = null;
+        void Record(bool visible) => reportedDuringCheck = visible;
+        AdsInterop.OnFullscreenAdVisibilityChanged += Record;
+        OfferReply reply;
+        try { reply = SceneLoaderBase.CheckAllOffers(SceneLoaderBase.GetCurrentSceneName(), target_scene); }
+        finally { AdsInterop.OnFullscreenAdVisibilityChanged -= Record; }
+
+        if (!IsCurrent) return;
+        if (reply == OfferReply.ShowWithAds && reportedDuringCheck != false)
+        {
+            waitingForAdvert = true;
+            AdsInterop.OnFullscreenAdVisibilityChanged += OnFullscreenAdVisibilityChanged;
+            return;
+        }
+        if (reply == OfferReply.ShowWithAds) VumoDebug.SceneLoader.Log("Continue transition after all offers done");
+        ContinueLoad();
+    }
+
+    private void OnFullscreenAdVisibilityChanged(bool visible)
+    {
+        if (visible) return;
+        AdsInterop.OnFullscreenAdVisibilityChanged -= OnFullscreenAdVisibilityChanged;
+        if (!waitingForAdvert) return;
+        waitingForAdvert = false;
+        if (!IsCurrent) return;
+        VumoDebug.SceneLoader.Log("Continue transition after all offers done");
+        ContinueLoad();
+    }
+
+    private void ContinueLoad()
+    {
+        if (loadAction != null)
+        {
+            VumoDebug.SceneLoader.Log("The call to continue loading the scene, after processing the Scene Offers, was ignored since the load already started.");
+            return;
+        }
+        VumoDebug.SceneLoader.Log("Start load scene routine: " + target_scene);
+        loadAction = CoroutineHandler.Start(LoadAction(), bindOnScene: false);
+    }
+
+    protected internal override IEnumerator LoadAction()
+    {
+        if (visible_loading_ui) ServiceFade.ShowLoadingUI();
+        SceneLoaderBase.ChangeLoadProgress(0.01f);
+        double start = Engine.Time.Realtime;
+
+        if (handle_loadables)
+        {
+            var run = SceneLoaderBase.LoadResourcesAction();
+            // With nothing queued the routine still gives the loadables' frame.
+            yield return run;
+        }
+
+        VumoDebug.SceneLoader.Log("Load target scene: " + target_scene);
+        operation = StartLoad(target_scene);
+        if (operation == null && !string.Equals(target_scene, SceneLoaderBase.first_scene, StringComparison.Ordinal))
+        {
+            VumoDebug.SceneLoader.Warning("Scene " + target_scene + " is not in the build; loading the first scene instead.");
+            target_scene = SceneLoaderBase.first_scene;
+            operation = StartLoad(target_scene);
+        }
+        if (operation == null)
+        {
+            VumoDebug.SceneLoader.Error("First scene " + target_scene + " are not found.");
+            try { SceneLoaderBase.serviceUi.ShowNoConnection(); }
+            catch (Exception e) { VumoDebug.SceneLoader.Exception("ShowNoConnection", e); }
+            // The scene being left is still open and whole, so the child goes on there instead of facing a covered
+            // screen for good, and later requests are accepted again.
+            Complete();
+            yield break;
+        }
+        operation.AllowActivation = allow_done_transition;
+
+        if (animation_duration > 0)
+        {
+            float rest = animation_duration - (float)(Engine.Time.Realtime - start);
+            if (rest > 0) yield return Engine.Wait.Realtime(rest);
+        }
+
+        while (!operation.IsDone)
+        {
+            SceneLoaderBase.ChangeLoadProgress(Math.Min(operation.Progress + 0.05f, 1f));
+            yield return null;
+        }
+        SceneLoaderBase.ChangeLoadProgress(1f);
+
+        while (!allow_done_transition || !string.Equals(SceneLoaderBase.GetCurrentSceneName(), target_scene, StringComparison.OrdinalIgnoreCase))
+            yield return null;
+        Complete();
+    }
+
+    private static SceneLoadOp? StartLoad(string name)
+        => Engine.Scenes.CanLoad(name) ? Engine.Scenes.LoadAsync(name, LoadSceneMode.Single) : null;
+
+    public override TransitionHandler AllowSceneActivation(bool allow)
+    {
+        base.AllowSceneActivation(allow);
+        if (operation != null && !operation.IsDone) operation.AllowActivation = allow;
+        return this;
+    }
+
+    public override void Complete()
+    {
+        if (waitingForAdvert)
+        {
+            waitingForAdvert = false;
+            AdsInterop.OnFullscreenAdVisibilityChanged -= OnFullscreenAdVisibilityChanged;
+        }
+        base.Complete();
+    }
+}
