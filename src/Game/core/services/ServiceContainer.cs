@@ -47,9 +47,9 @@ public static class ServiceContainer
         var copy = SceneObject.Instantiate(template, parent, worldPositionStays: false);
         var copyTransform = copy is SceneObject so ? so.Transform : ((Component)(object)copy).Transform;
         var sourceTransform = template is SceneObject src ? src.Transform : ((Component)(object)template).Transform;
-        // The copy sits where the template's author placed it on the canvas. Once rectangles exist this becomes
-        // the template's anchored position.
-        copyTransform.LocalPosition = sourceTransform.LocalPosition;
+        // The copy sits where the template's author placed it on the canvas: a rectangle keeps the template's
+        // anchors and anchored position by itself; anything else keeps its local position.
+        if (copyTransform.Object.GetComponent<UiRect>() == null) copyTransform.LocalPosition = sourceTransform.LocalPosition;
         if (add_beginning) copyTransform.SetAsFirstSibling();
         return copy;
     }
@@ -85,10 +85,8 @@ public static class ServiceContainer
         if (!s.canvas_container.IsAlive())
         {
             var host = CheckContainer();
-            var canvasObject = new SceneObject(canvasName);
+            var canvasObject = CanvasConstructor.CreateCanvas(canvasName, RenderMode.Overlay, canvasSortingOrder).Object;
             canvasObject.Transform.SetParent(host.Transform, worldPositionStays: false);
-            // UI toolkit: the canvas component goes here, in screen-space overlay mode with sorting order
-            // canvasSortingOrder (made by CanvasConstructor.CreateCanvas).
             s.canvas_container = canvasObject;
         }
         return s.canvas_container!;
