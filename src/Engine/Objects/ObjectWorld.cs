@@ -14,6 +14,7 @@ public sealed class ObjectWorld
     private readonly PhaseList<IPostUpdate> postUpdates = new();
     private readonly PhaseList<IFixedStep> fixedSteps = new();
     private readonly PhaseList<IAppEvents> appEvents = new();
+    private readonly PhaseList<IDebugGuiDrawer> debugGuiDrawers = new();
     private readonly List<Component> startQueue = new();
     private readonly List<object> destroyQueue = new();
     private readonly List<(double due, object target)> delayedDestroys = new();
@@ -66,6 +67,11 @@ public sealed class ObjectWorld
         if (c is IPostUpdate p) postUpdates.Add(c, p);
         if (c is IFixedStep f) fixedSteps.Add(c, f);
         if (c is IAppEvents a) appEvents.Add(c, a);
+        if (c is IDebugGuiDrawer g)
+        {
+            debugGuiDrawers.Add(c, g);
+            UiSystem.For(Context); // runs the debug GUI pass
+        }
     }
 
     // ---------------- activation ----------------
@@ -146,6 +152,8 @@ public sealed class ObjectWorld
     internal void RaiseAppEvent(Action<IAppEvents> call, string name) => appEvents.Run(call, name, requireStarted: false);
 
     internal int UpdateCount => updates.Count;
+
+    internal void RunDebugGui(DebugGui gui) => debugGuiDrawers.Run(d => d.OnDebugGui(gui), "OnDebugGui");
 
     private sealed class PhaseList<T> where T : class
     {

@@ -234,30 +234,7 @@ public sealed class Text : Graphic
     }
 
     private void DrawRuns(UiDrawContext dc, TextBlock b, in ScreenMap map, Vector2 offset, Color color, bool useSpanColors)
-    {
-        var r = Rect.Rect;
-        float top = TextLayout.BlockTop(b, r, alignment);
-        float scaleY = map.ScaleY, scaleX = map.AxisX.Length();
-        float degrees = map.Degrees;
-        var regular = EffectiveFont.Regular;
-        for (int i = 0; i < b.ShownLines; i++)
-        {
-            var line = b.Lines[i];
-            float left = TextLayout.LineLeft(line, r, alignment);
-            float baseline = top - line.Size + regular.BaselineOffset(line.Size);
-            foreach (var run in line.Runs)
-            {
-                if (run.Text.Length == 0 || run.Text.All(ch => ch == ' ')) continue;
-                var c = color;
-                if (useSpanColors && run.Color is { } sc) c = new Color(sc.R, sc.G, sc.B, sc.A * color.A);
-                float bottom = baseline - run.Face.BaselineOffset(run.Size);
-                var lowerLeft = map.Map(left + run.X + offset.X, bottom + offset.Y);
-                dc.List.Add(new DrawCommand(DrawKind.Text, new Rect(lowerLeft.X, lowerLeft.Y, run.Width * scaleX, run.Size * scaleY),
-                    c, run.Text, run.Size * scaleY, RotationDegrees: degrees) { Font = run.Face, SyntheticBold = run.SyntheticBold });
-            }
-            top -= line.Step;
-        }
-    }
+        => TextLayout.Draw(dc.List, b, Rect.Rect, alignment, map, offset, color, useSpanColors, EffectiveFont.Regular);
 }
 
 /// <summary>Draws an outline round the <see cref="Text"/> on the same object: the text again in a colour, moved by the distance each way.</summary>

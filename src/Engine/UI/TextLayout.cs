@@ -389,4 +389,34 @@ internal static class TextLayout
         1 => r.Center.X - line.Width / 2,
         _ => r.XMax - line.Width,
     };
+
+    /// <summary>
+    /// Adds the shown lines of a block laid out in local rect <paramref name="r"/> as text commands, through
+    /// <paramref name="map"/> (local → screen), moved by <paramref name="offset"/> local units. Span colours replace
+    /// <paramref name="color"/> (keeping its alpha) when <paramref name="useSpanColors"/> is set.
+    /// </summary>
+    public static void Draw(DrawList list, TextBlock b, Rect r, TextAnchor alignment, in ScreenMap map, Vector2 offset,
+        Color color, bool useSpanColors, FontMetrics regular)
+    {
+        float top = BlockTop(b, r, alignment);
+        float scaleY = map.ScaleY, scaleX = map.AxisX.Length();
+        float degrees = map.Degrees;
+        for (int i = 0; i < b.ShownLines; i++)
+        {
+            var line = b.Lines[i];
+            float left = LineLeft(line, r, alignment);
+            float baseline = top - line.Size + regular.BaselineOffset(line.Size);
+            foreach (var run in line.Runs)
+            {
+                if (run.Text.Length == 0 || run.Text.All(ch => ch == ' ')) continue;
+                var c = color;
+                if (useSpanColors && run.Color is { } sc) c = new Color(sc.R, sc.G, sc.B, sc.A * color.A);
+                float bottom = baseline - run.Face.BaselineOffset(run.Size);
+                var lowerLeft = map.Map(left + run.X + offset.X, bottom + offset.Y);
+                list.Add(new DrawCommand(DrawKind.Text, new Rect(lowerLeft.X, lowerLeft.Y, run.Width * scaleX, run.Size * scaleY),
+                    c, run.Text, run.Size * scaleY, RotationDegrees: degrees) { Font = run.Face, SyntheticBold = run.SyntheticBold });
+            }
+            top -= line.Step;
+        }
+    }
 }

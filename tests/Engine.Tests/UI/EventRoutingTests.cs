@@ -253,3 +253,51 @@ public class EventRoutingTests
         Assert.False(EventSystem.Current!.IsPointerOverUi);
     }
 }
+
+public class WorldRaycastTests
+{
+    private static Sprite Square() => Sprite.Create("sq", new SpriteTexture("Art/sq.png", SpriteImageKind.Png, 100, 100, () => null));
+
+    [Fact]
+    public void With_a_world_ray_caster_the_thing_seen_on_top_takes_the_tap_world_canvas_or_collider()
+    {
+        using var host = Host(800, 600);
+        var log = new List<string>();
+        var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camObj.Transform.Position = new Vector3(0, 0, -10);
+        camObj.AddComponent<Camera>().OrthographicSize = 3; // 100 pixels per unit, the origin at (400, 300)
+
+        var goods = new SceneObject("Goods");
+        goods.AddComponent<SpriteRenderer>().Sprite = Square();
+        goods.GetComponent<SpriteRenderer>()!.SortingOrder = 10;
+        goods.AddComponent<BoxCollider>();
+        goods.AddComponent<ClickRecorder>().Log = log;
+        var bare = new SceneObject("Bare");
+        bare.Transform.Position = new Vector3(2, 0, 0);
+        bare.AddComponent<BoxCollider>();
+        bare.AddComponent<ClickRecorder>().Log = log;
+
+        var canvas = Canvas("Book");
+        canvas.RenderMode = RenderMode.World;
+        canvas.SortingOrder = 20;
+        canvas.RootRect.SizeDelta = new Vector2(100, 100);
+        canvas.Transform.LocalScale = new Vector3(0.01f, 0.01f, 1);
+        var page = Image("Page", canvas.Transform, 0, 0, 100, 100);
+        page.Object.AddComponent<ClickRecorder>().Log = log;
+
+        // Without a ray caster on the camera the world takes no UI events.
+        Tap(host, new Vector2(400, 300));
+        Assert.Empty(log);
+
+        camObj.AddComponent<WorldRaycaster>();
+        Tap(host, new Vector2(400, 300));
+        canvas.SortingOrder = 5;
+        Tap(host, new Vector2(400, 300));
+        Tap(host, new Vector2(600, 300));
+        Assert.Equal(new[] { "Page:Click", "Goods:Click", "Bare:Click" }, log);
+        var hit = EventSystem.Current!.Raycast(new Vector2(600, 300));
+        Assert.Same(bare, hit.Object);
+        Assert.NotNull(hit.Collider);
+        Assert.Equal(2, hit.WorldPoint.X, 3);
+    }
+}

@@ -142,3 +142,31 @@ public class ScrollAndLayoutTests
         AssertRect(new Rect(0, 520, 300, 30), WorldBox(single));
     }
 }
+
+public class UiTweenTests
+{
+    [Fact]
+    public void Ui_tweens_move_rects_fade_groups_and_die_with_their_object()
+    {
+        using var host = Host();
+        var canvas = Canvas();
+        var r = At("Panel", canvas.Transform, 0, 0, 100, 100);
+        var group = r.With<CanvasGroup>();
+        var img = r.With<Image>();
+        r.DoAnchorPos(new Vector2(100, 50), 1f);
+        group.DoFade(0f, 1f);
+        img.DoFade(0.5f, 2f);
+        host.StepSeconds(0.5, scaled: true);
+        // Half-way in time, whatever the default ease: moving, not there yet.
+        Assert.InRange(r.AnchoredPosition.X, 10, 95);
+        Assert.InRange(group.Alpha, 0.05f, 0.9f);
+        host.StepSeconds(0.6, scaled: true);
+        Assert.Equal(new Vector2(100, 50), r.AnchoredPosition);
+        Assert.Equal(0f, group.Alpha);
+        AssertRect(new Rect(100, 50, 100, 100), WorldBox(r));
+
+        SceneObject.Destroy(r.Object);
+        host.StepSeconds(1.5, scaled: true);
+        host.LogCapture.AssertNoErrors();
+    }
+}

@@ -111,3 +111,10 @@ public class PointerRecorder : PressRecorder, IPointerEnter, IPointerExit, IBegi
     public void OnEndDrag(PointerEventData e) => Add("EndDrag");
     public void OnScroll(PointerEventData e) => Add("Scroll");
 }
+
+/// <summary>Only takes clicks.</summary>
+public class ClickRecorder : Behaviour, IPointerClick
+{
+    public List<string>? Log;
+    public void OnPointerClick(PointerEventData e) => Log?.Add(Name + ":Click");
+}
