@@ -130,6 +130,8 @@ public sealed class ScriptedOffer : ISceneOffer
         asked.Add(name);
         if (throws != null) throw throws;
         onShow?.Invoke();
+        // Like any offer with a scene of its own, it never fires when leaving that scene.
+        if (scene != null && current_scene == scene) return OfferReply.Skipped;
         if (reply == OfferReply.ShownNoAds && scene != null) SceneLoaderBase.SetTargetScene(scene);
         return reply;
     }

@@ -114,7 +114,8 @@ public sealed class CountedLoadable : LoadableObject
 
     public override System.Collections.IEnumerator GetInstruction()
     {
-        while (steps < frames)
+        // Disposing it (taking it out of the queue) ends the work too.
+        while (steps < frames && !isDone)
         {
             steps++;
             yield return null;

@@ -26,8 +26,8 @@ public abstract class LoadableObject : ILoadable, ISceneOffer
     /// <summary>Total size in bytes; 0 when no size is given.</summary>
     public long content_length;
 
-    // Set when the load routine threw. Such a load has not finished: it must not read as done, and it is not
-    // taken again by the run that saw it fail.
+    // Set when the load routine threw. Such a load has not finished: it must not read as done, and the queue
+    // passes over it until it is asked to load again.
     internal bool loadFailed;
 
     protected LoadableObject(string identifier)
@@ -53,6 +53,7 @@ public abstract class LoadableObject : ILoadable, ISceneOffer
             VumoDebug.SceneLoader.Error("LoadableObject already loaded, but you try call LoadForNextScene().");
             return this;
         }
+        loadFailed = false;
         SceneLoaderBase.AddLoadable(this);
         return this;
     }
@@ -65,6 +66,7 @@ public abstract class LoadableObject : ILoadable, ISceneOffer
     public LoadableObject LoadAsync()
     {
         if (isDone || loadPrepared) return this;
+        loadFailed = false;
         loadMode = modeLoadAsync;
         CoroutineHandler.Start(new RoutineStack(DefaultLoader(), OnBackgroundFault), bindOnScene: false);
         return this;
@@ -81,6 +83,7 @@ public abstract class LoadableObject : ILoadable, ISceneOffer
             VumoDebug.SceneLoader.Error("LoadableObject already loaded, but you try call LoadOnZeroScene().");
             return this;
         }
+        loadFailed = false;
         if (!loadPrepared && SceneLoaderBase.GetCurrentSceneName() != SceneLoaderBase.zero_scene) LoadAsync();
         SceneLoaderBase.AddLoadable(this);
         return this;

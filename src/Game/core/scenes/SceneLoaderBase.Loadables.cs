@@ -81,7 +81,8 @@ public partial class SceneLoaderBase
         public bool continueLoad = true;
         public float done_percent;
 
-        // Loadables whose routine threw in this run: they are not done, but this run does not take them again.
+        // Loadables whose routine threw in this run: they are not done, but this run does not take them again
+        // (nor one whose own load failed before, until it is asked to load again).
         private readonly HashSet<ILoadable> failed = new(ReferenceEqualityComparer.Instance);
 
         internal LoadResources()
@@ -108,7 +109,7 @@ public partial class SceneLoaderBase
             for (int i = 0; i < queue.Count; i++)
             {
                 var item = queue[i];
-                if (item == null || failed.Contains(item) || IsDone(item)) continue;
+                if (item == null || failed.Contains(item) || item is LoadableObject { loadFailed: true } || IsDone(item)) continue;
                 done_percent = (float)i / queue.Count;
                 Current = Handle(item);
                 return true;
