@@ -309,8 +309,7 @@ public abstract class AudioControllerBase
     [HiddenMenuExtension(HiddenMenuExtension.Utility, priority = 0)]
     private static void AddMuteMusicToHiddenMenu(Transform panel)
     {
-        // UI toolkit: CanvasConstructor.AddToggle(panel, "Enable Music", MusicEnabledForMenu(), SetMusicFromMenu)
-        // goes here; until it exists the menu row stays empty.
+        CanvasConstructor.AddToggle(panel, "Enable Music", MusicEnabledForMenu(), (_, on) => SetMusicFromMenu(on));
     }
 
     internal static bool MusicEnabledForMenu() => GetGroup(AudioGroupSettings.MUSIC) is { } music && !music.IsMuted();

@@ -4,7 +4,7 @@ using Vumo.Audio;
 namespace Vumo;
 
 /// <summary>The click of buttons: the settings' click sound on FX, also while the game is paused, and a short buzz.</summary>
-public class ButtonClickSound : Behaviour
+public class ButtonClickSound : Behaviour, IPointerClick
 {
     private const long clickVibrationMs = 20;
 
@@ -14,6 +14,5 @@ public class ButtonClickSound : Behaviour
         Vibration.Vibrate(clickVibrationMs);
     }
 
-    /// <summary>The pointer-click handler of the button this sits on.</summary>
-    public void OnPointerClick() => Play();
+    public void OnPointerClick(PointerEventData e) => Play();
 }
