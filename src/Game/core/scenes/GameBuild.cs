@@ -41,13 +41,31 @@ public static class GameBuild
     {
         ctx.Engine.Render.BackgroundColor = StartBackground;
         AddLabel("Title", "Shopping Trip", 72, new Vector2(64, 64), LabelColor);
+        AddListener();
     }
 
     private static Action<SceneBuildContext> Placeholder(string name, Color background) => ctx =>
     {
         ctx.Engine.Render.BackgroundColor = background;
         AddLabel("SceneName", name, 56, new Vector2(64, 64), Color.White);
+        AddListener();
+        if (name == nameof(Scenes.MainMenu)) AddMenuSound();
     };
+
+    /// <summary>Every scene hears through its own listener; without one, even music carried over is silent.</summary>
+    private static void AddListener() => new SceneObject("AudioListener").AddComponent<AudioListener>();
+
+    /// <summary>The menu's music, and a button that clicks as every button of the game does.</summary>
+    private static void AddMenuSound()
+    {
+        new SceneObject("Music").AddComponent<SceneMusic>().music = menuMusic;
+        var canvas = CanvasConstructor.CreateSimpleCanvas();
+        var button = CanvasConstructor.AddButton(canvas.Transform, "Play", null);
+        button.Object.AddComponent<ButtonClickSound>();
+    }
+
+    /// <summary>The main menu's music.</summary>
+    public const string menuMusic = "GameBackground";
 
     private static Color PlaceholderColour(Scenes scene) => scene switch
     {

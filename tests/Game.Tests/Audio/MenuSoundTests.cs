@@ -1,0 +1,44 @@
+using System.Numerics;
+using Engine;
+using Game.Tests.SceneFlow;
+using Vumo;
+using Vumo.SceneManagement;
+
+namespace Game.Tests.Audio;
+
+/// <summary>The whole game with its own sound files: what the main menu plays, as the mixer recorded it.</summary>
+public class MenuSoundTests
+{
+    [Fact]
+    public void The_main_menu_plays_its_music_loop_and_its_button_clicks()
+    {
+        using var host = FlowKit.StartGame();
+        Assert.True(host.RunUntil(() => Engine.Scenes.Active.Name == "MainMenu" && !SceneLoaderBase.IsLoadingLevel(), 600));
+        host.StepSeconds(1);
+
+        var music = Assert.Single(host.Events(AudioEventKind.Play, GameBuild.menuMusic));
+        Assert.Equal("[MUSIC] AudioSources", music.Source);
+        Assert.Equal(0.3f, music.Volume, 5);
+        var heard = host.Recording().Blocks.Where(b => b.Frame > music.Frame).ToArray();
+        Assert.NotEmpty(heard);
+        Assert.All(heard, b => Assert.True(b.Peak > 0f, "the music is silent in frame " + b.Frame));
+
+        var button = SceneObject.FindFirst<Button>()!;
+        var corners = button.Object.GetComponent<UiRect>()!.WorldCorners;
+        var centre = new Vector2(corners.Average(c => c.X), corners.Average(c => c.Y));
+        host.Input.Tap(centre);
+        host.StepFrames(3);
+        var click = Assert.Single(host.Events(AudioEventKind.Play, "Button - Click"));
+        Assert.Equal("[FX] AudioSources", click.Source);
+        Assert.Equal(0.8f, click.Volume, 5);
+        Assert.True(host.Recording().Blocks.Where(b => b.Frame >= click.Frame).Max(b => b.Peak)
+            > host.Recording().Blocks.Where(b => b.Frame > music.Frame && b.Frame < click.Frame).Max(b => b.Peak),
+            "the click is not heard over the music");
+
+        // The music goes on over the whole second, looping.
+        host.StepSeconds(2);
+        Assert.Empty(host.Events(AudioEventKind.Stop, GameBuild.menuMusic));
+        Assert.Empty(host.Events(AudioEventKind.End, GameBuild.menuMusic));
+        host.LogCapture.AssertNoErrors();
+    }
+}
