@@ -53,14 +53,16 @@ public class CardDragTests
         host.StepSeconds(0.25);
         Assert.Equal(new[] { "up " + mode }, card.Events);
 
-        // After moving by itself the card reports no more releases on it.
+        // After moving by itself the card reports no release on it any more: in Easy a touch on it only sends it
+        // to its point again, in Hard it starts a drag whose release says nothing.
         host.Input.PointerDown(card.Handler.Object);
         host.Step();
         host.Input.PointerUp();
         host.Step();
         host.StepSeconds(0.6);
         Assert.True(card.Handler.autoMove);
-        Assert.DoesNotContain(card.Events.Skip(1), e => e == "returned");
+        var again = mode == EnumsOfGame.GameMode.Easy ? "up Easy" : "start";
+        Assert.Equal(new[] { "up " + mode, again }, card.Events);
     }
 
     [Fact]
