@@ -133,5 +133,25 @@ def draw(c, kind, cx, cy, r, sw=None, colour=None):
     elif kind == "leafy":
         for a in (-130, -90, -50):
             leaf(c, cx, cy + r * 0.8, a, r * 1.6, colour or "#5aa84a", sw=s, width=0.3)
+    elif kind == "sausage":
+        c.rp("M-0.9 0.35 C-1 0 -0.8 -0.3 -0.5 -0.3 L0.55 -0.55 C0.9 -0.62 1 -0.2 0.8 0 L-0.45 0.6 C-0.7 0.72 -0.85 0.6 -0.9 0.35 Z",
+             cx, cy, r, colour or "#c8413f", sw=s)
+        c.ellipse(cx + r * 0.72, cy - r * 0.3, r * 0.16, r * 0.3, "#f4a6a6", sw=s,
+                  extra='transform="rotate(-25 %s %s)"' % (fmt(cx + r * 0.72), fmt(cy - r * 0.3)))
+        c.rline("M-0.55 0 L0.4 -0.3", cx, cy, r, "#ffffff", s * 1.4, 0.45)
+    elif kind == "cheese":
+        c.rp("M-0.95 0.1 L0.2 -0.65 L0.95 -0.25 L0.95 0.6 L-0.95 0.6 Z", cx, cy, r, colour or "#f7c94a", sw=s)
+        c.rp("M-0.95 0.1 L0.95 0.1 L0.95 -0.25 L0.2 -0.65 Z", cx, cy, r, "#fbe08a", sw=s)
+        for dx, dy, rr in ((-0.45, 0.35, 0.12), (0.2, 0.3, 0.16), (0.65, 0.45, 0.08), (0.5, -0.1, 0.08)):
+            c.circle(cx + dx * r, cy + dy * r, rr * r, "#e0a830", stroke=None)
+    elif kind == "carrot":
+        for a in (-120, -95, -70):
+            leaf(c, cx + r * 0.15, cy - r * 0.55, a, r * 0.55, LEAF, sw=s, width=0.3)
+        c.rp("M-0.2 -0.6 Q0.15 -0.75 0.45 -0.55 L0.05 0.95 Q0 1 -0.05 0.95 Z", cx, cy, r, colour or "#f58a2a", sw=s,
+             extra='transform="rotate(-20 %s %s)"' % (fmt(cx), fmt(cy)))
+    elif kind == "basket":
+        c.rline("M-0.6 -0.1 C-0.6 -0.9 0.6 -0.9 0.6 -0.1", cx, cy, r, "#8a5a2b", s * 2)
+        c.rp("M-0.95 -0.15 L0.95 -0.15 L0.7 0.8 L-0.7 0.8 Z", cx, cy, r, colour or "#d9a066", sw=s)
+        c.rline("M-0.8 0.25 L0.8 0.25 M-0.35 -0.15 L-0.3 0.8 M0.35 -0.15 L0.3 0.8", cx, cy, r, "#a8703f", s)
     else:
         raise ValueError("no icon " + kind)
