@@ -281,4 +281,34 @@ public class SoundGroupTests
         fx.HandleTimeScale = false;
         Assert.Equal(2f, SourceOf(follows).Pitch);
     }
+
+    [Fact]
+    public void Sounds_asked_for_while_their_scene_is_built_play_once_it_is_up()
+    {
+        using var host = new HeadlessHost();
+        host.FrameDt = Step;
+        PlayingSound? music = null, effect = null;
+        bool completed = false;
+        host.Start(new SceneList().Add("InitScene", _ =>
+        {
+            new SceneObject("Main Camera").AddComponent<AudioListener>();
+            // The first sounds of the run: their groups' sources are made in the middle of the build.
+            music = AudioControllerBase.PlayMusic(Tone("theme", 1f));
+            effect = AudioControllerBase.Play(Tone("hello", 0.5f)).OnComplete(() => completed = true).Start();
+            Assert.Equal(0.5f, (float)effect);
+        }));
+        host.Step();
+        Assert.True(SourceOf(music!).IsPlaying);
+        Assert.True(SourceOf(effect!).IsPlaying);
+        Assert.Equal(1, host.Events(AudioEventKind.Play, "theme")[0].Frame);
+        host.StepFrames(3);
+        Assert.False(completed);
+        host.Step();
+        Assert.True(completed);
+        host.StepSeconds(2);
+        Assert.True(music!.IsPlaying());
+        Assert.Contains(host.Recording().Blocks, b => b.Peak > 0.1f);
+        host.LogCapture.AssertNoErrors();
+        Assert.False(host.LogCapture.Contains(LogLevel.Warning, "disabled audio source"));
+    }
 }

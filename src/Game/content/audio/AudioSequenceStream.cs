@@ -62,7 +62,7 @@ public class AudioSequenceStream : IEnumerator
                 if (clip != null && clip.IsAlive && stream.src.IsAlive())
                 {
                     stream.src.Clip = clip;
-                    stream.src.Play();
+                    stream.PlaySource();
                     current = new WaitForEndAudio(stream);
                     waitedThisPass = true;
                     return true;

@@ -26,6 +26,8 @@ public class AudioStream
     /// <summary>Run whenever the stream stops, also at a natural end.</summary>
     public SafeEvent<Action>? OnStop;
     internal AudioSequenceStream? sequence_playing;
+    /// <summary>The source was asked to play before it woke; it starts once it has.</summary>
+    internal bool start_pending;
     private Coroutine? sound_stop_monitor;
     private Coroutine? smooth_volume_change_action;
 
@@ -70,7 +72,7 @@ public class AudioStream
             src.Loop = handler.loop;
             src.Clip = clip;
             src.Time = clip != null && handler.start_time > 0f && clip.Length > 0f ? handler.start_time % clip.Length : 0f;
-            src.Play();
+            PlaySource();
             if (!handler.loop && handler.managed_call_stop) StartSoundStopMonitor();
             LogClip("Play");
         }
@@ -84,6 +86,29 @@ public class AudioStream
         }
         // A sequence whose clips are all gone has already completed inside its first step.
         return playing ? new PlayingSound(this) : PlayingSound.Empty;
+    }
+
+    /// <summary>
+    /// Plays the source, or, when it has not woken yet (a pooled source made while a scene is being built wakes
+    /// when the build ends), as soon as it has; the stream counts as playing meanwhile.
+    /// </summary>
+    internal void PlaySource()
+    {
+        if (src.IsActiveAndEnabled)
+        {
+            src.Play();
+            return;
+        }
+        start_pending = true;
+        NextFrameCall.Add(StartPendingSource);
+    }
+
+    private void StartPendingSource()
+    {
+        // A stream paused meanwhile starts when it is resumed.
+        if (!start_pending || paused) return;
+        start_pending = false;
+        if (playing && src.IsAlive() && src.Clip != null && !src.IsPlaying) src.Play();
     }
 
     internal void StartSoundStopMonitor()
@@ -161,7 +186,7 @@ public class AudioStream
         if (clip == null) return 0f;
         // The source rewinds to 0 at its end while the stream waits a frame to notice; without this the number
         // would jump back to the whole clip in between.
-        if (!src.IsPlaying && !paused && src.TimeSamples == 0) return 0f;
+        if (!src.IsPlaying && !paused && !start_pending && src.TimeSamples == 0) return 0f;
         // Position is clip time, so the rest is divided by the pitch as a whole.
         return (clip.Length - src.Time) / pitch_self;
     }
@@ -250,6 +275,7 @@ public class AudioStream
         StopSoundStopMonitor();
         playing = false;
         paused = false;
+        start_pending = false;
         if (src.IsAlive())
         {
             LogClip("Stopped");
@@ -279,6 +305,7 @@ public class AudioStream
         if (paused == pause) return;
         paused = pause;
         if (pause) src.Pause();
+        else if (start_pending) StartPendingSource();
         else src.UnPause();
     }
 

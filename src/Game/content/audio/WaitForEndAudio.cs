@@ -21,9 +21,9 @@ public class WaitForEndAudio : IEnumerator
         {
             var src = stream.src;
             if (stream.container.HandleTimeScale && !src.IgnoreListenerPause) src.Pitch = stream.pitch_self * Time.Scale;
-            // A source paused at its very start reports neither playing nor a position, so the stream's own pause
-            // flag keeps the wait alive too.
-            return src.IsPlaying || src.TimeSamples != 0 || stream.paused;
+            // A source paused at its very start, or not started yet, reports neither playing nor a position, so
+            // the stream's own flags keep the wait alive too.
+            return src.IsPlaying || src.TimeSamples != 0 || stream.paused || stream.start_pending;
         }
         catch (Exception)
         {
