@@ -137,11 +137,33 @@ public class FadeTests
         var cover = host.Renderer.LastFrame!.Commands.Last();
         Assert.Equal(DrawKind.Rect, cover.Kind);
         Assert.Equal(new Color(1, 1, 1, 1), cover.Color);
-        Assert.Equal(Screen.Width, cover.Bounds.Width);
+        Assert.InRange(cover.Bounds.Width, Screen.Width - 0.5f, Screen.Width + 0.5f);
+        Assert.InRange(cover.Bounds.Height, Screen.Height - 0.5f, Screen.Height + 0.5f);
 
         ServiceFade.FadeScreen(1, 0, null);
         host.Step();
         Assert.Equal(Color.Black, host.Renderer.LastFrame!.Commands.Last().Color);
+    }
+
+    [Fact]
+    public void While_shown_the_cover_takes_the_touches_meant_for_the_scene_beneath()
+    {
+        using var host = FlowKit.Start();
+        int clicks = 0;
+        var canvas = CanvasConstructor.CreateSimpleCanvas();
+        CanvasConstructor.AddButton(canvas.Transform, "Play", () => clicks++);
+        var centre = new System.Numerics.Vector2(Screen.Width / 2f, Screen.Height / 2f);
+        host.Step();
+
+        ServiceFade.FadeScreen(1, 0, null);
+        host.Input.Tap(centre);
+        host.StepFrames(3);
+        Assert.Equal(0, clicks);
+
+        ServiceFade.FadeScreen(0, 0, null);
+        host.Input.Tap(centre);
+        host.StepFrames(3);
+        Assert.Equal(1, clicks);
     }
 
     [Fact]

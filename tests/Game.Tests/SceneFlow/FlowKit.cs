@@ -61,7 +61,7 @@ public static class FlowKit
     }
 
     /// <summary>The cover's alpha, 0 when it was never made.</summary>
-    public static float CoverAlpha => ServiceFade.Instance?.alpha ?? 0f;
+    public static float CoverAlpha => ServiceFade.CurrentAlpha;
 
     /// <summary>Whether the cover is drawn this frame.</summary>
     public static bool CoverShown => ServiceFade.Instance is { } f && f.Object.ActiveSelf;
@@ -71,11 +71,9 @@ public static class FlowKit
 public sealed class RecordingLoaderUi : ISceneLoaderUi
 {
     public int noConnection;
-    public int eventSystemChecks;
     public readonly List<string> messageTexts = new();
     public int messagesOpened;
     public int messagesHidden;
-    public Languages.Language language = Languages.Language.English;
 
     public void ShowNoConnection() => noConnection++;
 
@@ -85,10 +83,6 @@ public sealed class RecordingLoaderUi : ISceneLoaderUi
         messageTexts.Add(text);
         return new Message(this);
     }
-
-    public void CreateEventSystemIfNotExist() => eventSystemChecks++;
-
-    public Languages.Language CurrentLanguage => language;
 
     private sealed class Message : ILoadingMessage
     {

@@ -42,8 +42,8 @@ public class LoadableTests
     [Fact]
     public void A_loadable_that_never_finishes_keeps_the_screen_covered_with_its_byte_count_shown()
     {
-        var ui = new RecordingLoaderUi { language = Languages.Language.Russian };
-        using var host = FlowKit.Start(ui);
+        var ui = new RecordingLoaderUi();
+        using var host = FlowKit.Start(ui, configure: s => s.system_language = "ru-RU");
         var endless = new CountedLoadable("endless", int.MaxValue) { content_length = 2048 };
         endless.LoadForNextScene();
         SceneLoaderBase.SwitchToScene("MainMenu");

@@ -1,8 +1,9 @@
 namespace Vumo.SceneManagement;
 
 /// <summary>
-/// The few service panels that the scene flow opens, so that the loader does not depend on how the service UI
-/// builds them. The service UI installs its own through <see cref="SceneLoaderBase.serviceUi"/>.
+/// The two service panels that the scene flow opens, so that the loader does not depend on how the warning panel
+/// and the service message are built. The service UI installs its own through
+/// <see cref="SceneLoaderBase.serviceUi"/>; until then the loader only logs what it would show.
 /// </summary>
 public interface ISceneLoaderUi
 {
@@ -14,12 +15,6 @@ public interface ISceneLoaderUi
     /// upper right.
     /// </summary>
     ILoadingMessage OpenLoadingMessage(string text);
-
-    /// <summary>Makes a UI event system when the active scene has none.</summary>
-    void CreateEventSystemIfNotExist();
-
-    /// <summary>The current language; the loader's built-in texts are Russian or English.</summary>
-    Languages.Language CurrentLanguage { get; }
 }
 
 /// <summary>An open loading message.</summary>
@@ -35,11 +30,11 @@ internal sealed class LoggingSceneLoaderUi : ISceneLoaderUi
 {
     public void ShowNoConnection() => Engine.Log.Warning("VUMO SceneLoader: the no-connection panel would open here.");
 
-    public ILoadingMessage OpenLoadingMessage(string text) => new Message();
-
-    public void CreateEventSystemIfNotExist() { }
-
-    public Languages.Language CurrentLanguage => Languages.Language.English;
+    public ILoadingMessage OpenLoadingMessage(string text)
+    {
+        Engine.Log.Info("VUMO SceneLoader: loading message:" + text);
+        return new Message();
+    }
 
     private sealed class Message : ILoadingMessage
     {

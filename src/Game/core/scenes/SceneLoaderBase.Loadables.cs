@@ -88,7 +88,7 @@ public partial class SceneLoaderBase
         internal LoadResources()
         {
             VumoDebug.SceneLoader.Log("Load resources for scene count: " + loaddable_list.Count);
-            loading_message = serviceUi.CurrentLanguage == Languages.Language.Russian
+            loading_message = Languages.GetLanguage() == Languages.Language.Russian
                 ? " Пожалуйста, подождите, скачивается обновление."
                 : " Please wait, the update is downloading.";
         }

@@ -160,8 +160,8 @@ public partial class SceneLoaderBase
     internal static TransitionHandler? transition_handler => S.transition_handler;
 
     /// <summary>
-    /// The service panels the scene flow opens (no-connection panel, loading message, UI event system). The
-    /// service UI installs its own; until then the loader only logs what it would show.
+    /// The service panels the scene flow opens (the no-connection panel and the loading message). The service UI
+    /// installs its own; until then the loader only logs what it would show.
     /// </summary>
     public static ISceneLoaderUi serviceUi
     {
@@ -220,7 +220,7 @@ public partial class SceneLoaderBase
         if (Engine.Scenes.Active.Name == zero_scene)
             CoroutineHandler.Start(SwitchAtEndOfFrame());
         else if (Utils.isEditor)
-            serviceUi.CreateEventSystemIfNotExist();
+            CanvasConstructor.CreateEventSystemIfNotExist();
     }
 
     private static IEnumerator SwitchAtEndOfFrame()

@@ -68,7 +68,7 @@ public abstract class TransitionHandler
     {
         if (completed) return;
         completed = true;
-        try { SceneLoaderBase.serviceUi.CreateEventSystemIfNotExist(); }
+        try { CanvasConstructor.CreateEventSystemIfNotExist(); }
         catch (Exception e) { VumoDebug.SceneLoader.Exception("Complete", e); }
         if (visible_loading_ui) ServiceFade.HideLoadingUI();
         ServiceFade.FadeScreen(0, fade_out_duration, null, fade_color);

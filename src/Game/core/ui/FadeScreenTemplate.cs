@@ -1,8 +1,12 @@
+using System.Numerics;
 using Engine;
 
 namespace Vumo;
 
-/// <summary>The service template "FadeScreen": a full-screen black cover, authored transparent.</summary>
+/// <summary>
+/// The service template "FadeScreen": a full-screen black image under a canvas group, authored transparent. The
+/// image is a ray-cast target, so the cover takes every touch while it is shown.
+/// </summary>
 public static class FadeScreenTemplate
 {
     /// <summary>Registered before the first scene, so the very first fade finds it.</summary>
@@ -16,9 +20,15 @@ public static class FadeScreenTemplate
     private static SceneObject Build()
     {
         var root = new SceneObject(ServiceFade.prefabPath);
-        var fade = root.AddComponent<ServiceFade>();
-        fade.color = Color.Black;
-        fade.alpha = 0;
+        var rect = root.AddComponent<UiRect>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        root.AddComponent<CanvasGroup>().Alpha = 0;
+        var image = root.AddComponent<Image>();
+        image.Color = Color.Black;
+        image.RaycastTarget = true;
+        root.AddComponent<ServiceFade>();
         return root;
     }
 }

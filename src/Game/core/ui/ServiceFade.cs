@@ -8,9 +8,9 @@ namespace Vumo;
 /// so it runs while the game is paused. It is made on first use from the template "FadeScreen", as the first child
 /// of the service canvas so that every later service panel draws above it. Its direct children are the loading UI.
 /// Receivers (<see cref="IFadeCallbackReceiver"/>) hear when the screen begins to darken and when it is fully
-/// visible again.
+/// visible again. While shown, its image takes every touch, so nothing beneath reacts during a scene change.
 /// </summary>
-public class ServiceFade : AgentObject<ServiceFade>, IScreenDrawable
+public class ServiceFade : AgentObject<ServiceFade>
 {
     /// <summary>The template's resource path.</summary>
     public const string prefabPath = "FadeScreen";
@@ -23,26 +23,26 @@ public class ServiceFade : AgentObject<ServiceFade>, IScreenDrawable
 
     private static State S => RunState<State>.Current;
 
-    /// <summary>The cover's colour as authored in the template.</summary>
-    public Color color = Color.Black;
-
-    /// <summary>The cover's opacity, 0 transparent to 1 opaque (the canvas group's alpha).</summary>
-    public float alpha;
-
-    /// <summary>The colour the cover shows, set by each fade.</summary>
-    public Color background_color = Color.Black;
-
-    /// <summary>The template's colour, kept when the cover is made.</summary>
-    public Color default_color = Color.Black;
+    /// <summary>Its alpha is the cover's opacity, 0 transparent to 1 opaque.</summary>
+    public CanvasGroup? fade_group;
 
     /// <summary>The direct children, captured when the cover is made: the loading UI.</summary>
     public SceneObject[] children = Array.Empty<SceneObject>();
+
+    /// <summary>The full-screen image whose colour is the cover's colour.</summary>
+    public Graphic? background;
+
+    /// <summary>The background's colour as authored in the template.</summary>
+    public Color default_color = Color.Black;
 
     /// <summary>The receivers in registration order; they may register before any fade.</summary>
     internal static LinkedList<IFadeCallbackReceiver> fade_receivers => S.fade_receivers;
 
     /// <summary>The fade in progress, or null.</summary>
     internal static FadeJob? fadeJob => S.fadeJob;
+
+    /// <summary>The cover's alpha now; 0 before the cover is made.</summary>
+    internal static float CurrentAlpha => Instance?.fade_group?.Alpha ?? 0f;
 
     protected override void Awake()
     {
@@ -51,26 +51,16 @@ public class ServiceFade : AgentObject<ServiceFade>, IScreenDrawable
         var kids = new List<SceneObject>();
         for (int i = 0; i < Transform.ChildCount; i++) kids.Add(Transform.GetChild(i).Object);
         children = kids.ToArray();
-        default_color = color;
-        background_color = color;
+        fade_group = GetComponent<CanvasGroup>();
+        if (fade_group == null)
+        {
+            Engine.Log.Warning("ServiceFade: the template \"" + prefabPath + "\" has no canvas group; one is added.");
+            fade_group = Object.AddComponent<CanvasGroup>();
+        }
+        background = GetComponent<Graphic>();
+        default_color = background?.Color ?? Color.Black;
         // The cover starts hidden.
         Object.SetActive(false);
-    }
-
-    // ---------------- drawing ----------------
-
-    // Until the fade screen is a canvas, it draws itself over the whole screen, in the service canvas's order.
-    public int DrawOrder => ServiceContainer.canvasSortingOrder;
-
-    protected override void OnEnable() => EngineContext.Current.Render.AddScreenDrawable(this);
-
-    protected override void OnDisable() => EngineContext.TryCurrent?.Render.RemoveScreenDrawable(this);
-
-    public void Draw(DrawList list, ScreenState screen)
-    {
-        float a = background_color.A * Math.Clamp(alpha, 0f, 1f);
-        if (a <= 0) return;
-        list.FillRect(new Rect(0, 0, screen.Width, screen.Height), background_color.WithAlpha(a));
     }
 
     // ---------------- fades ----------------
@@ -97,7 +87,8 @@ public class ServiceFade : AgentObject<ServiceFade>, IScreenDrawable
             return null;
         }
         Interrupt();
-        fade.background_color = background_color == new Color(0, 0, 0, 0) ? fade.default_color : background_color;
+        if (fade.background != null)
+            fade.background.Color = background_color == new Color(0, 0, 0, 0) ? fade.default_color : background_color;
         if (target_alpha > 0.9f)
         {
             CallEventBeganToGetDark();
@@ -108,17 +99,17 @@ public class ServiceFade : AgentObject<ServiceFade>, IScreenDrawable
             var job = new FadeJob
             {
                 alpha = Math.Clamp(target_alpha, 0f, 1f),
-                target = fade,
+                target = fade.fade_group,
                 callback = callback,
             };
-            job.multiplier = Math.Abs(job.alpha - fade.alpha) / duration;
+            job.multiplier = Math.Abs(job.alpha - fade.fade_group!.Alpha) / duration;
             S.fadeJob = job;
             var handle = CoroutineHandler.Start(job, bindOnScene: false);
             if (handle == null || !handle.IsRunning) return null;
             job.job = handle;
             return handle;
         }
-        fade.alpha = target_alpha;
+        fade.fade_group!.Alpha = target_alpha;
         if (target_alpha < 0.01f)
         {
             fade.Object.SetActive(false);
@@ -134,7 +125,7 @@ public class ServiceFade : AgentObject<ServiceFade>, IScreenDrawable
         var fade = Obtain();
         if (fade == null) return;
         Interrupt();
-        fade.alpha = target_alpha;
+        fade.fade_group!.Alpha = target_alpha;
     }
 
     /// <summary>Brightens (<paramref name="open"/>) or darkens over <paramref name="fade_time"/>.</summary>
@@ -250,7 +241,7 @@ public class ServiceFade : AgentObject<ServiceFade>, IScreenDrawable
         public float multiplier;
         /// <summary>The target alpha, 0..1.</summary>
         public float alpha;
-        public ServiceFade? target;
+        public CanvasGroup? target;
         public Action? callback;
         public Coroutine? job;
 
@@ -259,11 +250,11 @@ public class ServiceFade : AgentObject<ServiceFade>, IScreenDrawable
         public bool MoveNext()
         {
             var group = target;
-            if (multiplier > 0 && group.IsAlive() && group!.alpha != alpha)
+            if (multiplier > 0 && group.IsAlive() && group!.Alpha != alpha)
             {
                 float step = multiplier * Engine.Time.UnscaledDeltaTime;
-                float d = alpha - group.alpha;
-                group.alpha = Math.Abs(d) <= step ? alpha : group.alpha + Math.Sign(d) * step;
+                float d = alpha - group.Alpha;
+                group.Alpha = Math.Abs(d) <= step ? alpha : group.Alpha + Math.Sign(d) * step;
                 return true;
             }
             End();
