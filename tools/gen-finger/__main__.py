@@ -13,6 +13,7 @@ written and exits 1 when they differ (for CI), without touching them.
 
 import json
 import math
+import re
 import os
 import sys
 
@@ -93,6 +94,30 @@ GALLERY_SVGS = {
 </svg>
 """,
 }
+
+# A clear margin round every drawing: the renderer filters textures, and an outline that touches one edge of
+# the image would otherwise bleed onto the opposite edge as a thin line.
+MARGIN = 4
+SIZE_RE = re.compile(r'width="(\d+)" height="(\d+)" viewBox="0 0 (\d+) (\d+)"')
+
+
+def size_of(svg):
+    m = SIZE_RE.search(svg)
+    return int(m.group(1)), int(m.group(2))
+
+
+def pad(svg):
+    w, h = size_of(svg)
+    m = MARGIN
+    return SIZE_RE.sub(f'width="{w + 2 * m}" height="{h + 2 * m}" viewBox="{-m} {-m} {w + 2 * m} {h + 2 * m}"', svg, count=1)
+
+
+def pivot(part, px, py):
+    """A pivot given in the unpadded drawing (0..1 from its lower left), moved into the padded image."""
+    w, h = size_of(SVGS[part + ".svg"])
+    m = MARGIN
+    return [round((px * w + m) / (w + 2 * m), 4), round((py * h + m) / (h + 2 * m), 4)]
+
 
 LIFT = 26.0  # how far the hand hovers above the spot before it presses, px
 PRESS_SCALE = 0.95
@@ -325,9 +350,9 @@ def skeleton():
         "skins": {
             "default": {
                 "ring": {"ring": {"image": "ring"}},
-                "index": {"index": {"image": "index", "pivot": [0.5, 0.04]}},
-                "thumb": {"thumb": {"image": "thumb", "pivot": [0.5, 0.08], "rotation": 38}},
-                "palm": {"palm": {"image": "palm", "y": -76, "pivot": [0.32, 0.87]}},
+                "index": {"index": {"image": "index", "pivot": pivot("index", 0.5, 0.04)}},
+                "thumb": {"thumb": {"image": "thumb", "pivot": pivot("thumb", 0.5, 0.08), "rotation": 38}},
+                "palm": {"palm": {"image": "palm", "y": -76, "pivot": pivot("palm", 0.32, 0.87)}},
             }
         },
         "clips": {clip.name: clip.to_json() for clip in clips()},
@@ -348,8 +373,8 @@ def dump(value, depth=0):
 
 
 def render():
-    files = {os.path.join(OUT, n): c for n, c in SVGS.items()}
-    files.update({os.path.join(GALLERY, n): c for n, c in GALLERY_SVGS.items()})
+    files = {os.path.join(OUT, n): pad(c) for n, c in SVGS.items()}
+    files.update({os.path.join(GALLERY, n): pad(c) for n, c in GALLERY_SVGS.items()})
     text = dump(skeleton())
     header = "// Written by tools/gen-finger; edit the generator, not this file.\n"
     files[os.path.join(OUT, "finger.skel.json")] = header + text + "\n"
