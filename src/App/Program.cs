@@ -24,7 +24,9 @@ catch (WindowUnavailableException e)
 try
 {
     host.Context.RegisterStartupMethods(typeof(GameBuild).Assembly);
-    host.Start(GameBuild.CreateSceneList());
+    // A developer can start straight in one scene of the build: ShoppingTrip --scene NAME.
+    string? startScene = args.Length >= 2 && args[0] == "--scene" ? args[1] : null;
+    host.Start(GameBuild.CreateSceneList(), startScene);
     return host.Run();
 }
 catch (Exception e)

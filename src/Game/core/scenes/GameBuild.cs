@@ -35,6 +35,8 @@ public static class GameBuild
             yield return (scene.ToString(), Placeholder(scene.ToString(), PlaceholderColour(scene)));
         }
         yield return (videoPlayerScene, Placeholder(videoPlayerScene, new Color(0.08f, 0.08f, 0.1f)));
+        // Developer scenes, reached only by name.
+        yield return (Vumo_Tutorials.FingerHintGallery.sceneName, Vumo_Tutorials.FingerHintGallery.Build);
     }
 
     private static void BuildInitScene(SceneBuildContext ctx)
