@@ -408,4 +408,36 @@ public class PlayRequestTests
         Assert.Empty(fx.GetAllPlaying());
         Assert.Single(host.Events(AudioEventKind.Play, "a"), e => e.Source == "Speaker");
     }
+
+    [Fact]
+    public void A_sequence_paused_in_a_pause_holds_before_its_next_clip()
+    {
+        using var host = Start();
+        var sound = AudioControllerBase.Play(Tone("x", 0.25f), Tone("y", 0.25f)).Intervals(new[] { 0f, 0.5f }).Start();
+        host.StepFrames(4);
+        Assert.Single(host.Events(AudioEventKind.Play, "x"));
+        sound.Pause(true);
+        host.StepSeconds(2);
+        Assert.Empty(host.Events(AudioEventKind.Play, "y"));
+        sound.Pause(false);
+        host.StepFrames(2);
+        Assert.Single(host.Events(AudioEventKind.Play, "y"));
+    }
+
+    [Fact]
+    public void A_fading_stop_that_finds_a_stream_idle_leaves_its_next_sound_alone()
+    {
+        using var host = Start();
+        var fx = Group(AudioGroupSettings.FX);
+        AudioControllerBase.Play(Tone("short", 0.25f)).Start();
+        host.StepFrames(3);
+        Assert.False(fx.IsSoundPlayingAny());
+        // Every stream of the group is asked to fade out, the idle one too.
+        fx.StopSounds(1f);
+        var next = AudioControllerBase.Play(Tone("next", 2f)).Start();
+        host.StepSeconds(1);
+        Assert.True(next.IsPlaying());
+        Assert.Equal(1f, next.Volume());
+        Assert.Equal(0.8f, SourceOf(next).Volume, 5);
+    }
 }

@@ -235,10 +235,16 @@ public class SoundControllerTests
             .Single(e => e.method.Name == "AddMuteMusicToHiddenMenu");
         Assert.Equal(HiddenMenuExtension.Utility, found.type);
         Assert.Equal(0, found.priority);
-        Assert.True(AudioControllerBase.MusicEnabledForMenu());
-        AudioControllerBase.SetMusicFromMenu(false);
+        var row = CanvasConstructor.CreateSimpleCanvas();
+        found.method.Invoke(null, new object[] { row.Transform });
+        var toggle = row.Object.GetComponentInChildren<Toggle>()!;
+        Assert.True(toggle.IsOn);
+        Assert.Equal("Enable Music", toggle.Object.GetComponentInChildren<Text>()!.Value);
+
+        toggle.IsOn = false;
         Assert.True(Group(AudioGroupSettings.MUSIC).IsMuted());
-        Assert.False(AudioControllerBase.MusicEnabledForMenu());
         Assert.False(Prefs.HasKey("vumogroupmutedMUSIC"));
+        toggle.IsOn = true;
+        Assert.False(Group(AudioGroupSettings.MUSIC).IsMuted());
     }
 }
