@@ -78,12 +78,18 @@ public static class GameBuild
         _ => new Color(0.45f, 0.50f, 0.55f),
     };
 
+    /// <summary>The placeholder's name, on a canvas of the scene beneath every other, so the fade screen covers it.</summary>
     private static void AddLabel(string objectName, string text, float size, Vector2 topLeft, Color colour)
     {
-        var label = new SceneObject(objectName).AddComponent<ScreenLabel>();
-        label.Text = text;
+        var canvas = CanvasConstructor.CreateCanvas(objectName + "Canvas", RenderMode.Overlay, labelCanvasSortingOrder);
+        var label = CanvasConstructor.AddText(canvas.Transform, new Vector4(0, 1, 0, 1), new Rect(topLeft.X, -topLeft.Y, 900, size * 1.4f), 0, 1);
+        label.Object.Name = objectName;
+        label.BestFit = false;
         label.FontSize = size;
-        label.TopLeft = topLeft;
+        label.Alignment = TextAnchor.UpperLeft;
         label.Color = colour;
+        label.Value = text;
     }
+
+    private const int labelCanvasSortingOrder = -1000;
 }
