@@ -150,6 +150,20 @@ public class TransitionTests
     }
 
     [Fact]
+    public void Stopping_a_transition_whose_load_is_held_does_not_hold_the_next_one()
+    {
+        using var host = FlowKit.Start();
+        var held = (TransitionHandlerMain)SceneLoaderBase.SwitchToScene("MainMenu")!.AllowSceneActivation(false);
+        Assert.True(host.RunUntil(() => held.operation != null, 600));
+        TransitionHandler.Stop();
+
+        host.SwitchAndFinish("Other");
+        Assert.Equal("Other", Engine.Scenes.Active.Name);
+        host.StepFrames(10);
+        Assert.Equal("Other", Engine.Scenes.Active.Name);
+    }
+
+    [Fact]
     public void The_minimum_animation_time_runs_on_real_time_also_at_time_scale_zero()
     {
         using var host = FlowKit.Start();

@@ -139,6 +139,9 @@ public class TransitionHandlerMain : TransitionHandler
             waitingForAdvert = false;
             AdsInterop.OnFullscreenAdVisibilityChanged -= OnFullscreenAdVisibilityChanged;
         }
+        // Only a stopped transition ends before its load has finished. A load that is still allowed goes on and
+        // activates its scene; one held back would hold every later scene load behind it for good.
+        if (operation is { IsDone: false, AllowActivation: false }) operation.Cancel();
         base.Complete();
     }
 }
