@@ -258,7 +258,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Vector2 a = P(v[i]), b = P(v[i + 1]), d = P(v[i + 2]);
             int ia = i, ib = i + 1, id = i + 2;
             // raylib culls clockwise triangles; the y flip may have turned this one round.
-            if ((b.X - a.X) * (d.Y - a.Y) - (b.Y - a.Y) * (d.X - a.X) < 0)
+            if ((b.X - a.X) * (d.Y - a.Y) - (b.Y - a.Y) * (d.X - a.X) > 0)
             {
                 (b, d) = (d, b);
                 (ib, id) = (id, ib);

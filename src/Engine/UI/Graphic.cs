@@ -90,7 +90,7 @@ public sealed class Image : Graphic
     /// <summary>Radial origins: where the sweep starts.</summary>
     public const int RadialBottom = 0, RadialRight = 1, RadialTop = 2, RadialLeft = 3;
 
-    private Sprite? sprite;
+    [Serialized] private Sprite? sprite;
     private bool warnedMissing;
     [Serialized] private float fillAmount = 1f;
 

@@ -242,9 +242,14 @@ public sealed class PageBook : Behaviour, IUpdate
             // Darkest when the page stands on its edge.
             float shade = 1f - 0.45f * MathF.Sin(MathF.PI * t);
             ui.SetSubtreeTint(page, new Color(shade, shade, shade, 1f));
+            ui.SetSubtreeClip(page, true);
         }
         var other = firstHalf ? landing : lifting;
-        if (other != null) ui.SetSubtreeTint(other, Color.White);
+        if (other != null)
+        {
+            ui.SetSubtreeTint(other, Color.White);
+            ui.SetSubtreeClip(other, false);
+        }
     }
 
     /// <summary>Scales a page's width about the spine.</summary>
@@ -280,6 +285,7 @@ public sealed class PageBook : Behaviour, IUpdate
             t.LocalPosition = position;
             t.SetSiblingIndex(sibling);
             ui.SetSubtreeTint(page, Color.White);
+            ui.SetSubtreeClip(page, false);
         }
         saved.Clear();
         if (turned) currentSheet = Target;

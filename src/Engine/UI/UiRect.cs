@@ -15,7 +15,8 @@ namespace Engine;
 /// <para>The object's <see cref="Transform.LocalPosition"/> (x and y) is kept equal to the reference point plus the
 /// anchored position, so transforms, tweens and children see the laid-out place. Moving the transform directly
 /// (a tween of the local position, re-parenting that keeps the world position) moves the anchored position with it.
-/// Sizes are worked out on every read, so a parent's change applies at once.</para>
+/// Sizes are worked out on every read, so a parent's change applies at once. Adding a rect to an object that was
+/// already moved off its parent's origin keeps it where it is.</para>
 ///
 /// <para>Units are canvas units: screen pixels ÷ the canvas scale on an overlay canvas, the canvas object's local
 /// units on a world canvas.</para>
@@ -326,8 +327,11 @@ public sealed class UiRect : Component
         var current = new Vector2(lp.X, lp.Y);
         if (!baselined)
         {
+            // The first look: an object that was already placed keeps its place (the anchored position takes it);
+            // a fresh one (at its parent's origin, or a copy) keeps the anchored position. Objects built while
+            // callbacks wait are often re-parented before this, which must not turn into an offset.
             baselined = true;
-            if (!fromClone) anchoredPosition = current - reference;
+            if (!fromClone && current != Vector2.Zero) anchoredPosition = current - reference;
         }
         else if (current != written)
         {

@@ -98,6 +98,7 @@ internal sealed partial class UiSystem
     private readonly List<Canvas> sortScratch = new();
     private readonly UiDrawContext drawContext = new();
     private readonly Dictionary<SceneObject, Color> subtreeTints = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<SceneObject> subtreeClips = new(ReferenceEqualityComparer.Instance);
     private readonly List<ScrollView> scrollViews = new();
     private readonly List<Selectable> selectables = new();
     private UiFont? defaultFont;
@@ -153,6 +154,13 @@ internal sealed partial class UiSystem
     {
         if (tint == Color.White) subtreeTints.Remove(o);
         else subtreeTints[o] = tint;
+    }
+
+    /// <summary>Clips a subtree's drawing to its own rect while set (a page squeezed by a turn keeps its text inside).</summary>
+    public void SetSubtreeClip(SceneObject o, bool clip)
+    {
+        if (clip) subtreeClips.Add(o);
+        else subtreeClips.Remove(o);
     }
 
     /// <summary>Root overlay canvases in draw order: ascending sorting order, then creation.</summary>
@@ -268,7 +276,7 @@ internal sealed partial class UiSystem
         }
         // Top-down, so every parent is placed before its children are drawn.
         rect?.Sync();
-        if (mask != null && rect != null)
+        if (rect != null && (mask != null || (subtreeClips.Count > 0 && subtreeClips.Contains(o))))
         {
             dc.List.PushClip(dc.Space.Map(t).Quad(rect.Rect).Enclosing());
             clipped = true;

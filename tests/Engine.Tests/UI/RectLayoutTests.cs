@@ -159,6 +159,34 @@ public class RectLayoutTests
         AssertRect(new Rect(0, 470, 1000, 30), WorldBox(top));
     }
 
+    [Fact]
+    public void Rects_built_with_a_scene_land_where_their_anchors_say_though_their_callbacks_come_later()
+    {
+        UiRect? label = null, placed = null;
+        using var host = new HeadlessHost(configure: s => { s.window_width = 320; s.window_height = 240; });
+        host.Start(new SceneList().Add("InitScene", _ =>
+        {
+            var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+            var button = At("Button", canvas.Transform, 40, 40, 100, 40);
+            // Added to a fresh object, then re-parented: no offset from the re-parenting.
+            label = new SceneObject("Label").AddComponent<Text>().Rect;
+            label.SetParent(button.Transform, false);
+            label.AnchorMin = Vector2.Zero;
+            label.AnchorMax = Vector2.One;
+            label.SizeDelta = Vector2.Zero;
+            // Added to an object already moved: it stays where it was put.
+            var o = new SceneObject("Placed");
+            o.Transform.SetParent(button.Transform, false);
+            o.Transform.LocalPosition = new Vector3(10, 5, 0);
+            placed = o.AddComponent<UiRect>();
+            placed.SizeDelta = new Vector2(10, 10);
+        }));
+        host.Step();
+        AssertRect(new Rect(40, 40, 100, 40), WorldBox(label!));
+        Assert.Equal(Vector2.Zero, label!.AnchoredPosition);
+        AssertRect(new Rect(45, 40, 10, 10), WorldBox(placed!));
+    }
+
     private static void RenderKitNear(Vector2 expected, Vector2 actual, float eps = 1e-3f)
         => Assert.True(Vector2.Distance(expected, actual) <= eps, $"expected {expected}, got {actual}");
 }

@@ -162,3 +162,43 @@ public class ToggleAndInputTests
         Assert.Equal(type == ContentType.Password ? new string('*', expected.Length) : expected, text.Value);
     }
 }
+
+public class Counter : Behaviour
+{
+    public int Hits;
+    public void Hit() => Hits++;
+}
+
+public class UiCloneTests
+{
+    [Fact]
+    public void A_copied_widget_keeps_its_sprite_text_settings_and_listeners_bound_to_the_copy()
+    {
+        using var host = Host();
+        var canvas = Canvas();
+        var template = At("Template", canvas.Transform, 10, 10, 120, 40);
+        template.Object.SetActive(false);
+        var img = template.With<Image>();
+        img.Sprite = Sprite.Create("btn", new SpriteTexture("Art/btn.png", SpriteImageKind.Png, 10, 10, () => null));
+        img.Type = ImageType.Sliced;
+        var button = template.With<Button>();
+        var counter = template.With<Counter>();
+        button.OnClick.AddListener(counter.Hit);
+        var label = Fill("Label", template.Transform).With<Text>();
+        label.Value = "Go";
+        label.SetBestFit(8, 30);
+        label.Alignment = TextAnchor.LowerRight;
+
+        var copy = SceneObject.Instantiate(template.Object, canvas.Transform);
+        copy.SetActive(true);
+        copy.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(200, 10);
+        Assert.Same(img.Sprite, copy.GetComponent<Image>()!.Sprite);
+        Assert.Equal(ImageType.Sliced, copy.GetComponent<Image>()!.Type);
+        var copyLabel = copy.GetComponentInChildren<Text>()!;
+        Assert.Equal(("Go", true, 8, 30, TextAnchor.LowerRight), (copyLabel.Value, copyLabel.BestFit, copyLabel.BestFitMinSize, copyLabel.BestFitMaxSize, copyLabel.Alignment));
+
+        Tap(host, new Vector2(250, 30));
+        Assert.Equal(1, copy.GetComponent<Counter>()!.Hits);
+        Assert.Equal(0, counter.Hits);
+    }
+}
