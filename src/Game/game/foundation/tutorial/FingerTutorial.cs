@@ -115,8 +115,10 @@ public class FingerTutorial
     public void Hide()
     {
         if (_released || _finger == null) return;
-        _finger.Hide();
+        // The step is killed before the finger is hidden: a finite drag and drop killed runs to its end, and
+        // the starts it passes on the way show the finger.
         if (_activePrimitive != null) Quietly(_activePrimitive.Kill);
+        _finger.Hide();
         KillHideTimer();
         var timer = Tween.Timer(FingerUtils.INFINITY).SetLoops(-1, LoopType.Restart).SetUpdate(false).SetTarget(_finger);
         var update = _onUpdateCallback;
