@@ -80,7 +80,7 @@ public class FingerTutorial
     public void Play()
     {
         if (_firstPrimitive == null) return;
-        if (_released && !TakeFingerAgain()) return;
+        if (_released) TakeFingerAgain();
         KillHideTimer();
         if (_activePrimitive != null) Quietly(_activePrimitive.Kill);
         PlayStep(_firstPrimitive);
@@ -202,7 +202,7 @@ public class FingerTutorial
     /// After a stop or the end, the finger belongs to the pool: take it back while it is still free, else get
     /// another and hand it to every step.
     /// </summary>
-    private bool TakeFingerAgain()
+    private void TakeFingerAgain()
     {
         if (_finger.IsAlive() && _finger!.isAvaliable) _finger.Occupy();
         else
@@ -211,7 +211,6 @@ public class FingerTutorial
             foreach (var p in _primitiveList) p.SetFinger(_finger);
         }
         _released = false;
-        return true;
     }
 
     private void KillHideTimer()

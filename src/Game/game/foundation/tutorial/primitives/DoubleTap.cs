@@ -18,6 +18,12 @@ public class DoubleTap : TutorialPrimitiveBase<DoubleTap>
 
     public DoubleTap(Transform tapTransform, bool scaleWhileTap = false) : this(PositionOf(tapTransform), scaleWhileTap) { }
 
+    /// <summary>Kept as given; the double tap has one clip whatever it says.</summary>
+    public bool ScaleWhileTap => scaleWhileTap;
+
+    /// <summary>The object the finger follows, once <see cref="SetParent"/> named one.</summary>
+    public Transform? Parent => parent;
+
     /// <summary>The finger follows the parent's position on every update (this primitive's own parent rule).</summary>
     public new DoubleTap SetParent(Transform parent)
     {
@@ -36,12 +42,7 @@ public class DoubleTap : TutorialPrimitiveBase<DoubleTap>
         StartCallbacks(_onCompleteCallbacks);
     }
 
-    protected override void DefineAnimation()
-    {
-        _ = scaleWhileTap;
-        _ = parent;
-        _finger!.SetAnimation(FingerAnimations.Double_Tap, FingerAnimations.None, true);
-    }
+    protected override void DefineAnimation() => _finger!.SetAnimation(FingerAnimations.Double_Tap, FingerAnimations.None, true);
 
     protected override void CreateTweens()
     {
