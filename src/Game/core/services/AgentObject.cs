@@ -27,6 +27,12 @@ public abstract class AgentObject<T> : Behaviour where T : AgentObject<T>
         }
     }
 
+    /// <summary>
+    /// Makes <paramref name="agent"/> the registered instance, or forgets the instance (none) without destroying it,
+    /// for services that keep several objects alive and call one of them current.
+    /// </summary>
+    protected static void SetInstance(T? agent) => S.agent = agent;
+
     /// <summary>True when this component is the registered instance (false for a copy that is going away).</summary>
     protected bool IsAgent => ReferenceEquals(S.agent, this);
 
