@@ -249,9 +249,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             th = e.Texture.Height;
             natW = e.Source.Width;
             natH = e.Source.Height;
-            Rlgl.SetTexture(e.Texture.Id);
         }
         Rlgl.Begin(DrawMode.Triangles);
+        // Beginning a new primitive mode resets the batch's texture, so the texture is bound after it.
+        if (e != null) Rlgl.SetTexture(e.Texture.Id);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int i = 0; i + 2 < v.Length; i += 3)
         {
