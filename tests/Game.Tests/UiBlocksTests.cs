@@ -293,6 +293,22 @@ public class UiBlocksTests
         Assert.Null(field.Placeholder);
     }
 
+    [Fact]
+    public void The_developer_menu_gets_a_logging_toggle_that_switches_every_category()
+    {
+        using var host = GameKit.Start();
+        var parent = UiRig.At(UiRig.Canvas(), "Menu", 0, 0, 300, 300);
+        typeof(VumoDebugExtensions).GetMethod("AddDebugToggleToHiddenMenu", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+            .Invoke(null, new object[] { parent.Transform });
+        var toggle = parent.Object.GetComponentInChildren<Toggle>()!;
+        Assert.Equal("Debug VUMO", toggle.Object.GetComponentInChildren<Text>()!.Value);
+        Assert.False(toggle.IsOn);
+
+        toggle.IsOn = true;
+        Assert.True(VumoDebug.Localization.IsEnabled());
+        Assert.True(VumoDebugExtensions.DebugToggleInitialState());
+    }
+
     // ---------------- ordered scene objects and the safe area ----------------
 
     private sealed class Above : IOrderedView

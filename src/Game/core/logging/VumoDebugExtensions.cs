@@ -93,10 +93,7 @@ public static class VumoDebugExtensions
     /// </summary>
     [HiddenMenuExtension(HiddenMenuExtension.Utility, priority = 100)]
     private static void AddDebugToggleToHiddenMenu(Transform parent)
-    {
-        // UI toolkit: CanvasConstructor.AddToggle(parent, "Debug VUMO", DebugToggleInitialState(), SetDebugToggle)
-        // goes here; until it exists the menu row stays empty.
-    }
+        => CanvasConstructor.AddToggle(parent, "Debug VUMO", DebugToggleInitialState(), (_, on) => SetDebugToggle(on));
 
     internal static bool DebugToggleInitialState() => debugMode[(int)VumoDebug.Game] == modeOn;
 
