@@ -187,26 +187,34 @@ class Canvas:
             self.line(d, stroke if stroke != "auto" else "#333333", sw, opacity, extra)
 
     def text(self, x, y, s, size, fill, weight="bold", anchor="middle", opacity=None, extra="", outline=None,
-             rotate=None, family="DejaVu Sans"):
-        """Plain text in DejaVu Sans; y is the baseline. An outline draws a halo stroke under the fill."""
-        attrs = 'x="%s" y="%s" font-family="%s" font-size="%s" font-weight="%s" text-anchor="%s"' % (
-            fmt(x), fmt(y), family, fmt(size), weight, anchor)
+             rotate=None):
+        """DejaVu Sans lettering as outline paths (see fontpath); y is the baseline. An outline draws a halo
+        stroke of (colour, width) under the fill."""
+        import fontpath
+        d = fontpath.text_path(s, x, y, size, anchor, weight)
+        if not d:
+            return
+        attrs = []
         if rotate is not None:
-            attrs += ' transform="rotate(%s %s %s)"' % (fmt(rotate), fmt(x), fmt(y))
+            attrs.append('transform="rotate(%s %s %s)"' % (fmt(rotate), fmt(x), fmt(y)))
         if opacity is not None and opacity < 1:
-            attrs += ' opacity="%.2f"' % opacity
+            attrs.append('opacity="%.2f"' % opacity)
         if extra:
-            attrs += " " + extra
+            attrs.append(extra)
+        self.add("<g%s>" % "".join(" " + a for a in attrs))
         if outline:
-            self.add('<text %s fill="%s" stroke="%s" stroke-width="%s" stroke-linejoin="round">%s</text>'
-                     % (attrs, outline[0], outline[0], fmt(outline[1]), esc(s)))
-        self.add('<text %s fill="%s">%s</text>' % (attrs, fill, esc(s)))
+            self.add('<path d="%s" fill="%s" stroke="%s" stroke-width="%s" stroke-linejoin="round"/>'
+                     % (d, outline[0], outline[0], fmt(outline[1])))
+        self.add('<path d="%s" fill="%s"/>' % (d, fill))
+        self.add("</g>")
 
     def fit_text(self, cx, cy, s, box_w, box_h, fill, **kw):
-        """Text centred on (cx, cy) sized to fit a box, by DejaVu Sans Bold's average advance."""
-        adv = 0.68 if s.isupper() else 0.6
-        size = min(box_h, box_w / max(1, len(s)) / adv)
-        self.text(cx, cy + size * 0.36, s, size, fill, **kw)
+        """Text centred on (cx, cy), as large as fits the box (cap height about 0.73 of the size)."""
+        import fontpath
+        weight = kw.get("weight", "bold")
+        width1 = fontpath.measure(s, 1.0, weight)
+        size = min(box_h / 0.73, box_w / max(width1, 1e-6))
+        self.text(cx, cy + size * 0.365, s, size, fill, **kw)
 
     # ---- shapes in fractions of the box ---------------------------------------------------------
     def X(self, f):
@@ -285,8 +293,7 @@ class Canvas:
                          % (gid, fmt(cx), fmt(cy), fmt(r), st))
         return "url(#%s)" % gid
 
-    def embed(self, other, x, y, scale=1.0, rotate=0.0, flip=False):
-        """Places another canvas's drawing with its top-left corner at (x, y)."""
+    def _placement(self, other, x, y, scale, rotate, flip):
         t = "translate(%s %s)" % (fmt(x), fmt(y))
         if rotate:
             t += " rotate(%s %s %s)" % (fmt(rotate), fmt(other.w * scale / 2), fmt(other.h * scale / 2))
@@ -294,22 +301,47 @@ class Canvas:
             t += " scale(%s)" % ("%.4f" % scale).rstrip("0")
         if flip:
             t += " translate(%s 0) scale(-1 1)" % fmt(other.w)
-        # The other drawing's ids get a prefix of this canvas, so two embeds never share a clip or gradient.
+        return t
+
+    def _imported(self, other):
+        """The other drawing's defs and items, its ids prefixed so two imports never share a clip or gradient."""
         prefix = self.uid("e") + "_"
         defs, items = other.defs, other.items
         if other._names:
             pat = re.compile(r'(id="|url\(#)(%s)(?=["\)])' % "|".join(re.escape(n) for n in other._names))
             defs = [pat.sub(lambda m: m.group(1) + prefix + m.group(2), d) for d in defs]
             items = [pat.sub(lambda m: m.group(1) + prefix + m.group(2), i) for i in items]
+        return defs, items
+
+    def embed(self, other, x, y, scale=1.0, rotate=0.0, flip=False):
+        """Places another canvas's drawing with its top-left corner at (x, y)."""
+        defs, items = self._imported(other)
         self.defs.extend(defs)
-        self.begin(t)
+        self.begin(self._placement(other, x, y, scale, rotate, flip))
         self.items.extend(items)
         self.end()
+
+    def stamp(self, other, x, y, scale=1.0, rotate=0.0, flip=False):
+        """Like embed, but the drawing is defined once and repeated with <use>, which keeps heaps small."""
+        key = id(other)
+        if not hasattr(self, "_symbols"):
+            self._symbols = {}
+        if key not in self._symbols:
+            defs, items = self._imported(other)
+            gid = self.uid("s")
+            self.defs.extend(defs)
+            self.defs.append('<g id="%s">%s</g>' % (gid, "".join(items)))
+            self._symbols[key] = gid
+        self.add('<use xlink:href="#%s" transform="%s"/>' % (self._symbols[key],
+                                                             self._placement(other, x, y, scale, rotate, flip)))
 
     # ---- output ---------------------------------------------------------------------------------
     def svg(self, name, pivot=None, comment=None):
         w, h = fmt(self.w), fmt(self.h)
         attrs = 'xmlns="http://www.w3.org/2000/svg" width="%s" height="%s" viewBox="0 0 %s %s"' % (w, h, w, h)
+        if any("xlink:href" in i for i in self.items):
+            attrs = attrs.replace('"http://www.w3.org/2000/svg"', '"http://www.w3.org/2000/svg" '
+                                  'xmlns:xlink="http://www.w3.org/1999/xlink"', 1)
         if pivot:
             attrs += ' data-pivot="%s"' % pivot
         lines = ["<svg %s>" % attrs]

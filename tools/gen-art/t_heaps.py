@@ -23,9 +23,9 @@ def bottle_crate(c, cols, opt, ctx):
     # Back row stands a little higher and to the right, so its caps show over the front row.
     c.rect(8, 70, W - 16, H - 74, dark(crate, 0.3), r=4)
     for i, x in enumerate((W * 0.32, W * 0.56, W * 0.80)):
-        c.embed(single, x - bw / 2, H - 24 - bh, s)
+        c.stamp(single, x - bw / 2, H - 24 - bh, s)
     for i, x in enumerate((W * 0.22, W * 0.46, W * 0.70)):
-        c.embed(single, x - bw / 2, H - 8 - bh, s)
+        c.stamp(single, x - bw / 2, H - 8 - bh, s)
     top = H - 52
     c.path("M4 %s L%s %s L%s %s Q%s %s %s %s L10 %s Q4 %s 4 %s Z" % (
         fmt(top), fmt(W - 4), fmt(top), fmt(W - 4), fmt(H - 9), fmt(W - 4), fmt(H - 3), fmt(W - 10), fmt(H - 3),
@@ -59,7 +59,7 @@ def produce_pile(c, cols, opt, ctx):
         for i in range(n):
             cx = 12 + (W - 24) / 2 + (i - (n - 1) / 2) * min(gap, iw * 0.98)
             rot = rnd.uniform(-14, 14) if opt.get("tilt", "yes") == "yes" else 0
-            c.embed(single, cx - iw / 2 + rnd.uniform(-2, 2), y_bottom - ih + rnd.uniform(0, 3), s, rot,
+            c.stamp(single, cx - iw / 2 + rnd.uniform(-2, 2), y_bottom - ih + rnd.uniform(0, 3), s, rot,
                     flip=(rnd.random() < 0.5 and opt.get("flip", "yes") == "yes"))
     c.rect(4, H - 40, W - 8, 37, wood, r=4)
     for y in (H - 28, H - 16):

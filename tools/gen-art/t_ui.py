@@ -6,9 +6,6 @@ from registry import template
 from svgkit import fmt, dark, light, ink, star_points, pts_d, smooth_d, blob_pts, mix
 import icons
 
-# Advance widths of DejaVu Sans Bold (fraction of the em), for laying out lettering one glyph at a time.
-ADV = {"S": 0.72, "h": 0.71, "o": 0.69, "p": 0.72, "i": 0.34, "n": 0.71, "g": 0.72, "T": 0.68, "r": 0.49,
-       " ": 0.35, "E": 0.68, "a": 0.68, "s": 0.6, "y": 0.65, "H": 0.84, "d": 0.72, "!": 0.44}
 
 
 def col(cols, key, default):
@@ -324,10 +321,11 @@ def nointernet(c, cols, opt, ctx):
 
 def bubbly(c, text, x, base, size, colours, wave=6):
     """Title lettering: every glyph its own colour, a white halo and a soft dark edge, bouncing a little."""
-    total = sum(ADV.get(ch, 0.7) for ch in text) * size
+    import fontpath
+    total = fontpath.measure(text, size)
     xx = x - total / 2
     for i, ch in enumerate(text):
-        adv = ADV.get(ch, 0.7) * size
+        adv = fontpath.measure(ch, size)
         if ch != " ":
             colour = colours[i % len(colours)]
             y = base + (wave if i % 2 else -wave * 0.4)
@@ -336,7 +334,7 @@ def bubbly(c, text, x, base, size, colours, wave=6):
             c.text(cxg, y, ch, size, "#5a3a2a", outline=("#5a3a2a", size * 0.2), rotate=rot)
             c.text(cxg, y, ch, size, "#ffffff", outline=("#ffffff", size * 0.12), rotate=rot)
             c.text(cxg, y, ch, size, colour, rotate=rot)
-            c.text(cxg - size * 0.08, y - size * 0.1, ch, size, "#ffffff", rotate=rot, opacity=0.25)
+            c.text(cxg - size * 0.03, y - size * 0.04, ch, size, "#ffffff", rotate=rot, opacity=0.22)
         xx += adv
 
 
