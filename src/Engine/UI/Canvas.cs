@@ -48,6 +48,7 @@ public sealed class Canvas : Renderer2D
                 t.LocalRotation = Quaternion.Identity;
                 t.LocalScale = Vector3.One;
             }
+            UiRect.generation++;
             ContentChanged();
         }
     }
@@ -101,10 +102,17 @@ public sealed class Canvas : Renderer2D
     {
         if (Object.GetComponent<UiRect>() == null) Object.AddComponent<UiRect>();
         UiSystem.For(Object.World.Context).AddCanvas(this);
+        UiRect.generation++;
         ContentChanged();
     }
 
-    protected override void OnDisable() => UiSystem.For(Object.World.Context).RemoveCanvas(this);
+    protected override void OnDisable()
+    {
+        UiSystem.For(Object.World.Context).RemoveCanvas(this);
+        UiRect.generation++;
+    }
+
+    private Vector2 lastSize;
 
     /// <summary>Places an overlay root over the screen: centred, unrotated, scaled by <see cref="ScaleFactor"/>.</summary>
     internal void ApplyOverlayPlacement()
@@ -112,6 +120,12 @@ public sealed class Canvas : Renderer2D
         var t = Transform;
         var s = Object.World.Context.Screen;
         float k = ScaleFactor;
+        var size = new Vector2(s.Width / k, s.Height / k);
+        if (size != lastSize)
+        {
+            lastSize = size;
+            UiRect.generation++;
+        }
         var pos = new Vector3(s.Width / 2f, s.Height / 2f, t.Position.Z);
         if (t.Rotation != Quaternion.Identity) t.Rotation = Quaternion.Identity;
         var parentScale = t.Parent?.LossyScale ?? Vector3.One;
@@ -167,17 +181,27 @@ public sealed class CanvasScaler : Behaviour
 {
     public static readonly Vector2 DefaultReferenceResolution = new(800, 600);
 
-    public CanvasScaleMode Mode { get; set; } = CanvasScaleMode.ConstantPixelSize;
+    [Serialized] private CanvasScaleMode mode = CanvasScaleMode.ConstantPixelSize;
+    [Serialized] private float scaleFactor = 1f;
+    [Serialized] private Vector2 referenceResolution = DefaultReferenceResolution;
+    [Serialized] private ScreenMatchMode matchMode = ScreenMatchMode.Match;
+    [Serialized] private float match;
+
+    // Every setter tells the rects that canvas sizes may have changed.
+    public CanvasScaleMode Mode { get => mode; set { mode = value; UiRect.generation++; } }
 
     /// <summary>The scale in <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
-    public float ScaleFactor { get; set; } = 1f;
+    public float ScaleFactor { get => scaleFactor; set { scaleFactor = value; UiRect.generation++; } }
 
-    public Vector2 ReferenceResolution { get; set; } = DefaultReferenceResolution;
+    public Vector2 ReferenceResolution { get => referenceResolution; set { referenceResolution = value; UiRect.generation++; } }
 
-    public ScreenMatchMode MatchMode { get; set; } = ScreenMatchMode.Match;
+    public ScreenMatchMode MatchMode { get => matchMode; set { matchMode = value; UiRect.generation++; } }
 
     /// <summary>0 matches the width, 1 the height (<see cref="ScreenMatchMode.Match"/> only).</summary>
-    public float Match { get; set; }
+    public float Match { get => match; set { match = value; UiRect.generation++; } }
+
+    protected override void OnEnable() => UiRect.generation++;
+    protected override void OnDisable() => UiRect.generation++;
 
     private bool warned;
 

@@ -298,9 +298,9 @@ public static class Layout
             {
                 var size = child.Size;
                 Vector2? fromGraphic = null;
-                foreach (var g in o.GetComponents<Graphic>())
+                foreach (var c in o.components)
                 {
-                    if (!g.Enabled) continue;
+                    if (c.dead || c is not Graphic g || !g.Enabled) continue;
                     fromGraphic = g.PreferredSize(size.X);
                     if (fromGraphic != null) break;
                 }

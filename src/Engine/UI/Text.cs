@@ -39,6 +39,13 @@ public sealed class Text : Graphic
     private TextBlock? cached;
     private Vector2 cachedFor;
     private bool dirty = true;
+    // Layout groups ask every frame; these hold until the text or its settings change.
+    private int settingsVersion;
+    private int preferredWidthVersion = -1;
+    private float preferredWidth;
+    private int preferredHeightVersion = -1;
+    private float preferredHeightWidth;
+    private float preferredHeight;
 
     public Text() { Color = DefaultColor; }
 
@@ -53,7 +60,7 @@ public sealed class Text : Graphic
     public UiFont? Font
     {
         get => font;
-        set { if (!ReferenceEquals(font, value)) { font = value; dirty = true; } }
+        set { if (!ReferenceEquals(font, value)) { font = value; dirty = true; settingsVersion++; } }
     }
 
     /// <summary>The font actually used.</summary>
@@ -129,6 +136,7 @@ public sealed class Text : Graphic
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
         dirty = true;
+        settingsVersion++;
     }
 
     private TextSettings Settings => new(EffectiveFont, fontSize, lineSpacing, alignment, wrap,
@@ -163,10 +171,30 @@ public sealed class Text : Graphic
     public int ShownLineCount => Block.ShownLines;
 
     /// <summary>Width of the longest line without wrapping, at <see cref="FontSize"/>.</summary>
-    public float PreferredWidth => TextLayout.Layout(RichTextParse(), Settings, fontSize, 0).MaxWidth;
+    public float PreferredWidth
+    {
+        get
+        {
+            if (preferredWidthVersion != settingsVersion)
+            {
+                preferredWidth = TextLayout.Layout(RichTextParse(), Settings, fontSize, 0).MaxWidth;
+                preferredWidthVersion = settingsVersion;
+            }
+            return preferredWidth;
+        }
+    }
 
     /// <summary>Height of the text wrapped at <paramref name="width"/> (0: no wrapping), at <see cref="FontSize"/>.</summary>
-    public float PreferredHeightFor(float width) => TextLayout.Layout(RichTextParse(), Settings, fontSize, wrap ? width : 0).Height;
+    public float PreferredHeightFor(float width)
+    {
+        if (preferredHeightVersion != settingsVersion || preferredHeightWidth != width)
+        {
+            preferredHeight = TextLayout.Layout(RichTextParse(), Settings, fontSize, wrap ? width : 0).Height;
+            preferredHeightVersion = settingsVersion;
+            preferredHeightWidth = width;
+        }
+        return preferredHeight;
+    }
 
     internal override Vector2? PreferredSize(float widthForHeight) => new Vector2(PreferredWidth, PreferredHeightFor(widthForHeight));
 

@@ -39,35 +39,40 @@ public sealed class UiRect : Component
     private Transform? syncedParent;
     private Transform? cachedParentTransform;
     private UiRect? cachedParentRect;
+    private int syncedVersion = -1;
+    private int syncedGeneration = -1;
+
+    /// <summary>Bumped by every change to a rect or a canvas size, so unchanged rects skip their placement check.</summary>
+    internal static int generation;
 
     public Vector2 AnchorMin
     {
         get => anchorMin;
-        set { Sync(); anchorMin = Finite(value, anchorMin); Place(); }
+        set => Change(ref anchorMin, value);
     }
 
     public Vector2 AnchorMax
     {
         get => anchorMax;
-        set { Sync(); anchorMax = Finite(value, anchorMax); Place(); }
+        set => Change(ref anchorMax, value);
     }
 
     public Vector2 Pivot
     {
         get => pivot;
-        set { Sync(); pivot = Finite(value, pivot); Place(); }
+        set => Change(ref pivot, value);
     }
 
     public Vector2 AnchoredPosition
     {
         get { Sync(); return anchoredPosition; }
-        set { Sync(); anchoredPosition = Finite(value, anchoredPosition); Place(); }
+        set => Change(ref anchoredPosition, value);
     }
 
     public Vector2 SizeDelta
     {
         get => sizeDelta;
-        set { Sync(); sizeDelta = Finite(value, sizeDelta); Place(); }
+        set => Change(ref sizeDelta, value);
     }
 
     /// <summary>The lower-left corner's offset from the lower-left anchor.</summary>
@@ -113,12 +118,30 @@ public sealed class UiRect : Component
     {
         get
         {
-            if (DrivenCanvas is { } canvas) return canvas.CanvasSize;
+            if (DrivenCanvas is { } canvas)
+            {
+                var cs = canvas.CanvasSize;
+                if (cs != drivenSize)
+                {
+                    drivenSize = cs;
+                    generation++;
+                }
+                return cs;
+            }
+            var parentTransform = owner?.Transform.Parent;
             var parent = ParentRect;
+            if (sizeGeneration == generation && ReferenceEquals(sizeParent, parentTransform)) return size;
             var parentSize = parent?.Size ?? Vector2.Zero;
-            return parentSize * (anchorMax - anchorMin) + sizeDelta;
+            size = parentSize * (anchorMax - anchorMin) + sizeDelta;
+            sizeGeneration = generation;
+            sizeParent = parentTransform;
+            return size;
         }
     }
+
+    private Vector2 size, drivenSize;
+    private int sizeGeneration = -1;
+    private Transform? sizeParent;
 
     /// <summary>The rectangle of the parent object, or null when the parent has none (or there is no parent).</summary>
     public UiRect? ParentRect
@@ -129,8 +152,10 @@ public sealed class UiRect : Component
             if (p == null) return null;
             if (!ReferenceEquals(p, cachedParentTransform) || cachedParentRect == null || cachedParentRect.dead)
             {
+                var found = p.Object.GetComponent<UiRect>();
+                if (!ReferenceEquals(found, cachedParentRect)) generation++;
                 cachedParentTransform = p;
-                cachedParentRect = p.Object.GetComponent<UiRect>();
+                cachedParentRect = found;
             }
             return cachedParentRect;
         }
@@ -165,9 +190,10 @@ public sealed class UiRect : Component
     {
         Sync();
         var parentSize = ParentRect?.Size ?? Vector2.Zero;
+        var before = sizeDelta;
         if (axis == 0) sizeDelta.X = size - parentSize.X * (anchorMax.X - anchorMin.X);
         else sizeDelta.Y = size - parentSize.Y * (anchorMax.Y - anchorMin.Y);
-        Place();
+        if (before != sizeDelta) Place();
     }
 
     /// <summary>
@@ -177,6 +203,7 @@ public sealed class UiRect : Component
     public void SetInsetAndSizeFromParentTopLeft(int axis, float inset, float size)
     {
         Sync();
+        var before = (anchorMin, anchorMax, sizeDelta, anchoredPosition);
         if (axis == 0)
         {
             anchorMin.X = 0;
@@ -191,7 +218,8 @@ public sealed class UiRect : Component
             sizeDelta.Y = size;
             anchoredPosition.Y = -inset - size * (1 - pivot.Y);
         }
-        Place();
+        // Layout groups set every child every frame; only a real change re-places anything.
+        if (before != (anchorMin, anchorMax, sizeDelta, anchoredPosition)) Place();
     }
 
     // ---------------- hierarchy ----------------
@@ -288,8 +316,11 @@ public sealed class UiRect : Component
 
     protected override void Awake()
     {
+        generation++; // the parent's children may now measure against a new rect
         if (!baselined && !fromClone) Sync();
     }
+
+    protected override void OnDestroy() => generation++;
 
     protected internal override void OnCloned(CloneMap map)
     {
@@ -321,6 +352,8 @@ public sealed class UiRect : Component
             return;
         }
         var t = o.Transform;
+        // Nothing moved this transform or an ancestor, and no rect changed anywhere: the placement still holds.
+        if (baselined && t.version == syncedVersion && syncedGeneration == generation) return;
         var parentTransform = t.Parent;
         var reference = ReferencePoint();
         var lp = t.LocalPosition;
@@ -342,12 +375,24 @@ public sealed class UiRect : Component
         written = want;
         lastReference = reference;
         syncedParent = parentTransform;
+        syncedVersion = t.version;
+        syncedGeneration = generation;
+    }
+
+    private void Change(ref Vector2 field, Vector2 value)
+    {
+        Sync();
+        value = Finite(value, field);
+        if (value == field) return;
+        field = value;
+        Place();
     }
 
     private void Place()
     {
         if (owner == null || owner.dead) return;
         baselined = true;
+        generation++;
         Sync();
     }
 

@@ -112,6 +112,7 @@ internal sealed partial class UiSystem
         ctx.AddPhaseHook(FramePhase.Input, Dispatch, InputPhaseOrder.UiDispatch);
         ctx.AddPhaseHook(FramePhase.Layout, LayoutPass);
         GestureModule.Of(ctx).OverUi = IsOverUi;
+        ctx.Screen.Resized += (_, _) => UiRect.generation++;
     }
 
     public static UiSystem For(EngineContext ctx) => ctx.GetModule(static c => new UiSystem(c));

@@ -89,6 +89,24 @@ public class RectLayoutTests
     }
 
     [Fact]
+    public void Sizes_follow_a_scaler_change_and_a_screen_resize_at_once()
+    {
+        using var host = Host(800, 600);
+        var canvas = Canvas();
+        var scaler = canvas.Object.AddComponent<CanvasScaler>();
+        var panel = Fill("Panel", canvas.Transform);
+        var half = Rect("Half", panel.Transform, Vector2.Zero, new(0.5f, 1), Half, Vector2.Zero, Vector2.Zero);
+        Assert.Equal(new Vector2(400, 600), half.Size);
+        scaler.UseConstantPixelSize(2);
+        Assert.Equal(new Vector2(200, 300), half.Size);
+        host.Context.Screen.SetSize(1000, 600);
+        Assert.Equal(new Vector2(250, 300), half.Size);
+        scaler.Enabled = false;
+        Assert.Equal(new Vector2(500, 600), half.Size);
+        AssertRect(new Rect(0, 0, 500, 600), WorldBox(half));
+    }
+
+    [Fact]
     public void Centring_the_pivot_the_framework_way_keeps_the_rect_in_place()
     {
         // The framework centres a pivot by adding (new − old pivot) × size delta × local scale to the anchored position.
