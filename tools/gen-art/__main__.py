@@ -10,6 +10,7 @@ the table are removed; files of other authors (without our marker) are never tou
 """
 
 import os
+import re
 import sys
 
 sys.dont_write_bytecode = True
@@ -155,11 +156,42 @@ def main(argv):
                         stale += 1
                     else:
                         os.remove(full)
+    bad = verify(rows)
     if check:
-        print("%d sprites, %d out of date" % (len(rows), stale))
-        return 1 if stale else 0
+        print("%d sprites, %d out of date, %d with a wrong size" % (len(rows), stale, bad))
+        return 1 if stale or bad else 0
     print("%d sprites, %d written" % (len(rows), written))
-    return 0
+    return 1 if bad else 0
+
+
+SIZE_ATTRS = re.compile(r'<svg [^>]*width="([\d.]+)" height="([\d.]+)" viewBox="0 0 ([\d.]+) ([\d.]+)"')
+
+
+def verify(rows):
+    """Every file's header must give exactly the table's size (the game computes weights and fits from it);
+    names that only differ by case, or that two folders share outside the single/heap twins, are reported."""
+    bad = 0
+    for r in rows:
+        path = os.path.join(OUT, r["folder"], r["name"] + ".svg")
+        if not os.path.exists(path):
+            continue
+        with open(path, encoding="utf-8") as f:
+            m = SIZE_ATTRS.search(f.read(400))
+        want = (round(r["w"] * 100, 3), round(r["h"] * 100, 3))
+        got = tuple(float(v) for v in m.groups()) if m else None
+        if not got or got[0] != want[0] or got[1] != want[1] or got[2] != want[0] or got[3] != want[1]:
+            print("wrong size: %s/%s: table %gx%g px, file %s" % (r["folder"], r["name"], want[0], want[1], got))
+            bad += 1
+    seen = {}
+    for r in rows:
+        seen.setdefault(r["name"].lower(), []).append(r)
+    for key, group in sorted(seen.items()):
+        folders = sorted(set(g["folder"] for g in group))
+        names = sorted(set(g["name"] for g in group))
+        twins = folders == ["goods", "heaps"] and len(names) == 1
+        if len(group) > 1 and not twins and not all(g["name"] == "Background" for g in group):
+            print("note: the name %s is used in %s" % ("/".join(names), ", ".join(folders)))
+    return bad
 
 
 if __name__ == "__main__":

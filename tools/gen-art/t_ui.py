@@ -601,3 +601,38 @@ def border(c, cols, opt, ctx):
                        colour=flower_cols[(i // 2) % 4], sw=3)
     if flip:
         c.end()
+
+
+@template("picture_button")
+def picture_button(c, cols, opt, ctx):
+    """A button carrying a small copy of another sprite (the pay-method choice shows a note or the card)."""
+    colour = col(cols, "main", "#5cb85c")
+    pressed = opt.get("state", "up") == "down"
+    cx, cy, r = button_base(c, colour, pressed, opt.get("shape", "rounded"))
+    folder, name = opt["picture"].rsplit("/", 1)
+    pic = ctx.draw_named(folder, name)
+    s = min((c.h - 40) / pic.h, (c.w * 0.6) / pic.w)
+    c.embed(pic, cx - pic.w * s / 2, cy - pic.h * s / 2, s, rotate=float(opt.get("tilt", "-6")))
+
+
+@template("task_bar")
+def task_bar(c, cols, opt, ctx):
+    W, H = c.w, c.h
+    colour = col(cols, "main", "#fffaf0")
+    edge = col(cols, "edge", "#f5a623")
+    c.rect(8, 12, W - 12, H - 16, "#3b2a22", r=(H - 16) / 2, stroke=None, opacity=0.15)
+    c.rect(4, 4, W - 12, H - 14, colour, r=(H - 14) / 2, stroke=edge, sw=6)
+    n = int(opt.get("slots", "5"))
+    step = (W - 12 - 40) / n
+    for i in range(n):
+        cx = 24 + step * (i + 0.5)
+        c.circle(cx, (H - 10) / 2, (H - 14) * 0.36, "#ffffff", stroke=light(edge, 0.4), sw=4)
+
+
+@template("ring")
+def ring(c, cols, opt, ctx):
+    W, H = c.w, c.h
+    r = min(W, H) / 2 - 10
+    c.circle(W / 2, H / 2, r, None, stroke=col(cols, "back", "#e3e5ea"), sw=14)
+    c.line("M%s %s A%s %s 0 1 1 %s %s" % (fmt(W / 2), fmt(H / 2 - r), fmt(r), fmt(r), fmt(W / 2 - r), fmt(H / 2)),
+           col(cols, "main", "#f5a623"), 14)
