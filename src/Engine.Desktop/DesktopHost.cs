@@ -246,6 +246,7 @@ public sealed class DesktopHost : IHost
         Renderer?.Dispose();
         Context.Render.Backend = null;
         Context.Input.Source = null;
+        Input.Close();
         Raylib.CloseWindow();
         windowOpen = false;
         if (open == this) open = null;

@@ -22,6 +22,7 @@ public sealed class RaylibInput : IInputSource
     private readonly bool[] buttonsSeen = new bool[3], buttonsFrame = new bool[3];
     private readonly StringBuilder typed = new();
     private float wheelSeen, wheelFrame;
+    private X11RawButtons? rawButtons = X11RawButtons.TryOpen();
 
     /// <summary>Records what raylib's last event poll saw; call after every poll.</summary>
     public void Sample()
@@ -32,6 +33,15 @@ public sealed class RaylibInput : IInputSource
             if (fromRaylib.TryGetValue((KeyboardKey)key, out var code)) keysSeen[(int)code] = true;
         for (int b = 0; b < 3; b++)
             if (Raylib.IsMouseButtonDown((MouseButton)b)) buttonsSeen[b] = true;
+        if (rawButtons != null)
+        {
+            // The X server also reports presses outside our window; only those over a focused window count.
+            rawButtons.Drain();
+            if (!Raylib.IsWindowFocused() || !Raylib.IsCursorOnScreen()) rawButtons.Clear();
+            else
+                for (int b = 0; b < 3; b++)
+                    if (rawButtons.TakePress(b)) buttonsSeen[b] = true;
+        }
         wheelSeen += Raylib.GetMouseWheelMove();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) typed.Append(char.ConvertFromUtf32(c));
@@ -69,6 +79,13 @@ public sealed class RaylibInput : IInputSource
     }
 
     public float ScrollDelta => wheelFrame;
+
+    /// <summary>Stops listening to the X server.</summary>
+    public void Close()
+    {
+        rawButtons?.Dispose();
+        rawButtons = null;
+    }
 
     public string TakeTypedText()
     {

@@ -151,6 +151,29 @@ public class WindowSmokeTests
         Assert.Equal((1, 1), (downs, ups));
     }
 
+    [Fact]
+    public void A_click_whose_press_and_release_arrive_together_still_reads_as_one_press()
+    {
+        using var w = new TestWindow();
+        using var fake = new FakeX();
+        var (wx, wy, ww, wh) = w.ClientRect();
+        fake.MovePointer(wx + ww / 2, wy + wh / 2);
+        for (int i = 0; i < 5; i++) w.Host.Step();
+
+        // Both events reach the X server before the game polls again, as a synthetic click or a very quick tap does.
+        fake.Button(1, down: true);
+        fake.Button(1, down: false);
+        int downs = 0, ups = 0;
+        for (int i = 0; i < 6; i++)
+        {
+            w.Host.Step();
+            if (w.Context.Input.GetMouseButtonDown(0)) downs++;
+            if (w.Context.Input.GetMouseButtonUp(0)) ups++;
+        }
+        Assert.Equal((1, 1), (downs, ups));
+        Assert.False(w.Context.Input.GetMouseButton(0));
+    }
+
     [WindowFact]
     public void Resizing_the_window_resizes_the_screen_and_drawing_follows()
     {
