@@ -24,8 +24,8 @@ catch (WindowUnavailableException e)
 try
 {
     host.Context.RegisterStartupMethods(typeof(GameBuild).Assembly);
-    // A developer can start straight in one scene of the build: ShoppingTrip --scene NAME.
-    string? startScene = args.Length >= 2 && args[0] == "--scene" ? args[1] : null;
+    // The game takes no command line; a developer starts straight in one scene through the engine settings.
+    string? startScene = string.IsNullOrWhiteSpace(settings.start_scene) ? null : settings.start_scene;
     host.Start(GameBuild.CreateSceneList(), startScene);
     return host.Run();
 }

@@ -33,6 +33,8 @@ public sealed class EngineSettings
     public string? streaming_assets_path { get; set; }
     /// <summary>System language override (a culture name such as "ru-RU"); null uses the OS locale.</summary>
     public string? system_language { get; set; }
+    /// <summary>A scene of the build to start in instead of the first one (a developer's shortcut); null for the normal start.</summary>
+    public string? start_scene { get; set; }
     /// <summary>Quit after this many frames (0 = never); used by benchmarks.</summary>
     public int exit_after_frames { get; set; }
     public string company_name { get; set; } = "Vumo";
