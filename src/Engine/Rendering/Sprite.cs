@@ -207,6 +207,32 @@ public static class ImageHeaders
         return true;
     }
 
+    /// <summary>The normalised pivot an SVG names on its root element as data-pivot="x y"; null when absent or unreadable.</summary>
+    public static Vector2? TryReadSvgPivot(byte[] data)
+    {
+        try
+        {
+            var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null, IgnoreComments = true, IgnoreProcessingInstructions = true };
+            using var reader = XmlReader.Create(new MemoryStream(data), settings);
+            while (reader.Read())
+            {
+                if (reader.NodeType != XmlNodeType.Element) continue;
+                var text = reader.GetAttribute("data-pivot");
+                if (text == null) return null;
+                var parts = text.Split(new[] { ' ', ',' }, StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length == 2
+                    && float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
+                    && float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y)
+                    && float.IsFinite(x) && float.IsFinite(y))
+                    return new Vector2(x, y);
+                Log.Warning("Ignoring an unreadable data-pivot \"" + text + "\" on an SVG root.");
+                return null;
+            }
+        }
+        catch (XmlException) { }
+        return null;
+    }
+
     /// <summary>An absolute SVG length in pixels; null for a missing, relative or unreadable one.</summary>
     public static float? ParseLength(string? text)
     {
@@ -292,7 +318,8 @@ internal sealed class SpriteLoader
         var source = r.Source;
         string rel = r.RelativePath;
         var bytes = source.Read(rel);
-        var meta = ReadMeta(source, rel);
+        var ownMeta = Parse(source, rel + ".meta.json");
+        var meta = ReadMeta(source, rel, ownMeta);
         Vector2 size;
         string? problem;
         if (bytes == null) { size = default; problem = "the file cannot be read"; }
@@ -307,16 +334,22 @@ internal sealed class SpriteLoader
         }
         else texture = new SpriteTexture(rel, svg ? SpriteImageKind.Svg : SpriteImageKind.Png, size.X, size.Y, () => source.Read(rel));
 
-        var pivot = meta?.pivot is { Length: 2 } p && p.All(float.IsFinite) ? new Vector2(p[0], p[1]) : (Vector2?)null;
+        // A pivot written on the file itself (data-pivot="x y" on the root) beats the folder's default but not
+        // the file's own sidecar.
+        Vector2? pivot = PivotOf(ownMeta);
+        if (pivot == null && svg && bytes != null && problem == null) pivot = ImageHeaders.TryReadSvgPivot(bytes);
+        pivot ??= PivotOf(meta);
         var border = meta?.border is { Length: 4 } b && b.All(float.IsFinite) ? new Vector4(b[0], b[1], b[2], b[3]) : default;
         return Sprite.Create(r.Name, texture, pivot, meta?.pixels_per_unit ?? Sprite.DefaultPixelsPerUnit, border);
     }
 
-    private SpriteMeta? ReadMeta(IAssetSource source, string rel)
+    private static Vector2? PivotOf(SpriteMeta? m)
+        => m?.pivot is { Length: 2 } p && p.All(float.IsFinite) ? new Vector2(p[0], p[1]) : null;
+
+    private SpriteMeta? ReadMeta(IAssetSource source, string rel, SpriteMeta? own)
     {
         int slash = rel.LastIndexOf('/');
         var defaults = FolderDefaults(source, slash < 0 ? "" : rel[..slash]);
-        var own = Parse(source, rel + ".meta.json");
         return own?.Over(defaults) ?? defaults;
     }
 

@@ -115,6 +115,26 @@ public class SpriteTests
     }
 
     [Fact]
+    public void A_pivot_on_the_svg_root_beats_the_folder_default_but_not_the_files_own_sidecar()
+    {
+        const string pivoted = "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"100\" height=\"200\" viewBox=\"0 0 100 200\" data-pivot=\"0.5 1\"/>";
+        var assets = new MemoryAssetSource()
+            .Add("Resources/Art/_defaults.meta.json", "{ \"pivot\": [0, 0] }")
+            .Add("Resources/Art/receipt.svg", pivoted)
+            .Add("Resources/Art/tag.svg", pivoted)
+            .Add("Resources/Art/tag.svg.meta.json", "{ \"pivot\": [1, 0.5] }")
+            .Add("Resources/Art/plain.svg", SvgBox(100, 100));
+        using var host = Host(assets);
+        Assert.Equal(new Vector2(0.5f, 1), Assets.Load<Sprite>("Art/receipt")!.Pivot);
+        Assert.Equal(new Vector2(1, 0.5f), Assets.Load<Sprite>("Art/tag")!.Pivot);
+        Assert.Equal(new Vector2(0, 0), Assets.Load<Sprite>("Art/plain")!.Pivot);
+        // Hanging from its top edge: the bounds lie below the object's position.
+        var b = Assets.Load<Sprite>("Art/receipt")!.Bounds;
+        Assert.Equal(-1f, b.Center.Y, 4);
+        host.LogCapture.AssertNoErrors();
+    }
+
+    [Fact]
     public void Malformed_settings_are_ignored_with_one_warning()
     {
         var assets = new MemoryAssetSource()
