@@ -16,7 +16,8 @@ public class MenuSoundTests
         Assert.True(host.RunUntil(() => Engine.Scenes.Active.Name == "MainMenu" && !SceneLoaderBase.IsLoadingLevel(), 600));
         host.StepSeconds(1);
 
-        var music = Assert.Single(host.Events(AudioEventKind.Play, GameBuild.menuMusic));
+        // The menu starts "GameBackground" and then its own loop, which takes the solo music group over.
+        var music = Assert.Single(host.Events(AudioEventKind.Play, MainMenuController.music));
         Assert.Equal("[MUSIC] AudioSources", music.Source);
         Assert.Equal(0.3f, music.Volume, 5);
         var heard = host.Recording().Blocks.Where(b => b.Frame > music.Frame).ToArray();
@@ -37,8 +38,8 @@ public class MenuSoundTests
 
         // The music goes on over the whole second, looping.
         host.StepSeconds(2);
-        Assert.Empty(host.Events(AudioEventKind.Stop, GameBuild.menuMusic));
-        Assert.Empty(host.Events(AudioEventKind.End, GameBuild.menuMusic));
+        Assert.Empty(host.Events(AudioEventKind.Stop, MainMenuController.music));
+        Assert.Empty(host.Events(AudioEventKind.End, MainMenuController.music));
         host.LogCapture.AssertNoErrors();
     }
 }

@@ -32,18 +32,27 @@ public static class GameBuild
         foreach (var scene in Enum.GetValues<Scenes>())
         {
             if (scene == Scenes.None) continue;
-            yield return (scene.ToString(), Placeholder(scene.ToString(), PlaceholderColour(scene)));
+            yield return (scene.ToString(), SceneContent(scene) ?? Placeholder(scene.ToString(), PlaceholderColour(scene)));
         }
         yield return (videoPlayerScene, Placeholder(videoPlayerScene, new Color(0.08f, 0.08f, 0.1f)));
         // Developer scenes, reached only by name.
         yield return (Vumo_Tutorials.FingerHintGallery.sceneName, Vumo_Tutorials.FingerHintGallery.Build);
     }
 
+    /// <summary>The builders of the scenes whose content exists.</summary>
+    private static Action<SceneBuildContext>? SceneContent(Scenes scene) => scene switch
+    {
+        Scenes.MainMenu => MainMenuScene.Build,
+        _ => null,
+    };
+
     private static void BuildInitScene(SceneBuildContext ctx)
     {
         ctx.Engine.Render.BackgroundColor = StartBackground;
         AddLabel("Title", "Shopping Trip", 72, new Vector2(64, 64), LabelColor);
         AddListener();
+        // The shopping list is built from the catalogue, so the catalogue is made first and kept for the run.
+        ProductCatalogue.CreateObject();
     }
 
     private static Action<SceneBuildContext> Placeholder(string name, Color background) => ctx =>
