@@ -2,6 +2,8 @@
 
 Usage: python3 tools/gen-characters [--check] [--preview DIR]
 
+Also the home scene's parrot: frames under assets/Characters/parrot/ and its state machine assets/Animators/parrot.anim.json.
+
 The family (wembo, dad, dorka, mam), the cashier, the shared mouth and the menu's gifts. Every clip name the
 scenes ask for is in the skeleton of its character; bodies of the family also carry the walk, stand, jump and
 talk clips that the character controller plays on any of them. --check only compares the files on disk with
@@ -17,6 +19,7 @@ sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 
 import clips as C  # noqa: E402
 import parts as P  # noqa: E402
+import parrot  # noqa: E402
 
 ROOT = os.path.abspath(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", ".."))
 OUT = os.path.join(ROOT, "assets", "Characters")
@@ -185,6 +188,11 @@ def build():
 
 def files():
     result = {}
+    # The parrot is frame-animated: its images beside the characters, its state machine with the animators.
+    for part, svg in parrot.images().items():
+        result[os.path.join(OUT, "parrot", part + ".svg")] = svg
+    anim = parrot.animator("Characters/parrot/")
+    result[os.path.join(ROOT, "assets", "Animators", "parrot.anim.json")] = json.dumps(anim, indent=1) + "\n"
     for name, (skel, imgs) in build().items():
         folder = os.path.join(OUT, name)
         text = json.dumps(skel, indent=1, ensure_ascii=False) + "\n"
@@ -278,7 +286,7 @@ def main(argv):
             f.write(text)
     # Parts this tool wrote earlier and no longer draws.
     for name in os.listdir(OUT):
-        folder = os.path.join(OUT, name, "parts")
+        folder = os.path.join(OUT, name, "parts") if name != "parrot" else os.path.join(OUT, name)
         if not os.path.isdir(folder):
             continue
         for f in os.listdir(folder):

@@ -88,6 +88,27 @@ public class ActorTests
     }
 
     [Fact]
+    public void The_shipped_parrot_flaps_while_it_flies_and_sits_again_at_its_perch()
+    {
+        using var host = GameKit.Start();
+        FoundationKit.MainCamera();
+        var o = new SceneObject("Parrot");
+        var renderer = o.AddComponent<SpriteRenderer>();
+        var animator = o.AddComponent<FrameAnimator>();
+        animator.Data = host.Context.Assets.LoadFile<AnimatorData>("Animators/parrot");
+        var parrot = o.AddComponent<Animal>();
+        host.StepFrames(2);
+        Assert.Equal("Idle", animator.CurrentState.Name);
+        Assert.Equal("idle_0", renderer.Sprite?.Name);
+        parrot.GoTo(new Vector2(2, 1), 0);
+        host.StepFrames(2);
+        Assert.Equal("Fly", animator.CurrentState.Name);
+        host.StepSeconds(2, scaled: true);
+        Assert.Equal("Idle", animator.CurrentState.Name);
+        Assert.DoesNotContain(host.LogCapture.Entries, e => e.level >= LogLevel.Warning);
+    }
+
+    [Fact]
     public void Flying_with_no_perches_is_reported_and_does_nothing()
     {
         using var host = GameKit.Start();
