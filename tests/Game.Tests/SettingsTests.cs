@@ -17,7 +17,8 @@ public class SettingsTests
     {
         using var host = GameKit.Start();
         var shipped = VumoSettings.settings;
-        Assert.Equal(Fields(new VumoSettingsData()), Fields(shipped));
+        // The game ships its text tables, so texts are on; everything else is the framework's default.
+        Assert.Equal(Fields(new VumoSettingsData { locale_text_format = TextFormat.JsonSingleRoot }), Fields(shipped));
         Assert.True(shipped.static_awake_initialization);
         Assert.Equal("MainMenu", shipped.first_scene_name);
         host.LogCapture.AssertNoErrors();

@@ -44,6 +44,7 @@ public static class InitLocalization
     public static void Init()
     {
         AwakeStatic.Done(typeof(InitLocalization));
+        LocalizationManager.textTables ??= new LoadableTextTables();
         if (VumoSettings.settings.asset_bundle_storage_enabled) return;
         LocalizationManager.Initialize(new LocalizationResources());
     }

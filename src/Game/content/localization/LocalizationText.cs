@@ -1,3 +1,8 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Xml;
+using System.Xml.Linq;
+
 namespace Vumo.Localization;
 
 /// <summary>One entry of a text table.</summary>
@@ -16,7 +21,7 @@ public class LocalTextData
 }
 
 /// <summary>The text table of one language: its entries in file order.</summary>
-public class LocalizationText
+public partial class LocalizationText
 {
     /// <summary>The text shown for a missing key.</summary>
     public const string empty = "####";
@@ -45,6 +50,109 @@ public class LocalizationText
             return empty;
         }
     }
+}
+
+/// <summary>Reading the table files.</summary>
+public partial class LocalizationText
+{
+    /// <summary>
+    /// Builds a table from a file's text: JSON for <see cref="TextFormat.JsonSingleRoot"/> and
+    /// <see cref="TextFormat.JsonSeveralRoot"/>, XML for the two XML formats, the old comma-separated table for
+    /// <see cref="TextFormat.Obsolete"/> (column <paramref name="lang_key"/>); <see cref="TextFormat.none"/> reads
+    /// nothing. Text that does not read gives false and no table.
+    /// </summary>
+    public static bool TryParse(string? content, TextFormat format, out LocalizationText? result, string lang_key = "")
+        => TryParse(content, format, out result, out _, lang_key);
+
+    /// <summary>As <see cref="TryParse(string?, TextFormat, out LocalizationText?, string)"/>, saying why a text did not read.</summary>
+    public static bool TryParse(string? content, TextFormat format, out LocalizationText? result, out string? reason, string lang_key = "")
+    {
+        result = null;
+        reason = null;
+        if (string.IsNullOrEmpty(content))
+        {
+            reason = "the text is empty";
+            return false;
+        }
+        try
+        {
+            var entries = format switch
+            {
+                TextFormat.JsonSingleRoot or TextFormat.JsonSeveralRoot => ReadJson(content),
+                TextFormat.XmlSingleRoot or TextFormat.XmlSeveralRoot => ReadXml(content),
+                TextFormat.Obsolete => ReadCsv(content, lang_key),
+                _ => throw new FormatException("no table is read in the format " + format),
+            };
+            result = new LocalizationText(entries);
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or XmlException or FormatException or InvalidOperationException)
+        {
+            reason = e.Message;
+            return false;
+        }
+    }
+
+    private static List<LocalTextData> ReadJson(string content)
+    {
+        using var doc = JsonDocument.Parse(content, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the table is not a JSON object");
+        if (!root.TryGetProperty("data", out var data) || data.ValueKind != JsonValueKind.Array)
+            throw new FormatException("the table has no \"data\" array");
+        var entries = new List<LocalTextData>(data.GetArrayLength());
+        foreach (var item in data.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Object) throw new FormatException("an entry of \"data\" is not an object");
+            entries.Add(new LocalTextData(JsonText(item, "key"), JsonText(item, "text")));
+        }
+        return entries;
+    }
+
+    private static string JsonText(JsonElement item, string name)
+    {
+        if (!item.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null) return "";
+        if (v.ValueKind != JsonValueKind.String) throw new FormatException("the member \"" + name + "\" of an entry is not a text");
+        return v.GetString() ?? "";
+    }
+
+    // Tables may come from a download: no document type is processed and nothing outside the text is fetched.
+    private static readonly XmlReaderSettings xmlSettings = new()
+    {
+        DtdProcessing = DtdProcessing.Prohibit,
+        XmlResolver = null,
+        IgnoreComments = true,
+        IgnoreProcessingInstructions = true,
+    };
+
+    private static List<LocalTextData> ReadXml(string content)
+    {
+        using var reader = XmlReader.Create(new StringReader(content), xmlSettings);
+        var doc = XDocument.Load(reader);
+        var root = doc.Root;
+        if (root == null || root.Name.LocalName != nameof(LocalizationText))
+            throw new FormatException("the root element is not " + nameof(LocalizationText));
+        var data = root.Element("data") ?? throw new FormatException("the table has no data element");
+        var entries = new List<LocalTextData>();
+        foreach (var s in data.Elements("String"))
+            entries.Add(new LocalTextData((string?)s.Attribute("key") ?? "", (string?)s.Attribute("text") ?? ""));
+        return entries;
+    }
+
+    private static List<LocalTextData> ReadCsv(string content, string lang_key)
+    {
+        var rows = CSVReader.Read(content);
+        if (rows.Count == 0) throw new FormatException("the comma-separated table has no rows");
+        if (string.IsNullOrEmpty(lang_key) || !rows[0].ContainsKey(lang_key))
+            throw new FormatException("the comma-separated table has no column " + lang_key);
+        var entries = new List<LocalTextData>(rows.Count);
+        foreach (var row in rows)
+            entries.Add(new LocalTextData(CsvText(row, "Keys"), CsvText(row, lang_key)));
+        return entries;
+    }
+
+    private static string CsvText(Dictionary<string, object> row, string column)
+        => row.TryGetValue(column, out var v) ? (Convert.ToString(v, CultureInfo.InvariantCulture) ?? "").Trim() : "";
 }
 
 /// <summary>

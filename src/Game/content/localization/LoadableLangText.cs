@@ -1,0 +1,153 @@
+using System.Collections;
+using Engine;
+using Vumo.SceneManagement;
+
+namespace Vumo.Localization;
+
+/// <summary>
+/// Loads the text table of one language: from the built-in text resource at its path, or, for an https path,
+/// from a cache file of an earlier run. Downloading is not supported: an https table without a cached copy is
+/// taken from the built-in resource of the same name, and that is said once a run.
+/// </summary>
+public class LoadableLangText : LoadableObject
+{
+    public const string cacheFolder = "/CachedText/";
+
+    /// <summary>Called with the table or none, whether it succeeded, and the language asked for.</summary>
+    public delegate void LoadResult(LocalizationText? result, bool success, Languages.Language lang);
+
+    public TextFormat format;
+    public Languages.Language targetLang;
+    public LoadResult? onDone;
+    public LocalizationText? result;
+
+    // For an https path: the built-in resource of the same name, used instead of a download.
+    private readonly string resourceIdentifier;
+
+    private sealed class State
+    {
+        public bool downloadReported;
+    }
+
+    private static State S => RunState<State>.Current;
+
+    public LoadableLangText(PathInfo path, TextFormat format, LoadResult? onDone, Languages.Language targetLang = Languages.Language.None)
+        : base(path?.PathResource(targetLang) ?? "")
+    {
+        resourceIdentifier = path?.PathResource(targetLang, force_local: true) ?? "";
+        if (format == TextFormat.none || format == TextFormat.Obsolete)
+        {
+            VumoDebug.Localization.Error("LoadableLangText are not supported text format " + format);
+            return;
+        }
+        this.format = format;
+        this.targetLang = targetLang;
+        this.onDone = onDone;
+    }
+
+    /// <summary>No size is known, so a ramp that repeats every second.</summary>
+    public override float progress => Engine.Time.GameTime % 1f;
+
+    public override IEnumerator? GetInstruction()
+    {
+        if (format == TextFormat.none) return null;
+        Load();
+        return null;
+    }
+
+    private void Load()
+    {
+        if (!IsValidURL())
+        {
+            if (!LoadFromResources()) Report(null, false);
+            return;
+        }
+        if (LoadFromCache(out _)) return;
+        if (!S.downloadReported)
+        {
+            S.downloadReported = true;
+            VumoDebug.Localization.Warning("LoadableLangText: text tables are not downloaded in this build; the built-in table " + resourceIdentifier + " is used for " + identifier);
+        }
+        if (!LoadFromResources(resourceIdentifier)) Report(null, false);
+    }
+
+    /// <summary>True when the table was read from the built-in text resource at the identifier.</summary>
+    public bool LoadFromResources() => LoadFromResources(identifier);
+
+    private bool LoadFromResources(string path)
+    {
+        try
+        {
+            var asset = Assets.Load<TextAsset>(path);
+            if (asset == null) return false;
+            if (!LocalizationText.TryParse(asset.Text, format, out var table, out var reason, targetLang.ToString()))
+            {
+                VumoDebug.Localization.Warning("LoadableLangText: the text table " + path + " could not be read: " + reason);
+                return false;
+            }
+            result = table;
+            Report(table, true);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Utils.LogException(e, "LoadableLangText: could not read resources " + path + "\n");
+            return false;
+        }
+    }
+
+    /// <summary>True when the table was read from the cache file; a cache file that does not read is deleted.</summary>
+    public bool LoadFromCache(out string? cachedPath)
+    {
+        cachedPath = GetCachePath(identifier);
+        if (cachedPath == null || !File.Exists(cachedPath)) return false;
+        string content = "";
+        try { content = File.ReadAllText(cachedPath); }
+        catch (Exception e) { Utils.LogException(e, "LoadableLangText: Read cache error:"); }
+        if (content.Length > 0 && LocalizationText.TryParse(content, format, out var table, targetLang.ToString()))
+        {
+            result = table;
+            Report(table, true);
+            return true;
+        }
+        try { File.Delete(cachedPath); }
+        catch (Exception e) { Utils.LogException(e, "LoadableLangText: Delete cache error:"); }
+        return false;
+    }
+
+    /// <summary>
+    /// The cache file for an address: the temporary cache folder, "/CachedText/", the address's last segment and
+    /// the application version, ".t". None when the folder cannot be made.
+    /// </summary>
+    public static string? GetCachePath(string url)
+    {
+        try
+        {
+            string folder = Application.TemporaryCachePath + cacheFolder;
+            Directory.CreateDirectory(folder);
+            string name = url ?? "";
+            int slash = name.LastIndexOf('/');
+            if (slash >= 0) name = name[(slash + 1)..];
+            return folder + name + Application.Version + ".t";
+        }
+        catch (Exception e)
+        {
+            Utils.LogException(e, "LoadableLangText");
+            return null;
+        }
+    }
+
+    // A throwing listener must not leave the loader half done.
+    private void Report(LocalizationText? table, bool success)
+    {
+        try { onDone?.Invoke(table, success, targetLang); }
+        catch (Exception e) { Utils.LogException(e, "LoadableLangText"); }
+    }
+}
+
+/// <summary>The text tables as shipped: one <see cref="LoadableLangText"/> per request, loaded on the start scene's transition.</summary>
+public sealed class LoadableTextTables : ITextTableSource
+{
+    public void Request(Languages.Language lang, TextFormat format, PathInfo path, Action<LocalizationText?, bool, Languages.Language> onDone)
+        => new LoadableLangText(path, format, (t, ok, l) => onDone(t, ok, l), lang).LoadOnZeroScene();
+}

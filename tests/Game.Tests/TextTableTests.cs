@@ -1,0 +1,196 @@
+using System.Globalization;
+using Engine;
+using Game.Tests.SceneFlow;
+using Vumo;
+using Vumo.Localization;
+using Language = Languages.Language;
+
+namespace Game.Tests;
+
+public class TextTableTests
+{
+    private const string Json = """{ "data": [ { "key": "quit_dialogue", "text": "Выйти?" }, { "key": "twice", "text": "first" }, { "key": "twice", "text": "second" }, { "key": "quote", "text": "a \"b\" & c" } ], "other": 1 }""";
+    private const string Xml = """<?xml version="1.0" encoding="utf-8"?><LocalizationText><data><String key="quit_dialogue" text="Выйти?"/><String key="twice" text="first"/><String key="twice" text="second"/><String key="quote" text="a &quot;b&quot; &amp; c"/></data></LocalizationText>""";
+
+    public static TheoryData<TextFormat, string> Readable => new()
+    {
+        { TextFormat.JsonSingleRoot, Json },
+        { TextFormat.JsonSeveralRoot, Json },
+        { TextFormat.XmlSingleRoot, Xml },
+        { TextFormat.XmlSeveralRoot, Xml },
+    };
+
+    [Theory]
+    [MemberData(nameof(Readable))]
+    public void Json_and_xml_tables_read_to_the_same_entries_and_the_first_of_a_key_wins(TextFormat format, string content)
+    {
+        using var host = GameKit.Start();
+        Assert.True(LocalizationText.TryParse(content, format, out var table));
+        Assert.Equal(new[] { "quit_dialogue", "twice", "twice", "quote" }, table!.data.Select(d => d.key));
+        Assert.Equal("Выйти?", table["quit_dialogue"]);
+        Assert.Equal("first", table["twice"]);
+        Assert.Equal("a \"b\" & c", table["quote"]);
+        host.LogCapture.AssertNoErrors();
+    }
+
+    public static TheoryData<string, TextFormat, string> Unreadable => new()
+    {
+        { "empty", TextFormat.JsonSingleRoot, "" },
+        { "cut off", TextFormat.JsonSingleRoot, """{ "data": [ { "key": "a" """ },
+        { "an array", TextFormat.JsonSingleRoot, """[ { "key": "a", "text": "b" } ]""" },
+        { "no data", TextFormat.JsonSingleRoot, """{ "rows": [] }""" },
+        { "a number as text", TextFormat.JsonSingleRoot, """{ "data": [ { "key": "a", "text": 5 } ] }""" },
+        { "xml read as json", TextFormat.JsonSingleRoot, Xml },
+        { "json read as xml", TextFormat.XmlSingleRoot, Json },
+        { "another root", TextFormat.XmlSingleRoot, """<Texts><data><String key="a" text="b"/></data></Texts>""" },
+        { "unclosed", TextFormat.XmlSingleRoot, """<LocalizationText><data>""" },
+        { "no format", TextFormat.none, Json },
+        // A document type could expand entities without end or read local files; it is refused outright.
+        { "entity bomb", TextFormat.XmlSingleRoot, """<?xml version="1.0"?><!DOCTYPE LocalizationText [<!ENTITY a "aaaaaaaaaa"><!ENTITY b "&a;&a;&a;&a;&a;&a;&a;&a;&a;&a;"><!ENTITY c "&b;&b;&b;&b;&b;&b;&b;&b;&b;&b;">]><LocalizationText><data><String key="k" text="&c;"/></data></LocalizationText>""" },
+        { "external entity", TextFormat.XmlSingleRoot, """<?xml version="1.0"?><!DOCTYPE LocalizationText [<!ENTITY x SYSTEM "file:///etc/passwd">]><LocalizationText><data><String key="k" text="&x;"/></data></LocalizationText>""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void A_text_that_does_not_read_gives_no_table(string name, TextFormat format, string content)
+    {
+        Assert.False(LocalizationText.TryParse(content, format, out var table, out var reason), name);
+        Assert.Null(table);
+        Assert.False(string.IsNullOrEmpty(reason), name);
+    }
+
+    [Fact]
+    public void The_old_comma_separated_table_reads_only_when_called_directly()
+    {
+        const string csv = "Keys,English,Russian\r\nquit_dialogue,\"Quit, now?\",Выйти?\n,orphan,x\nplay_btn,  Play  ,Играть\n";
+        Assert.True(LocalizationText.TryParse(csv, TextFormat.Obsolete, out var table, "English"));
+        Assert.Equal(new[] { "quit_dialogue", "play_btn" }, table!.data.Select(d => d.key));
+        Assert.Equal("Quit, now?", table["quit_dialogue"]);
+        Assert.Equal("Play", table["play_btn"]);
+        Assert.False(LocalizationText.TryParse(csv, TextFormat.Obsolete, out _, "German"));
+        Assert.Empty(CSVReader.Read("Keys,English"));
+    }
+
+    [Theory]
+    [InlineData(TextFormat.Obsolete)]
+    [InlineData(TextFormat.none)]
+    public void A_loader_refuses_formats_without_a_table_and_reports_nothing(TextFormat format)
+    {
+        using var host = GameKit.Start();
+        int calls = 0;
+        var loader = new LoadableLangText(new PathInfo("LanguageText/Text", ""), format, (_, _, _) => calls++, Language.English);
+
+        Assert.Equal(1, host.LogCapture.Count(LogLevel.Error, "LoadableLangText are not supported text format " + format));
+        Assert.Equal(TextFormat.none, loader.format);
+        Assert.Null(loader.GetInstruction());
+        Assert.Equal(0, calls);
+    }
+
+    // ---------------- loading through the loadables ----------------
+
+    private const string EnglishTable = """{ "data": [ { "key": "play_btn", "text": "Play" }, { "key": "skip", "text": "Skip" } ] }""";
+    private const string RussianTable = """{ "data": [ { "key": "play_btn", "text": "Играть" } ] }""";
+
+    private static string Settings(string prefix = "LanguageText/Text", string format = "JsonSingleRoot")
+        => "{ \"available_languages\": [ \"English\", \"Russian\" ], \"locale_text_format\": \"" + format + "\", \"localized_text_path\": { \"prefix\": \"" + prefix + "\", \"postfix\": \"\" } }";
+
+    private static HeadlessHost Start(string russian = RussianTable, string prefix = "LanguageText/Text")
+    {
+        var assets = new MemoryAssetSource()
+            .Add("Resources/LanguageText/Textenglish.json", EnglishTable)
+            .Add("Resources/LanguageText/Textrussian.json", russian);
+        var host = GameKit.Start(Settings(prefix), assets: assets);
+        host.Context.App.SystemCulture = CultureInfo.GetCultureInfo("en-US");
+        LocalizationManager.textTables = new LoadableTextTables();
+        return host;
+    }
+
+    [Fact]
+    public void The_start_scene_loads_its_table_on_the_first_transition_and_a_switch_changes_the_texts()
+    {
+        using var host = Start();
+        LocalizationManager.Initialize(new LocalizationResources());
+        Assert.Null(LocalizationManager.localization_text);
+        Assert.Equal("Play!", LocalizationManager.GetString("play_btn", "Play!"));
+
+        host.SwitchAndFinish("Other");
+        Assert.Equal(Language.English, LocalizationManager.loaded_text_lang);
+        Assert.Equal("Play", LocalizationManager.GetString("play_btn"));
+
+        Languages.SetLanguage(Language.Russian);
+        Assert.Equal(Language.Russian, LocalizationManager.loaded_text_lang);
+        Assert.Equal("Играть", LocalizationManager.GetString("play_btn"));
+        Assert.Equal("Пропустить", LocalizationManager.GetString("skip", "Пропустить"));
+        Assert.Equal("####", LocalizationManager.GetString("skip"));
+        Assert.Equal(0, host.LogCapture.Count(LogLevel.Warning, "LoadableLangText"));
+    }
+
+    [Theory]
+    [InlineData("{ \"data\": [ { \"key\": ")]
+    [InlineData("<LocalizationText/>")]
+    public void A_broken_table_is_said_once_and_the_main_language_takes_its_place(string broken)
+    {
+        using var host = Start(russian: broken);
+        host.SwitchScene("Other");
+        LocalizationManager.Initialize(new LocalizationResources(), Language.Russian);
+
+        Assert.Equal(1, host.LogCapture.Count(LogLevel.Warning, "LoadableLangText: the text table LanguageText/Textrussian could not be read: "));
+        Assert.True(host.LogCapture.Contains(LogLevel.Warning, "Text file for Russian not found !"));
+        Assert.Equal(Language.English, LocalizationManager.loaded_text_lang);
+        Assert.Equal("Play", LocalizationManager.GetString("play_btn"));
+        host.LogCapture.AssertNoErrors();
+    }
+
+    [Fact]
+    public void An_https_table_without_a_cached_copy_comes_from_the_built_in_resource_said_once()
+    {
+        using var host = Start(prefix: "https://texts.example.org/LanguageText/Text");
+        host.SwitchScene("Other");
+        LocalizationManager.Initialize(new LocalizationResources());
+        Assert.Equal("Play", LocalizationManager.GetString("play_btn"));
+        Languages.SetLanguage(Language.Russian);
+        Assert.Equal("Играть", LocalizationManager.GetString("play_btn"));
+
+        Assert.Equal(1, host.LogCapture.Count(LogLevel.Warning, "text tables are not downloaded"));
+        Assert.EndsWith(Path.DirectorySeparatorChar + "CachedText" + Path.DirectorySeparatorChar + "Textenglish" + Application.Version + ".t",
+            Path.GetFullPath(LoadableLangText.GetCachePath("https://texts.example.org/LanguageText/Textenglish")!));
+    }
+
+    // ---------------- the shipped tables ----------------
+
+    /// <summary>Every key the game's labels and panels ask for.</summary>
+    private static readonly string[] Keys =
+    {
+        "quit_dialogue", "play_btn", "menu_easy", "menu_hard", "settings_title", "pause_title", "btn_yes", "btn_no",
+        "pay_cash", "pay_card", "choice_go", "choice_stay", "book_close", "skip", "final_menu",
+    };
+
+    [Theory]
+    [InlineData(Language.English)]
+    [InlineData(Language.Russian)]
+    public void The_shipped_table_of_each_language_has_every_key_once_with_a_text(Language lang)
+    {
+        using var host = GameKit.Start();
+        var settings = VumoSettings.settings;
+        var asset = Assets.Load<TextAsset>(settings.localized_text_path.PathResource(lang));
+        Assert.NotNull(asset);
+        Assert.True(LocalizationText.TryParse(asset!.Text, settings.locale_text_format, out var table));
+
+        Assert.Equal(Keys.Order(StringComparer.Ordinal), table!.data.Select(d => d.key).Order(StringComparer.Ordinal));
+        Assert.All(table.data, d => Assert.False(string.IsNullOrWhiteSpace(d.text), d.key));
+    }
+
+    [Theory]
+    [InlineData("en-US", "Easy", "Do you want to quit ?")]
+    [InlineData("ru-RU", "Легко", "Вы хотите выйти?")]
+    public void The_game_shows_the_device_language_texts_from_its_first_menu(string culture, string easy, string quit)
+    {
+        using var host = FlowKit.StartGame(ctx => ctx.App.SystemCulture = CultureInfo.GetCultureInfo(culture));
+        Assert.True(host.RunUntil(() => Engine.Scenes.Active.Name == "MainMenu" && !Vumo.SceneManagement.SceneLoaderBase.IsLoadingLevel(), 600));
+
+        Assert.Equal(easy, LocalizationManager.GetString(MainMenuScene.easyKey, "Easy"));
+        Assert.Equal(quit, LocalizationManager.GetString("quit_dialogue", "Do you want to quit ?"));
+        Assert.Equal(0, host.LogCapture.Count(LogLevel.Error, "does not exist"));
+        Assert.Equal(0, host.LogCapture.Count(LogLevel.Warning, "Text file for"));
+    }
+}
