@@ -58,7 +58,24 @@ public abstract class TutorialPrimitiveBase<T> : ITutorialPrimitive where T : Tu
     public abstract void Pause();
     public abstract void Complete();
 
-    public virtual void SetFinger(Finger finger) => _finger = finger;
+    public virtual void SetFinger(Finger finger)
+    {
+        _finger = finger;
+        if (pendingParent != null && finger.IsAlive())
+        {
+            finger.SetParent(pendingParent);
+            pendingParent = null;
+        }
+    }
+
+    private Transform? pendingParent;
+
+    /// <summary>Parents the finger now, or as soon as the primitive is given one (a hint may be set up before it has a finger).</summary>
+    protected void ParentFinger(Transform parent)
+    {
+        if (_finger.IsAlive()) _finger!.SetParent(parent);
+        else pendingParent = parent;
+    }
 
     /// <summary>Sets the finger's clip.</summary>
     protected virtual void DefineAnimation() { }

@@ -8,7 +8,6 @@ public class Twist : TutorialPrimitiveBase<Twist>
     private Tween? tween;
     private readonly Vector3 twistPosition;
     private readonly RotationType rotationType;
-    private Transform? pendingParent;
 
     public Twist(Vector3 twistPosition, RotationType rotationType)
     {
@@ -24,20 +23,9 @@ public class Twist : TutorialPrimitiveBase<Twist>
     /// </summary>
     public new Twist SetParent(Transform parent)
     {
-        if (_finger.IsAlive()) _finger!.SetParent(parent);
-        else pendingParent = parent;
+        ParentFinger(parent);
         _onUpdateCallbacks.Add(FollowCallback(parent));
         return this;
-    }
-
-    public override void SetFinger(Finger finger)
-    {
-        base.SetFinger(finger);
-        if (pendingParent != null && finger.IsAlive())
-        {
-            finger.SetParent(pendingParent);
-            pendingParent = null;
-        }
     }
 
     public override void Kill() => FingerUtils.KillAndClear(tween);

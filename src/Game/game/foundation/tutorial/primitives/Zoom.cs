@@ -8,7 +8,6 @@ public class Zoom : TutorialPrimitiveBase<Zoom>
     private Tween? tween;
     private readonly Vector3 tapPosition;
     private readonly ZoomType type;
-    private Transform? pendingParent;
 
     public Zoom(Vector3 tapPosition, ZoomType zoomType)
     {
@@ -21,19 +20,8 @@ public class Zoom : TutorialPrimitiveBase<Zoom>
     /// <summary>Makes the finger a child of <paramref name="parent"/> (no following); waits for the finger when it has none yet.</summary>
     public new Zoom SetParent(Transform parent)
     {
-        if (_finger.IsAlive()) _finger!.SetParent(parent);
-        else pendingParent = parent;
+        ParentFinger(parent);
         return this;
-    }
-
-    public override void SetFinger(Finger finger)
-    {
-        base.SetFinger(finger);
-        if (pendingParent != null && finger.IsAlive())
-        {
-            finger.SetParent(pendingParent);
-            pendingParent = null;
-        }
     }
 
     public override void Kill() => FingerUtils.KillAndClear(tween);
