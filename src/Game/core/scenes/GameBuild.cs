@@ -61,7 +61,41 @@ public static class GameBuild
         AddLabel("SceneName", name, 56, new Vector2(64, 64), Color.White);
         AddListener();
         if (name == nameof(Scenes.MainMenu)) AddMenuSound();
+        else if (Enum.TryParse<Scenes>(name, out var scene) && NextOnTheTrip(scene) != null) AddGoOn(scene);
     };
+
+    /// <summary>
+    /// Where a placeholder leads, in the order of the trip, so a child who reaches one is never stuck and the whole
+    /// chain of scenes can be walked until the real scenes replace them.
+    /// </summary>
+    public static Scenes? NextOnTheTrip(Scenes scene) => scene switch
+    {
+        Scenes.HomeScene => Scenes.RoadScene,
+        Scenes.RoadScene => SceneManagement.SceneLoaderBase.previous_scene == nameof(Scenes.HomeScene) ? Scenes.MainDepartmentScene : Scenes.HomeBackScene,
+        Scenes.MainDepartmentScene => Scenes.MeatAndCheeseDepartmentScene,
+        Scenes.MeatAndCheeseDepartmentScene => Scenes.SlicingScene,
+        Scenes.SlicingScene => Scenes.VegetablesAndFruitsScene,
+        Scenes.VegetablesAndFruitsScene => Scenes.RoadScene,
+        Scenes.HomeBackScene or Scenes.HomeADSBox or Scenes.RateMeScene => Scenes.MainMenu,
+        _ => null,
+    };
+
+    /// <summary>A screen-wide button: a tap anywhere goes on to the next scene (decided at the tap, when the previous scene is known).</summary>
+    private static void AddGoOn(Scenes here)
+    {
+        var canvas = CanvasConstructor.CreateCanvas("GoOnCanvas", RenderMode.Overlay, labelCanvasSortingOrder + 1);
+        var button = CanvasConstructor.AddButton(canvas.Transform, Languages.GetLanguage() == Languages.Language.Russian ? "Нажми, чтобы идти дальше" : "Tap to go on", () =>
+        {
+            if (NextOnTheTrip(here) is { } next) SceneLoader.SwitchToScene(next);
+        });
+        var rect = button.Object.GetComponent<UiRect>()!;
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        rect.AnchoredPosition = Vector2.Zero;
+        button.TargetGraphic!.Color = new Color(1, 1, 1, 0.12f);
+        button.Object.AddComponent<ButtonClickSound>();
+    }
 
     /// <summary>Every scene hears through its own listener; without one, even music carried over is silent.</summary>
     private static void AddListener() => new SceneObject("AudioListener").AddComponent<AudioListener>();

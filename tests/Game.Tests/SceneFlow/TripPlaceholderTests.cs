@@ -1,0 +1,35 @@
+using System.Numerics;
+using Engine;
+using Vumo;
+using Vumo.SceneManagement;
+using Scenes = Engine.Scenes;
+
+namespace Game.Tests.SceneFlow;
+
+public class TripPlaceholderTests
+{
+    [Fact]
+    public void A_tap_on_each_scene_still_to_be_built_goes_on_along_the_trip_and_back_to_the_menu()
+    {
+        using var host = FlowKit.StartGame();
+        Assert.True(host.RunUntil(() => Scenes.Active.Name == "MainMenu" && !SceneLoaderBase.IsLoadingLevel() && !FlowKit.CoverShown, 600));
+        SceneLoader.SwitchToScene(Vumo.Scenes.HomeScene);
+        var visited = new List<string>();
+        var centre = new Vector2(host.Context.Screen.Width / 2f, host.Context.Screen.Height / 2f);
+        for (int i = 0; i < 12; i++)
+        {
+            Assert.True(host.RunUntil(() => !SceneLoaderBase.IsLoadingLevel() && !FlowKit.CoverShown, 600), "stuck in a transition");
+            if (Scenes.Active.Name == "MainMenu") break;
+            visited.Add(Scenes.Active.Name);
+            host.Input.Tap(centre);
+            host.StepFrames(3);
+        }
+        Assert.Equal(new[]
+        {
+            "HomeScene", "RoadScene", "MainDepartmentScene", "MeatAndCheeseDepartmentScene", "SlicingScene",
+            "VegetablesAndFruitsScene", "RoadScene", "HomeBackScene",
+        }, visited);
+        Assert.Equal("MainMenu", Scenes.Active.Name);
+        Assert.DoesNotContain(host.LogCapture.Entries, e => e.level >= LogLevel.Error);
+    }
+}
