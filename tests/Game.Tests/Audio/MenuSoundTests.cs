@@ -37,9 +37,13 @@ public class MenuSoundTests
             "the click is not heard over the music");
 
         // The music goes on over the whole second, looping.
+        // The press leads on to the home scene, whose own loop may take the music group over: the menu's loop
+        // must not stop or end before that.
         host.StepSeconds(2);
-        Assert.Empty(host.Events(AudioEventKind.Stop, MainMenuController.music));
-        Assert.Empty(host.Events(AudioEventKind.End, MainMenuController.music));
+        long handedOver = host.Events(AudioEventKind.Play).Where(e => e.Frame > click.Frame && e.Source == music.Source
+            && e.Clip != MainMenuController.music).Select(e => e.Frame).DefaultIfEmpty(long.MaxValue).Min();
+        Assert.DoesNotContain(host.Events(AudioEventKind.Stop, MainMenuController.music), e => e.Frame < handedOver);
+        Assert.DoesNotContain(host.Events(AudioEventKind.End, MainMenuController.music), e => e.Frame < handedOver);
         host.LogCapture.AssertNoErrors();
     }
 }

@@ -21,6 +21,12 @@ public class TripPlaceholderTests
             Assert.True(host.RunUntil(() => !SceneLoaderBase.IsLoadingLevel() && !FlowKit.CoverShown, 600), "stuck in a transition");
             if (Scenes.Active.Name == "MainMenu") break;
             visited.Add(Scenes.Active.Name);
+            if (LeadsOnByItself(Scenes.Active.Name))
+            {
+                string here = Scenes.Active.Name;
+                Assert.True(host.RunUntil(() => Scenes.Active.Name != here, 60 * 240), here + " never led on");
+                continue;
+            }
             host.Input.Tap(centre);
             host.StepFrames(3);
         }
@@ -32,4 +38,7 @@ public class TripPlaceholderTests
         Assert.Equal("MainMenu", Scenes.Active.Name);
         Assert.DoesNotContain(host.LogCapture.Entries, e => e.level >= LogLevel.Error);
     }
+
+    /// <summary>Built scenes that play out and switch on without a tap.</summary>
+    private static bool LeadsOnByItself(string scene) => scene == "HomeScene";
 }

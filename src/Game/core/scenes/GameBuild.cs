@@ -43,6 +43,7 @@ public static class GameBuild
     private static Action<SceneBuildContext>? SceneContent(Scenes scene) => scene switch
     {
         Scenes.MainMenu => MainMenuScene.Build,
+        Scenes.HomeScene => HomeScene.Build,
         _ => null,
     };
 

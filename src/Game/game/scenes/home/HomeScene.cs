@@ -1,0 +1,215 @@
+using System.Numerics;
+using Engine;
+using Vumo;
+
+/// <summary>
+/// The "HomeScene": the living room, the family, the mother's list card, the skip button and the stay-or-go table.
+/// Positions are world units of a 19.2 × 10.8 view around the origin; the room's floor runs from y −1.7 down.
+/// </summary>
+public static class HomeScene
+{
+    public const string ArtFolder = "Art/scenes/HomeScene/";
+    public const float OrthographicSize = 5.4f;
+    public const float FloorY = -4.0f;
+    public static readonly Vector2 CanvasResolution = new(1920, 1080);
+
+    public static readonly Vector3 MamStart = new(-11.5f, FloorY, 0), PointForMam = new(-3.6f, FloorY, 0);
+    public static readonly Vector3 DadAt = new(-6.6f, FloorY, 0), DorkaAt = new(2.2f, FloorY, 0), WemboAt = new(4.6f, FloorY, 0);
+    public static readonly Vector3 ChairAt = new(6.9f, -3.0f, 0), ExitAt = new(-13f, FloorY, 0);
+    /// <summary>The card's pose in the mother's hand.</summary>
+    public static readonly Vector3 CardInHand = new(0.1f, 0.2f, 0);
+    public const float CardInHandScale = 0.16f;
+    public const int SlotCount = 5;
+
+    public static void Build(SceneBuildContext ctx)
+    {
+        var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var camera = cam.AddComponent<Camera>();
+        camera.OrthographicSize = OrthographicSize;
+        camera.ClearColor = new Color(0.80f, 0.50f, 0.35f);
+        cam.AddComponent<SmartAspectRatio>();
+        cam.AddComponent<AudioListener>();
+        new SceneObject("InputManager").AddComponent<InputManager>();
+
+        Sprite("Background", ArtFolder + "Background", new Vector3(0, 0, 10), order: -100);
+        var focus = Sprite("FocusPoint", "Art/ui/FocusGlow", new Vector3(0, 0, 5), order: -50);
+
+        var dad = Character(CharacterRig.Dad, DadAt, false, "Idle1");
+        var mam = Character(CharacterRig.Mam, MamStart, false, "Idle");
+        var dorka = Character(CharacterRig.Dorka, DorkaAt, true, "Idle1");
+        var wembo = Character(CharacterRig.Wembo, WemboAt, true, "Idle1");
+
+        var mamsArm = Hand("MamsArm", mam);
+        var wemboArm = Hand("WemboArm", wembo);
+        var dolly = Sprite("Dolly", ArtFolder + "Doll_home", Vector3.Zero, order: 12, parent: wemboArm.Transform);
+        dolly.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
+        var chair = Sprite("Chair", ArtFolder + "Chair", ChairAt, order: 3);
+
+        var canvas = CanvasConstructor.CreateCanvas("HomeCanvas", RenderMode.Overlay, out var canvasRect);
+        canvas.GetComponent<CanvasScaler>()!.UseScaleWithScreen(CanvasResolution, ScreenMatchMode.Expand);
+
+        var list = ListCard(mamsArm.Transform, canvasRect);
+        var controllerObject = new SceneObject("HomePlayground");
+        var home = controllerObject.AddComponent<HomePlaygroundController>();
+        home.dad = dad; home.mam = mam; home.dorka = dorka; home.wembo = wembo;
+        home.list = list;
+        home.mamsArm = mamsArm.Transform;
+        home.wemboArm = wemboArm.Transform;
+        home.dolly = dolly.Transform;
+        home.chair = chair.Transform;
+        home.focusPoint = focus.Transform;
+        home.exitPoint = new SceneObject("ExitPoint").Transform;
+        home.exitPoint.Position = ExitAt;
+        home.pointForMam = new SceneObject("PointForMam").Transform;
+        home.pointForMam.Position = PointForMam;
+        home.btnSkip = SkipButton(canvasRect, home);
+        home.tableDorlekChoice = Table(canvasRect);
+    }
+
+    private static CharactersAnimatorController Character(string asset, Vector3 at, bool faceLeft, string idle)
+    {
+        var c = CharacterRig.Create(asset, at, sortingOrder: 10);
+        if (faceLeft) c.Transform.LocalScale = new Vector3(-1, 1, 1);
+        c.bodySkeleton?.AnimationState?.SetAnimation(0, idle, true);
+        return c;
+    }
+
+    /// <summary>A point that follows the character's front hand (its root when the skeleton has no such bone).</summary>
+    private static SceneObject Hand(string name, CharactersAnimatorController c)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(c.Transform, false);
+        o.Transform.LocalPosition = new Vector3(0.6f, 2.2f, 0);
+        if (c.bodySkeleton?.Data?.FindBone(CharacterRig.FrontHandBone) != null)
+        {
+            var follow = o.AddComponent<BoneFollower>();
+            follow.Skeleton = c.bodySkeleton;
+            follow.BoneName = CharacterRig.FrontHandBone;
+            follow.FollowRotation = false;
+        }
+        return o;
+    }
+
+    /// <summary>The card with its slots; its own button is a screen-wide tap that sends it off early.</summary>
+    private static MamList ListCard(Transform hand, UiRect canvas)
+    {
+        var card = new SceneObject("MamList");
+        card.SetActive(false);
+        card.Transform.SetParent(hand, false);
+        card.Transform.LocalPosition = CardInHand;
+        card.Transform.LocalScale = new Vector3(CardInHandScale, CardInHandScale, 1);
+        var face = card.AddComponent<SpriteRenderer>();
+        face.Sprite = Load("Art/ui/ListCard");
+        face.SortingOrder = 30;
+
+        var slots = new SceneObject("SetObjectsInList");
+        slots.Transform.SetParent(card.Transform, false);
+        for (int i = 0; i < SlotCount; i++)
+        {
+            var slot = new SceneObject("Slot" + i);
+            slot.Transform.SetParent(slots.Transform, false);
+            slot.Transform.LocalPosition = new Vector3(0, 2.4f - i * 1.2f, 0);
+            var ico = new SceneObject("ico");
+            ico.Transform.SetParent(slot.Transform, false);
+            ico.Transform.LocalPosition = new Vector3(-1.2f, 0, 0);
+            ico.AddComponent<SpriteRenderer>().SortingOrder = 31;
+            var text = new SceneObject("text");
+            text.Transform.SetParent(slot.Transform, false);
+            text.Transform.LocalPosition = new Vector3(0.7f, 0, 0);
+            var label = text.AddComponent<TextRenderer>();
+            label.Size = 0.7f;
+            label.Color = new Color(0.25f, 0.18f, 0.12f);
+            label.SortingOrder = 31;
+            var ind = new SceneObject("ind");
+            ind.Transform.SetParent(slot.Transform, false);
+            ind.Transform.LocalPosition = new Vector3(0.8f, -0.05f, 0);
+            var mark = ind.AddComponent<SpriteRenderer>();
+            mark.Sprite = Load("Art/ui/ListLine");
+            mark.SortingOrder = 31;
+        }
+
+        var buttonObject = CanvasConstructor.AddObject("ListButton", canvas.Transform, out var rect);
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        rect.AnchoredPosition = Vector2.Zero;
+        var image = buttonObject.AddComponent<Image>();
+        image.Color = new Color(1, 1, 1, 0);
+        var button = buttonObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+
+        var list = card.AddComponent<MamList>();
+        list.armParent = hand;
+        list.mamParent = hand;
+        list.SetObjectsInList = slots.Transform;
+        list.button = buttonObject;
+        card.SetActive(true);
+        button.OnClick.AddListener(list.Close);
+        return list;
+    }
+
+    private static SceneObject SkipButton(UiRect canvas, HomePlaygroundController home)
+    {
+        var sprite = Load("Art/ui/BtnSkip");
+        var size = sprite != null ? sprite.WorldSize * 100f : new Vector2(160, 160);
+        var o = CanvasConstructor.AddObject("BtnSkip", canvas.Transform, out _, new Vector4(1, 1, 1, 1),
+            new Rect(-40 - size.X / 2, -40 - size.Y / 2, size.X, size.Y));
+        var image = o.AddComponent<Image>();
+        image.Sprite = sprite;
+        var button = o.AddComponent<Button>();
+        button.TargetGraphic = image;
+        o.AddComponent<ButtonClickSound>();
+        button.OnClick.AddListener(home.Skip);
+        o.SetActive(false);
+        return o;
+    }
+
+    /// <summary>The stay-or-go table: a panel with the two choices, scaled in when the family asks.</summary>
+    private static Transform Table(UiRect canvas)
+    {
+        var panel = CanvasConstructor.AddObject("TableDorlekChoice", canvas.Transform, out var rect,
+            new Vector4(0.5f, 0.5f, 0.5f, 0.5f), new Rect(0, 0, 900, 300));
+        var background = panel.AddComponent<Image>();
+        background.Sprite = Load("Art/ui/PanelPlain");
+        var table = panel.AddComponent<TableSwitchDorlek>();
+        ChoiceButton(rect, "BtnGo", "Art/ui/ButtonGreen", LocalizationManager.GetString("choice_go", "Go"), -210, table.BtnDorlekGoToTheSupermarket);
+        ChoiceButton(rect, "BtnStay", "Art/ui/ButtonRed", LocalizationManager.GetString("choice_stay", "Stay"), 210, table.BtnDorlektStaysAtHome);
+        return panel.Transform;
+    }
+
+    private static void ChoiceButton(UiRect parent, string name, string art, string label, float x, Action onClick)
+    {
+        var o = CanvasConstructor.AddObject(name, parent.Transform, out var rect, new Vector4(0.5f, 0.5f, 0.5f, 0.5f), new Rect(x, 0, 380, 180));
+        var image = o.AddComponent<Image>();
+        image.Sprite = Load(art);
+        var button = o.AddComponent<Button>();
+        button.TargetGraphic = image;
+        o.AddComponent<ButtonClickSound>();
+        button.OnClick.AddListener(onClick);
+        var text = CanvasConstructor.AddText(rect.Transform, new Vector4(0, 0, 1, 1), new Rect(0, 0, 0, 0));
+        text.Value = label;
+        text.BestFit = false;
+        text.FontSize = 60;
+        text.Color = Color.White;
+        text.RaycastTarget = false;
+    }
+
+    private static Sprite? Load(string path)
+    {
+        var sprite = EngineContext.Current.Assets.LoadFile<Sprite>(path);
+        if (sprite == null) Log.Error("Home scene: sprite '" + path + "' is missing.");
+        return sprite;
+    }
+
+    private static SpriteRenderer Sprite(string name, string path, Vector3 position, int order, Transform? parent = null)
+    {
+        var o = new SceneObject(name);
+        if (parent != null) o.Transform.SetParent(parent, false);
+        o.Transform.LocalPosition = position;
+        var r = o.AddComponent<SpriteRenderer>();
+        r.Sprite = Load(path);
+        r.SortingOrder = order;
+        return r;
+    }
+}
