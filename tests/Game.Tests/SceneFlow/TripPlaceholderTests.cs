@@ -9,7 +9,7 @@ namespace Game.Tests.SceneFlow;
 public class TripPlaceholderTests
 {
     [Fact]
-    public void A_tap_on_each_scene_still_to_be_built_goes_on_along_the_trip_and_back_to_the_menu()
+    public void A_tap_on_each_scene_still_to_be_built_goes_on_along_the_trip_and_the_home_coming_leads_home()
     {
         using var host = FlowKit.StartGame();
         Assert.True(host.RunUntil(() => Scenes.Active.Name == "MainMenu" && !SceneLoaderBase.IsLoadingLevel() && !FlowKit.CoverShown, 600));
@@ -20,6 +20,8 @@ public class TripPlaceholderTests
         {
             Assert.True(host.RunUntil(() => !SceneLoaderBase.IsLoadingLevel() && !FlowKit.CoverShown, 600), "stuck in a transition");
             if (Scenes.Active.Name == "MainMenu") break;
+            // The home-coming starts the next trip at home: the round is complete.
+            if (Scenes.Active.Name == "HomeScene" && visited.Contains("HomeBackScene")) break;
             visited.Add(Scenes.Active.Name);
             if (LeadsOnByItself(Scenes.Active.Name))
             {
@@ -35,10 +37,10 @@ public class TripPlaceholderTests
             "HomeScene", "RoadScene", "MainDepartmentScene", "MeatAndCheeseDepartmentScene", "SlicingScene",
             "VegetablesAndFruitsScene", "RoadScene", "HomeBackScene",
         }, visited);
-        Assert.Equal("MainMenu", Scenes.Active.Name);
+        Assert.Equal("HomeScene", Scenes.Active.Name);
         Assert.DoesNotContain(host.LogCapture.Entries, e => e.level >= LogLevel.Error);
     }
 
     /// <summary>Built scenes that play out and switch on without a tap.</summary>
-    private static bool LeadsOnByItself(string scene) => scene == "HomeScene";
+    private static bool LeadsOnByItself(string scene) => scene is "HomeScene" or "RoadScene" or "HomeBackScene";
 }

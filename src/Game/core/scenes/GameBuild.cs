@@ -44,6 +44,8 @@ public static class GameBuild
     {
         Scenes.MainMenu => MainMenuScene.Build,
         Scenes.HomeScene => HomeScene.Build,
+        Scenes.RoadScene => RoadScene.Build,
+        Scenes.HomeBackScene => HomeBackScene.Build,
         _ => null,
     };
 
