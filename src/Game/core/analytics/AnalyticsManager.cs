@@ -47,53 +47,29 @@ public static class AnalyticsManager
         set => S.game_mode = value;
     }
 
+    /// <summary>Adds or removes a listener without a lock, so a subscription from any thread never loses another.</summary>
+    private static void Swap<T>(ref T? field, T value, bool add) where T : Delegate
+    {
+        T? seen, now = field;
+        do
+        {
+            seen = now;
+            var next = (T?)(add ? Delegate.Combine(seen, value) : Delegate.Remove(seen, value));
+            now = Interlocked.CompareExchange(ref field, next, seen);
+        } while (!ReferenceEquals(now, seen));
+    }
+
     /// <summary>Every accepted event. Subscribing is safe from any thread.</summary>
     public static event EventHandler OnLogEvent
     {
-        add
-        {
-            var s = S;
-            EventHandler? seen, now = s.onLogEvent;
-            do
-            {
-                seen = now;
-                now = Interlocked.CompareExchange(ref s.onLogEvent, (EventHandler?)Delegate.Combine(seen, value), seen);
-            } while (!ReferenceEquals(now, seen));
-        }
-        remove
-        {
-            var s = S;
-            EventHandler? seen, now = s.onLogEvent;
-            do
-            {
-                seen = now;
-                now = Interlocked.CompareExchange(ref s.onLogEvent, (EventHandler?)Delegate.Remove(seen, value), seen);
-            } while (!ReferenceEquals(now, seen));
-        }
+        add => Swap(ref S.onLogEvent, value, add: true);
+        remove => Swap(ref S.onLogEvent, value, add: false);
     }
 
     public static event ScreenViewHandler OnScreenViewLog
     {
-        add
-        {
-            var s = S;
-            ScreenViewHandler? seen, now = s.onScreenViewLog;
-            do
-            {
-                seen = now;
-                now = Interlocked.CompareExchange(ref s.onScreenViewLog, (ScreenViewHandler?)Delegate.Combine(seen, value), seen);
-            } while (!ReferenceEquals(now, seen));
-        }
-        remove
-        {
-            var s = S;
-            ScreenViewHandler? seen, now = s.onScreenViewLog;
-            do
-            {
-                seen = now;
-                now = Interlocked.CompareExchange(ref s.onScreenViewLog, (ScreenViewHandler?)Delegate.Remove(seen, value), seen);
-            } while (!ReferenceEquals(now, seen));
-        }
+        add => Swap(ref S.onScreenViewLog, value, add: true);
+        remove => Swap(ref S.onScreenViewLog, value, add: false);
     }
 
     // ---------------- logging ----------------
