@@ -69,8 +69,6 @@ public sealed class Coroutine
         StartSequence = seq;
         RoutineName = routine.GetType().Name;
     }
-
-    internal IEnumerator Root => Stack.Count > 0 ? Stack.ToArray()[^1] : null!;
 }
 
 internal enum WaitKind { None, NextFrame, Scaled, Real, EndOfFrame, FixedStep, Instruction, Routine, Op }

@@ -252,7 +252,6 @@ public sealed class SceneManager
         if (makeActive)
         {
             ctx.Time.SceneLoadScaledTime = ctx.Time.Time;
-            ctx.Time.SceneLoadRealtime = ctx.Time.Realtime;
         }
         foreach (var r in scene.Roots.ToArray()) ctx.Objects.SyncSubtree(r);
         if (makeActive) RaiseActiveChanged(old, scene);

@@ -312,12 +312,12 @@ public sealed class AssetStore
     /// <summary>Loads whatever the path names, for a scene's preload list.</summary>
     internal void Preload(string path)
     {
-        foreach (var (type, exts, _) in loaders)
+        if (!AssetPath.IsValid(path)) return;
+        foreach (var (type, exts, load) in loaders)
             foreach (var ext in exts)
             {
                 if (!Source.Exists(path + ext)) continue;
-                var m = typeof(AssetStore).GetMethod(nameof(LoadFile))!.MakeGenericMethod(type);
-                m.Invoke(this, new object[] { path });
+                TryLoad(type, ext, load, path + ext);
                 return;
             }
     }

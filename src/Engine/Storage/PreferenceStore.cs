@@ -41,13 +41,6 @@ public sealed class PreferenceStore
         if (!ctx.Settings.prefs_in_memory) FilePath = Path.Combine(ctx.Paths.PersistentData, "prefs.json");
     }
 
-    /// <summary>A store over an explicit file, for tools and tests.</summary>
-    internal PreferenceStore(EngineContext ctx, string file)
-    {
-        this.ctx = ctx;
-        FilePath = file;
-    }
-
     public int GetInt(string key, int defaultValue = 0) => Find(key) is int i ? i : defaultValue;
     public float GetFloat(string key, float defaultValue = 0f) => Find(key) is float f ? f : defaultValue;
     public string GetString(string key, string defaultValue = "") => Find(key) is string s ? s : defaultValue;

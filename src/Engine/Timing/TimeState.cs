@@ -22,8 +22,6 @@ public sealed class TimeState
     public double FixedTime { get; internal set; }
     public float MaximumDeltaTime { get; set; } = 0.25f;
     public int TargetFrameRate { get; set; } = 60;
-    /// <summary>Real time at which the active scene became active.</summary>
-    internal double SceneLoadRealtime { get; set; }
     public double TimeSinceSceneLoad => Time - SceneLoadScaledTime;
     internal double SceneLoadScaledTime { get; set; }
     /// <summary>True while the engine is inside a fixed step.</summary>

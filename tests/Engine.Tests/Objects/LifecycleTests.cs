@@ -155,15 +155,12 @@ public class LifecycleTests
         },
     };
 
-    private static CallLog? sharedLog;
-
     [Theory]
     [MemberData(nameof(Cases))]
     public void Lifecycle_order(string name, Action<HeadlessHost, CallLog> script, string expected)
     {
         _ = name;
         var log = new CallLog();
-        sharedLog = log;
         using var host = Hosts.Started(more: l => l.Add("Next", _ =>
         {
             var n = new SceneObject("new");
