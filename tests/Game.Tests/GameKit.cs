@@ -31,7 +31,4 @@ public static class GameKit
         Scenes.Load(name);
         Assert.True(host.RunUntil(() => Scenes.Active.Name == name, 100), "scene " + name + " did not load");
     }
-
-    public static int Count(this CaptureLogSink log, LogLevel level, string text)
-        => log.Entries.Count(e => e.level == level && e.line.Contains(text, StringComparison.Ordinal));
 }

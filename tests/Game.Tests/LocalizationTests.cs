@@ -87,6 +87,7 @@ public class LocalizationTests
     public void Calls_before_a_storage_is_installed_are_reported_and_harmless()
     {
         using var host = Start(Sounds(), culture: "ru-RU");
+        host.ExpectLogged(LogLevel.Error, "You try to set the language [English] early.", times: 1);
 
         Assert.Null(LocalizationManager.GetSound("Hello"));
         Assert.True(host.LogCapture.Contains(LogLevel.Error, "You try to get the AudioClip [Hello] early. " + LocalizationManager.earlyTryMessage));
@@ -143,6 +144,7 @@ public class LocalizationTests
     public void A_refusal_before_any_language_is_ready_does_nothing()
     {
         using var host = Start(Sounds());
+        host.ExpectLogged(LogLevel.Error, "Language are not available for project French", times: 1);
         var storage = new LocalizationResources();
         var announced = new List<Language>();
         LocalizationManager.OnLanguageLoaded += announced.Add;
@@ -166,6 +168,7 @@ public class LocalizationTests
         var assets = Sounds();
         assets.Add("Resources/ProjectSettings.json", settings);
         using var host = new HeadlessHost(assets: assets);
+        if (settings.Contains("static_awake_initialization")) host.ExpectLogged(LogLevel.Exception, "Start-up InitLocalization.Init SkipAwakeStatic", times: 1);
         host.Context.App.SystemCulture = CultureInfo.GetCultureInfo("uk-UA");
         host.Context.RegisterStartup(StartupPhase.BeforeSceneLoad, "settings", () => _ = VumoSettings.settings);
         host.Context.RegisterStartup(StartupPhase.AfterSceneLoad, "InitLocalization.Init", InitLocalization.Init);

@@ -38,6 +38,7 @@ public class SettingsTests
     public void Missing_or_broken_values_get_their_defaults_with_one_log_line(string name, string json, LogLevel? logged)
     {
         using var host = GameKit.Start(json);
+        if (logged == LogLevel.Error) host.ExpectLogged(LogLevel.Error, "Settings 'ProjectSettings' are malformed", times: 1);
         var s = VumoSettings.settings;
         Assert.True(Fields(new VumoSettingsData()) == Fields(s), name);
         var lines = host.LogCapture.Entries.Where(e => e.level >= LogLevel.Warning && e.line.Contains("ProjectSettings")).ToList();

@@ -109,6 +109,7 @@ public class TextTableTests
     public void The_start_scene_loads_its_table_on_the_first_transition_and_a_switch_changes_the_texts()
     {
         using var host = Start();
+        host.ExpectLogged(LogLevel.Error, "You try to get the string [play_btn] early.", times: 1);
         LocalizationManager.Initialize(new LocalizationResources());
         Assert.Null(LocalizationManager.localization_text);
         Assert.Equal("Play!", LocalizationManager.GetString("play_btn", "Play!"));

@@ -15,6 +15,8 @@ public sealed class CoroutineRunner
     private long seq;
     private long fixedStepCount;
     private bool inEndOfFrame;
+    // Routine types already told about a yielded value the runner does not know.
+    private readonly HashSet<Type> unknownYieldReported = new();
 
     internal CoroutineRunner(EngineContext ctx) { this.ctx = ctx; }
 
@@ -191,11 +193,23 @@ public sealed class CoroutineRunner
                     co.Stack.Push(nested);
                     continue;
                 default:
+                    WarnUnknownYield(top, top.Current);
                     co.Kind = WaitKind.NextFrame;
                     co.Target = t.FrameCount + 1;
                     return;
             }
         }
+    }
+
+    /// <summary>
+    /// A value that is no wait (a stray <c>yield return 1f</c>) waits one frame, as null does; that is rarely what
+    /// was meant, so it is said once per routine type.
+    /// </summary>
+    private void WarnUnknownYield(IEnumerator routine, object value)
+    {
+        if (!unknownYieldReported.Add(routine.GetType())) return;
+        Log.Warning("Coroutine '" + routine.GetType().Name + "' yielded " + value.GetType().Name + " '" + value +
+                    "', which is not a wait; it waits one frame (yield null for that).");
     }
 
     private void End(Coroutine co, Exception? fault, bool dispose)

@@ -129,7 +129,7 @@ public sealed class ManualInput : IInputSource
         return world;
     }
 
-    private static Vector2 ScreenPointOf(SceneObject target)
+    internal static Vector2 ScreenPointOf(SceneObject target)
     {
         var p = target.Transform.Position;
         var world = new Vector2(p.X, p.Y);

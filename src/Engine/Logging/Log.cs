@@ -199,22 +199,40 @@ public sealed class FileLogSink : ILogSink, IDisposable
 public sealed class CaptureLogSink : ILogSink
 {
     private readonly List<(LogLevel level, string line)> entries = new();
+    // Lines a test has looked up by their text: it knows of them, so the run's error check takes them as declared.
+    private readonly HashSet<int> seen = new();
 
     public IReadOnlyList<(LogLevel level, string line)> Entries { get { lock (entries) return entries.ToArray(); } }
 
     public void Write(LogLevel level, string line) { lock (entries) entries.Add((level, line)); }
 
-    public bool Contains(LogLevel level, string text)
+    /// <summary>Whether a line of that level holds the text; the lines found count as declared.</summary>
+    public bool Contains(LogLevel level, string text) => Count(level, text) > 0;
+
+    /// <summary>Whether any line holds the text; the lines found count as declared.</summary>
+    public bool Contains(string text) => Mark(e => e.line.Contains(text, StringComparison.Ordinal)) > 0;
+
+    /// <summary>How many lines of that level hold the text; the lines found count as declared.</summary>
+    public int Count(LogLevel level, string text) => Mark(e => e.level == level && e.line.Contains(text, StringComparison.Ordinal));
+
+    private int Mark(Func<(LogLevel level, string line), bool> match)
     {
-        lock (entries) return entries.Any(e => e.level == level && e.line.Contains(text, StringComparison.Ordinal));
+        lock (entries)
+        {
+            int n = 0;
+            for (int i = 0; i < entries.Count; i++)
+                if (match(entries[i])) { seen.Add(i); n++; }
+            return n;
+        }
     }
 
-    public bool Contains(string text)
+    /// <summary>The lines no lookup has found yet.</summary>
+    public IReadOnlyList<(LogLevel level, string line)> Unseen
     {
-        lock (entries) return entries.Any(e => e.line.Contains(text, StringComparison.Ordinal));
+        get { lock (entries) return entries.Where((_, i) => !seen.Contains(i)).ToArray(); }
     }
 
-    public void Clear() { lock (entries) entries.Clear(); }
+    public void Clear() { lock (entries) { entries.Clear(); seen.Clear(); } }
 
     public void AssertNoErrors()
     {

@@ -313,6 +313,7 @@ public class FrameAnimatorTests
     {
         var assets = new MemoryAssetSource().Add("Resources/Anim/bad.anim.json", json);
         using var host = new HeadlessHost(assets: assets);
+        host.ExpectLogged(LogLevel.Error, "Animator data 'Resources/Anim/bad.anim.json' is malformed", times: 1);
         host.Start(new SceneList().Add("InitScene", _ => { }));
         var data = Assets.Load<AnimatorData>("Anim/bad");
         Assert.Null(data);

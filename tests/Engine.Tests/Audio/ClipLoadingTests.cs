@@ -151,6 +151,7 @@ public class ClipLoadingTests
     public void A_corrupt_file_gives_no_clip_and_one_log_line(string name, string extension, byte[] bytes)
     {
         using var rig = new AudioRig(assets: new MemoryAssetSource().Add("Resources/Sounds/Broken" + extension, bytes));
+        rig.Host.ExpectLogged(LogLevel.Error, "Sound 'Resources/Sounds/Broken" + extension + "' could not be read", times: 1);
         Assert.Null(Assets.Load<AudioClip>("Sounds/Broken"));
         Assert.Null(Assets.Load<AudioClip>("Sounds/Broken"));
         Assert.Empty(Assets.LoadAll<AudioClip>("Sounds"));
@@ -173,6 +174,7 @@ public class ClipLoadingTests
     public void A_missing_file_gives_no_clip_and_at_most_one_log_line()
     {
         using var rig = new AudioRig(assets: new VanishingSource());
+        rig.Host.ExpectLogged(LogLevel.Error, "Asset 'Resources/Sounds/Gone.wav' could not be loaded", times: 1);
         // Asking for a path with no file is a plain miss, as for every asset type: the caller decides what it means.
         Assert.Null(Assets.Load<AudioClip>("Sounds/Missing/none"));
         Assert.Empty(rig.Host.LogCapture.Entries);

@@ -50,6 +50,31 @@ public class CoroutineTests
         Assert.Equal(expectedFrames, resumed - start);
     }
 
+    private static IEnumerator Stray(List<long> frames)
+    {
+        yield return 1f;
+        frames.Add(Time.FrameCount);
+        yield return "later";
+        frames.Add(Time.FrameCount);
+    }
+
+    [Fact]
+    public void A_value_that_is_no_wait_waits_one_frame_and_is_warned_about_once_per_routine_type()
+    {
+        var (host, h) = Make();
+        using var _h = host;
+        var frames = new List<long>();
+        long start = Time.FrameCount;
+        h.StartCoroutine(Stray(frames));
+        h.StartCoroutine(Stray(frames));
+        host.StepFrames(3);
+        Assert.Equal(new[] { start + 1, start + 1, start + 2, start + 2 }, frames);
+        var warned = host.LogCapture.Entries.Where(e => e.level == LogLevel.Warning && e.line.Contains("is not a wait")).ToArray();
+        var line = Assert.Single(warned).line;
+        Assert.Contains("Single '1'", line);
+        Assert.Contains("Stray", line);
+    }
+
     [Fact]
     public void A_wait_object_yielded_again_restarts()
     {
@@ -149,6 +174,7 @@ public class CoroutineTests
     {
         var (host, h) = Make();
         using var _h = host;
+        host.ExpectLogged(LogLevel.Exception, "InvalidOperationException - child broke", times: 1);
         var trace = new List<string>();
         IEnumerator Bad() { yield return null; throw new InvalidOperationException("child broke"); }
         IEnumerator Sibling() { for (int i = 0; i < 3; i++) { trace.Add("sib" + i); yield return null; } }

@@ -222,6 +222,7 @@ public class PickingTests
     {
         using (var host = Hosts.Started())
         {
+            host.ExpectLogged(LogLevel.Error, "refused 32 for 'Far'").ExpectLogged(LogLevel.Error, "Layer name 'Touch' is already layer 12");
             Assert.Equal(5, Layers.NameToLayer("UI"));
             Assert.True(Layers.Register(12, "Touch"));
             Assert.Equal((1 << 12) | 1, Layers.GetMask("Touch", "Default", "Nope"));

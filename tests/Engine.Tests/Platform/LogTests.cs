@@ -57,6 +57,7 @@ public class LogTests
     public void An_exception_entry_is_prefix_type_and_message_then_the_stack_trace(string prefix, string head)
     {
         using var host = new HeadlessHost();
+        host.ExpectLogged(LogLevel.Exception, "InvalidOperationException - msg-");
         string text = Unique();
         var e = Thrown(text);
         using var listener = new Listener(text);

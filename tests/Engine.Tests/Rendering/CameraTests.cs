@@ -85,6 +85,7 @@ public class CameraTests
     {
         Camera cam = null!;
         using var host = Host(new MemoryAssetSource(), _ => cam = MainCamera(4));
+        host.ExpectLogged(LogLevel.Error, "orthographic size must be above 0", times: 2);
         cam.OrthographicSize = 0;
         cam.OrthographicSize = float.NaN;
         Assert.Equal(4, cam.OrthographicSize);

@@ -168,6 +168,7 @@ public class SpriteTests
     {
         var assets = new MemoryAssetSource().Add("Resources/Art/" + file, bytes);
         using var host = Host(assets, _ => MainCamera());
+        host.ExpectLogged(LogLevel.Error, "Sprite 'Resources/Art/" + file + "' is unusable", times: 1);
         string path = "Art/" + Path.GetFileNameWithoutExtension(file);
         var s = Assets.Load<Sprite>(path);
         Assert.NotNull(s);

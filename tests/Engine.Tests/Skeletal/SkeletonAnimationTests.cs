@@ -93,6 +93,7 @@ public class SkeletonAnimationTests
     {
         var (host, puppet) = Scene();
         using var _ = host;
+        host.ExpectLogged(LogLevel.Error, "Skeleton 'Puppet' has no skin 'blue'", times: 1);
         var sk = puppet.Skeleton!;
         Assert.True(sk.SetSkin("red"));
         Assert.Equal("torso_red", sk.FindSlot("torso")!.Attachment!.ImagePath);
@@ -133,6 +134,7 @@ public class SkeletonAnimationTests
     {
         var assets = new MemoryAssetSource().Add("Art/bad.skel.json", "{ \"bones\": [ { \"name\": ");
         using var host = RenderKit.Host(assets);
+        host.ExpectLogged(LogLevel.Error, "Skeleton 'bad' is malformed", times: 1).ExpectLogged(LogLevel.Error, "Skeleton 'bad' has no clip 'Walk'", times: 1);
         RenderKit.MainCamera();
         var data = host.Context.Assets.LoadFile<SkeletonData>("Art/bad")!;
         Assert.True(data.IsPlaceholder);

@@ -86,6 +86,7 @@ public class UiDrawingTests
     public void A_missing_sprite_draws_nothing_and_is_reported_once_while_no_sprite_draws_a_plain_rectangle()
     {
         using var host = Host();
+        host.ExpectLogged(LogLevel.Error, "Image 'Icon': sprite 'gone' is missing", times: 1);
         var canvas = Canvas();
         var img = Image("Icon", canvas.Transform, 0, 0, 50, 50);
         img.Sprite = MakeSprite("gone", kind: SpriteImageKind.Placeholder);

@@ -41,6 +41,7 @@ public class PlayRequestTests
     public void A_request_turned_into_a_number_starts_and_gives_its_length()
     {
         using var host = Start();
+        host.ExpectLogged(LogLevel.Error, "ArgumentNull - AudioClips can not be empty!", times: 1);
         AudioHandler request = AudioControllerBase.Play(Tone("a", 2f)).Pitch(2f);
         float wait = request;
         Assert.Equal(1f, wait, 4);

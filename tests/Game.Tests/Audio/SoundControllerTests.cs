@@ -53,6 +53,7 @@ public class SoundControllerTests
     public void A_single_item_is_always_a_name_and_queues_without_sounds_are_reported()
     {
         using var host = StartWithSounds(("a", 0.5f));
+        host.ExpectLogged(LogLevel.Error, "Sound [x1] not found!", times: 1).ExpectLogged(LogLevel.Error, "Sound [x2] not found!", times: 1);
         var token = AudioControllerBase.Play("||2");
         Assert.Null(token.audio_clips);
         Assert.Equal(1, host.LogCapture.Count(LogLevel.Error, "Sound [||2] not found!"));
@@ -119,6 +120,7 @@ public class SoundControllerTests
     public void Groups_are_found_by_kind_and_a_missing_index_is_logged()
     {
         using var host = Start();
+        host.ExpectLogged(LogLevel.Exception, "Audio Groups are not initialized!");
         Assert.Equal(new[] { "MUSIC" }, AudioControllerBase.GetGroups(true).Select(g => g.stream_type_name));
         Assert.Equal(new[] { "FX", "VOICE" }, AudioControllerBase.GetGroups(false).Select(g => g.stream_type_name));
         Assert.Equal(3, AudioControllerBase.GetGroups().Length);

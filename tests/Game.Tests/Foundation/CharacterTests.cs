@@ -58,6 +58,7 @@ public class CharacterTests
     public void A_phrase_whose_clip_does_not_play_still_closes_the_mouth_and_calls_back_after_the_handles_length(bool body, bool mouth)
     {
         using var host = Start();
+        host.ExpectLogged(LogLevel.Error, "Sound [no such phrase] not found!", times: 1);
         var c = Character(CharactersAnimatorController.Character.Mom, body, mouth);
         var talking = mouth ? c.mouth : body ? c.bodySkeleton : null;
         int done = 0;

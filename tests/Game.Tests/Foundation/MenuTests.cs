@@ -104,8 +104,7 @@ public class MenuTests
     [MemberData(nameof(SceneButtons))]
     public void Scene_buttons_switch_to_their_scene(string button, string target)
     {
-        using var host = FlowKit.StartGame();
-        host.FinishTransition();
+        using var host = FlowKit.StartGameInMenu();
         AnalyticsManager.game_mode = 5;
         var o = new SceneObject(button);
         switch (button)
@@ -125,7 +124,6 @@ public class MenuTests
                 break;
         }
         Assert.Equal(target, SceneLoaderBase.GetTargetSceneName());
-        host.FinishTransition();
-        Assert.Equal(target, Scenes.Active.Name);
+        host.FinishTransition(target);
     }
 }

@@ -39,6 +39,14 @@ public static class FlowKit
         return host;
     }
 
+    /// <summary>The whole game, stepped until its own start-up has taken it to the menu.</summary>
+    public static HeadlessHost StartGameInMenu(Action<EngineContext>? beforeStart = null, Action<EngineSettings>? configure = null)
+    {
+        var host = StartGame(beforeStart, configure);
+        host.FinishTransition(nameof(Vumo.Scenes.MainMenu));
+        return host;
+    }
+
     /// <summary>
     /// Builds the offer list and empties it, so that offers of the game's code (adverts, rate-me) stay out of a
     /// test that adds its own.
@@ -49,15 +57,31 @@ public static class FlowKit
         SceneLoaderBase.offers_list!.Clear();
     }
 
-    /// <summary>Steps until no transition runs; fails after the frame budget.</summary>
+    /// <summary>Steps at least one frame, then until no transition runs; fails after the frame budget.</summary>
     public static void FinishTransition(this HeadlessHost host, int maxFrames = 600)
-        => Assert.True(host.RunUntil(() => !SceneLoaderBase.IsLoadingLevel(), maxFrames), "the transition did not end");
+        => host.StepUntil(() => !SceneLoaderBase.IsLoadingLevel(), "the transition to end", maxFrames);
+
+    /// <summary>
+    /// Steps at least one frame, then until the transition has ended in <paramref name="scene"/>; fails naming the
+    /// scene reached and the one awaited.
+    /// </summary>
+    public static void FinishTransition(this HeadlessHost host, string scene, int maxFrames = 600)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            host.Step();
+            if (!SceneLoaderBase.IsLoadingLevel() && host.ActiveScene == scene) return;
+        }
+        Assert.Fail("Waited " + maxFrames + " frames for a transition to end in scene \"" + scene + "\"; the active scene is \"" +
+                    host.ActiveScene + "\"" + (SceneLoaderBase.IsLoadingLevel() ? " and a transition still runs." : "."));
+    }
 
     /// <summary>Switches and steps until the transition has ended.</summary>
-    public static void SwitchAndFinish(this HeadlessHost host, string target)
+    /// <summary>Switches and steps until the transition has ended in <paramref name="endsIn"/> (the target unless an offer or a fallback redirects it).</summary>
+    public static void SwitchAndFinish(this HeadlessHost host, string target, string? endsIn = null)
     {
         Assert.NotNull(SceneLoaderBase.SwitchToScene(target));
-        host.FinishTransition();
+        host.FinishTransition(endsIn ?? target);
     }
 
     /// <summary>The cover's alpha, 0 when it was never made.</summary>

@@ -17,7 +17,7 @@ public class OfferTests
         SceneLoaderBase.AddOffer(new ScriptedOffer("500", 500, asked));
         SceneLoaderBase.AddOffer(new ScriptedOffer("40", 40, asked));
 
-        host.SwitchAndFinish("Other");
+        host.SwitchAndFinish("Other", endsIn: "RateMeScene");
 
         Assert.Equal(new[] { "500", "50" }, asked);
         Assert.Equal("RateMeScene", Engine.Scenes.Active.Name);
@@ -189,8 +189,7 @@ public class OfferTests
         host.SwitchScene("Other");
         var offer = new RedirectOffer();
         SceneLoaderBase.AddOffer(offer);
-        host.SwitchAndFinish("MainMenu");
-        Assert.Equal("RateMeScene", Engine.Scenes.Active.Name);
+        host.SwitchAndFinish("MainMenu", endsIn: "RateMeScene");
         offer.OnComplete();
         host.FinishTransition();
         Assert.Equal("MainMenu", Engine.Scenes.Active.Name);
@@ -203,8 +202,7 @@ public class OfferTests
         host.StepSeconds(0.7);
         Engine.Time.Scale = 1;
         host.SwitchAndFinish("Other");
-        host.SwitchAndFinish("MainMenu");
-        Assert.Equal("RateMeScene", Engine.Scenes.Active.Name);
+        host.SwitchAndFinish("MainMenu", endsIn: "RateMeScene");
     }
 
     [Fact]

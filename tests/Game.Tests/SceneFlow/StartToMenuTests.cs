@@ -72,6 +72,10 @@ public class StartToMenuTests
     public void A_run_started_in_another_scene_switches_nowhere_by_itself()
     {
         using var host = new HeadlessHost();
+        // The home scene reads its two button labels while it is built, before a text table has come in: a run that
+        // skips the start scene's transition has none yet, so the labels keep their defaults and say so.
+        host.ExpectLogged(LogLevel.Error, "You try to get the string [choice_go] early.", times: 1)
+            .ExpectLogged(LogLevel.Error, "You try to get the string [choice_stay] early.", times: 1);
         host.Context.RegisterStartupMethods(typeof(GameBuild).Assembly);
         host.Start(GameBuild.CreateSceneList(), "HomeScene");
         host.StepFrames(120);

@@ -91,9 +91,8 @@ public class TransitionTests
     public void A_target_missing_from_the_build_ends_in_the_first_scene()
     {
         using var host = FlowKit.Start(settingsJson: """{ "scene_loader_debug": true }""");
-        host.SwitchAndFinish("Nowhere");
+        host.SwitchAndFinish("Nowhere", endsIn: "MainMenu");
 
-        Assert.Equal("MainMenu", Engine.Scenes.Active.Name);
         Assert.Equal(1, host.LogCapture.Count(LogLevel.Info, "Load target scene: "));
         Assert.Equal(1, host.LogCapture.Count(LogLevel.Info, "Load target scene: Nowhere"));
     }

@@ -73,6 +73,7 @@ public class FingerEngineTests
     {
         using var host = HintKit.Start(beforeStart: ctx => ctx.Assets.RegisterTemplate(FingerManager.TEMPLATE_PATH,
             () => throw new InvalidOperationException("broken")));
+        host.ExpectLogged(LogLevel.Exception, "Template FingerTutorial/Prefabs/FingerPrefab InvalidOperationException - broken", times: 1);
         var hint = new FingerTutorial(new DragNDrop(Vector3.Zero, Vector3.One, 0.4f).SetLoops(-1));
         hint.Play();
         host.Run(2.5);
@@ -87,6 +88,7 @@ public class FingerEngineTests
     {
         var assets = new MemoryAssetSource();
         using var host = HintKit.Start(beforeStart: ctx => ctx.Assets.Source = assets);
+        host.ExpectLogged(LogLevel.Error, "Skeleton 'finger' has no clip 'Tap'", times: 1);
         var hint = new FingerTutorial(new Tap(Vector3.Zero).SetLoops(2));
         int completed = 0;
         hint.OnComplete(() => completed++).Play();

@@ -23,6 +23,8 @@ public static class HomeScene
 
     public static void Build(SceneBuildContext ctx)
     {
+        // The shopping list needs the catalogue; a run started straight in this scene has none from the start scene.
+        if (ProductsController.Instance == null) ProductCatalogue.CreateObject();
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.Transform.Position = new Vector3(0, 0, -10);
         var camera = cam.AddComponent<Camera>();
