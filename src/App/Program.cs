@@ -3,11 +3,11 @@ using Engine.Desktop;
 using Vumo;
 
 Log.AddSink(new ConsoleLogSink());
-var settings = EngineSettings.Load(AppContext.BaseDirectory);
+var settings = EngineSettings.Load(AppContext.BaseDirectory, GameBuild.ApplyEngineDefaults);
 if (Enum.TryParse<LogLevel>(settings.log_level, ignoreCase: true, out var level)) Log.MinimumLevel = level;
 else Log.Warning("Unknown log_level '" + settings.log_level + "' in the engine settings; logging at Info.");
 
-using var host = new DesktopHost(settings, new DesktopHostOptions { Title = "Shopping Trip" });
+using var host = new DesktopHost(settings, new DesktopHostOptions { Title = GameBuild.Title });
 using var file = new FileLogSink(Path.Combine(host.Context.Paths.Logs, "player.log"));
 Log.AddSink(file);
 

@@ -7,7 +7,8 @@ namespace Engine.Desktop;
 /// <summary>How the desktop window is opened.</summary>
 public sealed class DesktopHostOptions
 {
-    public string Title { get; init; } = "Shopping Trip";
+    /// <summary>The window's title; null for the settings' product name.</summary>
+    public string? Title { get; init; }
 
     /// <summary>Open the window unmapped (nothing shows, and it gets no keyboard input).</summary>
     public bool Hidden { get; init; }
@@ -80,7 +81,7 @@ public sealed class DesktopHost : IHost
         if (s.vsync) flags |= ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(1, s.window_width), Math.Max(1, s.window_height), options.Title);
+        Raylib.InitWindow(Math.Max(1, s.window_width), Math.Max(1, s.window_height), options.Title ?? s.product_name);
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("The window could not be opened (display '" + Environment.GetEnvironmentVariable("DISPLAY") + "'); see the raylib messages above.");
         windowOpen = true;

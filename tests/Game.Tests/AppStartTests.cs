@@ -8,12 +8,13 @@ public class AppStartTests
     [Fact]
     public void The_game_starts_on_its_build_list_through_every_start_up_method_without_errors()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(configure: GameBuild.ApplyEngineDefaults);
         host.Context.RegisterStartupMethods(typeof(GameBuild).Assembly);
         host.Start(GameBuild.CreateSceneList());
         host.StepFrames(10);
 
         Assert.Equal("InitScene", Engine.Scenes.Active.Name);
+        Assert.Equal(("Vumo", "ShoppingTrip", "InitScene"), (host.Context.App.CompanyName, host.Context.App.ProductName, host.Context.Settings.required_first_scene));
         Assert.True(AwakeStatic.enabled, "the shipped settings keep the start-up gate open");
         host.LogCapture.AssertNoErrors();
     }

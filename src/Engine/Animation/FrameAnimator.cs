@@ -489,7 +489,7 @@ internal sealed class AnimatorModule
     private AnimatorModule(EngineContext ctx)
     {
         this.ctx = ctx;
-        ctx.AddPhaseHook(FramePhase.Animation, Run);
+        ctx.AddPhaseHook(FramePhase.Animation, Run, FrameOrder.FrameAnimators);
     }
 
     internal static AnimatorModule Of(EngineContext ctx) => ctx.GetModule(static c => new AnimatorModule(c));

@@ -44,7 +44,7 @@ public sealed class AudioSystem
     {
         this.ctx = ctx;
         Mixer.ListenerPresent = false;
-        ctx.AddPhaseHook(FramePhase.EndOfFrame, EndOfFrame);
+        ctx.AddPhaseHook(FramePhase.EndOfFrame, EndOfFrame, FrameOrder.Audio);
     }
 
     internal EngineContext Context => ctx;

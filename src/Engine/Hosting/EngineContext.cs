@@ -2,21 +2,6 @@ using System.Reflection;
 
 namespace Engine;
 
-/// <summary>The frame phases that outside modules can hook into.</summary>
-public enum FramePhase
-{
-    /// <summary>After the raw input poll: UI dispatch and gestures.</summary>
-    Input,
-    /// <summary>After the coroutines: tweens advance.</summary>
-    Tweens,
-    /// <summary>Frame animators and skeletons (their events fire here).</summary>
-    Animation,
-    /// <summary>After destruction: layout pass, visibility callbacks, debug GUI.</summary>
-    Layout,
-    /// <summary>After rendering: audio and other end-of-frame work.</summary>
-    EndOfFrame,
-}
-
 /// <summary>When a start-up method runs: before the first scene loads, or once it has woken.</summary>
 public enum StartupPhase { BeforeSceneLoad, AfterSceneLoad }
 
@@ -148,6 +133,12 @@ public sealed class EngineContext : IDisposable
         list.Insert(i, (order, hook));
     }
 
+    /// <summary>The hooks of a phase in the order they run, each as its order and "Type.Method".</summary>
+    public IReadOnlyList<(int order, string name)> PhaseHooks(FramePhase phase)
+        => hooks.TryGetValue(phase, out var list)
+            ? list.Select(h => (h.order, (h.hook.Method.DeclaringType?.Name ?? "?") + "." + h.hook.Method.Name)).ToArray()
+            : Array.Empty<(int, string)>();
+
     public void RemovePhaseHook(FramePhase phase, Action hook)
     {
         if (!hooks.TryGetValue(phase, out var list)) return;
@@ -212,8 +203,9 @@ public sealed class EngineContext : IDisposable
         if (started) throw new InvalidOperationException("The engine is already started.");
         started = true;
         MakeCurrent();
-        if (scenes.Count == 0 || scenes.Scenes[0].Name != "InitScene")
-            Log.Error("The build list must start with \"InitScene\".");
+        if (scenes.Count == 0) Log.Error("The build list is empty.");
+        else if (!string.IsNullOrEmpty(Settings.required_first_scene) && scenes.Scenes[0].Name != Settings.required_first_scene)
+            Log.Error("The build list must start with \"" + Settings.required_first_scene + "\"; it starts with \"" + scenes.Scenes[0].Name + "\".");
         Scenes.SetBuildList(scenes);
         RunStartup(StartupPhase.BeforeSceneLoad);
         string first = startScene ?? (scenes.Count > 0 ? scenes.Scenes[0].Name : "");

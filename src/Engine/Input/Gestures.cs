@@ -2,13 +2,6 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>Where the input-phase modules run among themselves (lower first): the UI sees a touch before gestures.</summary>
-public static class InputPhaseOrder
-{
-    public const int UiDispatch = 100;
-    public const int Gestures = 200;
-}
-
 /// <summary>One frame of the touch as the gesture events report it. Positions are screen pixels.</summary>
 public sealed class Gesture
 {
@@ -63,7 +56,7 @@ internal sealed class GestureModule
     private GestureModule(EngineContext ctx)
     {
         this.ctx = ctx;
-        ctx.AddPhaseHook(FramePhase.Input, Run, InputPhaseOrder.Gestures);
+        ctx.AddPhaseHook(FramePhase.Input, Run, FrameOrder.Gestures);
     }
 
     internal static GestureModule Of(EngineContext ctx) => ctx.GetModule(static c => new GestureModule(c));

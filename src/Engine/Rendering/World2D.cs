@@ -21,7 +21,7 @@ internal sealed class World2D
     {
         this.ctx = ctx;
         ctx.Render.AddPass(PassOrder, Draw);
-        ctx.AddPhaseHook(FramePhase.Layout, EvaluateVisibility);
+        ctx.AddPhaseHook(FramePhase.Layout, EvaluateVisibility, FrameOrder.Visibility);
     }
 
     public static World2D For(EngineContext ctx) => ctx.GetModule(c => new World2D(c));

@@ -73,7 +73,7 @@ public sealed class DelegateSceneBuilder : ISceneBuilder
     public void Build(SceneBuildContext context) => build(context);
 }
 
-/// <summary>The build list: scene names in order, each with its builder. Index 0 must be "InitScene".</summary>
+/// <summary>The build list: scene names in order, each with its builder. Index 0 is where a run starts (see <see cref="EngineSettings.required_first_scene"/>).</summary>
 public sealed class SceneList
 {
     private readonly List<ISceneBuilder> scenes = new();

@@ -152,7 +152,7 @@ internal sealed class SkeletonModule
     private SkeletonModule(EngineContext ctx)
     {
         this.ctx = ctx;
-        ctx.AddPhaseHook(FramePhase.Animation, Run);
+        ctx.AddPhaseHook(FramePhase.Animation, Run, FrameOrder.Skeletons);
     }
 
     public static SkeletonModule For(EngineContext ctx) => ctx.GetModule(static c => new SkeletonModule(c));

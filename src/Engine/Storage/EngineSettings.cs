@@ -37,9 +37,12 @@ public sealed class EngineSettings
     public string? start_scene { get; set; }
     /// <summary>Quit after this many frames (0 = never); used by benchmarks.</summary>
     public int exit_after_frames { get; set; }
-    public string company_name { get; set; } = "Vumo";
-    public string product_name { get; set; } = "ShoppingTrip";
-    public string application_identifier { get; set; } = "com.vumo.shoppingtrip";
+    /// <summary>The maker and the product: they name the user's folders and the window. The game passes its own.</summary>
+    public string company_name { get; set; } = "DefaultCompany";
+    public string product_name { get; set; } = "Game";
+    public string application_identifier { get; set; } = "com.DefaultCompany.Game";
+    /// <summary>The scene a build list must start with (reported when it does not); null accepts any first scene.</summary>
+    public string? required_first_scene { get; set; }
     public string version { get; set; } = "1.0.0";
     /// <summary>Keep preferences in memory only (headless tests).</summary>
     public bool prefs_in_memory { get; set; }
@@ -53,15 +56,18 @@ public sealed class EngineSettings
     };
 
     /// <summary>Reads the settings next to the executable, then the user's override; bad files are logged and skipped.</summary>
-    public static EngineSettings Load(string baseDirectory) => Load(baseDirectory, Environment.GetEnvironmentVariable, AppPaths.CurrentOs);
+    public static EngineSettings Load(string baseDirectory, Action<EngineSettings>? defaults = null)
+        => Load(baseDirectory, Environment.GetEnvironmentVariable, AppPaths.CurrentOs, defaults);
 
     /// <summary>
     /// As <see cref="Load(string)"/>, with the environment passed in. The user's file is looked for in the config
     /// folder the first file names (its <c>config_path</c>), else in the usual one.
     /// </summary>
-    internal static EngineSettings Load(string baseDirectory, Func<string, string?> environment, HostOs os)
+    internal static EngineSettings Load(string baseDirectory, Func<string, string?> environment, HostOs os, Action<EngineSettings>? defaults = null)
     {
         var s = new EngineSettings();
+        // The application's own values (its names above all, which say where the user's file lives) come first.
+        defaults?.Invoke(s);
         Apply(s, Path.Combine(baseDirectory, "engine-settings.json"));
         Apply(s, Path.Combine(AppPaths.ConfigRootFor(s, environment, os), "engine-settings.json"));
         return s;

@@ -17,7 +17,7 @@ public sealed class TweenManager
     private TweenManager(EngineContext ctx)
     {
         this.ctx = ctx;
-        ctx.AddPhaseHook(FramePhase.Tweens, Update);
+        ctx.AddPhaseHook(FramePhase.Tweens, Update, FrameOrder.Tweens);
     }
 
     /// <summary>Whether tweens of destroyed targets die silently (on by default).</summary>

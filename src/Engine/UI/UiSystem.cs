@@ -109,8 +109,8 @@ internal sealed partial class UiSystem
         this.ctx = ctx;
         ctx.Render.AddPass(OverlayPassOrder, DrawOverlays);
         ctx.Render.AddPass(DebugGuiPassOrder, DrawDebugGui);
-        ctx.AddPhaseHook(FramePhase.Input, Dispatch, InputPhaseOrder.UiDispatch);
-        ctx.AddPhaseHook(FramePhase.Layout, LayoutPass);
+        ctx.AddPhaseHook(FramePhase.Input, Dispatch, FrameOrder.UiDispatch);
+        ctx.AddPhaseHook(FramePhase.Layout, LayoutPass, FrameOrder.UiLayout);
         GestureModule.Of(ctx).OverUi = IsOverUi;
         ctx.Screen.Resized += (_, _) => UiRect.generation++;
     }

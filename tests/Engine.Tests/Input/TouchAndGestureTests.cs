@@ -119,7 +119,7 @@ public class TouchAndGestureTests
         Gestures.TouchDown += g => log.Add("down:" + (g.PickedObject?.Name ?? "-") + (g.IsOverUi ? "/ui" : ""));
         Gestures.TouchUp += g => { last = g; log.Add("up:" + g.PickedObject?.Name); };
         // The UI's hook is added after the gestures' and still runs first.
-        host.Context.AddPhaseHook(FramePhase.Input, () => { if (Input.TouchCount > 0) log.Add("ui"); }, InputPhaseOrder.UiDispatch);
+        host.Context.AddPhaseHook(FramePhase.Input, () => { if (Input.TouchCount > 0) log.Add("ui"); }, FrameOrder.UiDispatch);
         Gestures.SetOverUiTest(p => p.X > 1000);
 
         // 72 px a unit, the world origin at the screen centre: left's centre is at x 424, right's at 856.

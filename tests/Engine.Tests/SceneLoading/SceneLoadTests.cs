@@ -37,6 +37,28 @@ public class SceneLoadTests
         p.Label = label;
     }
 
+    public static TheoryData<string?, string[], string?> FirstScenes => new()
+    {
+        // the settings' required first scene, the build list → the error logged (null: none)
+        { null, new[] { "Boot", "Menu" }, null },
+        { "Boot", new[] { "Boot", "Menu" }, null },
+        { "Boot", new[] { "Menu", "Boot" }, "The build list must start with \"Boot\"; it starts with \"Menu\"." },
+        { null, new string[0], "The build list is empty." },
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstScenes))]
+    public void The_first_scene_is_the_one_the_settings_ask_for_if_any(string? required, string[] scenes, string? error)
+    {
+        using var host = new HeadlessHost(configure: s => s.required_first_scene = required);
+        if (error != null) host.ExpectLogged(LogLevel.Error, error, times: 1);
+        var list = new SceneList();
+        foreach (var name in scenes) list.Add(name, _ => { });
+        host.Start(list);
+        host.Step();
+        if (scenes.Length > 0) Assert.Equal(scenes[0], host.ActiveScene);
+    }
+
     public static TheoryData<string, int, Action<SceneLoadOp, HeadlessHost>?, bool> Loads => new()
     {
         { "allowed at once", 0, null, true },

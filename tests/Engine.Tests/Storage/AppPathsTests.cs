@@ -4,6 +4,8 @@ public class AppPathsTests
 {
     private const string Home = "/home/kid";
 
+    private static EngineSettings Named() => new() { company_name = "Vumo", product_name = "ShoppingTrip" };
+
     public static TheoryData<string, string?, string?, string?, string, string, string> Xdg => new()
     {
         // case, XDG_DATA_HOME, XDG_CACHE_HOME, XDG_CONFIG_HOME → persistent data, cache, config
@@ -34,7 +36,7 @@ public class AppPathsTests
             ["XDG_CONFIG_HOME"] = config,
         };
 
-        var paths = new AppPaths(new EngineSettings(), k => env.GetValueOrDefault(k), HostOs.Linux);
+        var paths = new AppPaths(Named(), k => env.GetValueOrDefault(k), HostOs.Linux);
 
         Assert.True(expectedData == paths.PersistentData, name + ": " + paths.PersistentData);
         Assert.True(expectedCache == paths.TemporaryCache, name + ": " + paths.TemporaryCache);
@@ -45,7 +47,7 @@ public class AppPathsTests
     [Fact]
     public void Mac_roots_live_under_the_library_folder()
     {
-        var paths = new AppPaths(new EngineSettings(), k => k == "HOME" ? Home : "/ignored", HostOs.MacOS);
+        var paths = new AppPaths(Named(), k => k == "HOME" ? Home : "/ignored", HostOs.MacOS);
 
         Assert.Equal(Home + "/Library/Application Support/Vumo/ShoppingTrip", paths.PersistentData);
         Assert.Equal(Home + "/Library/Caches/Vumo/ShoppingTrip", paths.TemporaryCache);
@@ -57,7 +59,7 @@ public class AppPathsTests
     {
         foreach (var home in new[] { null, "", "kid" })
         {
-            var paths = new AppPaths(new EngineSettings(), k => k == "HOME" ? home : null, HostOs.Linux);
+            var paths = new AppPaths(Named(), k => k == "HOME" ? home : null, HostOs.Linux);
             Assert.True(Path.IsPathFullyQualified(paths.PersistentData), "HOME=" + home + ": " + paths.PersistentData);
             Assert.True(Path.IsPathFullyQualified(paths.Config), "HOME=" + home + ": " + paths.Config);
         }

@@ -23,7 +23,8 @@ public class EngineSettingsTests : IDisposable
         if (beside != null) File.WriteAllText(Path.Combine(ExeDir, "engine-settings.json"), beside);
         if (user != null) File.WriteAllText(UserFile, user);
         // The user file is found through the XDG variable, never in the real home folder.
-        return EngineSettings.Load(ExeDir, k => k switch { "XDG_CONFIG_HOME" => ConfigHome, "HOME" => root, _ => null }, HostOs.Linux);
+        return EngineSettings.Load(ExeDir, k => k switch { "XDG_CONFIG_HOME" => ConfigHome, "HOME" => root, _ => null }, HostOs.Linux,
+            s => { s.company_name = "Vumo"; s.product_name = "ShoppingTrip"; });
     }
 
     public static TheoryData<string, string?, string?, int, int, string, string?> Layers => new()
@@ -56,6 +57,20 @@ public class EngineSettingsTests : IDisposable
         Assert.True(platform == s.platform, name + ": platform " + s.platform);
         if (error == null) host.LogCapture.AssertNoErrors();
         else Assert.True(host.LogCapture.Contains(LogLevel.Error, error), name + ": no error logged");
+    }
+
+    [Fact]
+    public void The_application_names_itself_and_so_the_folder_of_the_user_file()
+    {
+        Load(null, "{\"window_width\": 1024}");
+        var env = (Func<string, string?>)(k => k switch { "XDG_CONFIG_HOME" => ConfigHome, "HOME" => root, _ => null });
+
+        var neutral = EngineSettings.Load(ExeDir, env, HostOs.Linux);
+        Assert.Equal(("DefaultCompany", "Game", 1280), (neutral.company_name, neutral.product_name, neutral.window_width));
+        Assert.Null(neutral.required_first_scene);
+
+        var named = EngineSettings.Load(ExeDir, env, HostOs.Linux, x => { x.company_name = "Vumo"; x.product_name = "ShoppingTrip"; x.window_width = 640; });
+        Assert.Equal(1024, named.window_width);
     }
 
     [Fact]

@@ -32,7 +32,11 @@ public static class FlowKit
     /// <summary>The whole game: its build list and every start-up method of its code.</summary>
     public static HeadlessHost StartGame(Action<EngineContext>? beforeStart = null, Action<EngineSettings>? configure = null)
     {
-        var host = new HeadlessHost(configure: configure);
+        var host = new HeadlessHost(configure: s =>
+        {
+            GameBuild.ApplyEngineDefaults(s);
+            configure?.Invoke(s);
+        });
         host.Context.RegisterStartupMethods(typeof(GameBuild).Assembly);
         beforeStart?.Invoke(host.Context);
         host.Start(GameBuild.CreateSceneList());

@@ -19,6 +19,21 @@ public static class GameBuild
     /// <summary>Every scene name of the build, in build order.</summary>
     public static IReadOnlyList<string> SceneNames => Builders().Select(b => b.name).ToArray();
 
+    /// <summary>The window's title.</summary>
+    public const string Title = "Shopping Trip";
+
+    /// <summary>
+    /// What the game tells the engine about itself: its maker's and its own name (which name the user's folders),
+    /// its store identifier, and that every run begins in "InitScene".
+    /// </summary>
+    public static void ApplyEngineDefaults(EngineSettings s)
+    {
+        s.company_name = "Vumo";
+        s.product_name = "ShoppingTrip";
+        s.application_identifier = "com.vumo.shoppingtrip";
+        s.required_first_scene = SceneManagement.SceneLoaderBase.zero_scene;
+    }
+
     public static SceneList CreateSceneList()
     {
         var list = new SceneList();
@@ -52,7 +67,7 @@ public static class GameBuild
     private static void BuildInitScene(SceneBuildContext ctx)
     {
         ctx.Engine.Render.BackgroundColor = StartBackground;
-        AddLabel("Title", "Shopping Trip", 72, new Vector2(64, 64), LabelColor);
+        AddLabel("Title", Title, 72, new Vector2(64, 64), LabelColor);
         AddListener();
         // The shopping list is built from the catalogue, so the catalogue is made first and kept for the run.
         ProductCatalogue.CreateObject();
