@@ -27,7 +27,7 @@ public class AdsInteropTests
     [MemberData(nameof(StoredKeys))]
     public void The_enabled_types_at_first_use_follow_the_stored_keys(string name, Action store, AdTypeFlags expected)
     {
-        using var host = GameKit.Start(configure: s => s.platform = "Android");
+        using var host = GameRun.Start(configure: s => s.platform = "Android");
         store();
         Assert.True(expected == AdsInterop.enabledAds, name + ": " + AdsInterop.enabledAds);
         Assert.Equal(AdTypeFlags.Everything, AdsInterop.supportedAds);
@@ -37,7 +37,7 @@ public class AdsInteropTests
     [Fact]
     public void The_advertising_layer_formats_become_the_enabled_set_and_are_stored_once()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var raised = new List<AdTypeFlags>();
         AdsInterop.OnEnabledAdsChanged += raised.Add;
 
@@ -56,7 +56,7 @@ public class AdsInteropTests
     [Fact]
     public void Writing_the_enabled_set_keeps_only_supported_types_and_ignores_the_current_value()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         Prefs.SetInt(AdsInterop.deprecatedAdStateInPrefs, 0);
         AdsInterop.InitAndGetAd(SmallAndInterstitial, AdTypeFlags.None);
         var raised = new List<AdTypeFlags>();
@@ -75,7 +75,7 @@ public class AdsInteropTests
     [Fact]
     public void The_full_screen_flag_raises_on_every_write_and_the_mute_flag_only_on_a_change()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var fullscreen = new List<bool>();
         var mute = new List<bool>();
         AdsInterop.OnFullscreenAdVisibilityChanged += fullscreen.Add;
@@ -97,7 +97,7 @@ public class AdsInteropTests
     [InlineData("iOS", false, true)]
     public void Adverts_may_show_only_on_a_mobile_platform_or_in_the_authoring_tool(string platform, bool editor, bool allowed)
     {
-        using var host = GameKit.Start(configure: s => { s.platform = platform; s.editor_like = editor; });
+        using var host = GameRun.Start(configure: s => { s.platform = platform; s.editor_like = editor; });
         Assert.Equal(AdTypeFlags.Everything, AdsInterop.enabledAds);
         Assert.Equal(allowed, AdsInterop.AllowAdditionalAd);
     }

@@ -24,7 +24,7 @@ public class AgentObjectTests
     [Fact]
     public void Asking_twice_gives_one_instance_and_a_hand_added_copy_destroys_itself()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         Assert.Null(Service.Instance);
 
         var first = Service.Ask();
@@ -40,7 +40,7 @@ public class AgentObjectTests
     [Fact]
     public void The_host_cannot_be_destroyed_but_a_destroyed_service_is_made_again()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var first = Service.Ask();
 
         AgentObject<Service>.Destroy(ServiceContainer.gameObject);
@@ -60,7 +60,7 @@ public class AgentObjectTests
     [Fact]
     public void A_service_made_from_a_template_keeps_its_placement_and_a_missing_template_is_reported()
     {
-        using var host = GameKit.Start(beforeStart: ctx =>
+        using var host = GameRun.Start(beforeStart: ctx =>
         {
             ctx.Assets.RegisterTemplate("Panels/Templated", () =>
             {
@@ -85,7 +85,7 @@ public class AgentObjectTests
     [Fact]
     public void A_UI_copy_asked_to_come_first_is_drawn_beneath_the_other_service_UI()
     {
-        using var host = GameKit.Start(beforeStart: ctx =>
+        using var host = GameRun.Start(beforeStart: ctx =>
             ctx.Assets.RegisterTemplate("Panels/UI", () => new SceneObject("UI", typeof(TemplatedService))));
         ServiceContainer.InstantiateUI(new SceneObject("Earlier"));
 

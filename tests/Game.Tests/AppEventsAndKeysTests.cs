@@ -8,7 +8,7 @@ public class AppEventsAndKeysTests
     [Fact]
     public void The_back_key_is_not_reported_while_a_transition_runs_and_reaches_every_listener_after()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         bool transition = true;
         KeyListener.TransitionRunning = () => transition;
         var a = new List<KeyCode>();
@@ -33,7 +33,7 @@ public class AppEventsAndKeysTests
     [Fact]
     public void Every_listener_hears_every_watched_key_and_the_work_stops_with_the_last_listener()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var heard = new List<KeyCode>();
         Action<KeyCode> listener = heard.Add;
         KeyListener.AddKey(KeyCode.Space);
@@ -54,7 +54,7 @@ public class AppEventsAndKeysTests
     [Fact]
     public void Pause_and_focus_reach_the_listeners_and_quitting_saves_at_once()
     {
-        using var host = GameKit.Start(configure: s => s.prefs_in_memory = false);
+        using var host = GameRun.Start(configure: s => s.prefs_in_memory = false);
         var events = new List<string>();
         ApplicationEventAgent.OnPause += p => events.Add("pause " + p);
         ApplicationEventAgent.OnFocus += f => events.Add("focus " + f);
@@ -78,7 +78,7 @@ public class AppEventsAndKeysTests
     [Fact]
     public void On_a_window_that_never_rotates_orientation_listeners_are_dropped()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         int calls = 0;
         OrientationMonitor.OnOrientationChanged += () => calls++;
         Assert.Null(OrientationMonitor.Instance);
@@ -90,7 +90,7 @@ public class AppEventsAndKeysTests
     [Fact]
     public void Where_the_screen_turns_both_ways_a_switch_to_portrait_is_reported_once()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         OrientationMonitor.SetAutoRotation(landscapeAllowed: true, portraitAllowed: true);
         int calls = 0;
         OrientationMonitor.OnOrientationChanged += () => calls++;

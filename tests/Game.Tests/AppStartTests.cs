@@ -8,9 +8,7 @@ public class AppStartTests
     [Fact]
     public void The_game_starts_on_its_build_list_through_every_start_up_method_without_errors()
     {
-        using var host = new HeadlessHost(configure: GameBuild.ApplyEngineDefaults);
-        host.Context.RegisterStartupMethods(typeof(GameBuild).Assembly);
-        host.Start(GameBuild.CreateSceneList());
+        using var host = GameRun.StartGame();
         host.StepFrames(10);
 
         Assert.Equal("InitScene", Engine.Scenes.Active.Name);
@@ -22,15 +20,15 @@ public class AppStartTests
     [Fact]
     public void The_service_host_and_its_services_outlive_scene_loads()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var ran = 0;
         NextFrameCall.Add(() => ran++);
         var container = ServiceContainer.gameObject;
         var canvas = ServiceContainer.canvas;
         host.Step();
 
-        host.SwitchScene("Other");
-        host.SwitchScene("InitScene");
+        host.LoadScene("Other");
+        host.LoadScene("InitScene");
         NextFrameCall.Add(() => ran++);
         host.Step();
 
@@ -47,13 +45,13 @@ public class AppStartTests
     public void Services_first_used_while_a_scene_is_built_wake_when_the_build_ends()
     {
         var ran = new List<string>();
-        using var host = GameKit.Start(scenes: list => list.Add("Builds", _ =>
+        using var host = GameRun.Start(scenes: list => list.Add("Builds", _ =>
         {
             NextFrameCall.Add(() => ran.Add("queued"));
             CoroutineHandler.Start(Wait.Seconds(0.1f), () => ran.Add("delayed"), bindOnScene: false);
             CoroutineHandler.Start(Wait.Seconds(0.1f), () => ran.Add("on scene"));
         }));
-        host.SwitchScene("Builds");
+        host.LoadScene("Builds");
         host.StepSeconds(0.5);
 
         Assert.Equal(new[] { "queued", "delayed", "on scene" }, ran);

@@ -28,7 +28,7 @@ public class ConstSettingsTests
     [InlineData("7", 7u, "7")]
     public void The_global_assets_version_and_its_folder_follow_the_custom_version(string custom, uint version, string folder)
     {
-        using var host = GameKit.Start("{ \"custom_global_assets_version\": " + custom + " }", s => s.version = "2.0.3");
+        using var host = GameRun.Start("{ \"custom_global_assets_version\": " + custom + " }", s => s.version = "2.0.3");
         Assert.Equal(version, VumoSettings.settings.global_assets_version);
         Assert.Equal(folder, VumoSettings.settings.global_assets_version_folder);
     }
@@ -49,14 +49,14 @@ public class ConstSettingsTests
     [MemberData(nameof(ReferralLinks))]
     public void Store_links_with_referral_follow_the_platform(string platform, string alias, string source, string medium, string expected)
     {
-        using var host = GameKit.Start(configure: s => s.platform = platform);
+        using var host = GameRun.Start(configure: s => s.platform = platform);
         Assert.Equal(expected, ConstSettings.GetUTMLink(alias, source, medium, "", Application.Identifier));
     }
 
     [Fact]
     public void A_store_page_for_a_too_short_alias_is_refused()
     {
-        using var host = GameKit.Start(configure: s => s.platform = "Android");
+        using var host = GameRun.Start(configure: s => s.platform = "Android");
         Assert.Equal("", ConstSettings.GetMarketURL("x"));
         Assert.True(host.LogCapture.Contains(LogLevel.Error, "ConstSettings: GetMarketURL( app_alias ) is empty"));
     }
@@ -70,7 +70,7 @@ public class ConstSettingsTests
     [InlineData("not json", "")]
     public void On_iOS_the_alias_is_the_numeric_store_id_of_this_application(string? cached, string expected)
     {
-        using var host = GameKit.Start(configure: s => s.platform = "iOS");
+        using var host = GameRun.Start(configure: s => s.platform = "iOS");
         if (cached != null)
         {
             Directory.CreateDirectory(Application.TemporaryCachePath);
@@ -91,7 +91,7 @@ public class ConstSettingsTests
     [InlineData("/rooted", null)]
     public void Icon_paths_stay_inside_the_icon_folder(string? alias, string? file)
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var path = ConstSettings.GetStorageIconPath(alias);
         if (file == null)
         {

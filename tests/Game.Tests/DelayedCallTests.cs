@@ -11,7 +11,7 @@ public class DelayedCallTests
 
     private static HeadlessHost Start()
     {
-        var host = GameKit.Start();
+        var host = GameRun.Start();
         host.FrameDt = Step;
         host.Step();
         return host;
@@ -107,7 +107,7 @@ public class DelayedCallTests
         using var host = Start();
         int calls = 0;
         start(() => calls++);
-        host.SwitchScene("Other");
+        host.LoadScene("Other");
         host.StepSeconds(1.5);
         Assert.True(outlives == (calls > 0), kind + ": " + calls + " calls");
     }
@@ -121,7 +121,7 @@ public class DelayedCallTests
         double started = Time.Realtime;
         double ranAt = -1;
         DelayedCallHandler.DelayedCall(() => ranAt = Time.Realtime, 2f);
-        host.SwitchScene("Other");
+        host.LoadScene("Other");
         host.StepSeconds(2.5);
         Assert.Equal(started + 2.0, ranAt, precision: 6);
     }
@@ -134,7 +134,7 @@ public class DelayedCallTests
         var first = CoroutineHandler.coroutinesOnScene!;
         Assert.Equal("InitScene", first.Object.Scene!.Name);
 
-        host.SwitchScene("Other");
+        host.LoadScene("Other");
         Assert.Null(CoroutineHandler.coroutinesOnScene);
         CoroutineHandler.StartOnScene(Later(10f, () => { }));
 

@@ -17,7 +17,7 @@ public class DoSmoothInstructionTests
     private static (List<float> values, int completes, bool routineEnded) Run(Func<Action<float>, DoSmoothInstruction> make,
         int frames, float timeScale = 1f)
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         host.FrameDt = 0.125;
         Time.Scale = timeScale;
         host.Step();
@@ -75,7 +75,7 @@ public class DoSmoothInstructionTests
     [Fact]
     public void The_vector_form_moves_in_a_straight_line_to_the_target()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         host.FrameDt = 0.125;
         host.Step();
         var values = new List<Vector3>();

@@ -13,7 +13,7 @@ public class LanguagesTests
 
     private static HeadlessHost Start(string settings, string culture, Language saved = Language.None)
     {
-        var host = GameKit.Start(settings);
+        var host = GameRun.Start(settings);
         host.Context.App.SystemCulture = culture.Length == 0 ? CultureInfo.InvariantCulture : CultureInfo.GetCultureInfo(culture);
         if (saved != Language.None) Prefs.SetInt(Languages.settings_lang_pref, (int)saved);
         return host;

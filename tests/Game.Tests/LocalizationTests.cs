@@ -48,7 +48,7 @@ public class LocalizationTests
 
     private static HeadlessHost Start(MemoryAssetSource assets, string culture = "en-US", string settings = EnglishRussian)
     {
-        var host = GameKit.Start(settings, assets: assets);
+        var host = GameRun.Start(settings, assets: assets);
         host.Context.App.SystemCulture = CultureInfo.GetCultureInfo(culture);
         return host;
     }
@@ -167,7 +167,7 @@ public class LocalizationTests
     {
         var assets = Sounds();
         assets.Add("Resources/ProjectSettings.json", settings);
-        using var host = new HeadlessHost(assets: assets);
+        using var host = new HeadlessHost(assets: assets, configure: GameRun.GameSettings(null));
         if (settings.Contains("static_awake_initialization")) host.ExpectLogged(LogLevel.Exception, "Start-up InitLocalization.Init SkipAwakeStatic", times: 1);
         host.Context.App.SystemCulture = CultureInfo.GetCultureInfo("uk-UA");
         host.Context.RegisterStartup(StartupPhase.BeforeSceneLoad, "settings", () => _ = VumoSettings.settings);

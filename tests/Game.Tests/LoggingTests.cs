@@ -28,7 +28,7 @@ public class LoggingTests
     [MemberData(nameof(DefaultModes))]
     public void In_default_mode_info_lines_follow_the_build_and_the_settings(bool debugBuild, string settings, VumoDebug category, bool written)
     {
-        using var host = GameKit.Start(settings, s => s.debug_build = debugBuild);
+        using var host = GameRun.Start(settings, s => s.debug_build = debugBuild);
         category.Log("hello");
         Assert.Equal(written, category.IsEnabled());
         Assert.Equal(written, host.LogCapture.Contains(LogLevel.Info, "VUMO " + category + " \u25BA hello"));
@@ -37,7 +37,7 @@ public class LoggingTests
     [Fact]
     public void Warnings_errors_and_exceptions_are_written_whatever_the_mode()
     {
-        using var host = GameKit.Start("{}");
+        using var host = GameRun.Start("{}");
         VumoDebug.Game.SetEnabled(false);
         VumoDebug.Game.Log("quiet");
         VumoDebug.Game.Warning("careful");
@@ -53,7 +53,7 @@ public class LoggingTests
     [Fact]
     public void Switching_a_category_on_and_off_overrides_its_default()
     {
-        using var host = GameKit.Start("{}");
+        using var host = GameRun.Start("{}");
         VumoDebug.Analytics.SetEnabled(true);
         VumoDebug.Analytics.Log("one");
         VumoDebug.Analytics.SetEnabled(false);
@@ -65,7 +65,7 @@ public class LoggingTests
     [Fact]
     public void The_debug_toggle_switches_every_category_on_and_clearing_it_returns_them_to_default()
     {
-        using var host = GameKit.Start(AudioOn);
+        using var host = GameRun.Start(AudioOn);
         VumoDebug.ADS.SetEnabled(false);
         Assert.False(VumoDebugExtensions.DebugToggleInitialState());
 
@@ -83,7 +83,7 @@ public class LoggingTests
     [Fact]
     public void A_line_with_a_target_joins_the_tag_the_type_name_and_the_message()
     {
-        using var host = GameKit.Start("{}");
+        using var host = GameRun.Start("{}");
         VumoDebug.Localization.SetEnabled(true);
         VumoDebug.Localization.Log(this, ": loaded");
         Assert.True(host.LogCapture.Contains(LogLevel.Info, "VUMO Localization \u25BA LoggingTests: loaded"));
@@ -92,7 +92,7 @@ public class LoggingTests
     [Fact]
     public void Inside_the_authoring_tool_tags_are_coloured_and_the_game_tag_names_the_scene()
     {
-        using var host = GameKit.Start("{}", s => s.editor_like = true);
+        using var host = GameRun.Start("{}", s => s.editor_like = true);
         Assert.Equal("<color=#0CB307><b>VUMO ADS \u25BA </b></color>", VumoDebugExtensions.Tag(VumoDebug.ADS));
         Assert.Equal("<color=#02BD8E><b>InitScene \u25BA </b></color>", VumoDebugExtensions.Tag(VumoDebug.Game));
     }
@@ -102,7 +102,7 @@ public class LoggingTests
     [InlineData("", "]  InvalidOperationException - x")]
     public void A_caught_failure_is_logged_as_prefix_type_and_message(string prefix, string expected)
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         Utils.LogException(new InvalidOperationException("x"), prefix);
         Assert.True(host.LogCapture.Contains(LogLevel.Exception, expected));
     }

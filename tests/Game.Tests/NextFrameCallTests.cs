@@ -8,7 +8,7 @@ public class NextFrameCallTests
     [Fact]
     public void Actions_queued_on_a_worker_thread_before_the_service_exists_run_on_the_main_thread()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var ranOnMain = new List<bool>();
         var worker = new Thread(() =>
         {
@@ -29,7 +29,7 @@ public class NextFrameCallTests
     [Fact]
     public void Save_requests_of_one_frame_make_one_save_at_the_next()
     {
-        using var host = GameKit.Start(configure: s => s.prefs_in_memory = false);
+        using var host = GameRun.Start(configure: s => s.prefs_in_memory = false);
         var prefs = host.Context.Prefs;
         prefs.SetInt("a", 1);
         NextFrameCall.SavePrefs();
@@ -54,7 +54,7 @@ public class NextFrameCallTests
     [Fact]
     public void An_action_queued_by_a_running_action_waits_for_the_following_frame()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var frames = new List<long>();
         NextFrameCall.Add(() =>
         {
@@ -69,7 +69,7 @@ public class NextFrameCallTests
     [Fact]
     public void A_one_time_call_is_queued_once_and_can_be_queued_again_after_it_ran()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         int calls = 0;
         Action once = () => calls++;
         NextFrameCall.AddOneTimeCall(once);
@@ -86,7 +86,7 @@ public class NextFrameCallTests
     [Fact]
     public void A_failing_action_is_logged_and_the_rest_run_in_order()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var order = new List<int>();
         NextFrameCall.Add(() => throw new InvalidOperationException("first fails"));
         NextFrameCall.Add(() => order.Add(2));
@@ -99,7 +99,7 @@ public class NextFrameCallTests
     [Fact]
     public void A_missing_action_is_refused_with_an_error()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         NextFrameCall.Add(null!);
         NextFrameCall.AddOneTimeCall(null!);
         host.Step();

@@ -32,7 +32,7 @@ public class OrderedViewsTests
 
     private static (HeadlessHost host, List<string> journal, Func<string, View> make) Rig()
     {
-        var host = GameKit.Start();
+        var host = GameRun.Start();
         var journal = new List<string>();
         return (host, journal, n => new View(n, journal));
     }

@@ -44,14 +44,14 @@ public class PathInfoTests
     [MemberData(nameof(Paths))]
     public void Paths_are_built_from_root_platform_version_language_and_postfix(string name, Func<string> build, string expected)
     {
-        using var host = GameKit.Start(Settings);
+        using var host = GameRun.Start(Settings);
         Assert.True(expected == build(), name + ": " + build());
     }
 
     [Fact]
     public void Roots_and_their_kinds()
     {
-        using var host = GameKit.Start(Settings);
+        using var host = GameRun.Start(Settings);
         var main = new PathInfo("main", ".locale");
         Assert.Null(main.GetRoot(Language.Russian));
         Assert.True(main.IsLocal(Language.Russian));

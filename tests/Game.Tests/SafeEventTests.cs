@@ -34,7 +34,7 @@ public class SafeEventTests
     [Fact]
     public void A_throwing_listener_is_logged_and_dropped_while_the_others_still_run()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         SafeEvent<Action<int>>? e = null;
         var calls = new List<string>();
         e += x => calls.Add("first " + x);
@@ -68,7 +68,7 @@ public class SafeEventTests
     [Fact]
     public void Invoke_and_clear_calls_each_listener_once_and_keeps_only_those_subscribed_meanwhile()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         SafeEvent<Action<string>>? e = null;
         var calls = new List<string>();
         e += x => { calls.Add("a" + x); e += y => calls.Add("c" + y); };

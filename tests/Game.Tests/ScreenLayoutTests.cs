@@ -31,7 +31,7 @@ public class ScreenLayoutTests
     [MemberData(nameof(Aspects))]
     public void The_camera_is_fitted_once_from_the_aspect_table(int w, int h, float size, bool stays)
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         host.Context.Screen.SetSize(w, h);
         var camera = MainCamera();
         camera.Object.AddComponent<SmartAspectRatio>();
@@ -68,7 +68,7 @@ public class ScreenLayoutTests
     public void Alignment_pins_the_object_to_the_view_and_keeps_z(Alignment.hAlignment h, Alignment.vAlignment v,
         float x, float y, bool relative, Vector2 expected)
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         host.Context.Screen.SetSize(1600, 800);
         var camera = MainCamera(at: new Vector3(1, 2, -10));
         var o = new SceneObject("Thing");
@@ -96,7 +96,7 @@ public class ScreenLayoutTests
     [InlineData(800, 1600)]
     public void A_relative_offset_of_minus_one_is_the_left_edge_on_any_screen(int w, int h)
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         host.Context.Screen.SetSize(w, h);
         MainCamera();
         Assert.Equal(GetScreen.left, Alignment.CalculatePosition(Vector3.Zero, GetScreen.FindCamera()!,
@@ -107,7 +107,7 @@ public class ScreenLayoutTests
     [Fact]
     public void An_alignment_without_awake_apply_waits_for_the_first_frame()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         MainCamera();
         var o = new SceneObject("Late");
         o.SetActive(false);
@@ -123,7 +123,7 @@ public class ScreenLayoutTests
     [Fact]
     public void The_camera_is_found_by_tag_then_by_name_then_as_any_enabled_camera()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         Assert.Null(GetScreen.FindCamera());
         Assert.Equal(0f, GetScreen.width);
         var any = new SceneObject("Side").AddComponent<Camera>();
@@ -139,7 +139,7 @@ public class ScreenLayoutTests
     [Fact]
     public void Safe_area_alignment_uses_the_safe_area_corners_in_world_units()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         host.Context.Screen.SetSize(2340, 1080);
         host.Context.Screen.SimulatedSafeArea = new Rect(88, 0, 2164, 1080);
         var camera = MainCamera();

@@ -10,7 +10,7 @@ public class ServicesContractTests
     [Fact]
     public void An_interstitial_that_cannot_show_reports_its_close_at_the_next_frame()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var seen = new List<string>();
         AdsInterop.OnFullscreenAdVisibilityChanged += v => seen.Add("fullscreen " + v);
         AdsManager.OnInterstitialClosed += () => seen.Add("closed");
@@ -25,7 +25,7 @@ public class ServicesContractTests
     [Fact]
     public void Banner_overrides_are_logged_and_last_until_the_scene_changes()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         VumoDebug.ADS.SetEnabled(true);
         AdsManager.SetBannerPosition(AdPosition.BottomLeft);
         AdsManager.HideSmallBanner();
@@ -36,7 +36,7 @@ public class ServicesContractTests
         Assert.True(host.LogCapture.Contains("VUMO ADS \u25BA Force show banner until end of scene"));
         Assert.Equal(true, AdsManager.BannerVisibleOverride);
 
-        host.SwitchScene("Other");
+        host.LoadScene("Other");
         Assert.Null(AdsManager.BannerVisibleOverride);
         Assert.Equal(AdPosition.Undefined, AdsManager.BannerPositionOverride);
     }
@@ -49,7 +49,7 @@ public class ServicesContractTests
     public void The_store_information_comes_from_the_shipped_resource_of_the_mobile_platform(string platform, string resource, string? trackId)
     {
         var assets = new MemoryAssetSource().Add("Resources/AndroidAppStoreInfo.json", resource);
-        using var host = GameKit.Start(configure: s => s.platform = platform, assets: assets);
+        using var host = GameRun.Start(configure: s => s.platform = platform, assets: assets);
         var info = ApplicationInfo.GetCurrent();
         Assert.Equal(trackId, info?.trackId);
         Assert.Equal(resource == "[1, 2]", host.LogCapture.Contains(LogLevel.Exception, "Read AppStore Info from Resources"));
@@ -73,7 +73,7 @@ public class ServicesContractTests
     [Fact]
     public void Menu_extensions_are_found_by_marker_ordered_by_priority_and_called_in_isolation()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var found = HiddenMenuExtensionAttribute.Collect(typeof(ServicesContractTests).Assembly, typeof(VumoDebugExtensions).Assembly);
 
         var toggle = Assert.Single(found, x => x.method.Name == "AddDebugToggleToHiddenMenu");

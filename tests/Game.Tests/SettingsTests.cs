@@ -15,7 +15,7 @@ public class SettingsTests
     [Fact]
     public void The_shipped_settings_hold_the_defaults_and_keep_the_start_up_gate_open()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var shipped = VumoSettings.settings;
         // The game ships its text tables, so texts are on; everything else is the framework's default.
         Assert.Equal(Fields(new VumoSettingsData { locale_text_format = TextFormat.JsonSingleRoot }), Fields(shipped));
@@ -37,7 +37,7 @@ public class SettingsTests
     [MemberData(nameof(BadAssets))]
     public void Missing_or_broken_values_get_their_defaults_with_one_log_line(string name, string json, LogLevel? logged)
     {
-        using var host = GameKit.Start(json);
+        using var host = GameRun.Start(json);
         if (logged == LogLevel.Error) host.ExpectLogged(LogLevel.Error, "Settings 'ProjectSettings' are malformed", times: 1);
         var s = VumoSettings.settings;
         Assert.True(Fields(new VumoSettingsData()) == Fields(s), name);
@@ -49,7 +49,7 @@ public class SettingsTests
     [Fact]
     public void Authored_values_are_read_by_name_or_number()
     {
-        using var host = GameKit.Start("""
+        using var host = GameRun.Start("""
             {
               "transition_method": 2,
               "audio_standard_lang": "English",
@@ -74,7 +74,7 @@ public class SettingsTests
     [Fact]
     public void The_settings_are_read_once_per_run()
     {
-        using var host = GameKit.Start("{}");
+        using var host = GameRun.Start("{}");
         Assert.Same(VumoSettings.settings, VumoSettings.settings);
         Assert.False(VumoSettings.AllowedAssetBundles());
     }

@@ -26,7 +26,7 @@ public class StartupGateTests
 
         var assets = new MemoryAssetSource();
         if (settings != null) assets.Add("Resources/ProjectSettings.json", settings);
-        using var host = new HeadlessHost(assets: assets);
+        using var host = new HeadlessHost(assets: assets, configure: GameRun.GameSettings(null));
         var ctx = host.Context;
         ctx.RegisterStartup(StartupPhase.BeforeSceneLoad, "early-gated", () => Gated("early-gated"), order: -2000);
         // The splash step as its own marker schedules it; it is the one that reads the settings.
@@ -51,7 +51,7 @@ public class StartupGateTests
     {
         var skip = Assert.Throws<AwakeStatic.SkipAwakeStatic>(() =>
         {
-            using var host = GameKit.Start(GateClosed);
+            using var host = GameRun.Start(GateClosed);
             _ = VumoSettings.settings;
             AwakeStatic.Done(typeof(StartupGateTests));
         });
@@ -66,7 +66,7 @@ public class StartupGateTests
     [Fact]
     public void The_gate_stays_open_until_the_settings_are_first_used()
     {
-        using var host = GameKit.Start(GateClosed);
+        using var host = GameRun.Start(GateClosed);
         Assert.True(AwakeStatic.enabled);
         _ = VumoSettings.settings;
         Assert.False(AwakeStatic.enabled);

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Engine;
-using Game.Tests.SceneFlow;
 using Vumo;
 using Vumo.Localization;
 using Language = Languages.Language;
@@ -24,7 +23,7 @@ public class TextTableTests
     [MemberData(nameof(Readable))]
     public void Json_and_xml_tables_read_to_the_same_entries_and_the_first_of_a_key_wins(TextFormat format, string content)
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         Assert.True(LocalizationText.TryParse(content, format, out var table));
         Assert.Equal(new[] { "quit_dialogue", "twice", "twice", "quote" }, table!.data.Select(d => d.key));
         Assert.Equal("Выйти?", table["quit_dialogue"]);
@@ -76,7 +75,7 @@ public class TextTableTests
     [InlineData(TextFormat.none)]
     public void A_loader_refuses_formats_without_a_table_and_reports_nothing(TextFormat format)
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         int calls = 0;
         var loader = new LoadableLangText(new PathInfo("LanguageText/Text", ""), format, (_, _, _) => calls++, Language.English);
 
@@ -99,7 +98,7 @@ public class TextTableTests
         var assets = new MemoryAssetSource()
             .Add("Resources/LanguageText/Textenglish.json", EnglishTable)
             .Add("Resources/LanguageText/Textrussian.json", russian);
-        var host = GameKit.Start(Settings(prefix), assets: assets);
+        var host = GameRun.Start(Settings(prefix), assets: assets);
         host.Context.App.SystemCulture = CultureInfo.GetCultureInfo("en-US");
         LocalizationManager.textTables = new LoadableTextTables();
         return host;
@@ -132,7 +131,7 @@ public class TextTableTests
     public void A_broken_table_is_said_once_and_the_main_language_takes_its_place(string broken)
     {
         using var host = Start(russian: broken);
-        host.SwitchScene("Other");
+        host.LoadScene("Other");
         LocalizationManager.Initialize(new LocalizationResources(), Language.Russian);
 
         Assert.Equal(1, host.LogCapture.Count(LogLevel.Warning, "LoadableLangText: the text table LanguageText/Textrussian could not be read: "));
@@ -146,7 +145,7 @@ public class TextTableTests
     public void An_https_table_without_a_cached_copy_comes_from_the_built_in_resource_said_once()
     {
         using var host = Start(prefix: "https://texts.example.org/LanguageText/Text");
-        host.SwitchScene("Other");
+        host.LoadScene("Other");
         LocalizationManager.Initialize(new LocalizationResources());
         Assert.Equal("Play", LocalizationManager.GetString("play_btn"));
         Languages.SetLanguage(Language.Russian);
@@ -171,7 +170,7 @@ public class TextTableTests
     [InlineData(Language.Russian)]
     public void The_shipped_table_of_each_language_has_every_key_once_with_a_text(Language lang)
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var settings = VumoSettings.settings;
         var asset = Assets.Load<TextAsset>(settings.localized_text_path.PathResource(lang));
         Assert.NotNull(asset);
@@ -186,7 +185,7 @@ public class TextTableTests
     [InlineData("ru-RU", "Легко", "Вы хотите выйти?")]
     public void The_game_shows_the_device_language_texts_from_its_first_menu(string culture, string easy, string quit)
     {
-        using var host = FlowKit.StartGame(ctx => ctx.App.SystemCulture = CultureInfo.GetCultureInfo(culture));
+        using var host = GameRun.StartGame(ctx => ctx.App.SystemCulture = CultureInfo.GetCultureInfo(culture));
         Assert.True(host.RunUntil(() => Engine.Scenes.Active.Name == "MainMenu" && !Vumo.SceneManagement.SceneLoaderBase.IsLoadingLevel(), 600));
 
         Assert.Equal(easy, LocalizationManager.GetString(MainMenuScene.easyKey, "Easy"));

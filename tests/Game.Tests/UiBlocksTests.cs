@@ -64,7 +64,7 @@ public class UiBlocksTests
     [Fact]
     public void Centring_the_pivot_keeps_the_rectangle_in_place()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var canvas = UiRig.Canvas();
         var r = UiRig.At(canvas, "R", 0, 0, 200, 100);
         r.LocalScale = new Vector3(2, 1, 1);
@@ -85,7 +85,7 @@ public class UiBlocksTests
     [InlineData(true, false, 1)]
     public void A_button_handler_runs_once_per_click_and_not_while_the_button_is_off(bool interactable, bool centre, int clicks)
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var canvas = UiRig.Canvas();
         var r = UiRig.At(canvas, "Button", 100, 100, 200, 100, active: false);
         r.Object.AddComponent<Image>();
@@ -106,7 +106,7 @@ public class UiBlocksTests
     [Fact]
     public void A_toggle_handler_hears_real_changes_from_taps_and_from_code()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var canvas = UiRig.Canvas();
         var r = UiRig.At(canvas, "Toggle", 0, 0, 100, 100, active: false);
         r.Object.AddComponent<Image>();
@@ -128,7 +128,7 @@ public class UiBlocksTests
     [InlineData("selectable that is off", false, 0)]
     public void A_pointer_click_reaches_the_subclass_unless_its_selectable_is_off(string name, bool? interactable, int clicks)
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var canvas = UiRig.Canvas();
         var r = UiRig.At(canvas, "Target", 0, 0, 100, 100, active: false);
         r.Object.AddComponent<Image>();
@@ -143,7 +143,7 @@ public class UiBlocksTests
     [Fact]
     public void Click_forwarders_call_their_listeners_in_order_and_do_nothing_without_any()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var canvas = UiRig.Canvas();
         var r = UiRig.At(canvas, "Target", 0, 0, 100, 100);
         r.Object.AddComponent<Image>();
@@ -160,7 +160,7 @@ public class UiBlocksTests
     [Fact]
     public void Blockers_announce_every_enabling_and_disabling_and_their_clicks()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var canvas = UiRig.Canvas();
         var locks = new List<bool>();
         int clicks = 0;
@@ -182,7 +182,7 @@ public class UiBlocksTests
     [Fact]
     public void Endless_rotation_turns_a_degree_a_frame_also_when_time_stands_still()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var o = new SceneObject("Spinner");
         var spin = o.AddComponent<EndlessRotation>();
         Time.Scale = 0f;
@@ -198,7 +198,7 @@ public class UiBlocksTests
     [Fact]
     public void Canvases_made_in_code_share_one_event_system()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var canvas = CanvasConstructor.CreateCanvas("One", RenderMode.Overlay, out var rect);
         var second = CanvasConstructor.CreateCanvas("Two", RenderMode.Overlay, 7);
 
@@ -215,7 +215,7 @@ public class UiBlocksTests
     [Fact]
     public void A_panel_made_before_any_service_object_makes_the_service_canvas_first()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var panel = new CanvasConstructor("Panel");
         var canvas = panel.baseObject.Transform.Parent!.Object;
 
@@ -223,14 +223,14 @@ public class UiBlocksTests
         Assert.Equal(ServiceContainer.containerName, canvas.Transform.Parent!.Object.Name);
         Assert.Equal(32766, canvas.GetComponent<Canvas>()!.SortingOrder);
         Assert.Equal((Vector2.Zero, Vector2.One, Vector2.Zero), (panel.baseTran.AnchorMin, panel.baseTran.AnchorMax, panel.baseTran.SizeDelta));
-        host.SwitchScene("Other");
+        host.LoadScene("Other");
         Assert.True(canvas.IsAlive());
     }
 
     [Fact]
     public void A_text_row_lies_its_offset_below_the_top_across_the_full_width_and_texts_share_one_font()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var canvas = UiRig.Canvas();
         var parent = UiRig.At(canvas, "Parent", 0, 0, 300, 500);
         var row = CanvasConstructor.AddText("Row", parent.Transform, 40, 100);
@@ -247,7 +247,7 @@ public class UiBlocksTests
     [Fact]
     public void A_made_toggle_draws_its_flag_and_reports_only_later_changes()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var canvas = UiRig.Canvas();
         var parent = UiRig.At(canvas, "Parent", 0, 0, 200, 100);
         var calls = new List<(CanvasConstructor.ChangeToggle, bool)>();
@@ -271,7 +271,7 @@ public class UiBlocksTests
     [Fact]
     public void A_made_button_calls_back_and_a_scroll_view_clips_its_content()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var canvas = UiRig.Canvas();
         int clicks = 0;
         var button = CanvasConstructor.AddButton(canvas, "Go", () => clicks++);
@@ -296,7 +296,7 @@ public class UiBlocksTests
     [Fact]
     public void The_developer_menu_gets_a_logging_toggle_that_switches_every_category()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var parent = UiRig.At(UiRig.Canvas(), "Menu", 0, 0, 300, 300);
         typeof(VumoDebugExtensions).GetMethod("AddDebugToggleToHiddenMenu", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
             .Invoke(null, new object[] { parent.Transform });
@@ -319,7 +319,7 @@ public class UiBlocksTests
     [Fact]
     public void An_ordered_scene_object_pushed_down_stays_registered_and_the_scene_decides_when_it_leaves()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var o = new SceneObject("Overlay");
         var view = o.AddComponent<OrderedSceneObject>();
         int shown = 0, hidden = 0;
@@ -356,7 +356,7 @@ public class UiBlocksTests
     [InlineData(true, 0f, 1f)]
     public void A_safe_area_container_takes_the_safe_area_as_its_anchors(bool ignoreX, float minX, float maxX)
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         host.Context.Screen.SetSize(2340, 1080);
         host.Context.Screen.SimulatedSafeArea = new Rect(88, 0, 2164, 1080);
         var canvas = UiRig.Canvas();
@@ -372,7 +372,7 @@ public class UiBlocksTests
     [Fact]
     public void An_unchanged_safe_area_is_applied_once_and_a_change_is_followed()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var canvas = UiRig.Canvas();
         var r = UiRig.At(canvas, "Safe", 0, 0, 0, 0);
         r.Object.AddComponent<SafeAreaContainer>();
@@ -390,7 +390,7 @@ public class UiBlocksTests
     [Fact]
     public void A_safe_area_container_without_a_rectangle_reports_it_and_changes_nothing()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var o = new SceneObject("Plain");
         o.AddComponent<SafeAreaContainer>();
         host.StepFrames(2);

@@ -15,7 +15,7 @@ public class UtilsTests
         {
             // A culture with its own minus sign and digit grouping must not change the stored text.
             CultureInfo.CurrentCulture = new CultureInfo("fa-IR");
-            using var host = GameKit.Start();
+            using var host = GameRun.Start();
             Utils.SetCurrentTimeToPref("stamp");
             string text = Prefs.GetString("stamp");
             Assert.Matches("^-[0-9]+$", text);
@@ -48,7 +48,7 @@ public class UtilsTests
     [InlineData("99999999999999999999999", false)]
     public void A_missing_or_unreadable_time_stamp_gives_the_default(string? stored, bool defVal)
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         if (stored != null) Prefs.SetString("stamp", stored);
         Assert.Equal(defVal, Utils.HasTimePassed("stamp", 0, defVal));
     }
@@ -90,7 +90,7 @@ public class UtilsTests
     [Fact]
     public void A_random_index_walks_forward_to_a_match_and_falls_back_to_its_start()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var list = new[] { 10, 11, 12, 13, 14 };
         host.Context.Random.Reseed(7);
         int start = Rng.Range(0, list.Length);
@@ -120,7 +120,7 @@ public class UtilsTests
     [Fact]
     public void Shuffles_are_permutations_and_copy_unless_told_otherwise()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var list = Enumerable.Range(0, 20).ToList();
         var shuffled = Utils.Shuffle(list);
         Assert.Equal(Enumerable.Range(0, 20), list);
@@ -134,7 +134,7 @@ public class UtilsTests
     [Fact]
     public void A_random_list_hands_out_each_element_once_per_cycle_in_one_order()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var list = new RandomList<string>(new[] { "a", "b", "c", "d" });
         var first = Enumerable.Range(0, 4).Select(_ => list.Get()).ToArray();
         var second = Enumerable.Range(0, 4).Select(_ => list.Get()).ToArray();
@@ -155,7 +155,7 @@ public class UtilsTests
     [Fact]
     public void The_unique_id_is_made_once_and_kept()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         string uid = Utils.GetUID();
         Assert.Matches(new Regex("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$"), uid);
         Assert.Equal(uid, Utils.GetUID());
@@ -170,7 +170,7 @@ public class UtilsTests
     [InlineData(1080, 1920, 0f)]
     public void The_aspect_delta_places_the_main_camera_between_4_3_and_16_9(int width, int height, float expected)
     {
-        using var host = GameKit.Start(configure: s => { s.window_width = width; s.window_height = height; });
+        using var host = GameRun.Start(configure: s => { s.window_width = width; s.window_height = height; });
         Assert.Equal(0f, Utils.GetAspectDelta());
         new SceneObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         Assert.Equal(expected, Utils.GetAspectDelta(), precision: 5);

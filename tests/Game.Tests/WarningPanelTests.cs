@@ -12,7 +12,7 @@ public class WarningPanelTests
     /// <summary>A run with the service templates; the service canvas is 1280 × 720 pixels at scale 1.2.</summary>
     private static HeadlessHost Start(string culture = "en-US", bool templates = true, string? settings = null)
     {
-        var host = GameKit.Start(settings, beforeStart: ctx =>
+        var host = GameRun.Start(settings, beforeStart: ctx =>
         {
             ctx.App.SystemCulture = CultureInfo.GetCultureInfo(culture);
             if (templates) ServicePanelTemplates.Register(ctx.Assets);
@@ -117,10 +117,10 @@ public class WarningPanelTests
         var panel = WarningPanel.Show("bye", layer_above_fade: false);
         Assert.False(below.visible);
 
-        host.SwitchScene("Other");
+        host.LoadScene("Other");
         Assert.True(panel.IsAlive());
         panel.HideMessage();
-        host.SwitchScene("InitScene");
+        host.LoadScene("InitScene");
         host.StepSeconds(0.6);
 
         Assert.False(panel.IsAlive());
@@ -340,7 +340,7 @@ public class WarningPanelTests
 public class ServiceMessageTests
 {
     private static HeadlessHost Start(bool templates = true)
-        => GameKit.Start(beforeStart: ctx => { if (templates) ServicePanelTemplates.Register(ctx.Assets); });
+        => GameRun.Start(beforeStart: ctx => { if (templates) ServicePanelTemplates.Register(ctx.Assets); });
 
     [Theory]
     [InlineData(0, 0f, 1f)]
@@ -364,7 +364,7 @@ public class ServiceMessageTests
         var m = ServiceMessage.Show("first", 3f);
         host.StepSeconds(1, scaled: true);
         ServiceMessage.Show("second");
-        host.SwitchScene("Other");
+        host.LoadScene("Other");
         host.StepSeconds(3, scaled: true);
         Assert.True(m.Object.ActiveSelf);
         Assert.Equal("second", m.message!.Value);
@@ -380,7 +380,7 @@ public class ServiceMessageTests
         host.StepSeconds(2);
         Assert.True(m.Object.ActiveSelf);
         Time.Scale = 1f;
-        host.SwitchScene("Other");
+        host.LoadScene("Other");
         host.StepSeconds(1.1, scaled: true);
         Assert.False(m.Object.ActiveSelf);
 

@@ -67,6 +67,23 @@ public sealed class HeadlessHost : IHost
         return Path.Combine(AppContext.BaseDirectory, "assets");
     }
 
+    /// <summary>The name of the first scene of <see cref="Started"/>'s build list.</summary>
+    public const string FirstScene = "InitScene";
+
+    /// <summary>
+    /// A started host: a build list of <see cref="FirstScene"/> (built by <paramref name="init"/>) and whatever
+    /// <paramref name="more"/> adds.
+    /// </summary>
+    public static HeadlessHost Started(Action<SceneBuildContext>? init = null, Action<SceneList>? more = null,
+        IAssetSource? assets = null, Action<EngineSettings>? configure = null)
+    {
+        var host = new HeadlessHost(assets: assets, configure: configure);
+        var list = new SceneList().Add(FirstScene, init ?? (_ => { }));
+        more?.Invoke(list);
+        host.Start(list);
+        return host;
+    }
+
     /// <summary>Starts the engine on a build list; a test may start in any scene.</summary>
     public void Start(SceneList scenes, string? startScene = null) => Context.Start(scenes, startScene);
 

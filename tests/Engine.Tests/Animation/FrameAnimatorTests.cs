@@ -72,7 +72,7 @@ public class FrameAnimatorTests
 
     private static (HeadlessHost host, FrameAnimator anim, EventLog log) Make(string json = Machine, double frameDt = 0.125)
     {
-        var host = Hosts.Started();
+        var host = HeadlessHost.Started();
         host.FrameDt = frameDt;
         var o = new SceneObject("actor");
         var log = o.AddComponent<EventLog>();
@@ -189,7 +189,7 @@ public class FrameAnimatorTests
     [Fact]
     public void Unscaled_animators_run_at_time_scale_zero_and_disabled_ones_stand_still()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         host.FrameDt = 0.125;
         FrameAnimator Actor(string name, AnimatorUpdateMode mode)
         {

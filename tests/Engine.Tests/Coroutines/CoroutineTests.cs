@@ -8,7 +8,7 @@ public class CoroutineTests
 
     private static (HeadlessHost host, Host h) Make()
     {
-        var host = Hosts.Started();
+        var host = HeadlessHost.Started();
         var h = new SceneObject("host").AddComponent<Host>();
         host.Step();
         return (host, h);

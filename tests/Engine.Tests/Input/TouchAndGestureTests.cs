@@ -54,7 +54,7 @@ public class TouchAndGestureTests
     [MemberData(nameof(Sequences))]
     public void Touch_phases_counts_deltas_and_gesture_events_from_raw_sequences(string why, string[] frames, string[] expected)
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         MainCamera();
         var events = new List<string>();
         var gestureDeltas = new List<Vector2>();
@@ -100,7 +100,7 @@ public class TouchAndGestureTests
     [Fact]
     public void Gestures_pick_through_the_main_camera_on_every_layer_and_touch_up_picks_at_the_release_point()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         host.FrameDt = 0.125;
         MainCamera();
         SceneObject Box(string name, float x, int layer)
@@ -158,7 +158,7 @@ public class TouchAndGestureTests
     [Fact]
     public void A_throwing_handler_is_logged_and_the_others_still_hear_the_touch()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         int heard = 0;
         Gestures.TouchStart += _ => throw new InvalidOperationException("boom");
         Gestures.TouchStart += _ => heard++;
@@ -182,7 +182,7 @@ public class TouchAndGestureTests
     [MemberData(nameof(Repeats))]
     public void Editing_keys_repeat_after_half_a_second_then_thirty_times_a_second(string why, KeyCode key, int fps, int frames, string expected)
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         host.FrameDt = 1.0 / fps;
         host.Input.KeyDown(key);
         var got = "";
@@ -203,7 +203,7 @@ public class TouchAndGestureTests
     [Fact]
     public void Scripted_keys_and_typed_text_last_one_frame_and_repeat_on_the_unscaled_clock()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         host.Input.Key(KeyCode.Return);
         host.Input.Type("añ");
         host.Step();

@@ -61,7 +61,7 @@ public class CloneAndDestroyTests
     [Fact]
     public void Instantiate_repoints_references_inside_the_copy_and_keeps_the_rest()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         var (root, t, outside, art) = BuildTrolley();
         var copy = SceneObject.Instantiate(t);
 
@@ -85,7 +85,7 @@ public class CloneAndDestroyTests
     [Fact]
     public void Private_state_without_a_marker_starts_from_its_initialiser()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         var (_, t, _, _) = BuildTrolley();
         var copy = SceneObject.Instantiate(t);
         Assert.Equal(7, copy.PrivateState);
@@ -94,7 +94,7 @@ public class CloneAndDestroyTests
     [Fact]
     public void Inactive_instantiate_gives_an_inactive_copy_with_no_awake()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         var (root, t, _, _) = BuildTrolley();
         var stored = SceneObject.Instantiate(t, inactive: true);
         Assert.False(stored.Object.ActiveSelf);
@@ -110,7 +110,7 @@ public class CloneAndDestroyTests
     [Fact]
     public void Instantiate_under_a_parent_keeps_local_or_world_placement()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         var parent = new SceneObject("P");
         parent.Transform.Position = new Vector3(10, 0, 0);
         var o = new SceneObject("o");
@@ -131,7 +131,7 @@ public class CloneAndDestroyTests
     [Fact]
     public void A_destroyed_object_is_skipped_at_once_and_dead_after_the_frame()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         var parent = new SceneObject("Doomed");
         var child = new SceneObject("Child");
         child.Transform.SetParent(parent.Transform);
@@ -163,7 +163,7 @@ public class CloneAndDestroyTests
     [Fact]
     public void Destroying_one_component_keeps_the_object()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         var o = new SceneObject("o");
         var f = o.AddComponent<Follower>();
         SceneObject.Destroy(f);
@@ -176,7 +176,7 @@ public class CloneAndDestroyTests
     [Fact]
     public void Templates_get_no_callbacks_and_copies_come_alive()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         host.Context.Assets.RegisterTemplate("Things/Trolley", () => BuildTrolley().root);
         var template = Assets.Load<SceneObject>("Things/Trolley")!;
         Assert.True(template.IsTemplate);
@@ -193,7 +193,7 @@ public class CloneAndDestroyTests
     [Fact]
     public void Reparenting_keeps_or_drops_world_placement()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         var p = new SceneObject("p");
         p.Transform.Position = new Vector3(5, 5, 0);
         p.Transform.LocalScale = new Vector3(2, 2, 1);

@@ -161,7 +161,7 @@ public class LifecycleTests
     {
         _ = name;
         var log = new CallLog();
-        using var host = Hosts.Started(more: l => l.Add("Next", _ =>
+        using var host = HeadlessHost.Started(more: l => l.Add("Next", _ =>
         {
             var n = new SceneObject("new");
             var r = n.AddComponent<Recorder>();
@@ -182,7 +182,7 @@ public class LifecycleTests
     [Fact]
     public void SetActive_from_inside_OnEnable_settles()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         var log = new CallLog();
         var other = new SceneObject("other");
         Add(other, log, "other");
@@ -204,7 +204,7 @@ public class LifecycleTests
     [Fact]
     public void Init_called_right_after_activation_or_instantiate_runs_before_Start()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         var o = new SceneObject("o");
         o.SetActive(false);
         var c = o.AddComponent<InitThenStart>();
@@ -223,7 +223,7 @@ public class LifecycleTests
     [Fact]
     public void Updates_follow_execution_order_then_creation_and_never_precede_Start()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         var log = new CallLog();
         var a = new SceneObject("late"); var la = a.AddComponent<Late>();
         var b = new SceneObject("plain"); var pb = b.AddComponent<Recorder>();
@@ -247,7 +247,7 @@ public class LifecycleTests
     [Fact]
     public void A_throwing_callback_is_logged_and_the_others_still_run()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         new SceneObject("bad").AddComponent<Thrower>();
         var ok = new SceneObject("ok").AddComponent<Counter>();
         host.StepFrames(3);

@@ -136,7 +136,7 @@ public class PickingTests
     [MemberData(nameof(Queries))]
     public void Winner_table(string why, Vector2 origin, Vector2 direction, float distance, int mask, string expected)
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         BuildBoard();
         var hit = Physics2D.Raycast(origin, direction, distance, mask);
         Assert.True(expected == (hit ? hit.Object!.Name : "-"), why + ": got " + hit);
@@ -148,7 +148,7 @@ public class PickingTests
     [Fact]
     public void Ray_hits_report_entry_point_and_distance_and_come_nearest_first()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         BuildBoard();
         var hits = Physics2D.RaycastAll(new Vector2(-5, 0), new Vector2(3, 0), 5);
         Assert.Equal(new[] { "layer.low", "layer.high" }, hits.Select(h => h.Object!.Name));
@@ -166,7 +166,7 @@ public class PickingTests
     [Fact]
     public void Colliders_follow_moves_and_leave_queries_when_disabled_deactivated_or_destroyed()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         var o = Box("mover", 0, 0, 1, 1);
         var c = o.GetComponent<BoxCollider>()!;
         Assert.True(c.OverlapPoint(Vector2.Zero));
@@ -211,7 +211,7 @@ public class PickingTests
     [MemberData(nameof(BoundsCases))]
     public void Bounds_follow_rotation_scale_and_offset(string why, Func<SceneObject> make, Vector2 min, Vector2 max)
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         var b = make().GetComponent<Collider>()!.Bounds;
         Assert.True(Vector2.Distance(min, new Vector2(b.Min.X, b.Min.Y)) < 1e-4f && Vector2.Distance(max, new Vector2(b.Max.X, b.Max.Y)) < 1e-4f,
             why + ": got " + b);
@@ -220,7 +220,7 @@ public class PickingTests
     [Fact]
     public void Layer_names_are_per_context_and_bad_registrations_are_refused()
     {
-        using (var host = Hosts.Started())
+        using (var host = HeadlessHost.Started())
         {
             host.ExpectLogged(LogLevel.Error, "refused 32 for 'Far'").ExpectLogged(LogLevel.Error, "Layer name 'Touch' is already layer 12");
             Assert.Equal(5, Layers.NameToLayer("UI"));
@@ -231,7 +231,7 @@ public class PickingTests
             Assert.False(Layers.Register(13, "Touch"));
             Assert.Equal("", Layers.LayerToName(13));
         }
-        using (Hosts.Started())
+        using (HeadlessHost.Started())
             Assert.Equal(-1, Layers.NameToLayer("Touch"));
     }
 }

@@ -163,7 +163,7 @@ public class AppInfoTests
     [Fact]
     public void Quit_ends_the_run_at_the_end_of_the_frame_through_the_quit_sequence()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         int quits = 0, quitsAtEndOfQuitFrame = -1;
         long frameOfQuit = -1;
         host.Context.AppQuitting += () => { quits++; frameOfQuit = host.Context.Time.FrameCount; };

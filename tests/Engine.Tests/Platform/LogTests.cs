@@ -77,7 +77,7 @@ public class LogTests
     [Fact]
     public void An_entry_from_a_worker_thread_reaches_listeners_on_the_main_thread_in_the_next_frame()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         int mainThread = Environment.CurrentManagedThreadId;
         string text = Unique();
         using var listener = new Listener(text);
@@ -108,7 +108,7 @@ public class LogTests
     [Fact]
     public void An_entry_on_the_main_thread_reaches_listeners_at_once()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         string text = Unique();
         using var listener = new Listener(text);
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text;
-using static Engine.Tests.Rendering.RenderKit;
+using static Engine.Testing.TestScene;
 
 namespace Engine.Tests.Rendering;
 

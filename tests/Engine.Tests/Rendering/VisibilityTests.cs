@@ -1,5 +1,5 @@
 using System.Numerics;
-using static Engine.Tests.Rendering.RenderKit;
+using static Engine.Testing.TestScene;
 
 namespace Engine.Tests.Rendering;
 

@@ -146,7 +146,7 @@ public class AnimationStateTests
     [Fact]
     public void Unknown_clip_is_logged_once_and_the_current_clip_keeps_playing()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         host.ExpectLogged(LogLevel.Error, "no clip 'Nope'", times: 1);
         var (state, _) = Make();
         var a = state.SetAnimation(0, "A", true);

@@ -10,8 +10,8 @@ public class SkeletonAnimationTests
 
     private static (HeadlessHost host, SkeletonAnimation puppet) Scene()
     {
-        var host = Hosts.Started();
-        RenderKit.MainCamera(size: 3, position: new Vector3(0, 1, -10));
+        var host = HeadlessHost.Started();
+        TestScene.MainCamera(size: 3, position: new Vector3(0, 1, -10));
         var data = host.Context.Assets.LoadFile<SkeletonData>(PuppetPath)!;
         var o = new SceneObject("puppet");
         var puppet = o.AddComponent<SkeletonAnimation>();
@@ -26,7 +26,7 @@ public class SkeletonAnimationTests
     [InlineData("JumpEnd", 0.3f)]
     public void The_puppet_loads_with_its_clip_durations_and_images(string clip, float duration)
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         var data = host.Context.Assets.LoadFile<SkeletonData>(PuppetPath);
         Assert.NotNull(data);
         Assert.False(data!.IsPlaceholder);
@@ -54,8 +54,8 @@ public class SkeletonAnimationTests
         host.StepFrames(45);
         Assert.Equal(new[] { 1, 2 }, steps);
         Assert.True(entry.IsComplete);
-        Assert.Equal(6, RenderKit.DrawnTextures(host).Length);
-        Assert.Contains("Art/Test/Puppet/head.svg", RenderKit.DrawnTextures(host));
+        Assert.Equal(6, TestScene.DrawnTextures(host).Length);
+        Assert.Contains("Art/Test/Puppet/head.svg", TestScene.DrawnTextures(host));
         Assert.True(puppet.IsVisible);
     }
 
@@ -133,9 +133,9 @@ public class SkeletonAnimationTests
     public void A_malformed_skeleton_file_gives_a_visible_placeholder_and_one_error()
     {
         var assets = new MemoryAssetSource().Add("Art/bad.skel.json", "{ \"bones\": [ { \"name\": ");
-        using var host = RenderKit.Host(assets);
+        using var host = TestScene.Host(assets);
         host.ExpectLogged(LogLevel.Error, "Skeleton 'bad' is malformed", times: 1).ExpectLogged(LogLevel.Error, "Skeleton 'bad' has no clip 'Walk'", times: 1);
-        RenderKit.MainCamera();
+        TestScene.MainCamera();
         var data = host.Context.Assets.LoadFile<SkeletonData>("Art/bad")!;
         Assert.True(data.IsPlaceholder);
         Assert.Equal(1, host.LogCapture.Entries.Count(e => e.level == LogLevel.Error));
@@ -143,7 +143,7 @@ public class SkeletonAnimationTests
         puppet.Data = data;
         Assert.Null(puppet.AnimationState!.SetAnimation(0, "Walk", true));
         host.StepFrames(2);
-        Assert.Single(RenderKit.DrawnTextures(host));
+        Assert.Single(TestScene.DrawnTextures(host));
     }
 
     [Fact]
@@ -166,6 +166,6 @@ public class SkeletonAnimationTests
         Assert.Null(puppet.AnimationState!.GetCurrent(0));
         var bone = copy.Skeleton!.FindBone("armFront")!;
         // Mirrored: the bone's skeleton-space x lands on the other side of the copy's position.
-        RenderKit.AssertNear(new Vector3(2 - bone.WorldX, bone.WorldY, 3), hand.Transform.Position);
+        TestScene.AssertNear(new Vector3(2 - bone.WorldX, bone.WorldY, 3), hand.Transform.Position);
     }
 }

@@ -252,7 +252,7 @@ public class AssetStoreTests
     [Fact]
     public void A_template_is_built_once_on_first_load_and_only_under_its_exact_path()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         int builds = 0;
         host.Context.Assets.RegisterTemplate("Prefabs/Basket", () =>
         {

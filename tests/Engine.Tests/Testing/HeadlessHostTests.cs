@@ -24,7 +24,7 @@ public class HeadlessHostTests
     [MemberData(nameof(LogChecks))]
     public void Disposing_the_host_fails_on_error_lines_it_did_not_declare(string name, Action<HeadlessHost> run, string? failure)
     {
-        var host = Hosts.Started();
+        var host = HeadlessHost.Started();
         run(host);
         var e = Record.Exception(host.Dispose);
         if (failure == null) Assert.True(e == null, name + ": " + e?.Message);
@@ -38,7 +38,7 @@ public class HeadlessHostTests
     [Fact]
     public void A_second_dispose_does_not_report_again()
     {
-        var host = Hosts.Started();
+        var host = HeadlessHost.Started();
         Log.Error("once");
         Assert.Throws<UnexpectedLogException>(host.Dispose);
         host.Dispose();
@@ -47,7 +47,7 @@ public class HeadlessHostTests
     [Fact]
     public void Waiting_for_a_scene_steps_first_and_names_the_scene_reached_when_it_never_comes()
     {
-        using var host = Hosts.Started(more: l => l.Add("Other", _ => { }));
+        using var host = HeadlessHost.Started(more: l => l.Add("Other", _ => { }));
         Scenes.Load("Other");
         Assert.Equal("InitScene", host.ActiveScene);
         Assert.True(host.WaitForScene("Other") >= 1);
@@ -59,7 +59,7 @@ public class HeadlessHostTests
     [Fact]
     public void Step_until_steps_before_it_checks_and_names_what_it_waited_for()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         long start = Time.FrameCount;
         Assert.Equal(1, host.StepUntil(() => true, "anything"));
         Assert.Equal(start + 1, Time.FrameCount);

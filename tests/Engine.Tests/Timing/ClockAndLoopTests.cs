@@ -25,7 +25,7 @@ public class ClockAndLoopTests
     public void Clock_table(string name, float scale, double frame, int frames, float delta, double gameTime, int fixedSteps)
     {
         _ = name;
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         var fc = new SceneObject("f").AddComponent<FixedCounter>();
         host.FrameDt = frame;
         Time.Scale = scale;
@@ -43,7 +43,7 @@ public class ClockAndLoopTests
     [Fact]
     public void A_scale_change_applies_from_the_next_frame_and_bad_scales_are_refused()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         host.FrameDt = 0.1;
         host.Step();
         Time.Scale = 0.5f;
@@ -59,7 +59,7 @@ public class ClockAndLoopTests
     [Fact]
     public void Main_thread_queue_runs_posts_next_frame_and_refuses_off_thread_creation()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         var ran = new List<string>();
         Exception? offThread = null;
         var worker = new Thread(() =>
@@ -94,7 +94,7 @@ public class ClockAndLoopTests
 
     private static List<string> RunScript()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         var log = new List<string>();
         for (int i = 0; i < 5; i++) new SceneObject("w" + i).AddComponent<Wanderer>().Log = log;
         for (int f = 0; f < 60; f++)
@@ -128,7 +128,7 @@ public class ClockAndLoopTests
     [Fact]
     public void Application_pause_focus_and_quit_reach_behaviours()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         var s = new SceneObject("s").AddComponent<Sleeper>();
         host.Step();
         host.Context.RaiseAppFocus(false);

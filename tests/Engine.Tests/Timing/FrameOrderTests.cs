@@ -27,7 +27,7 @@ public class FrameOrderTests
     [InlineData(true)]
     public void Each_phase_runs_the_engine_modules_in_the_table_order_whichever_was_made_first(bool reversed)
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         var order = reversed ? Modules.Reverse().ToArray() : Modules;
         foreach (var (_, make) in order) make(host.Context);
         foreach (var (phase, names) in Expected)
@@ -40,7 +40,7 @@ public class FrameOrderTests
     [Fact]
     public void A_hook_added_without_an_order_runs_before_the_engine_modules_of_its_phase()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         TweenManager.Of(host.Context);
         host.Context.AddPhaseHook(FramePhase.Tweens, Mine);
         Assert.Equal(new[] { (0, "FrameOrderTests.Mine"), (FrameOrder.Tweens, "TweenManager.Update") }, host.Context.PhaseHooks(FramePhase.Tweens));

@@ -68,7 +68,7 @@ public class EaseTests
     [Fact]
     public void A_tween_that_names_no_ease_eases_out_quadratically()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         float v = 0;
         Tween.To(() => v, x => v = x, 1f, 1f);
         host.Step();

@@ -8,7 +8,7 @@ public class SequenceTests
     public void A_looping_wait_path_wait_sequence_raises_its_childrens_callbacks_once_per_cycle()
     {
         // Shaped like the finger's drag and drop: press wait, drag along a path, release wait, endless restart.
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         var finger = new SceneObject("finger").Transform;
         var log = new List<string>();
         var from = new Vector3(0, 0, 0);
@@ -36,7 +36,7 @@ public class SequenceTests
     [Fact]
     public void Append_join_insert_prepend_intervals_and_callbacks_place_things_on_one_timeline()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         var log = new List<string>();
         Tween Mark(string name, float d) => Tween.Timer(d).OnStart(() => log.Add(name + "@" + Time.FrameCount)).OnComplete(() => log.Add(name + " end@" + Time.FrameCount));
         var seq = Sequence.Create()
@@ -61,7 +61,7 @@ public class SequenceTests
     [Fact]
     public void A_yoyo_sequence_runs_its_children_backwards_without_their_start_and_complete()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         float v = 0;
         var log = new List<string>();
         Sequence.Create()
@@ -82,7 +82,7 @@ public class SequenceTests
     [Fact]
     public void A_sequence_refuses_tweens_it_cannot_own()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         var started = Tween.Timer(1f);
         host.Step();
         var owned = Tween.Timer(1f);
@@ -103,7 +103,7 @@ public class SequenceTests
     [Fact]
     public void Pausing_a_sequence_pauses_the_children_it_is_in_the_middle_of_and_a_child_is_controlled_only_through_it()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         var log = new List<string>();
         var first = Tween.Timer(0.2f).OnPause(() => log.Add("first paused"));
         var second = Tween.Timer(0.2f).OnPause(() => log.Add("second paused"));

@@ -31,7 +31,7 @@ public class TweenControlTests
     public void Kill_with_and_without_completion(string name, bool sequence, int loops, int frames, bool complete, float value, string[] expected)
     {
         _ = name;
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         var log = new List<string>();
         float a = 0, b = 0;
         Tween killed;
@@ -62,7 +62,7 @@ public class TweenControlTests
     [Fact]
     public void A_callback_that_throws_in_the_tween_phase_is_logged_and_kills_the_tween_but_reaches_a_caller_of_Kill()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         int updates = 0;
         var phase = Tween.Timer(1f).OnUpdate(() => { updates++; if (updates == 3) throw new InvalidOperationException("boom"); });
         var other = Tween.Timer(1f);
@@ -82,7 +82,7 @@ public class TweenControlTests
     [Fact]
     public void PauseAll_returns_only_what_it_paused_while_PausedTweens_also_lists_the_owners_pauses()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         var running = Tween.Timer(5f);
         var ownerPaused = Tween.Timer(5f);
         var done = Tween.Timer(0.1f);
@@ -111,7 +111,7 @@ public class TweenControlTests
     [Fact]
     public void Tweens_are_found_paused_and_killed_by_target_or_id()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         var tr = new SceneObject("o").Transform;
         var move = tr.DoMoveX(5, 1);
         var scale = tr.DoScale(2, 1);
@@ -132,7 +132,7 @@ public class TweenControlTests
     [Fact]
     public void A_tween_whose_target_is_destroyed_dies_silently()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         var obj = new SceneObject("finger");
         var events = new List<string>();
         int setterCalls = 0;
@@ -173,7 +173,7 @@ public class TweenControlTests
     [Fact]
     public void Applying_a_parameter_record_sets_every_item_and_replaces_the_update_action()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         var log = new List<string>();
         var floatReports = 0;
         var p = new TweenParams()
@@ -199,7 +199,7 @@ public class TweenControlTests
     [Fact]
     public void Catmull_Rom_path_passes_through_its_points_and_reports_each_waypoint()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         host.FrameDt = 1.0 / 600.0;
         var tr = new SceneObject("walker").Transform;
         var points = new[] { new Vector3(1, 2, 0), new Vector3(3, 0, 1), new Vector3(5, 2, -1) };
@@ -232,7 +232,7 @@ public class TweenControlTests
     [Fact]
     public void A_linear_path_moves_at_constant_speed_and_a_yoyo_reports_waypoints_on_the_way_back()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         var tr = new SceneObject("walker").Transform;
         var reached = new List<int>();
         // Two segments of lengths 1 and 3: at a quarter of the time the walker is at the first point.
@@ -249,7 +249,7 @@ public class TweenControlTests
     [Fact]
     public void Colour_fade_and_typewriter_shortcuts()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         var sprite = new SceneObject("s").AddComponent<SpriteRenderer>();
         var label = new SceneObject("t").AddComponent<TextRenderer>();
         sprite.Color = new Color(0.2f, 0.4f, 0.6f, 1f);

@@ -46,7 +46,7 @@ public class TweenTimingTests
     public void Loop_counts_values_and_callbacks(string name, int loops, LoopType type, int frames, float value, int steps, bool completed)
     {
         _ = name;
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         var p = new Probe();
         var t = p.Make(10f, Half).SetLoops(loops, type);
         host.Step();
@@ -66,7 +66,7 @@ public class TweenTimingTests
     [Fact]
     public void Delay_comes_before_the_first_cycle_only_and_the_start_value_is_read_when_it_ends()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         var p = new Probe();
         var t = p.Make(10f, Half).SetDelay(0.25f).SetLoops(2);
         host.Step();
@@ -89,7 +89,7 @@ public class TweenTimingTests
     [Fact]
     public void A_zero_duration_tween_applies_its_end_and_completes_at_the_first_advance()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         var p = new Probe();
         p.Make(7f, 0f).SetLoops(-1);
         Assert.Equal(0f, p.Value);
@@ -101,7 +101,7 @@ public class TweenTimingTests
     [Fact]
     public void First_advance_is_0_s_in_the_creation_frame_and_tweens_made_in_a_callback_wait_for_the_next_frame()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         var p = new Probe();
         long startedAt = -1, chainedAt = -1;
         Tween.DelayedCall(0f, () =>
@@ -120,7 +120,7 @@ public class TweenTimingTests
     [Fact]
     public void Speed_based_relative_and_from()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         var a = new SceneObject("a").Transform;
         var b = new SceneObject("b").Transform;
         var c = new SceneObject("c").Transform;
@@ -162,7 +162,7 @@ public class TweenTimingTests
     public void Time_bases(string name, bool ignoreTimeScale, float engineScale, float libraryScale, bool moves)
     {
         _ = name;
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         Time.Scale = engineScale;
         Tween.GlobalTimeScale = libraryScale;
         host.Step(); // the engine scale applies from the next frame
@@ -179,7 +179,7 @@ public class TweenTimingTests
     [Fact]
     public void Library_time_scale_refuses_bad_values()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         Tween.GlobalTimeScale = 2f;
         Tween.GlobalTimeScale = float.NaN;
         Tween.GlobalTimeScale = -1f;
@@ -190,7 +190,7 @@ public class TweenTimingTests
     [Fact]
     public void Pause_play_and_restart()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         var p = new Probe();
         int pauses = 0, plays = 0;
         var t = p.Make(10f, Half).OnPause(() => pauses++).OnPlay(() => plays++);
@@ -215,7 +215,7 @@ public class TweenTimingTests
     [Fact]
     public void Rotation_beyond_360_turns_through_every_degree_while_shortest_takes_the_short_way()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         var spin = new SceneObject("spin").Transform;
         var turn = new SceneObject("turn").Transform;
         spin.DoRotate(new Vector3(0, 0, 1500), 1f, RotateMode.Beyond360).SetEase(Ease.Linear);
@@ -232,7 +232,7 @@ public class TweenTimingTests
     [Fact]
     public void Punch_and_shake_come_back_to_the_start_and_stay_within_their_strength()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         var punched = new SceneObject("p").Transform;
         var shaken = new SceneObject("s").Transform;
         punched.LocalPosition = new Vector3(1, 1, 0);
@@ -259,7 +259,7 @@ public class TweenTimingTests
     [Fact]
     public void WaitForCompletion_resumes_a_routine_after_the_tween_completes_or_dies()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         var host2 = new SceneObject("routines").AddComponent<RoutineHost>();
         var done = new List<string>();
         var finishing = Tween.Timer(Half);

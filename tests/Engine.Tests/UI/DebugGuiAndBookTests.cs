@@ -1,5 +1,5 @@
 using System.Numerics;
-using static Engine.Tests.UI.UiKit;
+using static Engine.Testing.TestScene;
 
 namespace Engine.Tests.UI;
 
@@ -65,7 +65,7 @@ public class DebugGuiTests
         Assert.Equal(0, clicks);
 
         // The middle of the track is the middle of the range.
-        Tap(host, Gui(200, 310));
+        host.Tap(Gui(200, 310));
         Assert.Equal(3f, value, 3);
         host.Input.PointerDown(Gui(110, 310));
         host.Step();
@@ -134,7 +134,7 @@ public class DebugGuiTests
         Assert.Equal(Math.Max(0, before - 60), scroll.Y, 3);
         Assert.Equal(0, clicks);
 
-        Tap(host, Gui(50, 50));
+        host.Tap(Gui(50, 50));
         Assert.Equal(1, clicks);
     }
 
@@ -154,7 +154,7 @@ public class DebugGuiTests
         host.Input.Type("ignored");
         host.Step();
         Assert.Equal("", text);
-        Tap(host, Gui(150, 100 + 30 + 5));
+        host.Tap(Gui(150, 100 + 30 + 5));
         host.Input.Type("Bob");
         host.Step();
         host.Input.Key(KeyCode.Backspace);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using static Engine.Tests.UI.UiKit;
+using static Engine.Testing.TestScene;
 
 namespace Engine.Tests.UI;
 
@@ -136,7 +136,7 @@ public class EventRoutingTests
             default:
                 throw new InvalidOperationException("Unknown case " + name);
         }
-        Tap(host, at);
+        host.Tap(at);
         Assert.Equal(expected, log);
     }
 
@@ -168,7 +168,7 @@ public class EventRoutingTests
         Assert.Equal(new[] { "Button:Down", "Button:Up", "OnClick", "Button:Click" }, log);
 
         log.Clear();
-        Drag(host, new Vector2(150, 280), new Vector2(150, 380));
+        host.Drag(new Vector2(150, 280), new Vector2(150, 380));
         Assert.Equal(new[] { "Button:Down", "Scroll:BeginDrag", "Button:Up", "Scroll:EndDrag" }, log);
         Assert.Equal(0, content.AnchoredPosition.X, 3);
         Assert.Equal(100, content.AnchoredPosition.Y, 3);
@@ -193,9 +193,9 @@ public class EventRoutingTests
         host.Step();
         Assert.Equal(new[] { "A:Enter", "A:Exit" }, log);
 
-        Tap(host, new Vector2(250, 50));
+        host.Tap(new Vector2(250, 50));
         Assert.Same(b.Object, EventSystem.Current!.Selected);
-        Tap(host, new Vector2(500, 500));
+        host.Tap(new Vector2(500, 500));
         Assert.Null(EventSystem.Current!.Selected);
         Assert.True(button.IsInteractable());
     }
@@ -215,13 +215,13 @@ public class EventRoutingTests
 
         es.Enabled = false;
         Assert.Null(EventSystem.Current);
-        Tap(host, new Vector2(200, 150));
+        host.Tap(new Vector2(200, 150));
         Assert.Empty(log);
         Assert.Null(EventSystem.Current);
 
         es.Enabled = true;
         Assert.Same(es, EventSystem.Current);
-        Tap(host, new Vector2(200, 150));
+        host.Tap(new Vector2(200, 150));
         Assert.Contains("OnClick", log);
     }
 
@@ -234,7 +234,7 @@ public class EventRoutingTests
         var b = MakeButton(canvas.Transform, log);
         b.OnClick.AddListener(() => throw new InvalidOperationException("boom"));
         b.OnClick.AddListener(() => log.Add("after"));
-        Tap(host, new Vector2(200, 150));
+        host.Tap(new Vector2(200, 150));
         Assert.Equal(new[] { "Button:Down", "Button:Up", "OnClick", "after", "Button:Click" }, log);
         Assert.True(host.LogCapture.Contains("boom"));
     }
@@ -247,8 +247,8 @@ public class EventRoutingTests
         Image("Panel", canvas.Transform, 0, 0, 100, 100);
         var seen = new List<bool>();
         Gestures.TouchStart += g => seen.Add(g.IsOverUi);
-        Tap(host, new Vector2(50, 50));
-        Tap(host, new Vector2(500, 500));
+        host.Tap(new Vector2(50, 50));
+        host.Tap(new Vector2(500, 500));
         Assert.Equal(new[] { true, false }, seen);
         Assert.False(EventSystem.Current!.IsPointerOverUi);
     }
@@ -286,14 +286,14 @@ public class WorldRaycastTests
         page.Object.AddComponent<ClickRecorder>().Log = log;
 
         // Without a ray caster on the camera the world takes no UI events.
-        Tap(host, new Vector2(400, 300));
+        host.Tap(new Vector2(400, 300));
         Assert.Empty(log);
 
         camObj.AddComponent<WorldRaycaster>();
-        Tap(host, new Vector2(400, 300));
+        host.Tap(new Vector2(400, 300));
         canvas.SortingOrder = 5;
-        Tap(host, new Vector2(400, 300));
-        Tap(host, new Vector2(600, 300));
+        host.Tap(new Vector2(400, 300));
+        host.Tap(new Vector2(600, 300));
         Assert.Equal(new[] { "Page:Click", "Goods:Click", "Bare:Click" }, log);
         var hit = EventSystem.Current!.Raycast(new Vector2(600, 300));
         Assert.Same(bare, hit.Object);

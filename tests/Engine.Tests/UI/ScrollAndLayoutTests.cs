@@ -1,5 +1,5 @@
 using System.Numerics;
-using static Engine.Tests.UI.UiKit;
+using static Engine.Testing.TestScene;
 
 namespace Engine.Tests.UI;
 
@@ -85,9 +85,9 @@ public class ScrollAndLayoutTests
         Assert.Equal(400, content.AnchoredPosition.Y, 3);
 
         // Dragging up would lift the content past its bottom; dragging far down brings it back to the top.
-        Drag(host, new Vector2(200, 120), new Vector2(200, 280));
+        host.Drag(new Vector2(200, 120), new Vector2(200, 280));
         Assert.Equal(400, content.AnchoredPosition.Y, 3);
-        Drag(host, new Vector2(200, 290), new Vector2(200, -200));
+        host.Drag(new Vector2(200, 290), new Vector2(200, -200));
         Assert.Equal(0, content.AnchoredPosition.Y, 3);
         Assert.Equal(1, scroll.VerticalNormalizedPosition, 4);
     }

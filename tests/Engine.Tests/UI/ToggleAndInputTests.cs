@@ -1,5 +1,5 @@
 using System.Numerics;
-using static Engine.Tests.UI.UiKit;
+using static Engine.Testing.TestScene;
 
 namespace Engine.Tests.UI;
 
@@ -26,7 +26,7 @@ public class ToggleAndInputTests
         var b = MakeToggle(canvas.Transform, "B", 200, log, group);
         var c = MakeToggle(canvas.Transform, "C", 400, log, group);
 
-        Tap(host, new Vector2(250, 50));
+        host.Tap(new Vector2(250, 50));
         Assert.Equal(new[] { "A=False", "B=True" }, log);
         Assert.Equal(new[] { false, true, false }, new[] { a.IsOn, b.IsOn, c.IsOn });
 
@@ -36,13 +36,13 @@ public class ToggleAndInputTests
 
         // The group's only toggle on stays on: tapping it again changes nothing and raises nothing.
         log.Clear();
-        Tap(host, new Vector2(450, 50));
+        host.Tap(new Vector2(450, 50));
         c.IsOn = false;
         Assert.True(c.IsOn);
         Assert.Empty(log);
 
         group.AllowSwitchOff = true;
-        Tap(host, new Vector2(450, 50));
+        host.Tap(new Vector2(450, 50));
         Assert.Equal(new[] { "C=False" }, log);
         Assert.False(group.AnyTogglesOn());
     }
@@ -63,12 +63,12 @@ public class ToggleAndInputTests
         Assert.Empty(log);
         Assert.Equal(1f, check.shownAlpha);
 
-        Tap(host, new Vector2(50, 50));
+        host.Tap(new Vector2(50, 50));
         Assert.Equal(new[] { "T=False" }, log);
         Assert.Equal(0f, check.shownAlpha);
 
         t.Interactable = false;
-        Tap(host, new Vector2(50, 50));
+        host.Tap(new Vector2(50, 50));
         Assert.Equal(new[] { "T=False" }, log);
     }
 
@@ -99,7 +99,7 @@ public class ToggleAndInputTests
         host.Step();
         Assert.Equal("", field.Text);
 
-        Tap(host, new Vector2(200, 120));
+        host.Tap(new Vector2(200, 120));
         Assert.True(field.IsFocused);
         Assert.Same(field.Object, EventSystem.Current!.Selected);
         host.Input.Type("5a8-3 99");
@@ -128,18 +128,18 @@ public class ToggleAndInputTests
         var (field, _, log) = MakeField(canvas.Transform, ContentType.Standard);
         field.Text = "ab";
         log.Clear();
-        Tap(host, new Vector2(200, 120));
+        host.Tap(new Vector2(200, 120));
         host.Input.Key(KeyCode.LeftArrow);
         host.StepFrames(2);
         host.Input.Type("X");
         host.Step();
         Assert.Equal("aXb", field.Text);
-        Tap(host, new Vector2(700, 500));
+        host.Tap(new Vector2(700, 500));
         Assert.Equal(new[] { "changed aXb", "end aXb" }, log);
 
         log.Clear();
         field.ReadOnly = true;
-        Tap(host, new Vector2(200, 120));
+        host.Tap(new Vector2(200, 120));
         Assert.Same(field.Object, EventSystem.Current!.Selected);
         host.Input.Type("zz");
         host.Input.Key(KeyCode.Backspace);
@@ -197,7 +197,7 @@ public class UiCloneTests
         var copyLabel = copy.GetComponentInChildren<Text>()!;
         Assert.Equal(("Go", true, 8, 30, TextAnchor.LowerRight), (copyLabel.Value, copyLabel.BestFit, copyLabel.BestFitMinSize, copyLabel.BestFitMaxSize, copyLabel.Alignment));
 
-        Tap(host, new Vector2(250, 30));
+        host.Tap(new Vector2(250, 30));
         Assert.Equal(1, copy.GetComponent<Counter>()!.Hits);
         Assert.Equal(0, counter.Hits);
     }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using static Engine.Tests.UI.UiKit;
+using static Engine.Testing.TestScene;
 
 namespace Engine.Tests.UI;
 
@@ -188,7 +188,7 @@ public class UiDrawingTests
         var f = Frame(host);
         Assert.Equal(new[] { DrawKind.Texture, DrawKind.Rect }, f.Select(c => c.Kind));
         // The canvas is 2 × 1 units centred on the origin: the page covers its left half.
-        UiKit.AssertRect(new Rect(300, 250, 100, 100), f[1].Bounds);
+        TestScene.AssertRect(new Rect(300, 250, 100, 100), f[1].Bounds);
 
         canvas.SortingOrder = 5;
         host.Step();

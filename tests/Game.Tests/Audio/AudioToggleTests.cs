@@ -2,7 +2,8 @@ using Engine;
 using Vumo;
 using Vumo.ADS;
 using Vumo.Audio;
-using static Game.Tests.Audio.AudioKit;
+using static Game.Tests.GameRun;
+using static Engine.Testing.TestScene;
 
 namespace Game.Tests.Audio;
 
@@ -31,7 +32,7 @@ public class AudioToggleTests
     [MemberData(nameof(GroupToggles))]
     public void A_group_toggle_shows_the_mute_without_acting_and_mutes_for_the_run_only(AudioToggle.Toggles type, int index)
     {
-        using var host = Start();
+        using var host = StartAudio();
         var group = Group(index);
         group.Mute(true);
         int raised = 0;
@@ -51,7 +52,7 @@ public class AudioToggleTests
     [Fact]
     public void The_sound_toggle_silences_the_master_volume_and_stores_it()
     {
-        using var host = Start();
+        using var host = StartAudio();
         var (_, toggle) = MakeToggle(AudioToggle.Toggles.Sounds);
         Assert.False(toggle.IsOn);
         toggle.IsOn = true;
@@ -69,7 +70,7 @@ public class AudioToggleTests
     [InlineData(AudioToggle.Toggles.Vibro, RuntimePlatform.Android, true)]
     public void Toggles_that_switch_nothing_here_hide_themselves(AudioToggle.Toggles type, RuntimePlatform platform, bool shown)
     {
-        using var host = Start();
+        using var host = StartAudio();
         host.Context.App.Platform = platform;
         var (audio, toggle) = MakeToggle(type);
         Assert.Equal(shown, audio.Object.ActiveSelf);
@@ -83,7 +84,7 @@ public class AudioToggleTests
     [Fact]
     public void A_toggle_shows_the_state_again_each_time_it_is_enabled()
     {
-        using var host = Start();
+        using var host = StartAudio();
         var (audio, toggle) = MakeToggle(AudioToggle.Toggles.Music);
         Assert.False(toggle.IsOn);
         audio.Object.SetActive(false);

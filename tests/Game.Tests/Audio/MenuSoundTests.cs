@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Game.Tests.SceneFlow;
 using Vumo;
 using Vumo.SceneManagement;
 
@@ -12,7 +11,7 @@ public class MenuSoundTests
     [Fact]
     public void The_main_menu_plays_its_music_loop_and_its_button_clicks()
     {
-        using var host = FlowKit.StartGame();
+        using var host = GameRun.StartGame();
         Assert.True(host.RunUntil(() => Engine.Scenes.Active.Name == "MainMenu" && !SceneLoaderBase.IsLoadingLevel(), 600));
         host.StepSeconds(1);
 

@@ -2,7 +2,8 @@ using System.Collections;
 using Engine;
 using Vumo;
 using Vumo.Audio;
-using static Game.Tests.Audio.AudioKit;
+using static Game.Tests.GameRun;
+using static Engine.Testing.TestScene;
 
 namespace Game.Tests.Audio;
 
@@ -14,18 +15,18 @@ public class PlayRequestTests
     [InlineData(0.5f)]
     public void Time_left_counts_down_at_the_pitch_and_reaches_0_at_the_natural_end(float pitch)
     {
-        using var host = Start();
+        using var host = StartAudio();
         var sound = AudioControllerBase.Play(Tone("a", 4f)).Pitch(pitch).Start();
         float length = 4f / pitch;
         Assert.Equal(length, (float)sound, 4);
         Assert.Equal(length, sound.Length(), 4);
 
-        int frames = (int)Math.Round(length / Step);
+        int frames = (int)Math.Round(length / AudioStep);
         for (int i = 1; i < frames; i++)
         {
             host.Step();
             // The rest of the clip, at the pitch: the same number a caller would wait from now.
-            Assert.Equal(length - (float)(i * Step), (float)sound, 3);
+            Assert.Equal(length - (float)(i * AudioStep), (float)sound, 3);
         }
         host.Step();
         // The mixer has played the last sample; the stream notices in the next frame.
@@ -40,7 +41,7 @@ public class PlayRequestTests
     [Fact]
     public void A_request_turned_into_a_number_starts_and_gives_its_length()
     {
-        using var host = Start();
+        using var host = StartAudio();
         host.ExpectLogged(LogLevel.Error, "ArgumentNull - AudioClips can not be empty!", times: 1);
         AudioHandler request = AudioControllerBase.Play(Tone("a", 2f)).Pitch(2f);
         float wait = request;
@@ -56,7 +57,7 @@ public class PlayRequestTests
     [Fact]
     public void A_negative_volume_counts_as_full_volume()
     {
-        using var host = Start();
+        using var host = StartAudio();
         var request = AudioControllerBase.Play(Tone("a", 1f)).Volume(-3f);
         Assert.Equal(1f, request.Volume());
         var sound = request.Volume(0.5f).Start();
@@ -80,7 +81,7 @@ public class PlayRequestTests
     [MemberData(nameof(RefusedAfterStart))]
     public void Setters_that_shape_the_start_are_refused_while_the_sound_plays(string reported, Action<AudioHandler> set)
     {
-        using var host = Start();
+        using var host = StartAudio();
         var request = AudioControllerBase.Play(Tone("a", 2f));
         var sound = request.Start();
         set(request);
@@ -92,7 +93,7 @@ public class PlayRequestTests
     [Fact]
     public void Setters_that_reach_the_handle_act_on_the_playing_sound()
     {
-        using var host = Start();
+        using var host = StartAudio();
         var request = AudioControllerBase.Play(Tone("a", 2f));
         var sound = request.Start();
         request.Pitch(2f).Volume(0.25f).Loop(true);
@@ -105,7 +106,7 @@ public class PlayRequestTests
     [Fact]
     public void Loop_and_Loops_set_each_other_before_start()
     {
-        using var host = Start();
+        using var host = StartAudio();
         var looping = AudioControllerBase.Play(Tone("a", 1f)).Loop(true);
         Assert.True(looping.Loop());
         Assert.Equal(-1, looping.repeats);
@@ -122,7 +123,7 @@ public class PlayRequestTests
     [Fact]
     public void A_request_without_clips_gives_no_sound_and_still_calls_its_actions_next_frame()
     {
-        using var host = Start();
+        using var host = StartAudio();
         var order = new List<string>();
         var sound = AudioControllerBase.Play(Array.Empty<AudioClip>())
             .OnComplete(() => order.Add("complete")).OnStop(() => order.Add("stop")).Start();
@@ -139,7 +140,7 @@ public class PlayRequestTests
     [Fact]
     public void Stop_listeners_run_before_completion_listeners_at_the_natural_end()
     {
-        using var host = Start();
+        using var host = StartAudio();
         var order = new List<string>();
         var sound = AudioControllerBase.Play(Tone("a", 0.25f))
             .OnComplete(() => order.Add("complete")).OnStop(() => order.Add("stop")).Start();
@@ -157,7 +158,7 @@ public class PlayRequestTests
     [Fact]
     public void Actions_added_to_a_finished_handle_run_at_the_next_frame()
     {
-        using var host = Start();
+        using var host = StartAudio();
         VumoDebug.Audio.SetEnabled(true);
         var sound = AudioControllerBase.Play(Tone("a", 0.25f)).Start();
         host.StepFrames(4);
@@ -176,7 +177,7 @@ public class PlayRequestTests
     [Fact]
     public void Handles_of_one_sound_are_equal_and_equal_to_none_once_it_ended()
     {
-        using var host = Start();
+        using var host = StartAudio();
         var sound = AudioControllerBase.Play(Tone("a", 0.25f)).Start();
         var found = Group(AudioGroupSettings.FX).GetPlaying("a");
         Assert.True(sound == found);
@@ -193,7 +194,7 @@ public class PlayRequestTests
     [Fact]
     public void A_duplicate_that_is_not_allowed_takes_over_the_playing_sound()
     {
-        using var host = Start();
+        using var host = StartAudio();
         var clip = Tone("a", 2f);
         var first = AudioControllerBase.Play(clip).Start();
         host.StepFrames(2);
@@ -215,7 +216,7 @@ public class PlayRequestTests
     [Fact]
     public void A_routine_that_yields_a_handle_waits_for_the_end_of_the_sound()
     {
-        using var host = Start();
+        using var host = StartAudio();
         bool done = false;
         double endedAt = 0;
         IEnumerator Routine()
@@ -248,7 +249,7 @@ public class PlayRequestTests
     [Fact]
     public void A_routine_stopped_while_it_waits_on_a_handle_leaves_the_handle_usable()
     {
-        using var host = Start();
+        using var host = StartAudio();
         var sound = AudioControllerBase.Play(Tone("loop", 1f)).Loop(true).Start();
         IEnumerator Routine()
         {
@@ -265,7 +266,7 @@ public class PlayRequestTests
     [Fact]
     public void The_full_length_counts_pauses_clips_at_the_pitch_and_one_frame_each()
     {
-        using var host = Start();
+        using var host = StartAudio();
         host.FrameDt = 0.02;
         host.Step();
         var request = AudioControllerBase.Play(Tone("a", 2f), Tone("b", 3f)).Intervals(new[] { 0f, 0.5f });
@@ -278,7 +279,7 @@ public class PlayRequestTests
     [Fact]
     public void Intervals_are_added_position_by_position()
     {
-        using var host = Start();
+        using var host = StartAudio();
         var request = AudioControllerBase.Play(Tone("a", 1f), Tone("b", 1f)).Intervals(new[] { 0.5f, 1f });
         request.AddIntervals(new[] { 0.25f }).AddIntervals(null).AddIntervals(Array.Empty<float>());
         Assert.Equal(new[] { 0.75f, 1f }, request.intervals);
@@ -297,7 +298,7 @@ public class PlayRequestTests
     [MemberData(nameof(Passes))]
     public void A_sequence_plays_its_passes_with_every_pause_before_every_clip(int repeats, int expectedPasses)
     {
-        using var host = Start();
+        using var host = StartAudio();
         double start = Time.Realtime;
         var sound = AudioControllerBase.Play(Tone("x", 0.25f), Tone("y", 0.25f))
             .Intervals(new[] { 0.25f, 0.5f }).Loops(repeats).Start();
@@ -328,10 +329,10 @@ public class PlayRequestTests
     [Fact]
     public void The_time_left_of_a_sequence_stays_at_its_full_length()
     {
-        using var host = Start();
+        using var host = StartAudio();
         var sound = AudioControllerBase.Play(Tone("x", 0.5f), Tone("y", 0.5f)).Start();
         float full = sound.TimeLeft();
-        Assert.Equal(0.1f + 1f + 2 * (float)Step, full, 4);
+        Assert.Equal(0.1f + 1f + 2 * (float)AudioStep, full, 4);
         host.StepFrames(5);
         Assert.True(sound.IsPlaying());
         Assert.Equal(full, sound.TimeLeft());
@@ -340,7 +341,7 @@ public class PlayRequestTests
     [Fact]
     public void A_paused_clip_does_not_complete_while_paused_even_at_its_very_start()
     {
-        using var host = Start();
+        using var host = StartAudio();
         bool completed = false;
         var sound = AudioControllerBase.Play(Tone("a", 0.5f)).OnComplete(() => completed = true).Start();
         sound.Pause(true);
@@ -362,7 +363,7 @@ public class PlayRequestTests
     [Fact]
     public void A_looping_clip_given_a_count_after_start_ends_by_itself()
     {
-        using var host = Start();
+        using var host = StartAudio();
         bool completed = false;
         var sound = AudioControllerBase.Play(Tone("a", 0.5f)).Loop(true).OnComplete(() => completed = true).Start();
         host.StepFrames(10);
@@ -377,7 +378,7 @@ public class PlayRequestTests
     [Fact]
     public void A_phrase_in_a_muted_group_starts_nothing_and_never_animates()
     {
-        using var host = Start();
+        using var host = StartAudio();
         Group(AudioGroupSettings.VOICE).Mute(true);
         var calls = new List<bool>();
         var nothing = AudioControllerBase.Play(Tone("line", 0.25f)).StartPhrase(calls.Add);
@@ -395,7 +396,7 @@ public class PlayRequestTests
     [Fact]
     public void A_sound_on_a_callers_own_source_leaves_the_group_when_it_stops()
     {
-        using var host = Start();
+        using var host = StartAudio();
         var own = new SceneObject("Speaker").AddComponent<AudioSource>();
         var fx = Group(AudioGroupSettings.FX);
         float wait = AudioController.PlaySound(Tone("a", 0.5f), own, StreamGroup.FX);
@@ -413,7 +414,7 @@ public class PlayRequestTests
     [Fact]
     public void A_sequence_paused_in_a_pause_holds_before_its_next_clip()
     {
-        using var host = Start();
+        using var host = StartAudio();
         var sound = AudioControllerBase.Play(Tone("x", 0.25f), Tone("y", 0.25f)).Intervals(new[] { 0f, 0.5f }).Start();
         host.StepFrames(4);
         Assert.Single(host.Events(AudioEventKind.Play, "x"));
@@ -428,7 +429,7 @@ public class PlayRequestTests
     [Fact]
     public void A_fading_stop_that_finds_a_stream_idle_leaves_its_next_sound_alone()
     {
-        using var host = Start();
+        using var host = StartAudio();
         var fx = Group(AudioGroupSettings.FX);
         AudioControllerBase.Play(Tone("short", 0.25f)).Start();
         host.StepFrames(3);

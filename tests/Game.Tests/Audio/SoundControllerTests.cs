@@ -3,7 +3,8 @@ using Vumo;
 using Vumo.ADS;
 using Vumo.Audio;
 using Vumo.SceneManagement;
-using static Game.Tests.Audio.AudioKit;
+using static Game.Tests.GameRun;
+using static Engine.Testing.TestScene;
 
 namespace Game.Tests.Audio;
 
@@ -11,7 +12,7 @@ public class SoundControllerTests
 {
     private static HeadlessHost StartWithSounds(params (string name, float seconds)[] sounds)
     {
-        var host = Start(SharedSounds(sounds));
+        var host = StartAudio(SharedSounds(sounds));
         InstallSounds();
         return host;
     }
@@ -84,7 +85,7 @@ public class SoundControllerTests
     [Fact]
     public void The_master_volume_is_stored_on_request_and_decides_whether_adverts_are_muted()
     {
-        using var host = Start();
+        using var host = StartAudio();
         AudioControllerBase.Mute(true, save_prefs: true);
         Assert.Equal(0f, Prefs.GetFloat("VumoMainVolume", -1f));
         Assert.True(AdsInterop.muteSounds);
@@ -108,7 +109,7 @@ public class SoundControllerTests
     [InlineData(0.6f, false)]
     public void The_stored_master_volume_is_restored_at_first_use_with_the_advert_mute(float stored, bool adsMuted)
     {
-        using var host = Start();
+        using var host = StartAudio();
         Prefs.SetFloat("VumoMainVolume", stored);
         AudioListener.Paused = true;
         Assert.Equal(stored, AudioControllerBase.GetVolume());
@@ -119,7 +120,7 @@ public class SoundControllerTests
     [Fact]
     public void Groups_are_found_by_kind_and_a_missing_index_is_logged()
     {
-        using var host = Start();
+        using var host = StartAudio();
         host.ExpectLogged(LogLevel.Exception, "Audio Groups are not initialized!");
         Assert.Equal(new[] { "MUSIC" }, AudioControllerBase.GetGroups(true).Select(g => g.stream_type_name));
         Assert.Equal(new[] { "FX", "VOICE" }, AudioControllerBase.GetGroups(false).Select(g => g.stream_type_name));
@@ -132,7 +133,7 @@ public class SoundControllerTests
     [Fact]
     public void Volumes_and_mutes_act_on_groups_by_kind()
     {
-        using var host = Start();
+        using var host = StartAudio();
         AudioControllerBase.SetMusicVolume(0.5f, save_prefs: true);
         AudioControllerBase.SetSoundsVolume(0.25f);
         Assert.Equal(0.5f, Group(AudioGroupSettings.MUSIC).Volume);
@@ -151,7 +152,7 @@ public class SoundControllerTests
     [Fact]
     public void Releasing_can_leave_the_music_playing()
     {
-        using var host = Start();
+        using var host = StartAudio();
         var fx = AudioControllerBase.Play(Tone("fx", 5f)).Start();
         var music = AudioControllerBase.PlayMusic(Tone("music", 5f));
         AudioControllerBase.Release(leave_music: true);
@@ -164,7 +165,7 @@ public class SoundControllerTests
     [Fact]
     public void Covering_the_screen_stops_effects_and_voices_and_refuses_sounds_until_the_load_passes_half()
     {
-        using var host = Start();
+        using var host = StartAudio();
         var effect = AudioControllerBase.Play(Tone("effect", 20f)).Start();
         var voice = AudioControllerBase.Play(Tone("voice", 20f)).LikeVoice().Start();
         var music = AudioControllerBase.PlayMusic(Tone("music", 2f));
@@ -203,7 +204,7 @@ public class SoundControllerTests
     [Fact]
     public void Without_a_running_transition_a_sound_always_plays()
     {
-        using var host = Start();
+        using var host = StartAudio();
         AudioControllerBase.EnsureReady();
         // A transition that ended before its progress passed half leaves the refusal set.
         SceneLoaderBase.ScreenObscured();
@@ -214,7 +215,7 @@ public class SoundControllerTests
     [Fact]
     public void Switching_the_release_off_keeps_effects_playing_through_the_cover()
     {
-        using var host = Start();
+        using var host = StartAudio();
         AudioControllerBase.ReleaseOnChangeScene(true);
         AudioControllerBase.ReleaseOnChangeScene(true);
         int releases = 0;
@@ -232,7 +233,7 @@ public class SoundControllerTests
     [Fact]
     public void The_developer_menu_finds_the_music_toggle_which_does_not_store_its_choice()
     {
-        using var host = Start();
+        using var host = StartAudio();
         var found = HiddenMenuExtensionAttribute.Collect(typeof(AudioControllerBase).Assembly)
             .Single(e => e.method.Name == "AddMuteMusicToHiddenMenu");
         Assert.Equal(HiddenMenuExtension.Utility, found.type);

@@ -1,7 +1,8 @@
 using Engine;
 using Vumo;
 using Vumo.Audio;
-using static Game.Tests.Audio.AudioKit;
+using static Game.Tests.GameRun;
+using static Engine.Testing.TestScene;
 
 namespace Game.Tests.Audio;
 
@@ -9,7 +10,7 @@ public class SoundFacadeTests
 {
     private static HeadlessHost StartWithSounds(params (string name, float seconds)[] sounds)
     {
-        var host = Start(SharedSounds(sounds));
+        var host = StartAudio(SharedSounds(sounds));
         InstallSounds();
         return host;
     }
@@ -68,7 +69,7 @@ public class SoundFacadeTests
     [Fact]
     public void Switching_music_off_mutes_the_music_group_and_stores_it()
     {
-        using var host = Start();
+        using var host = StartAudio();
         AudioController.EnableMusic(false);
         Assert.True(AudioController.GetGroup(StreamGroup.MUSIC).IsMuted());
         Assert.Equal(1, Prefs.GetInt("vumogroupmutedMUSIC", -1));
@@ -86,7 +87,7 @@ public class SoundFacadeTests
     [Fact]
     public void The_facade_stops_and_releases_one_group()
     {
-        using var host = Start();
+        using var host = StartAudio();
         var clip = Tone("hum", 5f);
         AudioController.PlaySound(clip, StreamGroup.FX);
         var voice = AudioController.PlaySound(clip, StreamGroup.VOICE);
@@ -100,7 +101,7 @@ public class SoundFacadeTests
     [Fact]
     public void Vibration_is_on_until_switched_off_and_the_choice_is_stored()
     {
-        using var host = Start();
+        using var host = StartAudio();
         var heard = new List<bool>();
         Vibration.OnVibroEnabled += heard.Add;
         Assert.True(Vibration.IsEnabled());
@@ -114,7 +115,7 @@ public class SoundFacadeTests
     [Fact]
     public void A_stored_off_switch_is_read_at_first_use()
     {
-        using var host = Start();
+        using var host = StartAudio();
         Prefs.SetInt("vibroEnabled", 0);
         Assert.False(Vibration.IsEnabled());
     }
@@ -132,7 +133,7 @@ public class SoundFacadeTests
     [Fact]
     public void A_failing_native_plug_in_turns_vibration_off_for_the_rest_of_the_run()
     {
-        using var host = Start();
+        using var host = StartAudio();
         host.Context.App.Platform = RuntimePlatform.Android;
         var plugin = new FailingClass();
         Vibration.FindClass = _ => plugin;
@@ -152,7 +153,7 @@ public class SoundFacadeTests
     [Fact]
     public void A_missing_native_class_is_reported_once_and_never_called()
     {
-        using var host = Start();
+        using var host = StartAudio();
         host.Context.App.Platform = RuntimePlatform.Android;
         int lookups = 0;
         Vibration.FindClass = _ =>
@@ -192,7 +193,7 @@ public class SoundFacadeTests
     [Fact]
     public void The_group_queries_report_as_they_always_have()
     {
-        using var host = Start();
+        using var host = StartAudio();
         AudioController.MuteStreams(StreamGroup.FX, true);
         // A voice is answered with the effects group's mute.
         Assert.True(Common.IsGroupSettingsMuted(StreamGroup.VOICE));
@@ -214,7 +215,7 @@ public class SoundFacadeTests
                 { "isMusicLike": false, "isSoloGroup": false, "volume_multiplier": 0.8 },
                 { "isMusicLike": false, "isSoloGroup": false, "volume_multiplier": 1.0 } ] }
             """;
-        using var host = Start(settingsJson: twoGroups);
+        using var host = StartAudio(settingsJson: twoGroups);
         Assert.Equal(2, AudioControllerBase.GetGroups().Length);
         Assert.Null(StreamGroup.MUSIC.Container());
         Assert.Same(PlayingSound.Empty, AudioControllerBase.PlayMusic(Tone("music", 1f)));

@@ -1,7 +1,8 @@
 using Engine;
 using Vumo;
 using Vumo.Audio;
-using static Game.Tests.Audio.AudioKit;
+using static Game.Tests.GameRun;
+using static Engine.Testing.TestScene;
 
 namespace Game.Tests.Audio;
 
@@ -18,7 +19,7 @@ public class SoundGroupTests
     [MemberData(nameof(DefaultGroups))]
     public void Each_group_stores_its_volume_and_mute_under_its_own_name(int index, string name, float multiplier, bool musicLike)
     {
-        using var host = Start();
+        using var host = StartAudio();
         var group = Group(index);
         Assert.Equal(name, group.stream_type_name);
         Assert.Equal(multiplier, group.group_settings.volume_multiplier);
@@ -49,7 +50,7 @@ public class SoundGroupTests
         }
         try
         {
-            using (var first = Start(configure: OnDisk))
+            using (var first = StartAudio(configure: OnDisk))
             {
                 Group(AudioGroupSettings.VOICE).SetVolume(0.4f, save_prefs: true);
                 Group(AudioGroupSettings.MUSIC).Mute(true, save_prefs: true);
@@ -57,7 +58,7 @@ public class SoundGroupTests
                 Group(AudioGroupSettings.FX).Mute(true);
                 first.Step();
             }
-            using var second = Start(configure: OnDisk);
+            using var second = StartAudio(configure: OnDisk);
             Assert.Equal(0.4f, Group(AudioGroupSettings.VOICE).Volume);
             Assert.True(Group(AudioGroupSettings.MUSIC).IsMuted());
             Assert.False(Group(AudioGroupSettings.FX).IsMuted());
@@ -72,7 +73,7 @@ public class SoundGroupTests
     [Fact]
     public void A_source_plays_at_group_volume_times_multiplier_times_its_own()
     {
-        using var host = Start();
+        using var host = StartAudio();
         var fx = Group(AudioGroupSettings.FX);
         fx.Volume = 0.5f;
         var sound = AudioControllerBase.Play(Tone("a", 1f)).Volume(0.5f).Start();
@@ -89,7 +90,7 @@ public class SoundGroupTests
     [Fact]
     public void A_group_fade_moves_in_five_real_time_steps_even_while_the_game_is_paused()
     {
-        using var host = Start();
+        using var host = StartAudio();
         host.FrameDt = 0.05;
         var music = Group(AudioGroupSettings.MUSIC);
         var changes = new List<(double time, float effective)>();
@@ -112,7 +113,7 @@ public class SoundGroupTests
     [Fact]
     public void A_group_volume_listener_sees_the_old_volume_and_a_failing_one_is_logged()
     {
-        using var host = Start();
+        using var host = StartAudio();
         var fx = Group(AudioGroupSettings.FX);
         float seen = -1f;
         fx.OnGroupVolumeChanged += _ => throw new InvalidOperationException("broken");
@@ -126,7 +127,7 @@ public class SoundGroupTests
     [Fact]
     public void Muting_the_group_keeps_a_stream_that_muted_itself_muted()
     {
-        using var host = Start();
+        using var host = StartAudio();
         var fx = Group(AudioGroupSettings.FX);
         var own = AudioControllerBase.Play(Tone("own", 2f)).Start().Mute(true);
         var other = AudioControllerBase.Play(Tone("other", 2f)).Start();
@@ -149,7 +150,7 @@ public class SoundGroupTests
     [Fact]
     public void A_new_music_stops_the_old_one_unless_it_has_completion_listeners()
     {
-        using var host = Start();
+        using var host = StartAudio();
         var first = AudioControllerBase.PlayMusic(Tone("theme-a", 4f));
         var second = AudioControllerBase.PlayMusic(Tone("theme-b", 4f));
         Assert.False(first.IsPlaying());
@@ -166,7 +167,7 @@ public class SoundGroupTests
     [Fact]
     public void The_same_music_again_keeps_playing_and_takes_the_new_volume()
     {
-        using var host = Start();
+        using var host = StartAudio();
         var clip = Tone("theme", 4f);
         var first = AudioControllerBase.PlayMusic(clip);
         host.StepFrames(4);
@@ -180,7 +181,7 @@ public class SoundGroupTests
     [Fact]
     public void Empty_names_stop_nothing_and_are_never_playing()
     {
-        using var host = Start();
+        using var host = StartAudio();
         var fx = Group(AudioGroupSettings.FX);
         int raised = 0;
         fx.OnStopSound += (string? _, ref int _) => raised++;
@@ -194,7 +195,7 @@ public class SoundGroupTests
     [Fact]
     public void Stopping_by_name_counts_across_groups_and_listeners_add_their_own()
     {
-        using var host = Start();
+        using var host = StartAudio();
         var clip = Tone("Knock", 2f);
         AudioController.PlaySound(clip, StreamGroup.FX);
         AudioController.PlaySound(clip, StreamGroup.VOICE);
@@ -213,7 +214,7 @@ public class SoundGroupTests
     [Fact]
     public void Clip_names_match_whatever_their_case()
     {
-        using var host = Start();
+        using var host = StartAudio();
         var sound = AudioControllerBase.Play(Tone("Button - Click", 1f)).Start();
         Assert.True(AudioControllerBase.IsSoundPlaying("button - click"));
         Assert.True(Group(AudioGroupSettings.FX).GetPlaying("BUTTON - CLICK") == sound);
@@ -224,7 +225,7 @@ public class SoundGroupTests
     [InlineData(true, 2.0)]
     public void A_fading_stop_is_cut_to_what_is_left_of_a_clip_that_does_not_loop(bool loop, double expectedSeconds)
     {
-        using var host = Start();
+        using var host = StartAudio();
         var sound = AudioControllerBase.Play(Tone("a", 3f)).Loop(loop).Start();
         host.StepSeconds(3 - 0.375);
         var src = SourceOf(sound);
@@ -239,7 +240,7 @@ public class SoundGroupTests
     [Fact]
     public void A_start_time_past_the_clip_wraps_around_it()
     {
-        using var host = Start();
+        using var host = StartAudio();
         var sound = AudioControllerBase.Play(Tone("a", 3f)).StartTime(7.5f).Start();
         Assert.Equal(1.5f, sound.Time(), 4);
         Assert.Equal(1.5f, sound.TimeLeft(), 4);
@@ -248,7 +249,7 @@ public class SoundGroupTests
     [Fact]
     public void Pooled_sources_are_reused_and_survive_scene_loads()
     {
-        using var host = Start();
+        using var host = StartAudio();
         var fx = Group(AudioGroupSettings.FX);
         var a = AudioControllerBase.Play(Tone("a", 0.25f)).Start();
         var b = AudioControllerBase.Play(Tone("b", 0.25f)).Start();
@@ -257,7 +258,7 @@ public class SoundGroupTests
         Assert.False(a.IsPlaying());
         Assert.False(b.IsPlaying());
 
-        host.SwitchScene("Other");
+        host.LoadScene("Other");
         Assert.True(fx.src_parent.IsAlive());
         var c = AudioControllerBase.Play(Tone("c", 1f)).Start();
         Assert.Equal(2, fx.Sources().Length);
@@ -269,7 +270,7 @@ public class SoundGroupTests
     [Fact]
     public void Time_scale_handling_puts_the_scale_into_the_pitch_of_sounds_that_follow_the_pause()
     {
-        using var host = Start();
+        using var host = StartAudio();
         var fx = Group(AudioGroupSettings.FX);
         var follows = AudioControllerBase.Play(Tone("a", 4f)).Pitch(2f).Start();
         var ignores = AudioControllerBase.Play(Tone("b", 4f)).Pitch(2f).IgnorePause(true).Start();
@@ -285,8 +286,8 @@ public class SoundGroupTests
     [Fact]
     public void Sounds_asked_for_while_their_scene_is_built_play_once_it_is_up()
     {
-        using var host = new HeadlessHost();
-        host.FrameDt = Step;
+        using var host = new HeadlessHost(configure: GameSettings(null));
+        host.FrameDt = AudioStep;
         PlayingSound? music = null, effect = null;
         bool completed = false;
         host.Start(new SceneList().Add("InitScene", _ =>

@@ -18,7 +18,7 @@ public class ActorTests
 
         public Room()
         {
-            FoundationKit.MainCamera();
+            TestScene.MainCamera();
             var o = new SceneObject("Parrot");
             o.Transform.Position = new Vector3(0, 0, 0);
             o.AddComponent<BoxCollider>().Size = new Vector2(1, 1);
@@ -40,7 +40,7 @@ public class ActorTests
     [Fact]
     public void A_tap_on_the_parrot_sends_it_to_a_perch_and_taps_while_it_flies_or_elsewhere_do_nothing()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var room = new Room();
         room.Parrot.points.Add(room.Left);
         int glides = 0;
@@ -63,7 +63,7 @@ public class ActorTests
         host.StepSeconds(3, scaled: true);
         Assert.False(room.Parrot.isFly);
         Assert.Equal(1, glides);
-        Assert.Equal(new Vector2(-4, 2.52f), FoundationKit.Round(room.Parrot.Transform.Position));
+        Assert.Equal(new Vector2(-4, 2.52f), TestScene.Round(room.Parrot.Transform.Position));
         Assert.True(room.Animator.GetBool("ToIdle"));
         Assert.Equal(1f, room.Animator.Speed);
     }
@@ -71,7 +71,7 @@ public class ActorTests
     [Fact]
     public void Going_to_a_point_waits_out_its_delay_then_moves_and_slows_the_flapping()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var room = new Room();
         host.Step();
         room.Parrot.GoTo(new Vector2(2, 1), 1f);
@@ -82,7 +82,7 @@ public class ActorTests
         Assert.NotEqual(Vector3.Zero, room.Parrot.Transform.Position);
         Assert.InRange(room.Animator.Speed, 0.2f, 1.5f);
         host.StepSeconds(1.2, scaled: true);
-        Assert.Equal(new Vector2(2, 1), FoundationKit.Round(room.Parrot.Transform.Position));
+        Assert.Equal(new Vector2(2, 1), TestScene.Round(room.Parrot.Transform.Position));
         Assert.Equal(1f, room.Animator.Speed);
         Assert.True(room.Animator.GetBool("ToIdle"));
     }
@@ -90,8 +90,8 @@ public class ActorTests
     [Fact]
     public void The_shipped_parrot_flaps_while_it_flies_and_sits_again_at_its_perch()
     {
-        using var host = GameKit.Start();
-        FoundationKit.MainCamera();
+        using var host = GameRun.Start();
+        TestScene.MainCamera();
         var o = new SceneObject("Parrot");
         var renderer = o.AddComponent<SpriteRenderer>();
         var animator = o.AddComponent<FrameAnimator>();
@@ -111,7 +111,7 @@ public class ActorTests
     [Fact]
     public void Flying_with_no_perches_is_reported_and_does_nothing()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var room = new Room();
         room.Parrot.FlyToRandomPoint();
         Assert.False(room.Parrot.isFly);
@@ -121,7 +121,7 @@ public class ActorTests
     [Fact]
     public void Pupils_follow_the_target_within_their_eye_and_the_lids_blink()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         Transform At(string name, float x, float y)
         {
             var o = new SceneObject(name);
@@ -144,12 +144,12 @@ public class ActorTests
         eyes.eyesHalfClosed = Lid("Half");
         eyes.eyesClosed = Lid("Closed");
         host.StepFrames(3);
-        Assert.Equal(new Vector2(0.248f, 0.064f), FoundationKit.Round(eyes.rightPupil.Position));
-        Assert.Equal(new Vector2(-0.152f, 0.064f), FoundationKit.Round(eyes.leftPupil.Position));
+        Assert.Equal(new Vector2(0.248f, 0.064f), TestScene.Round(eyes.rightPupil.Position));
+        Assert.Equal(new Vector2(-0.152f, 0.064f), TestScene.Round(eyes.leftPupil.Position));
 
         eyes.target.Position = new Vector3(0.01f, 0, 0);
         host.StepSeconds(0.05);
-        Assert.Equal(new Vector2(0.21f, 0), FoundationKit.Round(eyes.rightPupil.Position));
+        Assert.Equal(new Vector2(0.21f, 0), TestScene.Round(eyes.rightPupil.Position));
 
         host.StepSeconds(4.95 - 0.1, scaled: true);
         Assert.False(eyes.eyesHalfClosed.Enabled || eyes.eyesClosed.Enabled);

@@ -15,7 +15,7 @@ public class CardDragTests
         public Card(EnumsOfGame.GameMode mode, bool withPoint = true)
         {
             BufferManager.SetVar(BufferManagerVars.GameMode, mode);
-            FoundationKit.MainCamera();
+            TestScene.MainCamera();
             var point = new SceneObject("CardPoint");
             point.Transform.Position = new Vector3(3, 0, 0);
             Point = point.Transform;
@@ -41,7 +41,7 @@ public class CardDragTests
     [InlineData(EnumsOfGame.GameMode.Hard, 5f, 4f)]
     public void A_touch_that_does_not_drag_sends_the_card_to_its_point_and_reports_once_it_is_there(EnumsOfGame.GameMode mode, float x, float y)
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var card = new Card(mode);
         host.Step();
         host.Input.PointerDownWorld(new Vector2(x, y));
@@ -68,7 +68,7 @@ public class CardDragTests
     [Fact]
     public void In_hard_a_card_dragged_and_let_go_away_from_its_point_returns_and_says_so()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var card = new Card(EnumsOfGame.GameMode.Hard);
         host.Step();
         host.Input.PointerDownWorld(new Vector2(-3, -2));
@@ -76,12 +76,12 @@ public class CardDragTests
         Assert.Equal(new[] { "start" }, card.Events);
         host.Input.PointerMoveWorld(new Vector2(0, 1));
         host.StepFrames(2);
-        Assert.Equal(new Vector2(0, 1), FoundationKit.Round(card.Handler.Transform.Position));
+        Assert.Equal(new Vector2(0, 1), TestScene.Round(card.Handler.Transform.Position));
         host.Input.PointerUp();
         host.Step();
         Assert.Equal(new[] { "start", "up Hard" }, card.Events);
         host.StepSeconds(1, scaled: true);
-        Assert.Equal(new Vector2(-3, -2), FoundationKit.Round(card.Handler.Transform.Position));
+        Assert.Equal(new Vector2(-3, -2), TestScene.Round(card.Handler.Transform.Position));
         Assert.Equal(new[] { "start", "up Hard", "returned" }, card.Events);
         Assert.False(card.Handler.autoMove);
     }
@@ -89,7 +89,7 @@ public class CardDragTests
     [Fact]
     public void A_touch_before_the_card_has_its_point_is_ignored_with_one_warning()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var card = new Card(EnumsOfGame.GameMode.Easy, withPoint: false);
         host.Step();
         for (int i = 0; i < 2; i++)

@@ -42,7 +42,7 @@ public class CatalogueContentTests
     [Fact]
     public void The_catalogue_has_every_product_in_its_group_with_its_art_at_its_exact_size()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var products = Shipped(host);
         var groups = products.SelectMany(p => p.productsSprite.Select(g => (p.department, g))).ToList();
         Assert.Equal(Expected.Select(e => (e.dep, e.type)), groups.Select(g => (g.department, g.g.type)));
@@ -65,7 +65,7 @@ public class CatalogueContentTests
     [Fact]
     public void The_catalogue_meets_the_limits_of_the_shopping_list_the_scales_and_the_bags()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var products = Shipped(host);
         var c = new SceneObject("Catalogue").AddComponent<ProductsController>();
         c.products = products;
@@ -115,7 +115,7 @@ public class CatalogueContentTests
     [Fact]
     public void The_first_scene_makes_the_catalogue_so_the_list_is_built_before_any_scene_asks()
     {
-        using var host = SceneFlow.FlowKit.StartGame();
+        using var host = GameRun.StartGame();
         Assert.NotNull(ProductsController.Instance);
         Assert.Equal(5, GameTaskController.GetTaskByDepartment<Sprite>(EnumsOfGame.Department.Main)!.Count);
         Assert.Equal(2, GameTaskController.meatAndCheeseDepartmentTask.Count);

@@ -7,11 +7,11 @@ public class CatalogueTests
     [Fact]
     public void The_first_catalogue_stays_in_charge_across_scene_loads_and_a_later_copy_gives_up_only_its_component()
     {
-        using var host = GameKit.Start();
-        var data = new CatalogueFixture.Data();
-        var first = CatalogueFixture.Install(data);
+        using var host = GameRun.Start();
+        var data = new GameRun.CatalogueData();
+        var first = GameRun.InstallCatalogue(data);
         host.Step();
-        host.SwitchScene("Other");
+        host.LoadScene("Other");
         Assert.True(first.IsAlive());
         Assert.Same(first, ProductsController.Instance);
 
@@ -27,9 +27,9 @@ public class CatalogueTests
     [Fact]
     public void Lookups_by_department_and_by_type_take_the_first_match_or_give_none()
     {
-        using var host = GameKit.Start();
-        var data = new CatalogueFixture.Data();
-        var c = CatalogueFixture.Install(data);
+        using var host = GameRun.Start();
+        var data = new GameRun.CatalogueData();
+        var c = GameRun.InstallCatalogue(data);
         Assert.Same(data.Cheese, c.GetSpritesByType(EnumsOfGame.TypeProduct.Cheese));
         Assert.Same(data.Vegetables, c.GetSpritesByType(EnumsOfGame.TypeProduct.Vegetables));
         Assert.Equal(2, c.GetSpritesByDepartament(EnumsOfGame.Department.FruitAndVegetable)!.Count);
@@ -51,8 +51,8 @@ public class CatalogueTests
     [MemberData(nameof(BrokenData))]
     public void Broken_catalogue_data_is_reported_and_left_out(string json, string message)
     {
-        using var host = GameKit.Start();
-        var good = CatalogueFixture.MakeSprite("good", 1, 1);
+        using var host = GameRun.Start();
+        var good = GameRun.MakeSprite("good", 1, 1);
         var products = ProductCatalogue.Parse(json, "test", p => p == "good" ? good : null);
         Assert.True(host.LogCapture.Count(LogLevel.Error, message) >= 1, "expected: " + message);
         Assert.DoesNotContain(products.SelectMany(p => p.productsSprite).SelectMany(g => g.sprites), s => s != good);
@@ -61,7 +61,7 @@ public class CatalogueTests
     [Fact]
     public void A_missing_catalogue_file_gives_an_empty_catalogue_and_one_line()
     {
-        using var host = GameKit.Start(assets: new MemoryAssetSource());
+        using var host = GameRun.Start(assets: new MemoryAssetSource());
         Assert.Empty(ProductCatalogue.Load());
         Assert.Equal(1, host.LogCapture.Count(LogLevel.Error, "is missing; the catalogue is empty"));
     }

@@ -27,7 +27,7 @@ public class CharacterContentTests
     [MemberData(nameof(Clips))]
     public void Every_skeleton_loads_whole_with_every_clip_the_scenes_name(string asset, string[] clips)
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var data = CharacterRig.Load(asset);
         Assert.NotNull(data);
         Assert.False(data!.IsPlaceholder);
@@ -45,7 +45,7 @@ public class CharacterContentTests
     [Fact]
     public void The_shared_mouth_has_a_skin_for_each_of_the_family_with_every_mouth_shape()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var mouth = CharacterRig.Load(CharacterRig.Mouth)!;
         int slot = mouth.FindSlot("mouth")!.Index;
         foreach (var who in CharacterRig.Family)
@@ -61,7 +61,7 @@ public class CharacterContentTests
     [Fact]
     public void A_family_member_stands_with_the_mouth_on_the_face_and_the_mouth_follows_the_head()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         foreach (var asset in CharacterRig.Family)
         {
             var c = CharacterRig.Create(asset, new Vector3(2, -3, 0), sortingOrder: 5);

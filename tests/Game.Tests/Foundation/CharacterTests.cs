@@ -24,8 +24,8 @@ public class CharacterTests
 
     private static HeadlessHost Start()
     {
-        var host = GameKit.Start(scenes: l => l.Add("Shop", _ => new SceneObject("Main Camera").AddComponent<AudioListener>()));
-        host.SwitchScene("Shop");
+        var host = GameRun.Start(scenes: l => l.Add("Shop", _ => new SceneObject("Main Camera").AddComponent<AudioListener>()));
+        host.LoadScene("Shop");
         LocalizationManager.Initialize(new Vumo.Localization.LocalizationResources());
         return host;
     }

@@ -8,7 +8,7 @@ public class DecorationTests
     [Fact]
     public void A_pulsing_button_pulses_twice_then_rests_two_seconds()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var o = new SceneObject("Play");
         o.Transform.LocalScale = new Vector3(2, 2, 1);
         o.AddComponent<PlayButtonPulsation>();
@@ -29,8 +29,8 @@ public class DecorationTests
     [Fact]
     public void Borders_go_to_the_screen_edges()
     {
-        using var host = GameKit.Start();
-        FoundationKit.MainCamera();
+        using var host = GameRun.Start();
+        TestScene.MainCamera();
         var left = new SceneObject("L");
         left.Transform.Position = new Vector3(0, 1, 2);
         left.AddComponent<Autoborder>().me_autoborder = Autoborder.Autoborber.Left;

@@ -18,7 +18,7 @@ public class FoundationSoundTests
     [InlineData(Languages.Language.Russian)]
     public void Every_named_sound_resolves(Languages.Language language)
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         LocalizationManager.Initialize(new LocalizationResources(), language);
         foreach (var name in Sounds)
             Assert.True(LocalizationManager.GetSound(name) != null, name + " is missing in " + language);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Game.Tests.SceneFlow;
 using Vumo;
 using Vumo.AnalyticsLog;
 using Vumo.SceneManagement;
@@ -12,8 +11,8 @@ public class MenuTests
 {
     private static HeadlessHost StartInMenu()
     {
-        var host = FlowKit.StartGame();
-        Assert.True(host.RunUntil(() => Scenes.Active.Name == "MainMenu" && !SceneLoaderBase.IsLoadingLevel() && !FlowKit.CoverShown, 600),
+        var host = GameRun.StartGame();
+        Assert.True(host.RunUntil(() => Scenes.Active.Name == "MainMenu" && !SceneLoaderBase.IsLoadingLevel() && !GameRun.CoverShown, 600),
             "the menu did not open");
         return host;
     }
@@ -58,7 +57,7 @@ public class MenuTests
         bool covered = false;
         Assert.True(host.RunUntil(() =>
         {
-            covered |= FlowKit.CoverAlpha > 0.9f;
+            covered |= GameRun.CoverAlpha > 0.9f;
             return Scenes.Active.Name == "HomeScene" && !SceneLoaderBase.IsLoadingLevel();
         }, 600));
         Assert.True(covered, "the screen faded out on the way");
@@ -73,13 +72,11 @@ public class MenuTests
         {
             for (int launch = 1; launch <= 5; launch++)
             {
-                using var host = new HeadlessHost(configure: s =>
+                using var host = GameRun.StartGame(configure: s =>
                 {
                     s.prefs_in_memory = false;
                     s.persistent_data_path = data;
                 });
-                host.Context.RegisterStartupMethods(typeof(GameBuild).Assembly);
-                host.Start(GameBuild.CreateSceneList());
                 Assert.Equal(launch, ProjectInformation.GetCountOfOpenGame());
                 Assert.Equal(launch, Prefs.GetInt(ProjectInformation.countOfOpenGamePref));
                 host.Context.RunQuit();
@@ -104,7 +101,7 @@ public class MenuTests
     [MemberData(nameof(SceneButtons))]
     public void Scene_buttons_switch_to_their_scene(string button, string target)
     {
-        using var host = FlowKit.StartGameInMenu();
+        using var host = GameRun.StartGameInMenu();
         AnalyticsManager.game_mode = 5;
         var o = new SceneObject(button);
         switch (button)

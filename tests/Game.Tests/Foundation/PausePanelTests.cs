@@ -46,7 +46,7 @@ public class PausePanelTests
     [Fact]
     public void Opening_lets_time_run_through_the_animation_then_stops_time_tweens_and_sound()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var rig = new Rig();
         host.Step();
         Assert.Equal(Vector3.Zero, rig.Panel.pannel!.LocalScale);
@@ -70,7 +70,7 @@ public class PausePanelTests
     [Fact]
     public void Closing_gives_time_back_at_once_and_the_sound_when_the_panel_has_gone()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var rig = new Rig();
         Open(host, rig);
         rig.Panel.OpenSettingsPannel();
@@ -87,7 +87,7 @@ public class PausePanelTests
     [Fact]
     public void A_tap_on_the_blocker_closes_and_a_close_while_closed_keeps_it_closed_with_time_running()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var rig = new Rig();
         Open(host, rig);
         rig.Blocker.GetComponent<CanvasBlocker>()!.OnPointerClick(null!);
@@ -106,7 +106,7 @@ public class PausePanelTests
     [Fact]
     public void Two_presses_within_the_animation_make_the_same_request()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var rig = new Rig();
         rig.Panel.OpenSettingsPannel();
         host.StepSeconds(0.1);
@@ -119,8 +119,8 @@ public class PausePanelTests
     [Fact]
     public void Leaving_the_scene_with_the_panel_open_does_not_carry_a_stopped_clock_into_the_next_one()
     {
-        using var host = GameKit.Start();
-        host.SwitchScene("Other");
+        using var host = GameRun.Start();
+        host.LoadScene("Other");
         var rig = new Rig();
         Open(host, rig);
         Assert.Equal(0f, Engine.Time.Scale);
@@ -135,7 +135,7 @@ public class PausePanelTests
     [Fact]
     public void A_trip_to_the_background_with_the_panel_open_leaves_the_game_stopped()
     {
-        using var host = GameKit.Start(beforeStart: ctx => ctx.RegisterStartup(StartupPhase.AfterSceneLoad, "pause", PauseManager.StaticAwake));
+        using var host = GameRun.Start(beforeStart: ctx => ctx.RegisterStartup(StartupPhase.AfterSceneLoad, "pause", PauseManager.StaticAwake));
         var rig = new Rig();
         Open(host, rig);
         host.Context.RaiseAppPause(true);

@@ -17,7 +17,7 @@ public class ShoppingListTests
     [MemberData(nameof(RandomNumberCases))]
     public void Random_indices_are_distinct_and_in_range_and_none_when_all_are_asked_for(int countOf, int countAll, bool some)
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         for (int run = 0; run < 20; run++)
         {
             var list = CustomUtil.GetRandomNumbersList(countOf, countAll);
@@ -36,9 +36,9 @@ public class ShoppingListTests
     [Fact]
     public void Without_picked_goods_each_department_gets_its_list_from_the_catalogue()
     {
-        using var host = GameKit.Start();
-        var data = new CatalogueFixture.Data();
-        CatalogueFixture.Install(data);
+        using var host = GameRun.Start();
+        var data = new GameRun.CatalogueData();
+        GameRun.InstallCatalogue(data);
         for (int trip = 0; trip < 30; trip++)
         {
             GameTaskController.CreateGameTask();
@@ -60,7 +60,7 @@ public class ShoppingListTests
             Assert.Contains(fv[1].sprite, data.Vegetables);
             foreach (var t in fv)
             {
-                int w = CatalogueFixture.WeightOf(t.sprite);
+                int w = GameRun.WeightOf(t.sprite);
                 Assert.True(t.count == w || t.count == 2 * w, t + " is not once or twice its weight " + w);
             }
         }
@@ -75,9 +75,9 @@ public class ShoppingListTests
     [InlineData(Pick.Both)]
     public void Picked_fruit_and_vegetables_take_their_place_on_the_scales_list(Pick pick)
     {
-        using var host = GameKit.Start();
-        var data = new CatalogueFixture.Data();
-        CatalogueFixture.Install(data);
+        using var host = GameRun.Start();
+        var data = new GameRun.CatalogueData();
+        GameRun.InstallCatalogue(data);
         var fruit = data.Fruits[2];
         var vegetable = data.Vegetables[1];
         // The vegetable is picked first on purpose: the list still starts with the fruit.
@@ -100,9 +100,9 @@ public class ShoppingListTests
     [Fact]
     public void Picked_main_goods_replace_the_first_entry_unless_already_listed_and_the_last_pick_wins()
     {
-        using var host = GameKit.Start();
-        var data = new CatalogueFixture.Data();
-        CatalogueFixture.Install(data);
+        using var host = GameRun.Start();
+        var data = new GameRun.CatalogueData();
+        GameRun.InstallCatalogue(data);
         var rng = host.Context.Random;
         for (int trip = 0; trip < 20; trip++)
         {
@@ -130,9 +130,9 @@ public class ShoppingListTests
     [Fact]
     public void A_picked_deli_product_becomes_its_groups_task()
     {
-        using var host = GameKit.Start();
-        var data = new CatalogueFixture.Data();
-        CatalogueFixture.Install(data);
+        using var host = GameRun.Start();
+        var data = new GameRun.CatalogueData();
+        GameRun.InstallCatalogue(data);
         GameTaskController.AddDiscountedGoods(data.Cheese[1], false);
         for (int trip = 0; trip < 10; trip++)
         {
@@ -148,8 +148,8 @@ public class ShoppingListTests
     [Fact]
     public void A_rebuild_replaces_the_lists_and_empties_the_counter_lists_a_caller_kept()
     {
-        using var host = GameKit.Start();
-        CatalogueFixture.Install(new CatalogueFixture.Data());
+        using var host = GameRun.Start();
+        GameRun.InstallCatalogue(new GameRun.CatalogueData());
         var main = GameTaskController.GetTaskByDepartment<Sprite>(EnumsOfGame.Department.Main)!;
         var deli = GameTaskController.GetTaskByDepartment<GameTaskController.StructTask>(EnumsOfGame.Department.CheeseAndMeat)!;
         var fv = GameTaskController.GetTaskByDepartment<GameTaskController.StructTask>(EnumsOfGame.Department.FruitAndVegetable)!;
@@ -164,9 +164,9 @@ public class ShoppingListTests
     [Fact]
     public void Lookups_give_none_for_other_departments_and_other_element_types_and_picks_are_kept_apart()
     {
-        using var host = GameKit.Start();
-        var data = new CatalogueFixture.Data();
-        CatalogueFixture.Install(data);
+        using var host = GameRun.Start();
+        var data = new GameRun.CatalogueData();
+        GameRun.InstallCatalogue(data);
         Assert.Null(GameTaskController.GetTaskByDepartment<Sprite>(EnumsOfGame.Department.Road));
         Assert.Null(GameTaskController.GetTaskByDepartment<GameTaskController.StructTask>(EnumsOfGame.Department.Main));
         Assert.Null(GameTaskController.GetTaskByDepartment<Sprite>(EnumsOfGame.Department.CheeseAndMeat));
@@ -186,13 +186,13 @@ public class ShoppingListTests
     [Fact]
     public void Using_the_list_before_the_catalogue_exists_logs_once_and_builds_once_the_catalogue_is_there()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         Assert.Empty(GameTaskController.GetTaskByDepartment<Sprite>(EnumsOfGame.Department.Main)!);
         Assert.Empty(GameTaskController.vegetablesAndFruitsDepartmentTask);
         GameTaskController.CreateGameTask();
         Assert.Equal(1, host.LogCapture.Count(LogLevel.Error, "product catalogue does not exist yet"));
 
-        CatalogueFixture.Install(new CatalogueFixture.Data());
+        GameRun.InstallCatalogue(new GameRun.CatalogueData());
         Assert.Equal(5, GameTaskController.GetTaskByDepartment<Sprite>(EnumsOfGame.Department.Main)!.Count);
         Assert.Equal(2, GameTaskController.vegetablesAndFruitsDepartmentTask.Count);
     }
@@ -200,10 +200,10 @@ public class ShoppingListTests
     [Fact]
     public void A_catalogue_with_too_few_main_goods_asks_for_all_of_them_and_says_so()
     {
-        using var host = GameKit.Start();
-        var data = new CatalogueFixture.Data();
+        using var host = GameRun.Start();
+        var data = new GameRun.CatalogueData();
         data.Main.RemoveAt(5);
-        CatalogueFixture.Install(data);
+        GameRun.InstallCatalogue(data);
         GameTaskController.CreateGameTask();
         Assert.Equal(data.Main.OrderBy(s => s.Name), GameTaskController.mainDepartmentTask.OrderBy(s => s.Name));
         Assert.True(host.LogCapture.Count(LogLevel.Error, "fewer than the 6 needed") >= 1);

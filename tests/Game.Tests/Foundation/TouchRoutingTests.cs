@@ -70,7 +70,7 @@ public class TouchRoutingTests
 
         public Scene()
         {
-            FoundationKit.MainCamera();
+            TestScene.MainCamera();
             Router = new SceneObject("Input").AddComponent<InputManager>();
             Router.touchInputMask = 1 << 8;
             // A takes the focus, B does not, D takes it twice; F sits under a blocker made after it; H is off the mask.
@@ -142,7 +142,7 @@ public class TouchRoutingTests
     [MemberData(nameof(Sequences))]
     public void Touches_are_routed_by_focus_and_by_ray_cast(string name, string[] frames, string[] expected)
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         bool overUi = false;
         Gestures.SetOverUiTest(_ => overUi);
         var scene = new Scene();
@@ -172,35 +172,35 @@ public class TouchRoutingTests
     [Fact]
     public void The_router_tracks_the_touch_and_keeps_still_while_locked()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var scene = new Scene();
         host.Step();
         host.Input.PointerDownWorld(new Vector2(1, 1));
         host.Step();
-        Assert.Equal(new Vector2(1, 1), FoundationKit.Round(scene.Router.GetTouchPosition()));
+        Assert.Equal(new Vector2(1, 1), TestScene.Round(scene.Router.GetTouchPosition()));
         Assert.Equal(Vector2.Zero, scene.Router.GetDeltaPosition());
 
         host.Input.PointerMoveWorld(new Vector2(2, 0.5f));
         host.Step();
-        Assert.Equal(new Vector2(1, -0.5f), FoundationKit.Round(scene.Router.GetDeltaPosition()));
+        Assert.Equal(new Vector2(1, -0.5f), TestScene.Round(scene.Router.GetDeltaPosition()));
 
         PauseManager.SetPause(true);
         Assert.True(scene.Router.IsListenerLocked());
         host.Input.PointerMoveWorld(new Vector2(4, 4));
         host.StepFrames(2);
-        Assert.Equal(new Vector2(2, 0.5f), FoundationKit.Round(scene.Router.GetTouchPosition()));
-        Assert.Equal(new Vector2(1, -0.5f), FoundationKit.Round(scene.Router.GetDeltaPosition()));
+        Assert.Equal(new Vector2(2, 0.5f), TestScene.Round(scene.Router.GetTouchPosition()));
+        Assert.Equal(new Vector2(1, -0.5f), TestScene.Round(scene.Router.GetDeltaPosition()));
 
         PauseManager.SetPause(false);
         host.Step();
         Assert.False(scene.Router.IsListenerLocked());
-        Assert.Equal(new Vector2(4, 4), FoundationKit.Round(scene.Router.GetTouchPosition()));
+        Assert.Equal(new Vector2(4, 4), TestScene.Round(scene.Router.GetTouchPosition()));
     }
 
     [Fact]
     public void The_newest_router_is_the_instance_and_init_forgets_the_focus()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var scene = new Scene();
         host.Step();
         host.Input.PointerDownWorld(new Vector2(-3, 0));
@@ -211,7 +211,7 @@ public class TouchRoutingTests
         Assert.False(scene.Router.HasFocusedObjects());
         Assert.False(scene.Router.IsListenerLocked());
 
-        host.SwitchScene("Other");
+        host.LoadScene("Other");
         Assert.Same(scene.Router, InputManager.Instance);
         var next = new SceneObject("Input").AddComponent<InputManager>();
         Assert.Same(next, InputManager.Instance);

@@ -9,7 +9,7 @@ public class AnalyticsTests
 {
     private static HeadlessHost StartOn(string platform, List<(string name, Dictionary<string, object>? fields)> events, bool editor = false)
     {
-        var host = FlowKit.Start(configure: s =>
+        var host = GameRun.StartFlow(configure: s =>
         {
             s.platform = platform;
             s.editor_like = editor;
@@ -65,7 +65,7 @@ public class AnalyticsTests
     public void A_failing_back_end_does_not_keep_the_event_from_the_others()
     {
         var events = new List<(string name, Dictionary<string, object>? fields)>();
-        using var host = FlowKit.Start(configure: s => s.platform = "Android");
+        using var host = GameRun.StartFlow(configure: s => s.platform = "Android");
         var first = new List<string>();
         AnalyticsManager.OnLogEvent += (name, _) => first.Add(name);
         AnalyticsManager.OnLogEvent += (_, _) => throw new InvalidOperationException("back-end down");

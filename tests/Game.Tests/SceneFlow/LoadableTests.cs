@@ -11,7 +11,7 @@ public class LoadableTests
     [Fact]
     public void Queued_loadables_hold_the_scene_load_until_each_is_done_and_the_queue_empties()
     {
-        using var host = FlowKit.Start();
+        using var host = GameRun.StartFlow();
         var first = new CountedLoadable("first", 10);
         var second = new CountedLoadable("second", 5);
         first.LoadForNextScene();
@@ -43,7 +43,7 @@ public class LoadableTests
     public void A_loadable_that_never_finishes_keeps_the_screen_covered_with_its_byte_count_shown()
     {
         var ui = new RecordingLoaderUi();
-        using var host = FlowKit.Start(ui, configure: s => s.system_language = "ru-RU");
+        using var host = GameRun.StartFlow(ui, configure: s => s.system_language = "ru-RU");
         var endless = new CountedLoadable("endless", int.MaxValue) { content_length = 2048 };
         endless.LoadForNextScene();
         SceneLoaderBase.SwitchToScene("MainMenu");
@@ -51,7 +51,7 @@ public class LoadableTests
 
         Assert.True(SceneLoaderBase.IsLoadingLevel());
         Assert.Equal("InitScene", Engine.Scenes.Active.Name);
-        Assert.Equal(1f, FlowKit.CoverAlpha);
+        Assert.Equal(1f, GameRun.CoverAlpha);
         Assert.Equal(1, ui.messagesOpened);
         Assert.Equal(" Пожалуйста, подождите, скачивается обновление.", ui.messageTexts[0]);
         Assert.Equal("0/2 Kb Пожалуйста, подождите, скачивается обновление.", ui.messageTexts[^1]);
@@ -65,7 +65,7 @@ public class LoadableTests
     [Fact]
     public void A_loadable_whose_routine_throws_is_logged_the_transition_goes_on_and_it_does_not_count_as_done()
     {
-        using var host = FlowKit.Start();
+        using var host = GameRun.StartFlow();
         var broken = new FailingLoadable();
         var after = new CountedLoadable("after", 2);
         broken.LoadForNextScene();
@@ -91,8 +91,8 @@ public class LoadableTests
     [Fact]
     public void A_background_load_that_throws_ends_the_wait_of_the_transition()
     {
-        using var host = FlowKit.Start();
-        host.SwitchScene("Other");
+        using var host = GameRun.StartFlow();
+        host.LoadScene("Other");
         var broken = new FailingLoadable { framesBeforeFailing = 30 };
         broken.LoadOnZeroScene();
         Assert.Equal(LoadableObject.modeLoadAsync, broken.loadMode);
@@ -106,7 +106,7 @@ public class LoadableTests
     [Fact]
     public void Nested_routines_run_within_one_frame_until_something_else_is_yielded()
     {
-        using var host = FlowKit.Start();
+        using var host = GameRun.StartFlow();
         var nested = new NestedLoadable();
         nested.LoadForNextScene();
         SceneLoaderBase.SwitchToScene("MainMenu");
@@ -119,7 +119,7 @@ public class LoadableTests
     [Fact]
     public void In_the_start_scene_a_loadable_waits_for_the_first_transition_and_elsewhere_it_starts_at_once()
     {
-        using var host = FlowKit.Start();
+        using var host = GameRun.StartFlow();
         var atStart = new CountedLoadable("start", 3);
         atStart.LoadOnZeroScene();
         host.StepFrames(5);
@@ -148,7 +148,7 @@ public class LoadableTests
     [Fact]
     public void A_transition_told_to_leave_the_loadables_keeps_them_for_the_next_one()
     {
-        using var host = FlowKit.Start();
+        using var host = GameRun.StartFlow();
         var waiting = new CountedLoadable("waiting", 2);
         waiting.LoadForNextScene();
         SceneLoaderBase.SwitchToScene("Other")!.HandleILoadable(false);
@@ -163,7 +163,7 @@ public class LoadableTests
     [Fact]
     public void Removing_by_identifier_disposes_every_queued_loadable_that_shares_it()
     {
-        using var host = FlowKit.Start();
+        using var host = GameRun.StartFlow();
         var a = new CountedLoadable("same", 1);
         var b = new CountedLoadable("same", 1);
         var c = new CountedLoadable("other", 1);
@@ -182,8 +182,8 @@ public class LoadableTests
     [Fact]
     public void A_loadable_registered_for_scenes_queues_itself_only_for_those_targets()
     {
-        using var host = FlowKit.Start();
-        FlowKit.ClearOffers();
+        using var host = GameRun.StartFlow();
+        GameRun.ClearOffers();
         var forMenu = new CountedLoadable("menu only", 2);
         forMenu.SetNecessaryFor(new[] { "MainMenu" });
         Assert.Contains(SceneLoaderBase.offers_list!, o => ReferenceEquals(o, forMenu));
@@ -201,7 +201,7 @@ public class LoadableTests
     [Fact]
     public void An_engine_operation_can_be_waited_for_and_calls_back_once_it_completes()
     {
-        using var host = FlowKit.Start();
+        using var host = GameRun.StartFlow();
         var op = Engine.Scenes.LoadAsync("Other", LoadSceneMode.Additive)!;
         AsyncOp? completed = null;
         var loadable = op.OnComplete(o => completed = o).LoadForNextScene();

@@ -10,7 +10,7 @@ public class OfferTests
     [Fact]
     public void Offers_are_asked_from_the_highest_priority_down_until_one_redirects()
     {
-        using var host = FlowKit.Start();
+        using var host = GameRun.StartFlow();
         var asked = new List<string>();
         SceneLoaderBase.AddOffer(new ScriptedOffer("-300", -300, asked));
         SceneLoaderBase.AddOffer(new ScriptedOffer("50", 50, asked, OfferReply.ShownNoAds, "RateMeScene"));
@@ -37,7 +37,7 @@ public class OfferTests
     [Fact]
     public void A_failing_offer_is_logged_and_skipped_and_asked_again_next_time()
     {
-        using var host = FlowKit.Start();
+        using var host = GameRun.StartFlow();
         var asked = new List<string>();
         SceneLoaderBase.AddOffer(new ScriptedOffer("broken", 100, asked) { throws = new InvalidOperationException("bad offer") });
         SceneLoaderBase.AddOffer(new ScriptedOffer("next", 10, asked));
@@ -53,7 +53,7 @@ public class OfferTests
     [Fact]
     public void An_invalid_offer_is_removed_before_any_is_asked_and_an_empty_or_listed_one_is_not_added()
     {
-        using var host = FlowKit.Start(settingsJson: """{ "scene_loader_debug": true }""");
+        using var host = GameRun.StartFlow(settingsJson: """{ "scene_loader_debug": true }""");
         var asked = new List<string>();
         var invalid = new ScriptedOffer("invalid", 10, asked) { valid = false };
         var kept = new ScriptedOffer("kept", 5, asked);
@@ -73,7 +73,7 @@ public class OfferTests
     [Fact]
     public void An_advert_reply_holds_the_transition_until_no_full_screen_advert_is_visible()
     {
-        using var host = FlowKit.Start();
+        using var host = GameRun.StartFlow();
         var asked = new List<string>();
         SceneLoaderBase.AddOffer(new ScriptedOffer("ad", -300, asked, OfferReply.ShowWithAds));
         SceneLoaderBase.SwitchToScene("Other");
@@ -94,7 +94,7 @@ public class OfferTests
     [Fact]
     public void An_advert_that_closes_while_its_offer_is_asked_does_not_hold_the_transition()
     {
-        using var host = FlowKit.Start();
+        using var host = GameRun.StartFlow();
         var asked = new List<string>();
         SceneLoaderBase.AddOffer(new ScriptedOffer("ad", -300, asked, OfferReply.ShowWithAds)
         {
@@ -112,7 +112,7 @@ public class OfferTests
     [Fact]
     public void Completing_an_offer_with_nothing_put_aside_is_refused_as_a_switch_to_no_scene()
     {
-        using var host = FlowKit.Start();
+        using var host = GameRun.StartFlow();
         var offer = new ScriptedOffer("x", 0, new List<string>());
         offer.CompleteOffer();
         Assert.True(host.LogCapture.Contains(LogLevel.Error, "Switch to Null scene is impossible!"));
@@ -122,7 +122,7 @@ public class OfferTests
     [Fact]
     public void The_game_never_sleep_offer_sets_the_screen_awake_when_the_list_is_built_and_stays_out_of_it()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         Assert.NotEqual(SleeplessSceneBaseOffer.neverSleep, Screen.SleepTimeout);
         Assert.Null(SceneLoaderBase.FindOffer<SleeplessSceneOffer>());
         Assert.Equal(SleeplessSceneBaseOffer.neverSleep, Screen.SleepTimeout);
@@ -131,7 +131,7 @@ public class OfferTests
     [Fact]
     public void Offers_can_be_removed_one_by_one_or_by_type()
     {
-        using var host = FlowKit.Start();
+        using var host = GameRun.StartFlow();
         var asked = new List<string>();
         var a = new ScriptedOffer("a", 1, asked);
         SceneLoaderBase.AddOffer(a);
@@ -169,8 +169,8 @@ public class OfferTests
     public void A_base_offer_redirects_only_under_its_conditions(string name, string current, string target, bool internet,
         bool shownBefore, string expected)
     {
-        using var host = FlowKit.Start(configure: s => s.reachability_override = internet ? "ViaLocalNetwork" : "NotReachable");
-        if (current != "InitScene") host.SwitchScene(current);
+        using var host = GameRun.StartFlow(configure: s => s.reachability_override = internet ? "ViaLocalNetwork" : "NotReachable");
+        if (current != "InitScene") host.LoadScene(current);
         var offer = new RedirectOffer();
         if (shownBefore) offer.last_show_time = Engine.Time.GameTime;
         SceneLoaderBase.AddOffer(offer);
@@ -185,8 +185,8 @@ public class OfferTests
     [Fact]
     public void A_base_offer_waits_its_interval_of_game_time_after_it_completed()
     {
-        using var host = FlowKit.Start(configure: s => s.reachability_override = "ViaCarrier");
-        host.SwitchScene("Other");
+        using var host = GameRun.StartFlow(configure: s => s.reachability_override = "ViaCarrier");
+        host.LoadScene("Other");
         var offer = new RedirectOffer();
         SceneLoaderBase.AddOffer(offer);
         host.SwitchAndFinish("MainMenu", endsIn: "RateMeScene");
@@ -208,7 +208,7 @@ public class OfferTests
     [Fact]
     public void A_base_offer_without_scenes_or_with_a_scene_outside_the_build_is_empty()
     {
-        using var host = FlowKit.Start();
+        using var host = GameRun.StartFlow();
         Assert.False(new RedirectOffer().IsEmpty());
         Assert.True(new NoSceneOffer().IsEmpty());
     }

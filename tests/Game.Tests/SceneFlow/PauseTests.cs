@@ -8,7 +8,7 @@ public class PauseTests
 {
     private static HeadlessHost StartWithPause(List<bool> heard)
     {
-        var host = FlowKit.Start();
+        var host = GameRun.StartFlow();
         PauseManager.StaticAwake();
         TweenSetup.InitDefault();
         PauseManager.OnPause += heard.Add;
@@ -43,7 +43,7 @@ public class PauseTests
     public void An_explicit_pause_holds_through_the_background_until_it_is_released()
     {
         var heard = new List<bool>();
-        using var host = FlowKit.Start(settingsJson: """{ "scene_loader_debug": true }""");
+        using var host = GameRun.StartFlow(settingsJson: """{ "scene_loader_debug": true }""");
         PauseManager.StaticAwake();
         PauseManager.OnPause += heard.Add;
 
@@ -138,7 +138,7 @@ public class PauseTests
     [Fact]
     public void The_gate_keeps_pause_and_tween_set_up_from_running_when_start_up_is_switched_off()
     {
-        using var host = FlowKit.Start(settingsJson: """{ "static_awake_initialization": false }""");
+        using var host = GameRun.StartFlow(settingsJson: """{ "static_awake_initialization": false }""");
         _ = VumoSettings.settings;
         Assert.Throws<AwakeStatic.SkipAwakeStatic>(PauseManager.StaticAwake);
         Assert.Throws<AwakeStatic.SkipAwakeStatic>(TweenSetup.InitDefault);
@@ -151,7 +151,7 @@ public class PauseTests
     [Fact]
     public void Carried_values_are_typed_and_keyed_by_value_and_type()
     {
-        using var host = FlowKit.Start();
+        using var host = GameRun.StartFlow();
         Assert.Equal(7, BufferManager.GetVar(BufferManagerVars.Scores, 7));
         BufferManager.SetVar(BufferManagerVars.GameMode, DayOfWeek.Friday);
         BufferManager.SetVar(BufferManagerVars.DorlekIsActive, true);

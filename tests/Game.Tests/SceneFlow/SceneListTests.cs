@@ -23,7 +23,7 @@ public class SceneListTests
     [Fact]
     public void The_shipped_settings_name_a_first_scene_of_the_build()
     {
-        using var host = FlowKit.StartGame();
+        using var host = GameRun.StartGame();
         Assert.Contains(VumoSettings.settings.first_scene_name, GameBuild.SceneNames);
         Assert.True(VumoSettings.settings.static_awake_initialization);
     }
@@ -31,7 +31,7 @@ public class SceneListTests
     [Fact]
     public void Every_scene_of_the_list_loads_through_the_loader_without_errors()
     {
-        using var host = FlowKit.StartGame();
+        using var host = GameRun.StartGame();
         // The start-up switch is asked at the end of the first frame.
         host.Step();
         host.FinishTransition();

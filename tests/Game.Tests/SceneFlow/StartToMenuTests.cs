@@ -15,7 +15,7 @@ public class StartToMenuTests
         var order = new List<string>();
         var events = new List<(string name, string? message)>();
         double obscuredAt = -1, switchedAt = -1;
-        using var host = FlowKit.StartGame(ctx =>
+        using var host = GameRun.StartGame(ctx =>
         {
             ctx.RegisterStartup(StartupPhase.BeforeSceneLoad, "probe-before", () => order.Add("before:" + Engine.Scenes.Active.Name));
             ctx.RegisterStartup(StartupPhase.AfterSceneLoad, "probe-after", () => order.Add("after:" + Engine.Scenes.Active.Name));
@@ -32,10 +32,10 @@ public class StartToMenuTests
         // The switch is asked at the end of the first frame and starts at the next.
         Assert.True(SceneLoaderBase.IsLoadingLevel());
         Assert.Equal("MainMenu", SceneLoaderBase.GetTargetSceneName());
-        Assert.False(FlowKit.CoverShown);
+        Assert.False(GameRun.CoverShown);
         host.Step();
         switchedAt = host.Context.Time.Realtime;
-        Assert.True(FlowKit.CoverShown);
+        Assert.True(GameRun.CoverShown);
 
         Assert.True(host.RunUntil(() => obscuredAt >= 0, 600));
         Assert.InRange(obscuredAt - switchedAt, 0.5 - host.FrameDt * 1.5, 0.5 + host.FrameDt * 1.5);
@@ -44,9 +44,9 @@ public class StartToMenuTests
         host.FinishTransition();
         Assert.Equal("MainMenu", Engine.Scenes.Active.Name);
         Assert.Equal("InitScene", SceneLoaderBase.GetPreviousSceneName());
-        Assert.True(FlowKit.CoverShown, "the screen still brightens after the transition ended");
-        Assert.True(host.RunUntil(() => !FlowKit.CoverShown, 120));
-        Assert.Equal(0f, FlowKit.CoverAlpha);
+        Assert.True(GameRun.CoverShown, "the screen still brightens after the transition ended");
+        Assert.True(host.RunUntil(() => !GameRun.CoverShown, 120));
+        Assert.Equal(0f, GameRun.CoverAlpha);
 
         Assert.Equal(new[] { ("LogScreen", (string?)"InitScene"), ("LogScreen", "MainMenu") }, events);
         Assert.Equal(timeScale, Engine.Time.Scale);
@@ -57,7 +57,7 @@ public class StartToMenuTests
     public void The_first_transition_waits_for_the_loadables_queued_at_start_up()
     {
         var update = new CountedLoadable("update", frames: 20);
-        using var host = FlowKit.StartGame(ctx =>
+        using var host = GameRun.StartGame(ctx =>
             ctx.RegisterStartup(StartupPhase.BeforeSceneLoad, "queue", () => SceneLoaderBase.AddLoadable(update)));
 
         Assert.True(host.RunUntil(() => update.steps > 0, 600));
@@ -71,13 +71,11 @@ public class StartToMenuTests
     [Fact]
     public void A_run_started_in_another_scene_switches_nowhere_by_itself()
     {
-        using var host = new HeadlessHost();
+        using var host = GameRun.StartGame(startScene: "HomeScene");
         // The home scene reads its two button labels while it is built, before a text table has come in: a run that
         // skips the start scene's transition has none yet, so the labels keep their defaults and say so.
         host.ExpectLogged(LogLevel.Error, "You try to get the string [choice_go] early.", times: 1)
             .ExpectLogged(LogLevel.Error, "You try to get the string [choice_stay] early.", times: 1);
-        host.Context.RegisterStartupMethods(typeof(GameBuild).Assembly);
-        host.Start(GameBuild.CreateSceneList(), "HomeScene");
         host.StepFrames(120);
 
         Assert.Equal("HomeScene", Engine.Scenes.Active.Name);
@@ -91,13 +89,13 @@ public class StartToMenuTests
     public void Every_scene_change_logs_a_screen_view_with_the_game_mode_when_one_is_set(int mode, string expected)
     {
         var messages = new List<string?>();
-        using var host = FlowKit.Start(configure: s => s.platform = "Android",
+        using var host = GameRun.StartFlow(configure: s => s.platform = "Android",
             scenes: list => list.Add("MainDepartmentScene", _ => { }).Add("None", _ => { }));
         AnalyticsManager.OnLogEvent += (name, fields) => messages.Add(name + "=" + fields?["message"]);
         AnalyticsManager.game_mode = mode;
 
         host.SwitchAndFinish("MainDepartmentScene");
-        host.SwitchScene("None");
+        host.LoadScene("None");
 
         Assert.Equal(new[] { "LogScreen=" + expected }, messages);
     }

@@ -12,7 +12,7 @@ public class TransitionTests
     [InlineData(null)]
     public void A_switch_to_no_scene_is_refused_while_idle(string? target)
     {
-        using var host = FlowKit.Start();
+        using var host = GameRun.StartFlow();
         Assert.Null(SceneLoaderBase.SwitchToScene(target));
         Assert.Null(SceneLoader.SwitchToScene(Vumo.Scenes.None));
 
@@ -23,7 +23,7 @@ public class TransitionTests
     [Fact]
     public void A_second_request_during_a_transition_is_refused_and_hands_back_the_running_one()
     {
-        using var host = FlowKit.Start();
+        using var host = GameRun.StartFlow();
         var running = SceneLoaderBase.SwitchToScene("MainMenu");
         host.StepFrames(5);
 
@@ -35,13 +35,13 @@ public class TransitionTests
 
         host.FinishTransition();
         Assert.Equal("MainMenu", Engine.Scenes.Active.Name);
-        Assert.False(FlowKit.CoverShown, "a fade-out of 0 uncovers the screen as the transition ends");
+        Assert.False(GameRun.CoverShown, "a fade-out of 0 uncovers the screen as the transition ends");
     }
 
     [Fact]
     public void The_same_handler_applied_twice_is_refused_and_a_used_one_cannot_be_applied_again()
     {
-        using var host = FlowKit.Start();
+        using var host = GameRun.StartFlow();
         var handler = new TransitionHandlerMain("MainMenu");
         Assert.Same(handler, SceneLoaderBase.ApplyTransition(handler));
         Assert.Same(handler, SceneLoaderBase.ApplyTransition(handler));
@@ -55,10 +55,10 @@ public class TransitionTests
     [Fact]
     public void The_transition_darkens_raises_the_obscured_event_once_then_loads_and_reports_its_progress()
     {
-        using var host = FlowKit.Start();
+        using var host = GameRun.StartFlow();
         var log = new List<string>();
         float lastProgress = -1;
-        SceneLoaderBase.OnScreenObscured += () => log.Add("obscured alpha " + FlowKit.CoverAlpha);
+        SceneLoaderBase.OnScreenObscured += () => log.Add("obscured alpha " + GameRun.CoverAlpha);
         SceneLoaderBase.OnLoadProgressChange += p =>
         {
             if (p != lastProgress) log.Add("progress " + p.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -77,9 +77,9 @@ public class TransitionTests
     [Fact]
     public void A_new_request_is_accepted_while_the_screen_still_brightens()
     {
-        using var host = FlowKit.Start();
+        using var host = GameRun.StartFlow();
         host.SwitchAndFinish("MainMenu");
-        Assert.True(FlowKit.CoverShown);
+        Assert.True(GameRun.CoverShown);
         Assert.NotNull(SceneLoaderBase.SwitchToScene("Other"));
         host.FinishTransition();
 
@@ -90,7 +90,7 @@ public class TransitionTests
     [Fact]
     public void A_target_missing_from_the_build_ends_in_the_first_scene()
     {
-        using var host = FlowKit.Start(settingsJson: """{ "scene_loader_debug": true }""");
+        using var host = GameRun.StartFlow(settingsJson: """{ "scene_loader_debug": true }""");
         host.SwitchAndFinish("Nowhere", endsIn: "MainMenu");
 
         Assert.Equal(1, host.LogCapture.Count(LogLevel.Info, "Load target scene: "));
@@ -101,14 +101,14 @@ public class TransitionTests
     public void When_neither_the_target_nor_the_first_scene_exists_the_transition_ends_where_it_started()
     {
         var ui = new RecordingLoaderUi();
-        using var host = FlowKit.Start(ui, settingsJson: """{ "first_scene_name": "Lost" }""");
+        using var host = GameRun.StartFlow(ui, settingsJson: """{ "first_scene_name": "Lost" }""");
         Assert.NotNull(SceneLoaderBase.SwitchToScene("Nowhere"));
         host.FinishTransition();
 
         Assert.True(host.LogCapture.Contains(LogLevel.Error, "First scene Lost are not found."));
         Assert.Equal(1, ui.noConnection);
         Assert.Equal("InitScene", Engine.Scenes.Active.Name);
-        Assert.True(host.RunUntil(() => !FlowKit.CoverShown, 120), "the screen is uncovered again");
+        Assert.True(host.RunUntil(() => !GameRun.CoverShown, 120), "the screen is uncovered again");
         host.SwitchAndFinish("Other");
         Assert.Equal("Other", Engine.Scenes.Active.Name);
     }
@@ -116,7 +116,7 @@ public class TransitionTests
     [Fact]
     public void A_held_activation_keeps_the_transition_until_it_is_allowed()
     {
-        using var host = FlowKit.Start();
+        using var host = GameRun.StartFlow();
         var handler = SceneLoaderBase.SwitchToScene("MainMenu")!.AllowSceneActivation(false);
         host.StepSeconds(3);
         Assert.True(SceneLoaderBase.IsLoadingLevel());
@@ -131,17 +131,17 @@ public class TransitionTests
     [Fact]
     public void Stop_uncovers_the_screen_at_once_and_the_next_request_is_accepted()
     {
-        using var host = FlowKit.Start();
+        using var host = GameRun.StartFlow();
         TransitionHandler.Stop();
         Assert.False(SceneLoaderBase.IsLoadingLevel());
 
         SceneLoaderBase.SwitchToScene("MainMenu");
         host.StepFrames(10);
-        Assert.True(FlowKit.CoverAlpha > 0);
+        Assert.True(GameRun.CoverAlpha > 0);
         TransitionHandler.Stop();
 
         Assert.False(SceneLoaderBase.IsLoadingLevel());
-        Assert.False(FlowKit.CoverShown);
+        Assert.False(GameRun.CoverShown);
         host.StepSeconds(2);
         Assert.Equal("InitScene", Engine.Scenes.Active.Name);
         host.SwitchAndFinish("Other");
@@ -151,7 +151,7 @@ public class TransitionTests
     [Fact]
     public void Stopping_a_transition_whose_load_is_held_does_not_hold_the_next_one()
     {
-        using var host = FlowKit.Start();
+        using var host = GameRun.StartFlow();
         var held = (TransitionHandlerMain)SceneLoaderBase.SwitchToScene("MainMenu")!.AllowSceneActivation(false);
         Assert.True(host.RunUntil(() => held.operation != null, 600));
         TransitionHandler.Stop();
@@ -165,7 +165,7 @@ public class TransitionTests
     [Fact]
     public void The_minimum_animation_time_runs_on_real_time_also_at_time_scale_zero()
     {
-        using var host = FlowKit.Start();
+        using var host = GameRun.StartFlow();
         Engine.Time.Scale = 0;
         double start = host.Context.Time.Realtime;
         SceneLoaderBase.SwitchToScene("MainMenu", 0)!.AnimationDuration(2);
@@ -182,7 +182,7 @@ public class TransitionTests
     [InlineData(TransitionMethod.Default, 0.3f)]
     public void The_fade_method_chooses_the_fade_durations(TransitionMethod method, float expected)
     {
-        using var host = FlowKit.Start();
+        using var host = GameRun.StartFlow();
         var handler = SceneLoaderBase.SwitchToScene("MainMenu", method, 0.3f)!;
         Assert.Equal(expected, handler.fade_in_duration);
         Assert.Equal(handler.fade_in_duration, handler.fade_out_duration);
@@ -194,7 +194,7 @@ public class TransitionTests
     [Fact]
     public void The_game_list_switches_by_scene_value_and_reads_the_active_scene_ignoring_case()
     {
-        using var host = FlowKit.Start(scenes: list => list.Add("homescene", _ => { }));
+        using var host = GameRun.StartFlow(scenes: list => list.Add("homescene", _ => { }));
         Assert.Equal(Vumo.Scenes.None, SceneLoader.GetCurrentScene());
         var heard = new List<(Vumo.Scenes, Vumo.Scenes)>();
         SceneLoader.OnSceneLoadedDelegate listener = (from, to) => heard.Add((from, to));
@@ -215,7 +215,7 @@ public class TransitionTests
     [Fact]
     public void The_back_key_goes_back_once_and_is_not_heard_while_the_transition_runs()
     {
-        using var host = FlowKit.Start(scenes: list => list.Add("Back", _ =>
+        using var host = GameRun.StartFlow(scenes: list => list.Add("Back", _ =>
             new SceneObject("back").AddComponent<SwitchBackToScene>().target_scene = Vumo.Scenes.MainMenu));
         host.SwitchAndFinish("Back");
 
@@ -235,7 +235,7 @@ public class TransitionTests
     [Fact]
     public void A_back_switch_with_no_scene_set_asks_for_None_and_is_refused()
     {
-        using var host = FlowKit.Start();
+        using var host = GameRun.StartFlow();
         var back = new SceneObject("back").AddComponent<SwitchBackToScene>();
         back.Action();
         Assert.True(host.LogCapture.Contains(LogLevel.Error, "Switch to Null scene is impossible!"));
@@ -253,15 +253,15 @@ public class TransitionTests
     [InlineData("Other", "MainMenu", false)]
     public void A_scene_counts_as_active_by_name_ignoring_case_and_None_in_the_first_scene(string active, string asked, bool expected)
     {
-        using var host = FlowKit.Start();
-        if (active != "InitScene") host.SwitchScene(active);
+        using var host = GameRun.StartFlow();
+        if (active != "InitScene") host.LoadScene(active);
         Assert.Equal(expected, SceneLoaderBase.IsSceneActive(asked));
     }
 
     [Fact]
     public void The_target_can_be_set_only_during_a_transition()
     {
-        using var host = FlowKit.Start();
+        using var host = GameRun.StartFlow();
         SceneLoaderBase.SetTargetScene("Other");
         Assert.True(host.LogCapture.Contains(LogLevel.Error, "You can set the target scene only when switching the scene transition."));
         Assert.Equal("InitScene", SceneLoaderBase.GetTargetSceneName());

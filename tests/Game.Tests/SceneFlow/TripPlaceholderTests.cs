@@ -11,14 +11,14 @@ public class TripPlaceholderTests
     [Fact]
     public void A_tap_on_each_scene_still_to_be_built_goes_on_along_the_trip_and_the_home_coming_leads_home()
     {
-        using var host = FlowKit.StartGame();
-        Assert.True(host.RunUntil(() => Scenes.Active.Name == "MainMenu" && !SceneLoaderBase.IsLoadingLevel() && !FlowKit.CoverShown, 600));
+        using var host = GameRun.StartGame();
+        Assert.True(host.RunUntil(() => Scenes.Active.Name == "MainMenu" && !SceneLoaderBase.IsLoadingLevel() && !GameRun.CoverShown, 600));
         SceneLoader.SwitchToScene(Vumo.Scenes.HomeScene);
         var visited = new List<string>();
         var centre = new Vector2(host.Context.Screen.Width / 2f, host.Context.Screen.Height / 2f);
         for (int i = 0; i < 12; i++)
         {
-            Assert.True(host.RunUntil(() => !SceneLoaderBase.IsLoadingLevel() && !FlowKit.CoverShown, 600), "stuck in a transition");
+            Assert.True(host.RunUntil(() => !SceneLoaderBase.IsLoadingLevel() && !GameRun.CoverShown, 600), "stuck in a transition");
             if (Scenes.Active.Name == "MainMenu") break;
             // The home-coming starts the next trip at home: the round is complete.
             if (Scenes.Active.Name == "HomeScene" && visited.Contains("HomeBackScene")) break;

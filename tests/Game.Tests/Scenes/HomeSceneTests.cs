@@ -1,6 +1,4 @@
 using Engine;
-using Game.Tests.Audio;
-using Game.Tests.SceneFlow;
 using Vumo;
 using Vumo.SceneManagement;
 using Scenes = Engine.Scenes;
@@ -14,8 +12,8 @@ public class HomeSceneTests
     /// <summary>The game started, stored state set as earlier trips leave it, and the home scene entered from the menu.</summary>
     private static HeadlessHost EnterHome(int activeDorlek = 0, bool skipStored = false)
     {
-        var host = FlowKit.StartGame();
-        Assert.True(host.RunUntil(() => Scenes.Active.Name == "MainMenu" && !SceneLoaderBase.IsLoadingLevel() && !FlowKit.CoverShown, 600));
+        var host = GameRun.StartGame();
+        Assert.True(host.RunUntil(() => Scenes.Active.Name == "MainMenu" && !SceneLoaderBase.IsLoadingLevel() && !GameRun.CoverShown, 600));
         if (activeDorlek > 0) Prefs.SetInt("ActiveDorlek", activeDorlek);
         if (skipStored) Prefs.SetString("skip", "");
         BufferManager.SetVar(BufferManagerVars.GameMode, EnumsOfGame.GameMode.Easy);

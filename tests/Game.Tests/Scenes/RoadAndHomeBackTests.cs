@@ -1,6 +1,4 @@
 using Engine;
-using Game.Tests.Audio;
-using Game.Tests.SceneFlow;
 using Vumo;
 using Vumo.Audio;
 using Vumo.SceneManagement;
@@ -15,8 +13,8 @@ public class RoadAndHomeBackTests
     /// <summary>The game in the menu, with the given scene left last before the scene under test.</summary>
     private static HeadlessHost StartIn(string scene, string cameFrom, Action? before = null)
     {
-        var host = FlowKit.StartGame();
-        Assert.True(host.RunUntil(() => Scenes.Active.Name == "MainMenu" && !SceneLoaderBase.IsLoadingLevel() && !FlowKit.CoverShown, 600));
+        var host = GameRun.StartGame();
+        Assert.True(host.RunUntil(() => Scenes.Active.Name == "MainMenu" && !SceneLoaderBase.IsLoadingLevel() && !GameRun.CoverShown, 600));
         before?.Invoke();
         SceneLoaderBase.SwitchToScene(scene);
         Assert.True(host.RunUntil(() => Scenes.Active.Name == scene && !SceneLoaderBase.IsLoadingLevel(), 600));
@@ -41,8 +39,8 @@ public class RoadAndHomeBackTests
     public void The_ride_plays_both_phases_on_the_car_events_and_ends_where_the_previous_scene_says(string cameFrom, string end, bool toShop)
     {
         // The previous scene is read when the road starts, so it is set before the road's first frame.
-        using var host = FlowKit.StartGame();
-        Assert.True(host.RunUntil(() => Scenes.Active.Name == "MainMenu" && !SceneLoaderBase.IsLoadingLevel() && !FlowKit.CoverShown, 600));
+        using var host = GameRun.StartGame();
+        Assert.True(host.RunUntil(() => Scenes.Active.Name == "MainMenu" && !SceneLoaderBase.IsLoadingLevel() && !GameRun.CoverShown, 600));
         if (cameFrom != "MainMenu") host.SwitchAndFinish(cameFrom);
         SceneLoaderBase.SwitchToScene("RoadScene");
         Assert.True(host.RunUntil(() => Scenes.Active.Name == "RoadScene" && !SceneLoaderBase.IsLoadingLevel(), 600));
@@ -119,8 +117,8 @@ public class RoadAndHomeBackTests
     [Fact]
     public void The_boys_count_of_home_comings_rises_to_three_and_stays()
     {
-        using var host = FlowKit.StartGame();
-        Assert.True(host.RunUntil(() => Scenes.Active.Name == "MainMenu" && !SceneLoaderBase.IsLoadingLevel() && !FlowKit.CoverShown, 600));
+        using var host = GameRun.StartGame();
+        Assert.True(host.RunUntil(() => Scenes.Active.Name == "MainMenu" && !SceneLoaderBase.IsLoadingLevel() && !GameRun.CoverShown, 600));
         var seen = new List<int>();
         for (int i = 0; i < 4; i++)
         {

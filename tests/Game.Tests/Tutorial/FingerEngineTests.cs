@@ -20,7 +20,7 @@ public class FingerEngineTests
     [Fact]
     public void The_finger_template_carries_every_clip_the_hints_play_and_its_lengths_are_read_at_start()
     {
-        using var host = HintKit.Start();
+        using var host = GameRun.StartHints();
         var template = FingerManager.fingerTemplate!;
         var finger = template.GetComponent<Finger>()!;
         var data = finger.skeleton!.Data!;
@@ -54,7 +54,7 @@ public class FingerEngineTests
     public void Init_loads_the_template_once_however_often_it_is_called()
     {
         int builds = 0;
-        using var host = HintKit.Start(beforeStart: ctx => ctx.Assets.RegisterTemplate(FingerManager.TEMPLATE_PATH, () =>
+        using var host = GameRun.StartHints(beforeStart: ctx => ctx.Assets.RegisterTemplate(FingerManager.TEMPLATE_PATH, () =>
         {
             builds++;
             return FingerPrefab.Build();
@@ -71,7 +71,7 @@ public class FingerEngineTests
     [Fact]
     public void A_finger_template_that_cannot_be_made_leaves_the_hints_working_with_one_error()
     {
-        using var host = HintKit.Start(beforeStart: ctx => ctx.Assets.RegisterTemplate(FingerManager.TEMPLATE_PATH,
+        using var host = GameRun.StartHints(beforeStart: ctx => ctx.Assets.RegisterTemplate(FingerManager.TEMPLATE_PATH,
             () => throw new InvalidOperationException("broken")));
         host.ExpectLogged(LogLevel.Exception, "Template FingerTutorial/Prefabs/FingerPrefab InvalidOperationException - broken", times: 1);
         var hint = new FingerTutorial(new DragNDrop(Vector3.Zero, Vector3.One, 0.4f).SetLoops(-1));
@@ -87,7 +87,7 @@ public class FingerEngineTests
     public void A_missing_finger_skeleton_is_drawn_as_a_placeholder_with_its_lengths_defaulted_and_said_once()
     {
         var assets = new MemoryAssetSource();
-        using var host = HintKit.Start(beforeStart: ctx => ctx.Assets.Source = assets);
+        using var host = GameRun.StartHints(beforeStart: ctx => ctx.Assets.Source = assets);
         host.ExpectLogged(LogLevel.Error, "Skeleton 'finger' has no clip 'Tap'", times: 1);
         var hint = new FingerTutorial(new Tap(Vector3.Zero).SetLoops(2));
         int completed = 0;
@@ -101,7 +101,7 @@ public class FingerEngineTests
     [Fact]
     public void The_pool_drops_dead_fingers_as_it_searches_and_makes_a_finger_only_when_none_is_free()
     {
-        using var host = HintKit.Start();
+        using var host = GameRun.StartHints();
         var a = FingerManager.GetAvaliableFinger();
         var b = FingerManager.GetAvaliableFinger();
         Assert.NotSame(a, b);
@@ -113,7 +113,7 @@ public class FingerEngineTests
         Assert.False(b.isAvaliable);
 
         // A scene change takes every finger with it; the next search makes one in the new scene.
-        host.SwitchScene("Other");
+        host.LoadScene("Other");
         var c = FingerManager.GetAvaliableFinger();
         Assert.NotSame(b, c);
         Assert.Equal(new[] { c }, FingerManager.fingerList);
@@ -124,12 +124,12 @@ public class FingerEngineTests
     public void A_finger_made_while_a_scene_is_built_can_take_a_hint_before_it_wakes()
     {
         FingerTutorial? hint = null;
-        using var host = HintKit.Start(scenes: l => l.Add("Hinted", _ =>
+        using var host = GameRun.StartHints(scenes: l => l.Add("Hinted", _ =>
         {
             hint = new FingerTutorial(new Tap(Vector3.One).SetLoops(-1));
             hint.Play();
         }));
-        host.SwitchScene("Hinted");
+        host.LoadScene("Hinted");
         host.Run(0.3);
         Assert.True(hint!.GetFinger!.Shown());
         Assert.Equal("Tap", hint.GetFinger.Clip());
@@ -139,7 +139,7 @@ public class FingerEngineTests
     [Fact]
     public void Clips_play_once_then_the_second_clip_loops()
     {
-        using var host = HintKit.Start();
+        using var host = GameRun.StartHints();
         var finger = FingerManager.GetAvaliableFinger();
         finger.Show();
         FingerUtils.SetSkeletonAnimation(finger.skeleton, "Tap_Down", "Tap_Down_Idle", loop: true);
@@ -173,7 +173,7 @@ public class FingerEngineTests
     [Fact]
     public void Clip_lengths_without_skeleton_data_say_the_engine_is_not_initialised()
     {
-        using var host = HintKit.Start();
+        using var host = GameRun.StartHints();
         Assert.Equal(FingerUtils.MissingClipLength, FingerUtils.GetAnimLength(null, "Tap"));
         Assert.True(host.LogCapture.Contains(LogLevel.Error, "Finger Manager Is Not Initialised. Call  \"FingerManager.Init()\" in the main thread once"));
     }
@@ -181,7 +181,7 @@ public class FingerEngineTests
     [Fact]
     public void Shuffle_copies_and_draws_once_per_element()
     {
-        using var host = HintKit.Start();
+        using var host = GameRun.StartHints();
         var seed = host.Context.Random.Seed;
         var empty = new List<int>();
         Assert.Empty(FingerUtils.Shuffle(empty));
@@ -219,7 +219,7 @@ public class FingerEngineTests
     [MemberData(nameof(Delays))]
     public void Hint_delays_follow_the_difficulty_of_the_trip(int gameMode, int hardMax, int[] values)
     {
-        using var host = HintKit.Start();
+        using var host = GameRun.StartHints();
         AnalyticsManager.game_mode = gameMode;
         var seen = new HashSet<int>();
         for (int i = 0; i < 400; i++)

@@ -11,7 +11,7 @@ public class FingerTutorialTests
     [Fact]
     public void The_game_pattern_shows_the_tap_after_its_delay_and_stop_leaves_no_finger_behind()
     {
-        using var host = HintKit.Start();
+        using var host = GameRun.StartHints();
         var hint = new FingerTutorial(new Tap(Trolley).SetLoops(-1, LoopType.Restart).SetDelay(5));
         var finger = hint.GetFinger!;
         Assert.False(finger.Shown());
@@ -24,7 +24,7 @@ public class FingerTutorialTests
         Assert.False(finger.Shown());
         clock.To(5.1);
         Assert.True(finger.Shown());
-        HintKit.Near(Trolley, finger.At());
+        GameRun.Near(Trolley, finger.At());
         clock.To(9.5);
         Assert.True(finger.Shown() && hint.IsPlaying && finger.Clip() == "Tap");
 
@@ -33,19 +33,19 @@ public class FingerTutorialTests
         Assert.False(finger.Shown());
         Assert.True(finger.isAvaliable);
         clock.To(15);
-        Assert.All(HintKit.LiveFingers(), f => Assert.False(f.Shown()));
+        Assert.All(GameRun.LiveFingers(), f => Assert.False(f.Shown()));
     }
 
     [Fact]
     public void A_hint_stopped_during_its_delay_never_shows_its_finger()
     {
-        using var host = HintKit.Start();
+        using var host = GameRun.StartHints();
         var hint = new FingerTutorial(new DragNDrop(Vector3.Zero, Trolley, 0.4f).SetLoops(-1).SetDelay(2));
         hint.Play();
         host.Run(1);
         hint.Stop();
         host.Run(5);
-        Assert.Single(HintKit.LiveFingers());
+        Assert.Single(GameRun.LiveFingers());
         Assert.False(hint.GetFinger!.Shown());
         Assert.True(hint.GetFinger!.isAvaliable);
     }
@@ -53,7 +53,7 @@ public class FingerTutorialTests
     [Fact]
     public void Three_steps_twice_run_in_order_hide_between_steps_but_not_between_passes_and_complete_once()
     {
-        using var host = HintKit.Start();
+        using var host = GameRun.StartHints();
         var order = new List<int>();
         int completed = 0, stepCompleted = 0;
         ITutorialPrimitive Step(int n) => new Tap(new Vector3(n, 0, 0)).SetDelay(0.2f).OnStart(() => order.Add(n));
@@ -70,12 +70,12 @@ public class FingerTutorialTests
         Assert.False(finger.Shown());
         clock.To(1.5);
         Assert.True(finger.Shown());
-        HintKit.Near(new Vector3(2, 0, 0), finger.At());
+        GameRun.Near(new Vector3(2, 0, 0), finger.At());
         clock.To(2.5);
         Assert.False(finger.Shown());
         clock.To(3.7);
         Assert.True(finger.Shown());
-        HintKit.Near(new Vector3(1, 0, 0), finger.At());
+        GameRun.Near(new Vector3(1, 0, 0), finger.At());
 
         // Each new step's tween starts a frame late, so the six steps end a few frames after 7.2 s.
         clock.To(7.1);
@@ -96,7 +96,7 @@ public class FingerTutorialTests
     [InlineData(1)]
     public void A_pass_count_below_one_plays_the_list_once(int loops)
     {
-        using var host = HintKit.Start();
+        using var host = GameRun.StartHints();
         int starts = 0, completed = 0;
         var tutorial = new FingerTutorial(new Tap(Vector3.Zero).OnStart(() => starts++)).SetLoops(loops).OnComplete(() => completed++);
         tutorial.Play();
@@ -108,7 +108,7 @@ public class FingerTutorialTests
     [Fact]
     public void NextStep_moves_an_endless_step_on_and_ends_the_tutorial_on_its_last_step()
     {
-        using var host = HintKit.Start();
+        using var host = GameRun.StartHints();
         int completed = 0;
         var first = new Tap(Vector3.Zero).SetLoops(-1);
         var second = new Swipe(Vector3.One, Directions.Right).SetLoops(-1);
@@ -133,7 +133,7 @@ public class FingerTutorialTests
     [Fact]
     public void Hide_then_Show_replays_the_step_from_its_start_and_one_hide_timer_feeds_the_update_callback()
     {
-        using var host = HintKit.Start();
+        using var host = GameRun.StartHints();
         int updates = 0;
         var tutorial = new FingerTutorial(new Drag(Vector3.Zero, new Vector3(4, 0, 0), 1f).SetLoops(-1)).OnUpdate(() => updates++);
         var finger = tutorial.GetFinger!;
@@ -154,7 +154,7 @@ public class FingerTutorialTests
         tutorial.Show();
         Assert.True(finger.Shown());
         Assert.True(tutorial.IsPlaying);
-        HintKit.Near(Vector3.Zero, finger.At());
+        GameRun.Near(Vector3.Zero, finger.At());
         host.StepFrames(2);
         Assert.True(finger.At().X < 0.1f);
     }
@@ -162,7 +162,7 @@ public class FingerTutorialTests
     [Fact]
     public void Pause_freezes_the_clip_and_Play_restarts_from_the_first_step_with_the_clip_running()
     {
-        using var host = HintKit.Start();
+        using var host = GameRun.StartHints();
         var first = new Tap(new Vector3(-1, 0, 0)).SetLoops(-1);
         var second = new Shake(new Vector3(1, 0, 0)).SetLoops(-1);
         var tutorial = new FingerTutorial(new ITutorialPrimitive[] { first, second });
@@ -184,13 +184,13 @@ public class FingerTutorialTests
         Assert.Equal("Tap", finger.Clip());
         host.Run(0.3);
         Assert.True(finger.skeleton.AnimationState.GetCurrent(0)!.TrackTime > 0.2f);
-        HintKit.Near(new Vector3(-1, 0, 0), finger.At());
+        GameRun.Near(new Vector3(-1, 0, 0), finger.At());
     }
 
     [Fact]
     public void A_stopped_hint_played_again_takes_its_own_finger_back_while_it_is_free()
     {
-        using var host = HintKit.Start();
+        using var host = GameRun.StartHints();
         var hint = new FingerTutorial(new Tap(Vector3.Zero).SetLoops(-1));
         var finger = hint.GetFinger!;
         hint.Play();
@@ -201,13 +201,13 @@ public class FingerTutorialTests
         Assert.Same(finger, hint.GetFinger);
         Assert.False(finger.isAvaliable);
         Assert.True(finger.Shown());
-        Assert.Single(HintKit.LiveFingers());
+        Assert.Single(GameRun.LiveFingers());
     }
 
     [Fact]
     public void A_stopped_hint_played_again_never_drives_the_finger_a_newer_hint_was_given()
     {
-        using var host = HintKit.Start();
+        using var host = GameRun.StartHints();
         var old = new FingerTutorial(new Tap(new Vector3(-3, 0, 0)).SetLoops(-1));
         var oldFinger = old.GetFinger!;
         old.Play();
@@ -222,9 +222,9 @@ public class FingerTutorialTests
         old.Play();
         host.Run(0.5);
         Assert.NotSame(oldFinger, old.GetFinger);
-        Assert.Equal(2, HintKit.LiveFingers().Length);
-        HintKit.Near(new Vector3(-3, 0, 0), old.GetFinger!.At());
-        HintKit.Near(new Vector3(3, 0, 0), newer.GetFinger!.At());
+        Assert.Equal(2, GameRun.LiveFingers().Length);
+        GameRun.Near(new Vector3(-3, 0, 0), old.GetFinger!.At());
+        GameRun.Near(new Vector3(3, 0, 0), newer.GetFinger!.At());
         Assert.Equal("Swipe_Left", newer.GetFinger!.Clip());
 
         // The old hint's second stop, and its other operations, leave the newer hint's finger alone.
@@ -243,20 +243,20 @@ public class FingerTutorialTests
     [Fact]
     public void Two_hints_get_two_fingers_and_a_third_after_a_stop_gets_the_free_one()
     {
-        using var host = HintKit.Start();
+        using var host = GameRun.StartHints();
         var a = new FingerTutorial(new Tap(Vector3.Zero));
         var b = new FingerTutorial(new Tap(Vector3.One));
         Assert.NotSame(a.GetFinger, b.GetFinger);
         a.Stop();
         var c = new FingerTutorial(new Tap(Vector3.One));
         Assert.Same(a.GetFinger, c.GetFinger);
-        Assert.Equal(2, HintKit.LiveFingers().Length);
+        Assert.Equal(2, GameRun.LiveFingers().Length);
     }
 
     [Fact]
     public void A_finite_drag_and_drop_completed_by_hand_completes_once()
     {
-        using var host = HintKit.Start();
+        using var host = GameRun.StartHints();
         int own = 0, tutorialDone = 0;
         var dnd = new DragNDrop(Vector3.Zero, Trolley, 0.4f).SetLoops(2).OnComplete(() => own++);
         var tutorial = new FingerTutorial(dnd).OnComplete(() => tutorialDone++);
@@ -271,7 +271,7 @@ public class FingerTutorialTests
     [Fact]
     public void Stopping_a_tutorial_on_a_finite_drag_and_drop_does_not_start_its_next_step()
     {
-        using var host = HintKit.Start();
+        using var host = GameRun.StartHints();
         int tapStarts = 0, completed = 0;
         var tutorial = new FingerTutorial(new ITutorialPrimitive[]
         {
@@ -305,7 +305,7 @@ public class FingerTutorialTests
     [Fact]
     public void Hiding_a_tutorial_on_a_finite_drag_and_drop_keeps_it_on_that_step()
     {
-        using var host = HintKit.Start();
+        using var host = GameRun.StartHints();
         int tapStarts = 0;
         var tutorial = new FingerTutorial(new ITutorialPrimitive[]
         {
@@ -322,13 +322,13 @@ public class FingerTutorialTests
         tutorial.Show();
         host.Run(0.1);
         Assert.Equal("Tap_Down", finger.Clip());
-        HintKit.Near(Vector3.Zero, finger.At());
+        GameRun.Near(Vector3.Zero, finger.At());
     }
 
     [Fact]
     public void After_a_scene_change_a_stopped_hint_is_harmless_and_a_replay_takes_a_finger_of_the_new_scene()
     {
-        using var host = HintKit.Start();
+        using var host = GameRun.StartHints();
         var hint = new FingerTutorial(new Tap(Vector3.Zero).SetLoops(-1));
         var other = new FingerTutorial(new Tap(Vector3.One).SetLoops(-1));
         hint.Play();
@@ -336,7 +336,7 @@ public class FingerTutorialTests
         host.Run(0.5);
         var oldFinger = hint.GetFinger!;
 
-        host.SwitchScene("Other");
+        host.LoadScene("Other");
         host.Run(0.5);
         Assert.False(oldFinger.IsAlive());
         hint.Stop();
@@ -354,7 +354,7 @@ public class FingerTutorialTests
     [Fact]
     public void The_empty_tutorial_does_nothing()
     {
-        using var host = HintKit.Start();
+        using var host = GameRun.StartHints();
         var t = new FingerTutorial();
         t.Play();
         t.Pause();

@@ -25,7 +25,7 @@ public class PrimitiveSettingsTests
     [MemberData(nameof(TimeBases))]
     public void Unscaled_time_is_honoured_only_where_the_primitive_lets_its_settings_decide(string name, Func<ITutorialPrimitive> make, bool runsWhileTimeStands)
     {
-        using var host = HintKit.Start();
+        using var host = GameRun.StartHints();
         int completed = 0;
         var tutorial = new FingerTutorial(make()).OnComplete(() => completed++);
         tutorial.Play();
@@ -38,7 +38,7 @@ public class PrimitiveSettingsTests
     [Fact]
     public void A_hold_without_a_duration_lasts_the_endless_length_and_says_so()
     {
-        using var host = HintKit.Start();
+        using var host = GameRun.StartHints();
         var hold = new TapNHold(Vector3.Zero);
         int completed = 0;
         var tutorial = new FingerTutorial(hold).OnComplete(() => completed++);
@@ -53,7 +53,7 @@ public class PrimitiveSettingsTests
     [Fact]
     public void Settings_changed_after_Play_wait_for_the_next_Play()
     {
-        using var host = HintKit.Start();
+        using var host = GameRun.StartHints();
         int cycles = 0;
         var tap = new Tap(Vector3.Zero).SetLoops(1).OnStepComplete(() => cycles++);
         var tutorial = new FingerTutorial(tap);
@@ -71,7 +71,7 @@ public class PrimitiveSettingsTests
     [Fact]
     public void Loops_back_and_forth_run_endlessly()
     {
-        using var host = HintKit.Start();
+        using var host = GameRun.StartHints();
         var drag = new Drag(Vector3.Zero, new Vector3(2, 0, 0), 0.4f).SetLoops(-1, LoopType.Yoyo);
         var tutorial = new FingerTutorial(drag);
         var finger = tutorial.GetFinger!;
@@ -80,7 +80,7 @@ public class PrimitiveSettingsTests
         for (int cycle = 0; cycle < 20; cycle++)
         {
             clock.To(cycle * 0.4 + 0.1);
-            HintKit.Near(new Vector3(cycle % 2 == 0 ? 0.5f : 1.5f, 0, 0), finger.At(), 0.03f, "cycle " + cycle);
+            GameRun.Near(new Vector3(cycle % 2 == 0 ? 0.5f : 1.5f, 0, 0), finger.At(), 0.03f, "cycle " + cycle);
         }
     }
 
@@ -99,7 +99,7 @@ public class PrimitiveSettingsTests
     [MemberData(nameof(Parents))]
     public void A_parent_is_followed_only_by_the_primitives_that_allow_one(string name, Func<Transform, ITutorialPrimitive> make, bool follows)
     {
-        using var host = HintKit.Start();
+        using var host = GameRun.StartHints();
         var parent = new SceneObject("Parent").Transform;
         var tutorial = new FingerTutorial(make(parent));
         tutorial.Play();
@@ -113,7 +113,7 @@ public class PrimitiveSettingsTests
     [Fact]
     public void SetParent_on_a_primitive_without_parents_returns_it_unchanged()
     {
-        using var host = HintKit.Start();
+        using var host = GameRun.StartHints();
         var circle = new Circle(Vector3.Zero);
         Assert.Same(circle, circle.SetParent(new SceneObject("P").Transform));
     }
@@ -121,7 +121,7 @@ public class PrimitiveSettingsTests
     [Fact]
     public void A_swipe_turns_back_when_killed_and_a_point_keeps_its_turn()
     {
-        using var host = HintKit.Start();
+        using var host = GameRun.StartHints();
         var swipe = new Swipe(Vector3.Zero, Directions.Left, 30).SetLoops(-1);
         var t1 = new FingerTutorial(swipe);
         t1.Play();
@@ -141,7 +141,7 @@ public class PrimitiveSettingsTests
     [Fact]
     public void A_paused_tap_freezes_its_clip_while_its_timer_runs_on_to_the_end()
     {
-        using var host = HintKit.Start();
+        using var host = GameRun.StartHints();
         var tap = new Tap(Vector3.Zero);
         int completed = 0;
         var tutorial = new FingerTutorial(tap).OnComplete(() => completed++);
@@ -160,7 +160,7 @@ public class PrimitiveSettingsTests
     [Fact]
     public void A_drag_and_drop_reports_each_point_of_its_path_and_every_update()
     {
-        using var host = HintKit.Start();
+        using var host = GameRun.StartHints();
         int waypoints = 0, updates = 0, starts = 0;
         var dnd = new DragNDrop(new[] { Vector3.Zero, new Vector3(1, 0, 0), new Vector3(1, 1, 0) }, 0.4f)
             .SetLoops(2).OnWayPointChange(() => waypoints++).OnUpdate(() => updates++).OnStart(() => starts++);
@@ -180,7 +180,7 @@ public class PrimitiveSettingsTests
     [Fact]
     public void A_zoom_reports_each_cycle_once_per_play_and_completes_once()
     {
-        using var host = HintKit.Start();
+        using var host = GameRun.StartHints();
         int completed = 0;
         var zoom = new Zoom(Vector3.Zero, ZoomType.In).SetLoops(2).OnComplete(() => completed++);
         var tutorial = new FingerTutorial(zoom);
@@ -193,7 +193,7 @@ public class PrimitiveSettingsTests
     [Fact]
     public void A_twist_parented_before_it_has_a_finger_takes_the_parent_when_it_gets_one()
     {
-        using var host = HintKit.Start();
+        using var host = GameRun.StartHints();
         var parent = new SceneObject("Parent").Transform;
         var twist = new Twist(Vector3.Zero, RotationType.ClockWise).SetLoops(-1).SetParent(parent);
         var tutorial = new FingerTutorial(twist);

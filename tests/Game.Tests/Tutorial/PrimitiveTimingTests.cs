@@ -102,7 +102,7 @@ public class PrimitiveTimingTests
     [MemberData(nameof(Gestures))]
     public void The_finger_follows_each_gesture(Case c)
     {
-        using var host = HintKit.Start();
+        using var host = GameRun.StartHints();
         var tutorial = new FingerTutorial(c.Make());
         var finger = tutorial.GetFinger!;
         tutorial.Play();
@@ -111,7 +111,7 @@ public class PrimitiveTimingTests
         {
             clock.To(p.At);
             string at = c.Name + " at " + p.At + " s";
-            if (p.X is { } x && p.Y is { } y) HintKit.Near(V(x, y), finger.At(), 0.03f, at);
+            if (p.X is { } x && p.Y is { } y) GameRun.Near(V(x, y), finger.At(), 0.03f, at);
             Assert.True(p.Clip == finger.Clip(), at + ": clip " + finger.Clip());
             Assert.True(p.Shown == finger.Shown(), at + ": shown " + finger.Shown());
             if (p.Turn is { } turn) Assert.True(Math.Abs(turn - finger.TurnZ()) < 0.01f, at + ": turn " + finger.TurnZ());
@@ -141,7 +141,7 @@ public class PrimitiveTimingTests
     [MemberData(nameof(FiniteGestures))]
     public void A_finite_gesture_ends_its_tutorial_after_its_cycles(string name, Func<ITutorialPrimitive> make, double seconds)
     {
-        using var host = HintKit.Start();
+        using var host = GameRun.StartHints();
         int completed = 0;
         var tutorial = new FingerTutorial(make()).OnComplete(() => completed++);
         var finger = tutorial.GetFinger!;

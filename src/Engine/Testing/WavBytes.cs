@@ -1,50 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Engine.Tests.Audio;
-
-/// <summary>A started headless run with a listener in its scene, and helpers to make clips and sources.</summary>
-public sealed class AudioRig : IDisposable
-{
-    public HeadlessHost Host { get; }
-    public AudioSystem Audio => AudioSystem.Of(Host.Context);
-    public AudioListener? Listener { get; private set; }
-
-    public AudioRig(bool withListener = true, IAssetSource? assets = null)
-    {
-        Host = new HeadlessHost(assets: assets);
-        Host.Start(new SceneList().Add("InitScene", _ =>
-        {
-            if (withListener) Listener = new SceneObject("Camera").AddComponent<AudioListener>();
-        }));
-    }
-
-    public AudioSource Source(AudioClip? clip, string name = "Speaker")
-    {
-        var s = new SceneObject(name).AddComponent<AudioSource>();
-        s.Clip = clip;
-        return s;
-    }
-
-    /// <summary>A clip holding one value on every sample.</summary>
-    public static AudioClip Constant(float value, double seconds = 1.0, int rate = 48_000, string name = "constant")
-    {
-        var data = new float[(int)Math.Round(seconds * rate)];
-        Array.Fill(data, value);
-        return AudioClip.Create(name, data, 1, rate);
-    }
-
-    /// <summary>Mixes a few frames directly and returns them, interleaved left and right.</summary>
-    public float[] Mix(int frames)
-    {
-        var buffer = new float[frames * 2];
-        Audio.Mixer.Render(buffer);
-        return buffer;
-    }
-
-    public int LogLines(LogLevel atLeast) => Host.LogCapture.Entries.Count(e => e.level >= atLeast);
-
-    public void Dispose() => Host.Dispose();
-}
+namespace Engine.Testing;
 
 /// <summary>WAV files written byte by byte, as any tool would write them.</summary>
 public static class WavBytes
@@ -111,4 +67,12 @@ public static class WavBytes
     }
 
     public static byte[] Pcm16(int rate, int channels, float[] values) => Make(1, 16, rate, channels, Encode(1, 16, values));
+
+    /// <summary>A 16-bit mono WAV of that length at a constant level, for name and length look-ups.</summary>
+    public static byte[] Tone(float seconds, int rate = 8000)
+    {
+        var values = new float[(int)Math.Round(seconds * rate)];
+        Array.Fill(values, 8000f / 32767f);
+        return Pcm16(rate, 1, values);
+    }
 }
