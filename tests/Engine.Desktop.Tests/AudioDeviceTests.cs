@@ -31,7 +31,7 @@ public class AudioDeviceTests
                 streaming_assets_path = Path.Combine(root, "streaming"),
                 assets_root = Path.Combine(root, "assets"),
             };
-            Host = new DesktopHost(settings, new DesktopHostOptions { Title = "ShoppingTrip audio test" });
+            Host = new DesktopHost(settings, new DesktopHostOptions { Title = "Engine audio test" });
             // Before the window opens, so the device's own warning is caught too.
             Host.Context.LogSinks.Add(Log);
             Host.Start(new SceneList().Add("InitScene", _ =>

@@ -91,10 +91,8 @@ public class SpriteWindowTests
     [WindowFact]
     public void Malformed_art_shows_a_magenta_checker_and_logs_once()
     {
-        var log = new CaptureLogSink();
         using var w = new TestWindow(ctx =>
         {
-            ctx.Engine.LogSinks.Add(log);
             WriteArt(ctx.Engine, "broken.svg", "<svg width=\"10\" height=");
             Camera100PxPerUnit();
             Sprite("Art/broken", new Vector3(-0.6f, 0, 0)).Transform.LocalScale = new Vector3(1, 2, 1);
@@ -110,7 +108,8 @@ public class SpriteWindowTests
                 else if (Near(p, new Color32(0, 0, 0, 255))) black++;
             }
         Assert.True(magenta > 5000 && black > 5000, $"checker not drawn: {magenta} magenta, {black} black");
-        Assert.Single(log.Entries, e => e.line.Contains("broken.svg"));
+        Assert.Equal(1, w.LogCapture.Count(LogLevel.Error, "Sprite 'Resources/Art/broken.svg' is unusable"));
+        Assert.Single(w.LogCapture.Entries, e => e.line.Contains("broken.svg"));
     }
 
     [WindowFact]

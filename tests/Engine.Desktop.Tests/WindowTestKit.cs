@@ -39,14 +39,20 @@ public static class WindowTests
     public static string? NoDisplayReason => noDisplay.Value;
 }
 
-/// <summary>A real window with its own engine, storage in a temporary folder, closed and removed on dispose.</summary>
+/// <summary>
+/// A real window with its own engine, storage in a temporary folder, closed and removed on dispose. As on the
+/// headless host, every error line must be declared with <see cref="ExpectLogged"/>, or disposing fails.
+/// </summary>
 public sealed class TestWindow : IDisposable
 {
     private readonly string root;
+    private bool disposed;
 
     public DesktopHost Host { get; }
     public EngineContext Context => Host.Context;
     public string Title { get; }
+    public CaptureLogSink LogCapture { get; } = new();
+    public LogExpectations Expected { get; } = new();
 
     public TestWindow(Action<SceneBuildContext>? init = null, Action<EngineSettings>? configure = null, int width = 320, int height = 240)
     {
@@ -65,8 +71,9 @@ public sealed class TestWindow : IDisposable
             assets_root = Path.Combine(root, "assets"),
         };
         configure?.Invoke(settings);
-        Title = "ShoppingTrip test " + Guid.NewGuid().ToString("N")[..8];
+        Title = "Engine window test " + Guid.NewGuid().ToString("N")[..8];
         Host = new DesktopHost(settings, new DesktopHostOptions { Title = Title });
+        Host.Context.LogSinks.Add(LogCapture);
         Host.Start(new SceneList().Add("InitScene", init ?? (_ => { })));
     }
 
@@ -96,12 +103,22 @@ public sealed class TestWindow : IDisposable
         return Host.Renderer.LastCapture ?? throw new InvalidOperationException("No frame was captured.");
     }
 
+    /// <summary>Declares a line this window's run logs on purpose (a part of the line, ordinal).</summary>
+    public TestWindow ExpectLogged(LogLevel level, string text, int times = LogExpectations.AtLeastOnce)
+    {
+        Expected.Add(level, text, times);
+        return this;
+    }
+
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         Host.Dispose();
         try { Directory.Delete(root, recursive: true); }
         catch (DirectoryNotFoundException) { }
         catch (IOException) { }
+        if (Expected.Check(LogCapture.Unseen) is { } problems) throw new UnexpectedLogException(problems);
     }
 }
 
