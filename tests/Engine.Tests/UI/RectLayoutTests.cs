@@ -59,7 +59,7 @@ public class RectLayoutTests
         var r = Rect("Corner", canvas.Transform, new(1, 0), new(1, 0), new(1, 0), Vector2.Zero, new(100, 50));
         AssertRect(new Rect(600, 0, 200, 100), WorldBox(r));
         Assert.True(UiRect.ScreenToLocal(r, new Vector2(700, 50), null, out var local));
-        RenderKitNear(new Vector2(-50, 25), local);
+        AssertNear(new Vector2(-50, 25), local);
     }
 
     // Screen size → scale and canvas size of an 800×600 reference with the Expand match.
@@ -82,7 +82,7 @@ public class RectLayoutTests
         Assert.Equal(new Vector2(800, 600), scaler.ReferenceResolution);
         scaler.UseScaleWithScreen(scaler.ReferenceResolution, ScreenMatchMode.Expand);
         Assert.Equal(scale, canvas.ScaleFactor, 4);
-        RenderKitNear(size, canvas.CanvasSize, 0.01f);
+        AssertNear(size, canvas.CanvasSize, 0.01f);
         // A stretched child covers the whole screen.
         var fill = Fill("Fill", canvas.Transform);
         AssertRect(new Rect(0, 0, w, h), WorldBox(fill), eps: 0.01f);
@@ -204,7 +204,4 @@ public class RectLayoutTests
         Assert.Equal(Vector2.Zero, label!.AnchoredPosition);
         AssertRect(new Rect(45, 40, 10, 10), WorldBox(placed!));
     }
-
-    private static void RenderKitNear(Vector2 expected, Vector2 actual, float eps = 1e-3f)
-        => Assert.True(Vector2.Distance(expected, actual) <= eps, $"expected {expected}, got {actual}");
 }

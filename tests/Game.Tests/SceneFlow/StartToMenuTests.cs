@@ -68,18 +68,18 @@ public class StartToMenuTests
         Assert.Empty(SceneLoaderBase.loaddable_list);
     }
 
-    [Fact]
-    public void A_run_started_in_another_scene_switches_nowhere_by_itself()
+    [Theory]
+    [InlineData("HomeScene", "BtnGo", "Поехать с нами")]
+    [InlineData("RoadScene", "Skip", "Пропустить")]
+    [InlineData("HomeBackScene", null, null)]
+    public void A_run_started_in_another_scene_switches_nowhere_by_itself_and_shows_its_texts(string scene, string? button, string? label)
     {
-        using var host = GameRun.StartGame(startScene: "HomeScene");
-        // The home scene reads its two button labels while it is built, before a text table has come in: a run that
-        // skips the start scene's transition has none yet, so the labels keep their defaults and say so.
-        host.ExpectLogged(LogLevel.Error, "You try to get the string [choice_go] early.", times: 1)
-            .ExpectLogged(LogLevel.Error, "You try to get the string [choice_stay] early.", times: 1);
+        using var host = GameRun.StartGame(startScene: scene, configure: s => s.system_language = "ru-RU");
         host.StepFrames(120);
 
-        Assert.Equal("HomeScene", Engine.Scenes.Active.Name);
+        Assert.Equal(scene, Engine.Scenes.Active.Name);
         Assert.False(SceneLoaderBase.IsLoadingLevel());
+        if (button != null) Assert.Equal(label, SceneObject.Find(button)!.GetComponentInChildren<Text>()!.Value);
     }
 
     [Theory]

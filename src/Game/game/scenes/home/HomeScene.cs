@@ -175,12 +175,12 @@ public static class HomeScene
         var background = panel.AddComponent<Image>();
         background.Sprite = Load("Art/ui/PanelPlain");
         var table = panel.AddComponent<TableSwitchDorlek>();
-        ChoiceButton(rect, "BtnGo", "Art/ui/ButtonGreen", LocalizationManager.GetString("choice_go", "Go"), -210, table.BtnDorlekGoToTheSupermarket);
-        ChoiceButton(rect, "BtnStay", "Art/ui/ButtonRed", LocalizationManager.GetString("choice_stay", "Stay"), 210, table.BtnDorlektStaysAtHome);
+        ChoiceButton(rect, "BtnGo", "Art/ui/ButtonGreen", "choice_go", "Go", -210, table.BtnDorlekGoToTheSupermarket);
+        ChoiceButton(rect, "BtnStay", "Art/ui/ButtonRed", "choice_stay", "Stay", 210, table.BtnDorlektStaysAtHome);
         return panel.Transform;
     }
 
-    private static void ChoiceButton(UiRect parent, string name, string art, string label, float x, Action onClick)
+    private static void ChoiceButton(UiRect parent, string name, string art, string labelKey, string label, float x, Action onClick)
     {
         var o = CanvasConstructor.AddObject(name, parent.Transform, out var rect, new Vector4(0.5f, 0.5f, 0.5f, 0.5f), new Rect(x, 0, 380, 180));
         var image = o.AddComponent<Image>();
@@ -190,7 +190,7 @@ public static class HomeScene
         o.AddComponent<ButtonClickSound>();
         button.OnClick.AddListener(onClick);
         var text = CanvasConstructor.AddText(rect.Transform, new Vector4(0, 0, 1, 1), new Rect(0, 0, 0, 0));
-        text.Value = label;
+        LocalizedLabel.Apply(text, labelKey, label);
         text.BestFit = false;
         text.FontSize = 60;
         text.Color = Color.White;

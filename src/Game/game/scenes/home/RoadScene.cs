@@ -88,8 +88,9 @@ public static class RoadScene
 
         var canvas = CanvasConstructor.CreateCanvas("RoadCanvas", RenderMode.Overlay, out var canvasRect);
         canvas.GetComponent<CanvasScaler>()!.UseScaleWithScreen(new Vector2(1920, 1080), ScreenMatchMode.Expand);
-        var button = CanvasConstructor.AddButton(canvasRect.Transform, LocalizationManager.GetString(skipKey, "Skip"), road.Skip);
+        var button = CanvasConstructor.AddButton(canvasRect.Transform, "Skip", road.Skip);
         button.Object.Name = "Skip";
+        LocalizedLabel.Apply(button.Object.GetComponentInChildren<Text>()!, skipKey, "Skip");
         var rect = button.Object.GetComponent<UiRect>()!;
         rect.AnchorMin = rect.AnchorMax = new Vector2(1, 1);
         rect.Pivot = new Vector2(1, 1);
