@@ -55,7 +55,7 @@ public sealed class ManualInput : IInputSource
 
     public void PointerDownWorld(Vector2 world, int button = 0) => PointerDown(ToScreen(world), button);
 
-    /// <summary>Presses on an object: the centre of its first collider when that lies inside it, else its position.</summary>
+    /// <summary>Presses on an object where it shows on the screen (see <see cref="ScreenPointOf"/>).</summary>
     public void PointerDown(SceneObject target, int button = 0) => PointerDown(ScreenPointOf(target), button);
 
     public void PointerUp(int button = 0)
@@ -129,8 +129,18 @@ public sealed class ManualInput : IInputSource
         return world;
     }
 
-    internal static Vector2 ScreenPointOf(SceneObject target)
+    /// <summary>
+    /// Where an object shows on the screen: the centre of its rect for a UI element (through the main camera on a
+    /// world canvas), else the centre of its first live collider when that lies inside it, else its position,
+    /// through the main camera.
+    /// </summary>
+    public static Vector2 ScreenPointOf(SceneObject target)
     {
+        if (target.GetComponent<UiRect>() is { } rect)
+        {
+            var centre = rect.Transform.TransformPoint(new Vector3(rect.Rect.Center, 0));
+            return rect.WorldToScreen(centre, Camera.Main);
+        }
         var p = target.Transform.Position;
         var world = new Vector2(p.X, p.Y);
         foreach (var c in target.GetComponentsInChildren<Collider>())

@@ -177,7 +177,7 @@ public sealed class HeadlessHost : IHost
         StepFrames(2);
     }
 
-    /// <summary>Taps on an object where it shows on the screen (see <see cref="ScreenPointOf"/>) and steps the two frames.</summary>
+    /// <summary>Taps on an object where it shows on the screen (see <see cref="ManualInput.ScreenPointOf"/>) and steps the two frames.</summary>
     public void Tap(SceneObject target) => Tap(ScreenPointOf(target));
 
     public void Tap(Component target) => Tap(target.Object);
@@ -198,20 +198,8 @@ public sealed class HeadlessHost : IHost
         StepFrames(2);
     }
 
-    /// <summary>
-    /// Where an object shows on the screen: the centre of its rect for a UI element (through the main camera on a
-    /// world canvas), else the centre of its first live collider when that lies inside it, else its position,
-    /// through the main camera.
-    /// </summary>
-    public static Vector2 ScreenPointOf(SceneObject target)
-    {
-        if (target.GetComponent<UiRect>() is { } rect)
-        {
-            var world = rect.Transform.TransformPoint(new Vector3(rect.Rect.Center, 0));
-            return rect.WorldToScreen(world, Camera.Main);
-        }
-        return ManualInput.ScreenPointOf(target);
-    }
+    /// <summary>Where an object shows on the screen; see <see cref="ManualInput.ScreenPointOf"/>.</summary>
+    public static Vector2 ScreenPointOf(SceneObject target) => ManualInput.ScreenPointOf(target);
 
     // ---------------- log check ----------------
 

@@ -1,4 +1,6 @@
+using System.Numerics;
 using System.Text.RegularExpressions;
+using static Engine.Testing.TestScene;
 
 namespace Engine.Tests.Testing;
 
@@ -33,6 +35,27 @@ public class HeadlessHostTests
             var u = Assert.IsType<UnexpectedLogException>(e);
             Assert.Contains(failure, u.Message);
         }
+    }
+
+    [Fact]
+    public void A_tap_on_an_object_lands_where_the_camera_shows_it()
+    {
+        using var host = Host(new MemoryAssetSource(), _ => MainCamera(5));
+        // 720 pixels for 10 units: 72 pixels a unit, the origin at the centre of the screen.
+        var plain = new SceneObject("Plain");
+        plain.Transform.Position = new Vector3(2, 1, 0);
+        AssertNear(new Vector2(784, 432), HeadlessHost.ScreenPointOf(plain));
+        var boxed = new SceneObject("Boxed");
+        boxed.Transform.Position = new Vector3(-1, 0, 0);
+        boxed.AddComponent<BoxCollider>().Offset = new Vector2(0, 1);
+        AssertNear(new Vector2(568, 432), HeadlessHost.ScreenPointOf(boxed));
+
+        var log = new List<string>();
+        var button = Image("Button", Canvas().Transform, 100, 100, 200, 100);
+        button.Object.AddComponent<ClickRecorder>().Log = log;
+        AssertNear(new Vector2(200, 150), HeadlessHost.ScreenPointOf(button.Object));
+        host.Tap(button);
+        Assert.Equal(new[] { "Button:Click" }, log);
     }
 
     [Fact]
