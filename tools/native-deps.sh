@@ -1,10 +1,12 @@
 #!/usr/bin/env bash
 # Installs, when missing, the Debian packages the game's window needs at run time: raylib's GLFW loads X11
-# and OpenGL (Mesa) on the fly, and text is drawn from DejaVu Sans. Extra package names may be given.
+# and OpenGL (Mesa) on the fly, text is drawn from DejaVu Sans, and videos play through libvlc 3 (libvlc-dev
+# brings the unversioned libvlc.so that LibVLCSharp loads; vlc-plugin-base the demuxers and decoders). Extra
+# package names may be given.
 #   tools/native-deps.sh [PACKAGE...]
 set -eu
 pkgs=(libgl1 libglx-mesa0 libgl1-mesa-dri libegl1 libx11-6 libx11-xcb1 libxcursor1 libxext6 libxi6
-      libxinerama1 libxrandr2 libxrender1 fontconfig fonts-dejavu-core "$@")
+      libxinerama1 libxrandr2 libxrender1 fontconfig fonts-dejavu-core libvlc-dev vlc-plugin-base "$@")
 if ! command -v dpkg-query >/dev/null 2>&1; then
   echo "native-deps: not a Debian-like system; make sure X11, Mesa OpenGL and DejaVu Sans are installed." >&2
   exit 0

@@ -96,6 +96,7 @@ public sealed class DesktopHost : IHost
         Context.Render.Backend = Renderer;
         Context.Input.Source = Input;
         Audio = RaylibAudioOutput.Open(Context);
+        VideoSystem.Of(Context).Backend = new VlcVideoBackend();
 
         if (s.fullscreen) SetFullScreen(true);
         lastMinimized = Raylib.IsWindowMinimized();

@@ -25,6 +25,8 @@ internal sealed unsafe class TextureStore : IDisposable
         public bool IsPlaceholder;
         public long LastUsedFrame;
         public SpriteTexture Source = null!;
+        /// <summary>The pixel source's version last uploaded (run-time textures).</summary>
+        public long Version = -1;
     }
 
     private readonly List<Entry> entries = new();
@@ -44,6 +46,7 @@ internal sealed unsafe class TextureStore : IDisposable
         if (t.BackendHandle is Entry e && e.Owner == this)
         {
             e.LastUsedFrame = frame;
+            if (t.Pixels is { } px && px.Version != e.Version && !e.IsPlaceholder) Upload(e, px);
             return e;
         }
         e = Create(t, rasterScale);
@@ -101,6 +104,9 @@ internal sealed unsafe class TextureStore : IDisposable
             case SpriteImageKind.Png:
                 if (TryLoadPng(t, out var png, out problem)) return png!;
                 break;
+            case SpriteImageKind.Pixels:
+                if (TryMakeDynamic(t, out var dyn, out problem)) return dyn!;
+                break;
             default:
                 return Placeholder(); // the loader has already said why
         }
@@ -138,6 +144,35 @@ internal sealed unsafe class TextureStore : IDisposable
         entry = new Entry { Texture = tex, Owned = true, ScaleX = tex.Width / t.Width, ScaleY = tex.Height / t.Height };
         problem = null;
         return true;
+    }
+
+    private static bool TryMakeDynamic(SpriteTexture t, out Entry? entry, out string? problem)
+    {
+        entry = null;
+        var px = t.Pixels;
+        if (px == null || px.Width <= 0 || px.Height <= 0 || px.Width > MaxSide || px.Height > MaxSide)
+        {
+            problem = "it has no pixels of a usable size";
+            return false;
+        }
+        var img = Raylib.GenImageColor(px.Width, px.Height, new Raylib_cs.Color(0, 0, 0, 255));
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        if (tex.Id == 0) { problem = "the GPU refused the texture"; return false; }
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        entry = new Entry { Texture = tex, Owned = true, ScaleX = tex.Width / t.Width, ScaleY = tex.Height / t.Height };
+        Upload(entry, px);
+        problem = null;
+        return true;
+    }
+
+    /// <summary>Copies run-time pixels into their texture; a size that no longer matches is skipped.</summary>
+    private static void Upload(Entry e, IPixelSource px)
+    {
+        e.Version = px.Version;
+        var rgba = px.Rgba;
+        if (px.Width != e.Texture.Width || px.Height != e.Texture.Height || rgba.Length < px.Width * px.Height * 4) return;
+        fixed (byte* p = rgba) Raylib.UpdateTexture(e.Texture, p);
     }
 
     /// <summary>The raster size for an image: natural size × scale, rounded up, the longer side capped at <see cref="MaxSide"/>.</summary>

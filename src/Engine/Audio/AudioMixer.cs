@@ -172,6 +172,7 @@ public sealed class AudioMixer
 
     internal readonly Lock Gate = new();
     internal readonly List<Voice> Active = new(64);
+    internal readonly List<AudioStreamInput> Streams = new(4);
     internal float ListenerVolume = 1f;
     internal bool ListenerPaused;
     internal bool ListenerPresent = true;
@@ -196,6 +197,7 @@ public sealed class AudioMixer
             {
                 float listener = ListenerPresent ? Math.Clamp(ListenerVolume, 0f, 1f) : 0f;
                 for (int i = 0; i < Active.Count; i++) MixVoice(Active[i], output, frames, listener);
+                for (int i = 0; i < Streams.Count; i++) MixStream(Streams[i], output, frames, listener);
             }
             catch (Exception e)
             {
@@ -211,6 +213,25 @@ public sealed class AudioMixer
             Recording.AddBlock(FrameStamp, RenderedFrames, output);
             RenderedFrames += frames;
         }
+    }
+
+    /// <summary>A paused listener holds a stream where it is (its producer then drops what does not fit).</summary>
+    private void MixStream(AudioStreamInput s, Span<float> mix, int frames, float listener)
+    {
+        if (ListenerPaused && !s.IgnoreListenerPause) return;
+        float gain = s.Mute ? 0f : Math.Clamp(s.Volume, 0f, 1f) * listener;
+        s.MixInto(mix, frames, gain);
+    }
+
+    /// <summary>Adds a stream to the mix (any thread).</summary>
+    public void AddStream(AudioStreamInput s)
+    {
+        lock (Gate) if (!Streams.Contains(s)) Streams.Add(s);
+    }
+
+    public void RemoveStream(AudioStreamInput s)
+    {
+        lock (Gate) Streams.Remove(s);
     }
 
     private void MixVoice(Voice v, Span<float> mix, int frames, float listener)

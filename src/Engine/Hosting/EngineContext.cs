@@ -36,6 +36,10 @@ public sealed class EngineContext : IDisposable
     private readonly Queue<Action> appEvents = new();
     private double lastPrefsFlush;
     private bool started;
+    private readonly List<Func<bool>> firstSceneHolds = new();
+    private string? heldFirstScene;
+    private bool firstSceneHeld;
+    private bool beforeSceneLoadRunning;
 
     public static EngineContext Current => TryCurrent ?? throw new InvalidOperationException("No engine context is running.");
     public static EngineContext? TryCurrent => flowCurrent.Value ?? threadCurrent ?? global;
@@ -207,10 +211,54 @@ public sealed class EngineContext : IDisposable
         else if (!string.IsNullOrEmpty(Settings.required_first_scene) && scenes.Scenes[0].Name != Settings.required_first_scene)
             Log.Error("The build list must start with \"" + Settings.required_first_scene + "\"; it starts with \"" + scenes.Scenes[0].Name + "\".");
         Scenes.SetBuildList(scenes);
-        RunStartup(StartupPhase.BeforeSceneLoad);
+        beforeSceneLoadRunning = true;
+        try { RunStartup(StartupPhase.BeforeSceneLoad); }
+        finally { beforeSceneLoadRunning = false; }
         string first = startScene ?? (scenes.Count > 0 ? scenes.Scenes[0].Name : "");
+        if (firstSceneHolds.Count > 0)
+        {
+            // Something (the splash movie) runs first: the frames go on without a scene until it lets go.
+            heldFirstScene = first;
+            firstSceneHeld = true;
+            return;
+        }
+        LoadFirstScene(first);
+    }
+
+    private void LoadFirstScene(string first)
+    {
         if (first.Length > 0) Scenes.LoadImmediate(first);
         RunStartup(StartupPhase.AfterSceneLoad);
+    }
+
+    /// <summary>
+    /// Called by a before-scene-load start-up method: the first scene loads only once <paramref name="released"/>
+    /// returns true, checked at the start of every frame. Until then frames run with no scene loaded.
+    /// </summary>
+    public void HoldFirstScene(Func<bool> released)
+    {
+        if (!beforeSceneLoadRunning && !firstSceneHeld)
+            throw new InvalidOperationException("Only a before-scene-load start-up method can hold the first scene.");
+        firstSceneHolds.Add(released);
+    }
+
+    /// <summary>True while a hold keeps the first scene from loading.</summary>
+    public bool IsFirstSceneHeld => firstSceneHeld;
+
+    private void ReleaseFirstSceneWhenDone()
+    {
+        for (int i = firstSceneHolds.Count - 1; i >= 0; i--)
+        {
+            bool done;
+            try { done = firstSceneHolds[i](); }
+            catch (Exception e) { Log.Exception(e, "First scene hold"); done = true; }
+            if (done) firstSceneHolds.RemoveAt(i);
+        }
+        if (firstSceneHolds.Count > 0) return;
+        firstSceneHeld = false;
+        string first = heldFirstScene ?? "";
+        heldFirstScene = null;
+        LoadFirstScene(first);
     }
 
     // ---------------- application events ----------------
@@ -271,6 +319,7 @@ public sealed class EngineContext : IDisposable
         Log.DrainOffThread();
         MainThreadQueue.Drain();
         while (appEvents.Count > 0) appEvents.Dequeue()();
+        if (firstSceneHeld) ReleaseFirstSceneWhenDone();
         Scenes.Step();
         Input.Poll(this);
         RunHooks(FramePhase.Input);

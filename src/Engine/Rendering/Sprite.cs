@@ -12,6 +12,20 @@ public enum SpriteImageKind
     Png,
     /// <summary>The file was missing or malformed: the backend shows a checker pattern of the sprite's size.</summary>
     Placeholder,
+    /// <summary>Pixels made at run time (a video's frames): <see cref="SpriteTexture.Pixels"/> holds them.</summary>
+    Pixels,
+}
+
+/// <summary>
+/// Pixels that change while the game runs: RGBA rows, top row first, unpremultiplied. The backend uploads them again
+/// whenever <see cref="Version"/> has moved since its last upload. Read on the main thread only.
+/// </summary>
+public interface IPixelSource
+{
+    int Width { get; }
+    int Height { get; }
+    long Version { get; }
+    ReadOnlySpan<byte> Rgba { get; }
 }
 
 /// <summary>
@@ -32,6 +46,16 @@ public sealed class SpriteTexture
 
     /// <summary>Owned by the render backend; the engine never reads it.</summary>
     public object? BackendHandle { get; set; }
+
+    /// <summary>The run-time pixels of a <see cref="SpriteImageKind.Pixels"/> texture.</summary>
+    public IPixelSource? Pixels { get; }
+
+    /// <summary>A texture of run-time pixels, named for the log.</summary>
+    public SpriteTexture(string name, IPixelSource pixels)
+        : this(name, SpriteImageKind.Pixels, pixels.Width, pixels.Height, () => null)
+    {
+        Pixels = pixels;
+    }
 
     public SpriteTexture(string path, SpriteImageKind kind, float width, float height, Func<byte[]?> read)
     {

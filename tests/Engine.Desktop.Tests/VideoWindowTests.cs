@@ -1,0 +1,102 @@
+namespace Engine.Desktop.Tests;
+
+/// <summary>
+/// The real clip through libvlc in a window. libvlc can be slow to start (plug-in cache, a busy machine), so every
+/// wait has a bound of many seconds' worth of frames and nothing is timed.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public class VideoWindowTests
+{
+    /// <summary>Frames allowed for libvlc to load, parse and start (about 40 s at 60 fps).</summary>
+    private const int StartBudget = 2400;
+
+    private static string Cartoon => Path.Combine(HeadlessHost.FindRepositoryAssets(), "StreamingAssets", "Video", "cartoon.mp4");
+
+    private static VideoPlayer MakePlayer(string url)
+    {
+        new SceneObject("Listener").AddComponent<AudioListener>();
+        var p = new SceneObject("Video").AddComponent<VideoPlayer>();
+        p.Url = url;
+        p.AspectMode = VideoAspectMode.FitInside;
+        p.BackgroundColor = Color.Black;
+        return p;
+    }
+
+    private static long Checksum(FrameCapture f)
+    {
+        long sum = 0;
+        for (int y = 0; y < f.Height; y += 4)
+            for (int x = 0; x < f.Width; x += 4)
+            {
+                var c = f.GetPixel(x, y);
+                sum = sum * 31 + c.R * 7 + c.G * 3 + c.B;
+            }
+        return sum;
+    }
+
+    [WindowFact]
+    public void The_cartoon_plays_its_frames_in_the_window_and_its_sound_reaches_the_mixer()
+    {
+        VideoPlayer player = null!;
+        var events = new List<string>();
+        using var w = new TestWindow(_ => player = MakePlayer(Cartoon), width: 320, height: 180);
+        player.Prepared += _ => events.Add("prepared");
+        player.Started += _ => events.Add("started");
+        player.EndReached += _ => events.Add("end");
+        player.Error += (_, m) => events.Add("error " + m);
+        player.Play();
+
+        Assert.True(w.StepUntil(() => player.Texture != null && player.Time > 0.5 || events.Any(e => e.StartsWith("error")), StartBudget),
+            "the clip did not start: " + string.Join(", ", events));
+        Assert.Equal(new[] { "prepared", "started" }, events);
+        Assert.Equal((320, 180), (player.Width, player.Height));
+
+        // The picture fills the window and moves on (the ball bounces, the sun rises).
+        var first = w.Capture();
+        var sky = first.GetPixel(10, 170);
+        Assert.True(sky.B > 200 && sky.R < 160, "the sky's blue is not at the top left: " + sky);
+        double at = player.Time;
+        Assert.True(w.StepUntil(() => player.Time > at + 0.5 || !player.IsPlaying, StartBudget));
+        var later = w.Capture();
+        Assert.NotEqual(Checksum(first), Checksum(later));
+
+        var stream = player.AudioStream!;
+        Assert.True(w.StepUntil(() => stream.FramesMixed > AudioMixer.OutputRate / 4, StartBudget), "no sound reached the mixer");
+        Assert.True(stream.PeakMixed > 0.01f, "the sound that was mixed is silent");
+
+        Assert.True(w.StepUntil(() => events.Contains("end"), StartBudget), "the clip did not end: " + string.Join(", ", events));
+        Assert.Equal(new[] { "prepared", "started", "end" }, events);
+        Assert.False(player.IsPlaying);
+    }
+
+    [WindowTheory]
+    [InlineData("missing")]
+    [InlineData("damaged")]
+    public void A_missing_or_damaged_file_raises_one_error_and_the_window_goes_on(string kind)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "video-bad-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string path = Path.Combine(dir, "clip.mp4");
+            if (kind == "damaged")
+            {
+                // As long as the real clip, but noise throughout.
+                var bytes = File.ReadAllBytes(Cartoon);
+                var junk = new byte[bytes.Length];
+                new Random(7).NextBytes(junk);
+                File.WriteAllBytes(path, junk);
+            }
+            VideoPlayer player = null!;
+            var errors = new List<string>();
+            using var w = new TestWindow(_ => player = MakePlayer(path));
+            player.Error += (_, m) => errors.Add(m);
+            player.Play();
+            Assert.True(w.StepUntil(() => errors.Count > 0, StartBudget), "no error was raised");
+            Assert.True(w.Host.StepFrames(10));
+            Assert.Single(errors);
+            Assert.False(player.IsPlaying);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+}
