@@ -166,6 +166,7 @@ public static class Mp4Header
             if (f.ReadAtLeast(head[..8], 8, throwOnEndOfStream: false) < 8) break;
             long size = BinaryPrimitives.ReadUInt32BigEndian(head);
             string type = FourCc(head[4..8]);
+            if (!type.All(c => c is >= ' ' and <= '~')) throw new InvalidDataException("it is not an MP4 video");
             int headerLength = 8;
             if (size == 1)
             {
@@ -185,11 +186,7 @@ public static class Mp4Header
             }
             pos += size;
         }
-        if (pos == 0 && moov == null && fileLength >= 8)
-        {
-            // Nothing box-like at all: not an MP4.
-        }
-        if (moov == null) throw new InvalidDataException("it is not an MP4 video or its index is missing");
+        if (moov == null) throw new InvalidDataException("its index is missing");
         return ParseMoov(moov);
     }
 
