@@ -106,6 +106,7 @@ public sealed class EngineContext : IDisposable
         AnimatorData.RegisterLoader(Assets);
         SpriteLoader.Register(Assets);
         SkeletonJson.Register(Assets);
+        TimelineData.Register(Assets);
         Prefs = new PreferenceStore(this);
         App = new AppInfo(this, settings);
         Screen.SetSize(settings.window_width, settings.window_height);

@@ -1,0 +1,160 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>
+/// One clip on a timeline track: where it sits (<see cref="Start"/>, <see cref="Duration"/>), where it starts in its
+/// own material (<see cref="ClipIn"/>) and how fast it runs through it (<see cref="TimeScale"/>), its ease-in and
+/// ease-out lengths for the blend weight, and a typed payload the track's handler reads.
+/// </summary>
+public sealed class TimelineClip
+{
+    public double Start { get; set; }
+    public double Duration { get; set; }
+    public double ClipIn { get; set; }
+    public double TimeScale { get; set; } = 1;
+    public string DisplayName { get; set; } = "";
+    public double EaseIn { get; set; }
+    public double EaseOut { get; set; }
+    /// <summary>What the payload is (for example "AudioPlayClip").</summary>
+    public string PayloadType { get; set; } = "";
+    /// <summary>The payload's fields as authored; <see cref="PayloadAs{T}"/> reads them into a type.</summary>
+    public JsonElement Payload { get; set; }
+
+    public double End => Start + Duration;
+
+    /// <summary>The payload read into <typeparamref name="T"/> (public fields and properties by name); null without one.</summary>
+    public T? PayloadAs<T>() where T : class
+        => Payload.ValueKind == JsonValueKind.Object ? Payload.Deserialize<T>(TimelineData.JsonOptions) : null;
+
+    /// <summary>The time inside the clip's own material at timeline time <paramref name="t"/>.</summary>
+    public double LocalTime(double t) => ClipIn + (t - Start) * TimeScale;
+
+    /// <summary>
+    /// The blend weight at timeline time <paramref name="t"/>: rising linearly from 0 at the start over the ease-in,
+    /// falling to 0 at the end over the ease-out, 1 in between; 0 outside the clip.
+    /// </summary>
+    public float WeightAt(double t)
+    {
+        if (t < Start || t > End || Duration <= 0) return 0f;
+        double w = 1;
+        if (EaseIn > 0) w = Math.Min(w, (t - Start) / EaseIn);
+        if (EaseOut > 0) w = Math.Min(w, (End - t) / EaseOut);
+        return (float)Math.Clamp(w, 0, 1);
+    }
+
+    public override string ToString() => DisplayName.Length > 0 ? DisplayName : PayloadType;
+}
+
+/// <summary>A track: its type (which handler plays its clips), its name, its settings as authored, and its clips.</summary>
+public sealed class TimelineTrack
+{
+    public string Type { get; set; } = "";
+    public string Name { get; set; } = "";
+    public bool Muted { get; set; }
+    public JsonElement Settings { get; set; }
+    public List<TimelineClip> Clips { get; } = new();
+
+    public T? SettingsAs<T>() where T : class
+        => Settings.ValueKind == JsonValueKind.Object ? Settings.Deserialize<T>(TimelineData.JsonOptions) : null;
+}
+
+/// <summary>
+/// A timeline asset (<c>*.timeline.json</c>): tracks of clips placed in time.
+/// <code>
+/// { "duration": 4, "tracks": [ { "type": "AudioPlayTrack", "name": "Play FX", "settings": { "group": 0 },
+///   "clips": [ { "start": 0.5, "duration": 2, "clipIn": 0, "timeScale": 1, "displayName": "Hello",
+///                "easeIn": 0.2, "easeOut": 0.2, "type": "AudioPlayClip", "payload": { "clip": "Sounds/hello" } } ] } ] }
+/// </code>
+/// Without a duration the timeline lasts until its last clip ends.
+/// </summary>
+public sealed class TimelineData
+{
+    internal static readonly JsonSerializerOptions JsonOptions = new() { PropertyNameCaseInsensitive = true, IncludeFields = true };
+
+    public string Name { get; set; } = "";
+    public List<TimelineTrack> Tracks { get; } = new();
+    private double? duration;
+
+    public double Duration
+    {
+        get
+        {
+            if (duration is { } d) return d;
+            double end = 0;
+            foreach (var t in Tracks)
+                foreach (var c in t.Clips)
+                    end = Math.Max(end, c.End);
+            return end;
+        }
+        set => duration = value;
+    }
+
+    internal static void Register(AssetStore store)
+        => store.RegisterLoader<TimelineData>(new[] { ".timeline.json" }, r => Parse(new TextAsset(r.Name, r.Bytes()).Text, r.Name));
+
+    /// <summary>Reads a timeline; bad input gives one error line and an empty timeline.</summary>
+    public static TimelineData Parse(string json, string name)
+    {
+        var data = new TimelineData { Name = name };
+        try
+        {
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
+            if (root.TryGetProperty("duration", out var d)) data.Duration = NonNegative(d, "duration");
+            if (root.TryGetProperty("tracks", out var tracks))
+                foreach (var te in tracks.EnumerateArray())
+                {
+                    var track = new TimelineTrack
+                    {
+                        Type = Text(te, "type"),
+                        Name = Text(te, "name"),
+                        Muted = te.TryGetProperty("muted", out var m) && m.ValueKind == JsonValueKind.True,
+                        Settings = te.TryGetProperty("settings", out var s) ? s.Clone() : default,
+                    };
+                    if (te.TryGetProperty("clips", out var clips))
+                        foreach (var ce in clips.EnumerateArray())
+                            track.Clips.Add(new TimelineClip
+                            {
+                                Start = Number(ce, "start", 0),
+                                Duration = NonNegative(ce.TryGetProperty("duration", out var cd) ? cd : default, "duration"),
+                                ClipIn = Number(ce, "clipIn", 0),
+                                TimeScale = Number(ce, "timeScale", 1),
+                                DisplayName = Text(ce, "displayName"),
+                                EaseIn = Math.Max(0, Number(ce, "easeIn", 0)),
+                                EaseOut = Math.Max(0, Number(ce, "easeOut", 0)),
+                                PayloadType = Text(ce, "type"),
+                                Payload = ce.TryGetProperty("payload", out var p) ? p.Clone() : default,
+                            });
+                    data.Tracks.Add(track);
+                }
+            return data;
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        {
+            Log.Error("Timeline '" + name + "' cannot be read (" + e.Message + "); it is empty.");
+            return new TimelineData { Name = name };
+        }
+    }
+
+    private static string Text(JsonElement e, string key)
+        => e.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : "";
+
+    private static double Number(JsonElement e, string key, double fallback)
+    {
+        if (!e.TryGetProperty(key, out var v)) return fallback;
+        double x = v.GetDouble();
+        if (!double.IsFinite(x)) throw new FormatException("'" + key + "' is not a number");
+        return x;
+    }
+
+    private static double NonNegative(JsonElement v, string key)
+    {
+        if (v.ValueKind == JsonValueKind.Undefined) return 0;
+        double x = v.GetDouble();
+        if (!double.IsFinite(x) || x < 0) throw new FormatException("'" + key + "' must be a number of 0 or more, not " + x.ToString(CultureInfo.InvariantCulture));
+        return x;
+    }
+}
