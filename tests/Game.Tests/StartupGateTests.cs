@@ -72,3 +72,30 @@ public class StartupGateTests
         Assert.False(AwakeStatic.enabled);
     }
 }
+
+public class SplashMovieTests
+{
+    [Theory]
+    [InlineData("Video/cartoon.mp4", true)]
+    [InlineData("Video/none.mp4", false)]
+    [InlineData("", false)]
+    public void The_settings_movie_plays_from_the_streaming_assets_before_InitScene_and_a_missing_one_is_skipped(string path, bool plays)
+    {
+        var assets = new MemoryAssetSource();
+        assets.Add("Resources/ProjectSettings.json", "{ \"splash_video_path\": \"" + path + "\" }");
+        string streaming = Path.Combine(HeadlessHost.FindRepositoryAssets(), "StreamingAssets");
+        using var host = new HeadlessHost(assets: assets, configure: s => s.streaming_assets_path = streaming);
+        host.Context.RegisterStartup(StartupPhase.BeforeSceneLoad, "SplashMovie.Play", SplashMovie.Play, -1000);
+        host.Start(new SceneList().Add("InitScene", _ => { }));
+        host.StepFrames(60);
+        Assert.Equal(plays, host.Context.IsFirstSceneHeld);
+        if (plays)
+        {
+            Assert.Contains(host.Renderer.LastFrame!.Commands, c => c.Kind == DrawKind.Rect && c.Color == Engine.Color.White);
+            Assert.True(host.RunUntil(() => !host.Context.IsFirstSceneHeld, 300));
+            host.Step();
+        }
+        Assert.Equal("InitScene", Engine.Scenes.Active.Name);
+        Assert.Equal(path == "Video/none.mp4" ? 1 : 0, host.LogCapture.Count(LogLevel.Error, "Splash movie 'Video/none.mp4' is skipped: the file does not exist."));
+    }
+}
