@@ -178,7 +178,11 @@ public sealed class TimelinePlayer : Behaviour, IUpdate
             if (!s.Playing)
             {
                 s.Playing = true;
-                Call(s, b => b.OnPlay(), "OnPlay");
+                if (s.Behaviour != null)
+                {
+                    try { s.Behaviour.OnPlay(); }
+                    catch (Exception e) { Failed(e, "OnPlay", s); }
+                }
             }
             Prepare(s, dt, isPlayback);
         }
@@ -189,14 +193,18 @@ public sealed class TimelinePlayer : Behaviour, IUpdate
 
     private void Prepare(ClipSlot s, double dt, bool isPlayback)
     {
+        if (s.Behaviour == null) return;
         float w = s.Clip.WeightAt(Math.Min(time, s.Clip.End));
-        Call(s, b => b.PrepareFrame(w, dt, isPlayback), "PrepareFrame");
+        try { s.Behaviour.PrepareFrame(w, dt, isPlayback); }
+        catch (Exception e) { Failed(e, "PrepareFrame", s); }
     }
 
     private void Leave(ClipSlot s)
     {
         s.Playing = false;
-        Call(s, b => b.OnPause(), "OnPause");
+        if (s.Behaviour == null) return;
+        try { s.Behaviour.OnPause(); }
+        catch (Exception e) { Failed(e, "OnPause", s); }
     }
 
     private void PauseAll()
@@ -233,12 +241,7 @@ public sealed class TimelinePlayer : Behaviour, IUpdate
         slots = null;
     }
 
-    private void Call(ClipSlot s, Action<IClipBehaviour> a, string what)
-    {
-        if (s.Behaviour == null) return;
-        try { a(s.Behaviour); }
-        catch (Exception e) { Log.Exception(e, "Timeline " + what + " of " + s.Clip); }
-    }
+    private static void Failed(Exception e, string what, ClipSlot s) => Log.Exception(e, "Timeline " + what + " of " + s.Clip);
 
     private void RaiseStopped()
     {

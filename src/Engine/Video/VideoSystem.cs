@@ -14,6 +14,8 @@ public sealed class VideoSystem
 
     private readonly EngineContext ctx;
     private readonly List<VideoChannel> channels = new();
+    // The step walks a copy, since a handler may open or close players; reused so a steady frame allocates nothing.
+    private readonly List<VideoChannel> stepping = new();
     private IVideoBackend? backend;
 
     public static VideoSystem Of(EngineContext ctx) => ctx.GetModule(c => new VideoSystem(c));
@@ -45,11 +47,14 @@ public sealed class VideoSystem
     {
         if (channels.Count == 0) return;
         double dt = ctx.Time.UnscaledDeltaTime;
-        foreach (var c in channels.ToArray())
+        stepping.Clear();
+        stepping.AddRange(channels);
+        foreach (var c in stepping)
         {
             try { c.Step(dt); }
             catch (Exception e) { Log.Exception(e, "Video"); }
         }
+        stepping.Clear();
     }
 
     private void Draw(DrawList list)
