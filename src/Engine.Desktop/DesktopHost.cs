@@ -243,6 +243,9 @@ public sealed class DesktopHost : IHost
     private void CloseWindow()
     {
         if (!windowOpen) return;
+        // libvlc's threads call into the game while a video plays: let them stop before the process may end.
+        Context.TryGetModule<VideoSystem>()?.CloseAll();
+        if (!VlcVideoBackend.WaitForStreams(TimeSpan.FromSeconds(3))) Log.Warning("A video was still closing when the window closed.");
         Audio?.Dispose();
         Audio = null;
         Renderer?.Dispose();

@@ -20,6 +20,20 @@ public sealed class VlcVideoBackend : IVideoBackend
     /// <summary>Time allowed for reading a clip's header.</summary>
     public const int ParseTimeoutMs = 15_000;
 
+    private static int liveStreams;
+
+    /// <summary>Waits up to <paramref name="timeout"/> for every stream's worker to have let go of libvlc.</summary>
+    public static bool WaitForStreams(TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (Volatile.Read(ref liveStreams) > 0)
+        {
+            if (DateTime.UtcNow >= until) return false;
+            Thread.Sleep(5);
+        }
+        return true;
+    }
+
     private static readonly Lazy<(LibVLC? vlc, string? problem)> shared = new(Load, LazyThreadSafetyMode.ExecutionAndPublication);
 
     public string Name => "libvlc";
@@ -94,6 +108,7 @@ public sealed class VlcVideoBackend : IVideoBackend
             audioResumeCb = (_, _) => { };
             audioFlushCb = (_, _) => sinks.Audio.Clear();
             audioDrainCb = _ => { };
+            Interlocked.Increment(ref liveStreams);
             worker = new Thread(Work) { IsBackground = true, Name = "video " + Path.GetFileName(source) };
             worker.Start();
         }
@@ -341,6 +356,7 @@ public sealed class VlcVideoBackend : IVideoBackend
                 writing = ready = reading = IntPtr.Zero;
             }
             work.Dispose();
+            Interlocked.Decrement(ref liveStreams);
         }
     }
 }

@@ -158,7 +158,7 @@ public sealed class TimelinePlayer : Behaviour, IUpdate
                     playing = false;
                     Teardown();
                     time = 0;
-                    RaiseStopped();
+                    SafeRaise.Raise(Stopped, this, "TimelinePlayer.Stopped");
                     return;
             }
         }
@@ -242,16 +242,6 @@ public sealed class TimelinePlayer : Behaviour, IUpdate
     }
 
     private static void Failed(Exception e, string what, ClipSlot s) => Log.Exception(e, "Timeline " + what + " of " + s.Clip);
-
-    private void RaiseStopped()
-    {
-        var h = Stopped;
-        if (h == null) return;
-        foreach (Action<TimelinePlayer> x in h.GetInvocationList())
-        {
-            try { x(this); } catch (Exception e) { Log.Exception(e, "TimelinePlayer.Stopped"); }
-        }
-    }
 
     protected override void OnDisable()
     {

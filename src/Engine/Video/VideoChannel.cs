@@ -246,7 +246,7 @@ internal sealed class VideoChannel : IDisposable
     /// <summary>Whether a frame has been decoded to show.</summary>
     public bool HasPicture => Frame != null && Frame.Version > 0;
 
-    private void Close()
+    internal void Close()
     {
         if (sinks != null && audioInMixer) system.Audio.Mixer.RemoveStream(sinks.Audio);
         audioInMixer = false;

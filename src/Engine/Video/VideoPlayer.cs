@@ -194,26 +194,8 @@ public sealed class VideoPlayer : Behaviour, IVideoChannelListener
         channel = null;
     }
 
-    void IVideoChannelListener.OnPrepared() => Raise(Prepared, "Prepared");
-    void IVideoChannelListener.OnStarted() => Raise(Started, "Started");
-    void IVideoChannelListener.OnEndReached() => Raise(EndReached, "EndReached");
-
-    void IVideoChannelListener.OnError(string message)
-    {
-        var h = Error;
-        if (h == null) return;
-        foreach (Action<VideoPlayer, string> x in h.GetInvocationList())
-        {
-            try { x(this, message); } catch (Exception e) { Log.Exception(e, "VideoPlayer.Error"); }
-        }
-    }
-
-    private void Raise(Action<VideoPlayer>? h, string what)
-    {
-        if (h == null) return;
-        foreach (Action<VideoPlayer> x in h.GetInvocationList())
-        {
-            try { x(this); } catch (Exception e) { Log.Exception(e, "VideoPlayer." + what); }
-        }
-    }
+    void IVideoChannelListener.OnPrepared() => SafeRaise.Raise(Prepared, this, "VideoPlayer.Prepared");
+    void IVideoChannelListener.OnStarted() => SafeRaise.Raise(Started, this, "VideoPlayer.Started");
+    void IVideoChannelListener.OnEndReached() => SafeRaise.Raise(EndReached, this, "VideoPlayer.EndReached");
+    void IVideoChannelListener.OnError(string message) => SafeRaise.Raise(Error, this, message, "VideoPlayer.Error");
 }

@@ -40,6 +40,12 @@ public sealed class VideoSystem
     internal void Add(VideoChannel c) => channels.Add(c);
     internal void Remove(VideoChannel c) => channels.Remove(c);
 
+    /// <summary>Closes every open video (the host is closing); the players stay, closed, and can prepare again.</summary>
+    public void CloseAll()
+    {
+        foreach (var c in channels.ToArray()) c.Close();
+    }
+
     /// <summary>Channels open now (players and the full-screen movie).</summary>
     public int OpenCount => channels.Count;
 
