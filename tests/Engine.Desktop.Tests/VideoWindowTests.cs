@@ -40,9 +40,11 @@ public class VideoWindowTests
         VideoPlayer player = null!;
         var events = new List<string>();
         using var w = new TestWindow(_ => player = MakePlayer(Cartoon), width: 320, height: 180);
-        player.Prepared += _ => events.Add("prepared");
-        player.Started += _ => events.Add("started");
-        player.EndReached += _ => events.Add("end");
+        int main = Environment.CurrentManagedThreadId;
+        var threads = new HashSet<int>();
+        player.Prepared += _ => { events.Add("prepared"); threads.Add(Environment.CurrentManagedThreadId); };
+        player.Started += _ => { events.Add("started"); threads.Add(Environment.CurrentManagedThreadId); };
+        player.EndReached += _ => { events.Add("end"); threads.Add(Environment.CurrentManagedThreadId); };
         player.Error += (_, m) => events.Add("error " + m);
         player.Play();
 
@@ -66,7 +68,26 @@ public class VideoWindowTests
 
         Assert.True(w.StepUntil(() => events.Contains("end"), StartBudget), "the clip did not end: " + string.Join(", ", events));
         Assert.Equal(new[] { "prepared", "started", "end" }, events);
+        Assert.Equal(new[] { main }, threads);
         Assert.False(player.IsPlaying);
+    }
+
+    [WindowFact]
+    public void A_looping_clip_starts_over_at_its_end_and_goes_on_playing()
+    {
+        VideoPlayer player = null!;
+        int ends = 0, starts = 0;
+        using var w = new TestWindow(_ => player = MakePlayer(Cartoon));
+        player.Looping = true;
+        player.SetDirectAudioMute(0, true);
+        player.EndReached += _ => ends++;
+        player.Started += _ => starts++;
+        player.Play();
+        Assert.True(w.StepUntil(() => ends >= 1, StartBudget * 2), "the clip never reached its end");
+        Assert.True(w.StepUntil(() => player.Time > 0.3 && player.Time < 2.5, StartBudget), "the clip did not go on after its end");
+        Assert.True(player.IsPlaying);
+        Assert.Equal(1, starts);
+        Assert.Equal(0f, player.AudioStream!.PeakMixed);
     }
 
     [WindowTheory]

@@ -107,6 +107,7 @@ public sealed class EngineContext : IDisposable
         SpriteLoader.Register(Assets);
         SkeletonJson.Register(Assets);
         TimelineData.Register(Assets);
+        VideoClip.Register(Assets, Paths);
         Prefs = new PreferenceStore(this);
         App = new AppInfo(this, settings);
         Screen.SetSize(settings.window_width, settings.window_height);

@@ -14,6 +14,24 @@ public sealed class VideoClip
     }
 
     public override string ToString() => Name;
+
+    /// <summary>Video files under the asset root load as clips; a clip from an asset source that is not on disk is copied to the temporary cache first.</summary>
+    internal static void Register(AssetStore store, AppPaths paths)
+        => store.RegisterLoader<VideoClip>(new[] { ".mp4", ".m4v", ".webm", ".ogv", ".mkv" }, r =>
+        {
+            string? full = r.FullPath;
+            if (full != null) return new VideoClip(full, r.Name);
+            string dir = System.IO.Path.Combine(paths.TemporaryCache, "VideoClips");
+            Directory.CreateDirectory(dir);
+            string target = System.IO.Path.Combine(dir, r.RelativePath.Replace('/', '_'));
+            if (!File.Exists(target))
+            {
+                string part = target + ".part";
+                File.WriteAllBytes(part, r.Bytes());
+                File.Move(part, target, overwrite: true);
+            }
+            return new VideoClip(target, r.Name);
+        });
 }
 
 /// <summary>

@@ -224,3 +224,25 @@ public class VideoPlayerTests
         Assert.False(r.Player.IsPlaying);
     }
 }
+
+public class VideoClipAssetTests
+{
+    [Fact]
+    public void A_video_among_the_resources_loads_as_a_clip_that_plays_even_from_an_asset_source_off_disk()
+    {
+        var assets = new MemoryAssetSource();
+        assets.Add("Resources/Video/cartoon.mp4", File.ReadAllBytes(VideoPlayerTests.Cartoon));
+        using var host = new HeadlessHost(assets: assets);
+        VideoPlayer p = null!;
+        host.Start(new SceneList().Add("InitScene", _ => p = new SceneObject("V").AddComponent<VideoPlayer>()));
+        var clip = Assets.Load<VideoClip>("Video/cartoon");
+        Assert.NotNull(clip);
+        Assert.Equal("cartoon", clip.Name);
+        p.Clip = clip;
+        p.Play();
+        host.StepFrames(2);
+        Assert.True(p.IsPrepared);
+        Assert.Equal(75, p.FrameCount);
+        host.LogCapture.AssertNoErrors();
+    }
+}
