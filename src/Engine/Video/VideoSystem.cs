@@ -68,9 +68,11 @@ public sealed class VideoSystem
         var screen = ctx.Screen;
         foreach (var c in channels)
         {
-            if (!c.FullScreen || !c.Visible) continue;
-            if (c.Background.A > 0) list.FillRect(new Rect(0, 0, screen.Width, screen.Height), c.Background);
+            if (!c.Visible) continue;
+            // Also for players shown elsewhere through their texture: the newest frame is taken once per frame.
             c.CopyFrame();
+            if (!c.FullScreen) continue;
+            if (c.Background.A > 0) list.FillRect(new Rect(0, 0, screen.Width, screen.Height), c.Background);
             if (!c.HasPicture || c.Texture == null) continue;
             var f = c.Frame!;
             var dest = Fit(c.AspectMode, f.Width, f.Height, screen.Width, screen.Height);

@@ -223,6 +223,20 @@ public class VideoPlayerTests
         Assert.DoesNotContain(r.Host.Renderer.LastFrame!.Commands, c => c.Texture == r.Player.Texture);
         Assert.False(r.Player.IsPlaying);
     }
+    [Fact]
+    public void A_player_off_the_screen_still_takes_new_frames_into_its_texture_and_draws_nothing()
+    {
+        using var r = new Rig("clip.mp4", new VideoInfo(8, 8, 1.0, 10, 10, false));
+        r.Backend.DrawFrames = true;
+        r.Player.FullScreen = false;
+        r.Player.BackgroundColor = Color.White;
+        r.Player.Play();
+        r.Host.StepFrames(2);
+        long v = r.Player.Texture!.Pixels!.Version;
+        r.Host.StepFrames(12);
+        Assert.True(r.Player.Texture.Pixels!.Version > v);
+        Assert.DoesNotContain(r.Host.Renderer.LastFrame!.Commands, c => c.Texture == r.Player.Texture || c.Color == Color.White);
+    }
 }
 
 public class VideoClipAssetTests
@@ -246,3 +260,4 @@ public class VideoClipAssetTests
         host.LogCapture.AssertNoErrors();
     }
 }
+
