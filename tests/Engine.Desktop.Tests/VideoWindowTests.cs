@@ -110,7 +110,7 @@ public class VideoWindowTests
             }
             VideoPlayer player = null!;
             var errors = new List<string>();
-            using var w = new TestWindow(_ => player = MakePlayer(path));
+            using var w = new TestWindow(_ => player = MakePlayer(path)).ExpectLogged(LogLevel.Error, "cannot be played", times: 1);
             player.Error += (_, m) => errors.Add(m);
             player.Play();
             Assert.True(w.StepUntil(() => errors.Count > 0, StartBudget), "no error was raised");

@@ -85,6 +85,7 @@ public class SplashMovieTests
         assets.Add("Resources/ProjectSettings.json", "{ \"splash_video_path\": \"" + path + "\" }");
         string streaming = Path.Combine(HeadlessHost.FindRepositoryAssets(), "StreamingAssets");
         using var host = new HeadlessHost(assets: assets, configure: s => s.streaming_assets_path = streaming);
+        if (path == "Video/none.mp4") host.ExpectLogged(LogLevel.Error, "Splash movie 'Video/none.mp4' is skipped: the file does not exist.", times: 1);
         host.Context.RegisterStartup(StartupPhase.BeforeSceneLoad, "SplashMovie.Play", SplashMovie.Play, -1000);
         host.Start(new SceneList().Add("InitScene", _ => { }));
         host.StepFrames(60);
@@ -96,6 +97,5 @@ public class SplashMovieTests
             host.Step();
         }
         Assert.Equal("InitScene", Engine.Scenes.Active.Name);
-        Assert.Equal(path == "Video/none.mp4" ? 1 : 0, host.LogCapture.Count(LogLevel.Error, "Splash movie 'Video/none.mp4' is skipped: the file does not exist."));
     }
 }

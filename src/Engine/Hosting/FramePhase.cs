@@ -31,6 +31,8 @@ public static class FrameOrder
     // Animation: frame animators before skeletons, so an animator event can start a skeleton clip that frame.
     public const int FrameAnimators = 100;
     public const int Skeletons = 200;
+    // Then the videos' events, so a handler sees this frame's animation state.
+    public const int Video = 300;
 
     // Layout: UI layout (with the debug GUI) before the visibility callbacks of the 2D world.
     public const int UiLayout = 100;

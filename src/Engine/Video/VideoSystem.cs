@@ -23,7 +23,7 @@ public sealed class VideoSystem
     private VideoSystem(EngineContext ctx)
     {
         this.ctx = ctx;
-        ctx.AddPhaseHook(FramePhase.Animation, Step, order: 100);
+        ctx.AddPhaseHook(FramePhase.Animation, Step, FrameOrder.Video);
         ctx.Render.AddPass(PassOrder, Draw);
     }
 

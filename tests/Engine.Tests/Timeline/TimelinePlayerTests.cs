@@ -43,7 +43,7 @@ public class TimelinePlayerTests
               { "type": "NoSuchTrack", "clips": [ { "start": 0, "duration": 2 } ] } ] }
             """, "test");
         TimelinePlayer p = null!;
-        var host = Hosts.Started(_ => p = new SceneObject("Director").AddComponent<TimelinePlayer>());
+        var host = HeadlessHost.Started(_ => p = new SceneObject("Director").AddComponent<TimelinePlayer>());
         p.Data = data;
         p.WrapMode = wrap;
         return (host, p, handler);
@@ -188,12 +188,11 @@ public class TimelinePlayerTests
         Assert.Equal("Sounds/hi", c.PayloadAs<Payload>()!.clip);
         Assert.Equal(3, d.Tracks[0].SettingsAs<Payload>()!.group);
 
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost().ExpectLogged(LogLevel.Error, "Timeline 'bad' cannot be read", times: 4);
         foreach (var bad in new[] { "{", "[1]", """{ "tracks": [ { "clips": [ { "duration": -1 } ] } ] }""", """{ "duration": "long" }""" })
         {
             var e = TimelineData.Parse(bad, "bad");
             Assert.Empty(e.Tracks);
         }
-        Assert.Equal(4, host.LogCapture.Entries.Count(x => x.level == LogLevel.Error && x.line.Contains("Timeline 'bad' cannot be read")));
     }
 }

@@ -11,13 +11,14 @@ public class FrameOrderTests
         ("gestures", c => GestureModule.Of(c)),
         ("tweens", c => TweenManager.Of(c)),
         ("audio", c => AudioSystem.Of(c)),
+        ("video", c => VideoSystem.Of(c)),
     };
 
     private static readonly Dictionary<FramePhase, string[]> Expected = new()
     {
         [FramePhase.Input] = new[] { "UiSystem.Dispatch", "GestureModule.Run" },
         [FramePhase.Tweens] = new[] { "TweenManager.Update" },
-        [FramePhase.Animation] = new[] { "AnimatorModule.Run", "SkeletonModule.Run" },
+        [FramePhase.Animation] = new[] { "AnimatorModule.Run", "SkeletonModule.Run", "VideoSystem.Step" },
         [FramePhase.Layout] = new[] { "UiSystem.LayoutPass", "World2D.EvaluateVisibility" },
         [FramePhase.EndOfFrame] = new[] { "AudioSystem.EndOfFrame" },
     };

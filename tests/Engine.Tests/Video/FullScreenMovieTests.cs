@@ -58,10 +58,9 @@ public class FullScreenMovieTests
     public void A_movie_that_cannot_play_is_logged_once_and_the_first_scene_loads_at_start(string path, string why)
     {
         var (host, log) = Start(path);
-        using var _ = host;
+        using var _ = host.ExpectLogged(LogLevel.Error, "Splash movie '" + path + "' is skipped: " + why, times: 1);
         Assert.Equal("played:False", log[0]);
         Assert.StartsWith("InitScene@", log[1]);
-        Assert.Single(host.LogCapture.Entries, e => e.level == LogLevel.Error && e.line.Contains("Splash movie '" + path + "' is skipped: " + why));
     }
 
     [Fact]
@@ -74,10 +73,9 @@ public class FullScreenMovieTests
             string path = Path.Combine(dir, "splash.mp4");
             File.WriteAllText(path, "not a video");
             var (host, log) = Start(path);
-            using var _ = host;
+            using var _ = host.ExpectLogged(LogLevel.Error, "splash.mp4' cannot be played: ", times: 1);
             host.StepFrames(2);
             Assert.Contains(log, e => e.StartsWith("InitScene@"));
-            Assert.Single(host.LogCapture.Entries, e => e.level == LogLevel.Error);
         }
         finally { Directory.Delete(dir, recursive: true); }
     }
@@ -85,7 +83,7 @@ public class FullScreenMovieTests
     [Fact]
     public void Only_a_before_load_start_up_method_can_hold_the_first_scene()
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         Assert.Throws<InvalidOperationException>(() => host.Context.HoldFirstScene(() => true));
     }
 }

@@ -25,7 +25,7 @@ public class VideoPlayerTests
                 File.WriteAllBytes(url, Array.Empty<byte>());
             }
             VideoPlayer p = null!;
-            Host = Hosts.Started(_ => p = new SceneObject("Video").AddComponent<VideoPlayer>());
+            Host = HeadlessHost.Started(_ => p = new SceneObject("Video").AddComponent<VideoPlayer>());
             VideoSystem.Of(Host.Context).Backend = Backend;
             if (script != null) Backend.Script(url, script);
             Player = p;
@@ -163,6 +163,7 @@ public class VideoPlayerTests
             }
             if (kind == "truncated") File.WriteAllBytes(url, File.ReadAllBytes(Cartoon)[..600]);
             using var r = new Rig(url);
+            r.Host.ExpectLogged(LogLevel.Error, "cannot be played: " + message, times: 1);
             r.Player.Play();
             Assert.Empty(r.Events); // never inside the call
             r.Host.StepFrames(5);
@@ -170,7 +171,6 @@ public class VideoPlayerTests
             Assert.StartsWith("error:" + message, error);
             Assert.False(r.Player.IsPlaying);
             Assert.False(r.Player.IsPrepared);
-            Assert.Single(r.Host.LogCapture.Entries, e => e.level == LogLevel.Error && e.line.Contains("cannot be played: " + message));
         }
         finally { Directory.Delete(dir, recursive: true); }
     }
@@ -179,13 +179,13 @@ public class VideoPlayerTests
     public void A_throwing_handler_is_logged_and_the_other_handlers_still_run()
     {
         using var r = new Rig("clip.mp4", OneSecond);
+        r.Host.ExpectLogged(LogLevel.Exception, "VideoPlayer.Prepared", times: 1);
         r.Player.Prepared += _ => throw new InvalidOperationException("boom");
         int after = 0;
         r.Player.Prepared += _ => after++;
         r.Player.Prepare();
         r.Host.Step();
         Assert.Equal(1, after);
-        Assert.True(r.Host.LogCapture.Contains("boom"));
         Assert.True(r.Player.IsPrepared);
         Assert.False(r.Player.IsPlaying);
     }

@@ -5,7 +5,7 @@ public class VideoSoundTests
 {
     private static (HeadlessHost host, AudioStreamInput input) Rig()
     {
-        var host = Hosts.Started(_ => new SceneObject("Listener").AddComponent<AudioListener>());
+        var host = HeadlessHost.Started(_ => new SceneObject("Listener").AddComponent<AudioListener>());
         var input = new AudioStreamInput();
         AudioSystem.Of(host.Context).Mixer.AddStream(input);
         return (host, input);
