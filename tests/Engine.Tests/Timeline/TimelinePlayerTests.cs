@@ -86,11 +86,11 @@ public class TimelinePlayerTests
         p.Object.SetActive(true);
         p.Stop();
         p.Play();
-        UnityLikeDestroy(host, p);
+        DestroyAndStep(host, p);
         Assert.Equal(new[] { "A:play", "A:pause", "A:play", "A:pause", "A:play", "A:pause", "A:play", "A:pause" }, t.Log);
     }
 
-    private static void UnityLikeDestroy(HeadlessHost host, TimelinePlayer p)
+    private static void DestroyAndStep(HeadlessHost host, TimelinePlayer p)
     {
         SceneObject.Destroy(p.Object);
         host.Step();
