@@ -120,4 +120,26 @@ public class VideoWindowTests
         }
         finally { Directory.Delete(dir, recursive: true); }
     }
+
+    [WindowFact]
+    public void The_movie_before_the_first_scene_shows_on_white_and_the_scene_loads_after_it()
+    {
+        bool sceneBuilt = false;
+        using var w = new TestWindow(_ => sceneBuilt = true, width: 320, height: 240, beforeStart: ctx =>
+            ctx.RegisterStartup(StartupPhase.BeforeSceneLoad, "movie", () => FullScreenMovie.Play(Cartoon, Color.White, VideoAspectMode.FitInside)));
+        Assert.True(w.Context.IsFirstSceneHeld);
+        Assert.False(sceneBuilt);
+        var video = VideoSystem.Of(w.Context);
+        // 16:9 inside 4:3: white bars above and below, the sky's blue at the top of the picture.
+        Assert.True(w.StepUntil(() => !w.Context.IsFirstSceneHeld || video.FramesShown >= 2, StartBudget), "the movie never showed a picture");
+        Assert.True(w.Context.IsFirstSceneHeld, "the movie ended before it was seen");
+        var f = w.Capture();
+        var bar = f.GetPixel(160, 235);
+        var sky = f.GetPixel(10, 200);
+        Assert.True(bar.R > 240 && bar.G > 240 && bar.B > 240, "no white bar: " + bar);
+        Assert.True(sky.B > 200 && sky.R < 160, "no sky: " + sky);
+        Assert.False(sceneBuilt);
+        Assert.True(w.StepUntil(() => sceneBuilt, StartBudget), "the first scene did not load after the movie");
+        Assert.Equal(0, video.OpenCount);
+    }
 }

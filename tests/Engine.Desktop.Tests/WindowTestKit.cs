@@ -54,7 +54,9 @@ public sealed class TestWindow : IDisposable
     public CaptureLogSink LogCapture { get; } = new();
     public LogExpectations Expected { get; } = new();
 
-    public TestWindow(Action<SceneBuildContext>? init = null, Action<EngineSettings>? configure = null, int width = 320, int height = 240)
+    /// <param name="beforeStart">Runs on the opened window's engine before it starts (to register start-up methods).</param>
+    public TestWindow(Action<SceneBuildContext>? init = null, Action<EngineSettings>? configure = null, int width = 320, int height = 240,
+        Action<EngineContext>? beforeStart = null)
     {
         root = Path.Combine(Path.GetTempPath(), "shoppingtrip-window-" + Guid.NewGuid().ToString("N")[..12]);
         var settings = new EngineSettings
@@ -74,6 +76,11 @@ public sealed class TestWindow : IDisposable
         Title = "Engine window test " + Guid.NewGuid().ToString("N")[..8];
         Host = new DesktopHost(settings, new DesktopHostOptions { Title = Title });
         Host.Context.LogSinks.Add(LogCapture);
+        if (beforeStart != null)
+        {
+            Host.Open();
+            beforeStart(Host.Context);
+        }
         Host.Start(new SceneList().Add("InitScene", init ?? (_ => { })));
     }
 

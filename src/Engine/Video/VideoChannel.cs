@@ -235,12 +235,13 @@ internal sealed class VideoChannel : IDisposable
         Texture = new SpriteTexture("video:" + Path.GetFileName(Source), Frame);
     }
 
-    /// <summary>At render: the newest decoded frame into the texture's pixels.</summary>
-    internal void CopyFrame()
+    /// <summary>At render: the newest decoded frame into the texture's pixels; false when there was none.</summary>
+    internal bool CopyFrame()
     {
         var f = Frame;
-        if (f == null || stream == null) return;
-        if (stream.TryCopyFrame(f.Pixels, ref f.StreamVersion)) f.Version++;
+        if (f == null || stream == null || !stream.TryCopyFrame(f.Pixels, ref f.StreamVersion)) return false;
+        f.Version++;
+        return true;
     }
 
     /// <summary>Whether a frame has been decoded to show.</summary>

@@ -46,6 +46,9 @@ public sealed class VideoSystem
         foreach (var c in channels.ToArray()) c.Close();
     }
 
+    /// <summary>Decoded frames taken into textures so far, over all videos (for diagnostics and tests).</summary>
+    public long FramesShown { get; private set; }
+
     /// <summary>Channels open now (players and the full-screen movie).</summary>
     public int OpenCount => channels.Count;
 
@@ -70,7 +73,7 @@ public sealed class VideoSystem
         {
             if (!c.Visible) continue;
             // Also for players shown elsewhere through their texture: the newest frame is taken once per frame.
-            c.CopyFrame();
+            if (c.CopyFrame()) FramesShown++;
             if (!c.FullScreen) continue;
             if (c.Background.A > 0) list.FillRect(new Rect(0, 0, screen.Width, screen.Height), c.Background);
             if (!c.HasPicture || c.Texture == null) continue;
