@@ -95,30 +95,25 @@ public class VideoWindowTests
     [InlineData("damaged")]
     public void A_missing_or_damaged_file_raises_one_error_and_the_window_goes_on(string kind)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "video-bad-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(dir);
-        try
+        using var dir = new TempFolder("video-bad");
+        string path = dir.Path("clip.mp4");
+        if (kind == "damaged")
         {
-            string path = Path.Combine(dir, "clip.mp4");
-            if (kind == "damaged")
-            {
-                // As long as the real clip, but noise throughout.
-                var bytes = File.ReadAllBytes(Cartoon);
-                var junk = new byte[bytes.Length];
-                new Random(7).NextBytes(junk);
-                File.WriteAllBytes(path, junk);
-            }
-            VideoPlayer player = null!;
-            var errors = new List<string>();
-            using var w = new TestWindow(_ => player = MakePlayer(path)).ExpectLogged(LogLevel.Error, "cannot be played", times: 1);
-            player.Error += (_, m) => errors.Add(m);
-            player.Play();
-            Assert.True(w.StepUntil(() => errors.Count > 0, StartBudget), "no error was raised");
-            Assert.True(w.Host.StepFrames(10));
-            Assert.Single(errors);
-            Assert.False(player.IsPlaying);
+            // As long as the real clip, but noise throughout.
+            var bytes = File.ReadAllBytes(Cartoon);
+            var junk = new byte[bytes.Length];
+            new Random(7).NextBytes(junk);
+            File.WriteAllBytes(path, junk);
         }
-        finally { Directory.Delete(dir, recursive: true); }
+        VideoPlayer player = null!;
+        var errors = new List<string>();
+        using var w = new TestWindow(_ => player = MakePlayer(path)).ExpectLogged(LogLevel.Error, "cannot be played", times: 1);
+        player.Error += (_, m) => errors.Add(m);
+        player.Play();
+        Assert.True(w.StepUntil(() => errors.Count > 0, StartBudget), "no error was raised");
+        Assert.True(w.Host.StepFrames(10));
+        Assert.Single(errors);
+        Assert.False(player.IsPlaying);
     }
 
     [WindowFact]

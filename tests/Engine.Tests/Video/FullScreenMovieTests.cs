@@ -66,18 +66,13 @@ public class FullScreenMovieTests
     [Fact]
     public void A_damaged_movie_lets_the_first_scene_load_in_the_next_frame()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "splash-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(dir);
-        try
-        {
-            string path = Path.Combine(dir, "splash.mp4");
-            File.WriteAllText(path, "not a video");
-            var (host, log) = Start(path);
-            using var _ = host.ExpectLogged(LogLevel.Error, "splash.mp4' cannot be played: ", times: 1);
-            host.StepFrames(2);
-            Assert.Contains(log, e => e.StartsWith("InitScene@"));
-        }
-        finally { Directory.Delete(dir, recursive: true); }
+        using var dir = new TempFolder("splash");
+        string path = dir.Path("splash.mp4");
+        File.WriteAllText(path, "not a video");
+        var (host, log) = Start(path);
+        using var _ = host.ExpectLogged(LogLevel.Error, "splash.mp4' cannot be played: ", times: 1);
+        host.StepFrames(2);
+        Assert.Contains(log, e => e.StartsWith("InitScene@"));
     }
 
     [Fact]

@@ -12,17 +12,15 @@ public class VideoPlayerTests
         public readonly ManagedVideoBackend Backend = new();
         public readonly List<string> Events = new();
 
-        private readonly string? dir;
+        private readonly TempFolder? dir;
 
         public Rig(string url, VideoInfo? script = null, bool looping = false)
         {
             if (script != null)
             {
                 // A scripted clip still needs a file at its path: the player checks that before the backend runs.
-                dir = Path.Combine(Path.GetTempPath(), "video-script-" + Guid.NewGuid().ToString("N")[..8]);
-                Directory.CreateDirectory(dir);
-                url = Path.Combine(dir, url);
-                File.WriteAllBytes(url, Array.Empty<byte>());
+                dir = new TempFolder("video-script");
+                url = dir.Write(url, Array.Empty<byte>());
             }
             VideoPlayer p = null!;
             Host = HeadlessHost.Started(_ => p = new SceneObject("Video").AddComponent<VideoPlayer>());
@@ -40,8 +38,8 @@ public class VideoPlayerTests
         public long Frame => Host.Context.Time.FrameCount;
         public void Dispose()
         {
-            Host.Dispose();
-            if (dir != null) Directory.Delete(dir, recursive: true);
+            try { Host.Dispose(); }
+            finally { dir?.Dispose(); }
         }
     }
 
@@ -150,29 +148,24 @@ public class VideoPlayerTests
     [MemberData(nameof(BadSources))]
     public void A_source_that_cannot_play_gives_one_error_in_the_frame_one_log_line_and_no_crash(string kind, string message)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "video-bad-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(dir);
-        try
+        using var dir = new TempFolder("video-bad");
+        string url = kind.Contains("://") ? kind : dir.Path("clip.mp4");
+        if (kind == "noise")
         {
-            string url = kind.Contains("://") ? kind : Path.Combine(dir, "clip.mp4");
-            if (kind == "noise")
-            {
-                var junk = new byte[4096];
-                new Random(3).NextBytes(junk);
-                File.WriteAllBytes(url, junk);
-            }
-            if (kind == "truncated") File.WriteAllBytes(url, File.ReadAllBytes(Cartoon)[..600]);
-            using var r = new Rig(url);
-            r.Host.ExpectLogged(LogLevel.Error, "cannot be played: " + message, times: 1);
-            r.Player.Play();
-            Assert.Empty(r.Events); // never inside the call
-            r.Host.StepFrames(5);
-            var error = Assert.Single(r.Events);
-            Assert.StartsWith("error:" + message, error);
-            Assert.False(r.Player.IsPlaying);
-            Assert.False(r.Player.IsPrepared);
+            var junk = new byte[4096];
+            new Random(3).NextBytes(junk);
+            File.WriteAllBytes(url, junk);
         }
-        finally { Directory.Delete(dir, recursive: true); }
+        if (kind == "truncated") File.WriteAllBytes(url, File.ReadAllBytes(Cartoon)[..600]);
+        using var r = new Rig(url);
+        r.Host.ExpectLogged(LogLevel.Error, "cannot be played: " + message, times: 1);
+        r.Player.Play();
+        Assert.Empty(r.Events); // never inside the call
+        r.Host.StepFrames(5);
+        var error = Assert.Single(r.Events);
+        Assert.StartsWith("error:" + message, error);
+        Assert.False(r.Player.IsPlaying);
+        Assert.False(r.Player.IsPrepared);
     }
 
     [Fact]
