@@ -165,14 +165,16 @@ public class DelayedCallTests
     }
 
     [Fact]
-    public void A_repeating_wait_over_an_iterator_that_cannot_restart_stops_after_its_first_call()
+    public void A_repeating_wait_over_an_iterator_that_cannot_restart_calls_back_once_a_frame_after_its_first_pass()
     {
         using var host = Start();
-        int calls = 0;
-        CoroutineHandler.Start(TwoFrames(), () => calls++, bindOnScene: false, repeating: true);
+        var frames = new List<long>();
+        CoroutineHandler.Start(TwoFrames(), () => frames.Add(Time.FrameCount), bindOnScene: false, repeating: true);
         host.StepFrames(10);
-        Assert.Equal(1, calls);
-        Assert.True(host.LogCapture.Contains(LogLevel.Warning, "cannot wait again; the repetition stops."));
+        // The first call after the iterator's two frames, then one call in every following frame, never two in one.
+        Assert.True(frames.Count >= 7, "calls: " + string.Join(",", frames));
+        Assert.Equal(frames.Count, frames.Distinct().Count());
+        for (int i = 1; i < frames.Count; i++) Assert.Equal(frames[i - 1] + 1, frames[i]);
     }
 
     [Fact]

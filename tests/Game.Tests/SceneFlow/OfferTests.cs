@@ -71,15 +71,17 @@ public class OfferTests
     }
 
     [Fact]
-    public void An_advert_reply_holds_the_transition_until_no_full_screen_advert_is_visible()
+    public void An_advert_reply_holds_the_transition_only_while_a_full_screen_advert_is_visible()
     {
         using var host = GameRun.StartFlow();
         var asked = new List<string>();
-        SceneLoaderBase.AddOffer(new ScriptedOffer("ad", -300, asked, OfferReply.ShowWithAds));
+        SceneLoaderBase.AddOffer(new ScriptedOffer("ad", -300, asked, OfferReply.ShowWithAds)
+        {
+            onShow = () => AdsInterop.isFullscreenAdVisible = true,
+        });
         SceneLoaderBase.SwitchToScene("Other");
         Assert.True(host.RunUntil(() => asked.Count == 1, 120));
 
-        AdsInterop.isFullscreenAdVisible = true;
         host.StepSeconds(3);
         Assert.True(SceneLoaderBase.IsLoadingLevel());
         Assert.Equal("InitScene", Engine.Scenes.Active.Name);
@@ -91,22 +93,23 @@ public class OfferTests
         Assert.Equal("InitScene", SceneLoaderBase.GetPreviousSceneName());
     }
 
-    [Fact]
-    public void An_advert_that_closes_while_its_offer_is_asked_does_not_hold_the_transition()
+    public static TheoryData<string, Action> AdvertsThatAreNotOnScreenWhenTheOfferAnswers => new()
     {
-        using var host = GameRun.StartFlow();
-        var asked = new List<string>();
-        SceneLoaderBase.AddOffer(new ScriptedOffer("ad", -300, asked, OfferReply.ShowWithAds)
-        {
-            // An advert that fails to show at once, reporting its end before the offer has even answered.
-            onShow = () =>
-            {
-                AdsInterop.isFullscreenAdVisible = true;
-                AdsInterop.isFullscreenAdVisible = false;
-            },
-        });
+        // An offer that answers with an advert it never put on the screen.
+        { "never shown", () => { } },
+        // An advert that fails to show at once, reporting its end before the offer has even answered.
+        { "closed during the check", () => { AdsInterop.isFullscreenAdVisible = true; AdsInterop.isFullscreenAdVisible = false; } },
+    };
+
+    [Theory]
+    [MemberData(nameof(AdvertsThatAreNotOnScreenWhenTheOfferAnswers))]
+    public void An_advert_reply_with_no_full_screen_advert_visible_goes_on_at_once(string what, Action onShow)
+    {
+        using var host = GameRun.StartFlow(settingsJson: """{ "scene_loader_debug": true }""");
+        SceneLoaderBase.AddOffer(new ScriptedOffer("ad", -300, new List<string>(), OfferReply.ShowWithAds) { onShow = onShow });
         host.SwitchAndFinish("Other");
-        Assert.Equal("Other", Engine.Scenes.Active.Name);
+        Assert.True(Engine.Scenes.Active.Name == "Other", what);
+        Assert.True(host.LogCapture.Contains(LogLevel.Info, "Continue transition after all offers done"));
     }
 
     [Fact]

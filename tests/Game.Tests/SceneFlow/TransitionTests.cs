@@ -149,6 +149,29 @@ public class TransitionTests
     }
 
     [Fact]
+    public void A_handler_stopped_before_its_load_began_can_be_applied_again_and_one_stopped_after_cannot()
+    {
+        using var host = GameRun.StartFlow();
+        var early = new TransitionHandlerMain("MainMenu");
+        SceneLoaderBase.ApplyTransition(early);
+        host.StepFrames(3);
+        Assert.Null(early.loadAction);
+        TransitionHandler.Stop();
+
+        Assert.Same(early, SceneLoaderBase.ApplyTransition(early));
+        host.FinishTransition();
+        Assert.Equal("MainMenu", Engine.Scenes.Active.Name);
+
+        var late = new TransitionHandlerMain("Other");
+        SceneLoaderBase.ApplyTransition(late);
+        Assert.True(host.RunUntil(() => late.loadAction != null, 600));
+        TransitionHandler.Stop();
+        Assert.Null(SceneLoaderBase.ApplyTransition(late));
+        Assert.True(host.LogCapture.Contains(LogLevel.Error, "The current transition is considered completed and cannot be reused."));
+        Assert.False(SceneLoaderBase.IsLoadingLevel());
+    }
+
+    [Fact]
     public void Stopping_a_transition_whose_load_is_held_does_not_hold_the_next_one()
     {
         using var host = GameRun.StartFlow();

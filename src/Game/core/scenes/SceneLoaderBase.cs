@@ -76,11 +76,13 @@ public partial class SceneLoaderBase
             VumoDebug.SceneLoader.Error("Switch to Null scene is impossible!");
             return null;
         }
-        if (handler.loadAction != null || handler.completed)
+        if (handler.loadAction != null)
         {
             VumoDebug.SceneLoader.Error("The current transition is considered completed and cannot be reused.");
             return null;
         }
+        // A handler stopped before its load began has done nothing yet and runs again from its start.
+        handler.completed = false;
         handler.loadState = TransitionHandler.loadStateWaitOfPrepare;
         NextFrameCall.Add(handler.StartTransition);
         s.transition_handler = handler;

@@ -29,17 +29,11 @@ public class TransitionHandlerMain : TransitionHandler
         if (allow_screen_obscured_event) SceneLoaderBase.ScreenObscured();
         if (!IsCurrent) return;
 
-        // An advert layer may report that its advert closed (or failed) while the offer is still being asked. The
-        // wait for the close below would then never end, so reports made during the check are kept.
-        bool? reportedDuringCheck = null;
-        void Record(bool visible) => reportedDuringCheck = visible;
-        AdsInterop.OnFullscreenAdVisibilityChanged += Record;
-        OfferReply reply;
-        try { reply = SceneLoaderBase.CheckAllOffers(SceneLoaderBase.GetCurrentSceneName(), target_scene); }
-        finally { AdsInterop.OnFullscreenAdVisibilityChanged -= Record; }
-
+        OfferReply reply = SceneLoaderBase.CheckAllOffers(SceneLoaderBase.GetCurrentSceneName(), target_scene);
         if (!IsCurrent) return;
-        if (reply == OfferReply.ShowWithAds && reportedDuringCheck != false)
+        // The wait lasts only while a full-screen advert covers the screen. An offer whose advert already closed,
+        // failed inside the check or never showed leaves nothing to wait for, so the load goes on at once.
+        if (reply == OfferReply.ShowWithAds && AdsInterop.isFullscreenAdVisible)
         {
             waitingForAdvert = true;
             AdsInterop.OnFullscreenAdVisibilityChanged += OnFullscreenAdVisibilityChanged;

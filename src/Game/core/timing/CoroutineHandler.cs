@@ -102,7 +102,10 @@ public class CoroutineHandler : AgentObject<CoroutineHandler>
         {
         }
 
-        public object? Current => instruction;
+        // Set while the wait sits out the rest of a frame in which it has already called back.
+        private bool deferred;
+
+        public object? Current => deferred ? null : instruction;
 
         public bool MoveNext()
         {
@@ -114,14 +117,15 @@ public class CoroutineHandler : AgentObject<CoroutineHandler>
             if (repeating)
             {
                 // An instruction that is over at once when waited on again (an iterator that cannot reset, a
-                // finished routine) would make the repetition call back over and over within one frame.
+                // finished routine) would call back over and over within one frame; such a wait calls back once a
+                // frame instead.
                 long frame = EngineContext.TryCurrent?.Time.FrameCount ?? -1;
                 if (frame >= 0 && frame == lastCallFrame)
                 {
-                    Engine.Log.Warning("CoroutineHandler: the repeating wait over " + (instruction?.GetType().Name ?? "nothing")
-                        + " cannot wait again; the repetition stops.");
-                    return false;
+                    deferred = true;
+                    return true;
                 }
+                deferred = false;
                 lastCallFrame = frame;
             }
             try { callback?.Invoke(); }
@@ -142,6 +146,7 @@ public class CoroutineHandler : AgentObject<CoroutineHandler>
         {
             ResetInstruction();
             callAction = false;
+            deferred = false;
         }
     }
 
