@@ -4,6 +4,8 @@ using RColor = Raylib_cs.Color;
 
 namespace Engine.Desktop;
 
+using Texture2D = Raylib_cs.Texture2D;
+
 /// <summary>
 /// Draws the engine's draw list with raylib. Draw commands are in render pixels with the origin at the bottom
 /// left; raylib draws from the top left, so the y flip happens here and nowhere else. Must be called between

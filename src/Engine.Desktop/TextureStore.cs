@@ -5,6 +5,8 @@ using SkiaSharp;
 
 namespace Engine.Desktop;
 
+using Texture2D = Raylib_cs.Texture2D;
+
 /// <summary>
 /// GPU textures for the engine's <see cref="SpriteTexture"/>s, made at first draw: SVGs rasterised through Svg.Skia at
 /// natural size × raster scale (at most <see cref="MaxSide"/> pixels a side) into RGBA8888 with unpremultiplied

@@ -176,4 +176,38 @@ public class UtilsTests
         Assert.Equal(expected, Utils.GetAspectDelta(), precision: 5);
         Assert.Equal(0f, Utils.GetAspectDelta(1.5f, 1.5f));
     }
+
+    [Fact]
+    public void A_clip_length_is_read_by_name_and_an_unknown_name_is_an_error_and_zero()
+    {
+        using var host = GameKit.Start();
+        var animator = new SceneObject("Bear").AddComponent<FrameAnimator>();
+        animator.Data = AnimatorData.Parse("""
+            { "states": [ { "name": "Idle", "clip": "Idle" } ],
+              "clips": [ { "name": "Idle", "length": 1.5, "tracks": [] }, { "name": "Jump", "length": 0.75, "tracks": [] } ] }
+            """);
+        Assert.Equal(0.75f, Utils.GetClipLength(animator, "Jump"));
+        Assert.Equal(0f, Utils.GetClipLength(animator, "jump"));
+        Assert.True(host.LogCapture.Contains(LogLevel.Error, "Animator [Bear] have no clip with name: jump"));
+    }
+
+    [Fact]
+    public void A_fade_to_zero_without_duration_hides_at_once_and_a_fade_in_runs_on_unscaled_time()
+    {
+        using var host = GameKit.Start();
+        var group = new SceneObject("Panel").AddComponent<CanvasGroup>();
+        int calls = 0;
+        CoroutineHandler.Start(Utils.FadeAction(group, 0, 0, () => calls++), bindOnScene: false);
+        Assert.Equal((0f, false, 1), (group.Alpha, group.Object.ActiveSelf, calls));
+
+        Engine.Time.Scale = 0;
+        double start = Engine.Time.UnscaledTime;
+        double? reached = null;
+        CoroutineHandler.Start(Utils.FadeAction(group, 2, 0.5f, () => reached = Engine.Time.UnscaledTime), bindOnScene: false);
+        Assert.True(group.Object.ActiveSelf, "a fade to 1 shows the object first");
+        Assert.True(host.RunUntil(() => reached != null, 120));
+        Assert.Equal(1f, group.Alpha);
+        Assert.InRange(reached!.Value - start, 0.5, 0.55);
+        Assert.True(group.Object.ActiveSelf);
+    }
 }

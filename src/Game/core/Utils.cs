@@ -90,6 +90,45 @@ public static class Utils
         };
     }
 
+    /// <summary>
+    /// The length in seconds of the animator's first clip named <paramref name="clipName"/>; an error and 0 when it
+    /// has none.
+    /// </summary>
+    public static float GetClipLength(FrameAnimator animator, string clipName)
+    {
+        foreach (var clip in animator.Clips)
+            if (string.Equals(clip.Name, clipName, StringComparison.Ordinal)) return clip.Length;
+        Engine.Log.Error("Animator [" + animator.Name + "] have no clip with name: " + clipName);
+        return 0;
+    }
+
+    /// <summary>
+    /// A routine that fades the group's alpha to <paramref name="target"/> (clamped to 0–1) over
+    /// <paramref name="duration"/> seconds of unscaled time, so it also runs while the game is paused. With
+    /// <paramref name="toggle_object"/> the group's object is switched on before a fade to 1 and off after a fade to 0.
+    /// The callback runs at the end. It cannot be reset.
+    /// </summary>
+    public static System.Collections.IEnumerator FadeAction(CanvasGroup group, float target, float duration, Action? callback,
+        bool toggle_object = true)
+    {
+        ArgumentNullException.ThrowIfNull(group);
+        // A target that is not a number keeps the alpha where it is rather than fading for ever.
+        target = float.IsNaN(target) ? group.Alpha : Math.Clamp(target, 0f, 1f);
+        if (target > 0.99f && toggle_object) group.Object.SetActive(true);
+        if (!(duration > 0)) group.Alpha = target;
+        else
+        {
+            float speed = Math.Abs(target - group.Alpha) / duration;
+            while (group.Alpha != target)
+            {
+                group.Alpha = MathX.MoveTowards(group.Alpha, target, Engine.Time.UnscaledDeltaTime * speed);
+                yield return null;
+            }
+        }
+        if (toggle_object && target < 0.01f) group.Object.SetActive(false);
+        callback?.Invoke();
+    }
+
     /// <summary>Speed that covers the distance in the duration; 0 for a duration of 0.</summary>
     public static float CalcMultiplier(float current, float target, float duration)
         => duration == 0 ? 0 : Math.Abs(target - current) / duration;

@@ -1,0 +1,30 @@
+namespace Engine;
+
+/// <summary>File writes that never leave a half-written file behind.</summary>
+public static class SafeFile
+{
+    /// <summary>
+    /// Writes the bytes beside <paramref name="path"/> first, flushed to disk, then renames them over it, so a crash
+    /// or a full disk leaves either the old file or the new one. The temporary file is removed when the write fails.
+    /// </summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        string tmp = path + ".tmp";
+        try
+        {
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(tmp); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+}
