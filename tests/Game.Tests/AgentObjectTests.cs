@@ -49,9 +49,12 @@ public class AgentObjectTests
         Assert.True(ServiceContainer.gameObject.IsAlive());
         Assert.Equal(2, host.LogCapture.Count(LogLevel.Error, "It is impossible to destroy a service container!"));
 
+        Assert.True(first);
         AgentObject<Service>.Destroy(first);
         host.Step();
         Assert.Null(Service.Instance);
+        Assert.False(first, "a destroyed instance reads as false");
+        Assert.False((Service?)null);
         var second = Service.Ask();
         Assert.NotSame(first, second);
         Assert.Same(second, Service.Instance);

@@ -38,6 +38,13 @@ public class PathInfoTests
         { "an undefined language names no folder", () => new PathInfo("", ".locale").Path((Language)42, "/s", "", ""), "/s/.locale" },
         { "Android folder", () => PathInfo.GetPlatformFolderName(RuntimePlatform.Android), "AndroidBundles" },
         { "iOS folder", () => PathInfo.GetPlatformFolderName(RuntimePlatform.iOS), "iOSBundles" },
+        // Each desktop system answers for itself, whatever system the program runs on.
+        { "Windows folder", () => PathInfo.GetPlatformFolderName(RuntimePlatform.WindowsDesktop), "StandaloneWindowsBundles" },
+        { "macOS folder", () => PathInfo.GetPlatformFolderName(RuntimePlatform.MacDesktop), "StandaloneOSXBundles" },
+        { "Linux folder", () => PathInfo.GetPlatformFolderName(RuntimePlatform.LinuxDesktop), "StandaloneLinuxBundles" },
+        { "a platform without a folder of its own", () => PathInfo.GetPlatformFolderName(RuntimePlatform.Desktop), "DesktopBundles" },
+        { "the running desktop names its system", () => PathInfo.GetPlatformFolderName(),
+            OperatingSystem.IsWindows() ? "StandaloneWindowsBundles" : OperatingSystem.IsMacOS() ? "StandaloneOSXBundles" : "StandaloneLinuxBundles" },
     };
 
     [Theory]
@@ -60,7 +67,25 @@ public class PathInfoTests
         main.SetUnique(true);
         Assert.Equal("", main.prefix);
         Assert.True(main.IsLocal(Language.English));
-        Assert.EndsWith("Bundles", PathInfo.GetPlatformFolderName(RuntimePlatform.Desktop));
+    }
+
+    [Fact]
+    public void Clearing_other_cached_versions_keeps_only_the_named_version_of_the_named_bundle()
+    {
+        using var host = GameKit.Start(Settings);
+        var keep = new Hash128(1, 2);
+        var old = new Hash128(3, 4);
+        foreach (var (name, version) in new[] { ("english.locale", keep), ("english.locale", old), ("russian.locale", old) })
+            File.WriteAllText(Path.Combine(BundleCache.VersionFolder(name, version)!, "data"), "x");
+
+        PathInfo.ClearOtherCachedVersions("https://cdn.example.com/game/Bundles/AndroidBundles/3/english.locale?v=3", keep);
+
+        Assert.Equal(new[] { keep }, BundleCache.CachedVersions("english.locale"));
+        Assert.Equal(new[] { old }, BundleCache.CachedVersions("russian.locale"));
+        // A last segment that climbs out of the cache removes nothing.
+        PathInfo.ClearOtherCachedVersions("a/..", keep);
+        Assert.Equal(new[] { old }, BundleCache.CachedVersions("russian.locale"));
+        Assert.True(host.LogCapture.Contains(LogLevel.Warning, "is not a bundle name"));
     }
 
     [Fact]

@@ -5,7 +5,12 @@ using System.Net.NetworkInformation;
 namespace Engine;
 
 /// <summary>Which platform's rules the system follows.</summary>
-public enum RuntimePlatform { Desktop, Android, iOS }
+/// <summary>
+/// A platform profile. <see cref="Desktop"/> is the desktop player of whatever system it runs on; the three systems
+/// have their own values for code that must name one (content folders built for each), and
+/// <see cref="AppInfo.HostDesktop"/> says which one the program runs on.
+/// </summary>
+public enum RuntimePlatform { Desktop, Android, iOS, WindowsDesktop, MacDesktop, LinuxDesktop }
 
 /// <summary>Internet reachability, as mobile platforms report it.</summary>
 public enum NetworkReachability { NotReachable, ViaCarrier, ViaLocalNetwork }
@@ -22,7 +27,13 @@ public sealed class AppInfo
     public RuntimePlatform Platform { get; set; }
     public bool IsEditor { get; set; }
     public bool IsDebugBuild { get; set; }
-    public bool IsMobile => Platform != RuntimePlatform.Desktop;
+    public bool IsMobile => Platform is RuntimePlatform.Android or RuntimePlatform.iOS;
+
+    /// <summary>The desktop system this program runs on.</summary>
+    public static RuntimePlatform HostDesktop
+        => OperatingSystem.IsWindows() ? RuntimePlatform.WindowsDesktop
+            : OperatingSystem.IsMacOS() ? RuntimePlatform.MacDesktop
+            : RuntimePlatform.LinuxDesktop;
     public string Identifier { get; }
     public string Version { get; }
     public string ProductName { get; }

@@ -129,21 +129,44 @@ public class PathInfo : IEquatable<PathInfo>
     /// <summary>The root and the postfix, or the postfix alone.</summary>
     public override string ToString() => Path(Languages.Language.None, "", "", "", allow_editor_redirect: false);
 
-    /// <summary>The bundle folder of the running platform.</summary>
-    public static string GetPlatformFolderName() => GetPlatformFolderName(Application.Platform);
+    /// <summary>The bundle folder of the running platform; the desktop player names the system it runs on.</summary>
+    public static string GetPlatformFolderName()
+    {
+        var platform = Application.Platform;
+        return GetPlatformFolderName(platform == RuntimePlatform.Desktop ? AppInfo.HostDesktop : platform);
+    }
 
-    /// <summary>The bundle folder of a platform profile; the desktop one is named after the operating system.</summary>
+    /// <summary>
+    /// The bundle folder of the platform asked, whatever the program runs on; a platform without a folder of its
+    /// own (the system-neutral desktop value) takes its own name.
+    /// </summary>
     public static string GetPlatformFolderName(RuntimePlatform platform)
     {
         string name = platform switch
         {
             RuntimePlatform.Android => android_unified,
             RuntimePlatform.iOS => ios_unified,
-            _ when OperatingSystem.IsWindows() => windows_standalone_unified,
-            _ when OperatingSystem.IsMacOS() => osx_standalone_unified,
-            _ => linux_standalone_unified,
+            RuntimePlatform.WindowsDesktop => windows_standalone_unified,
+            RuntimePlatform.MacDesktop => osx_standalone_unified,
+            RuntimePlatform.LinuxDesktop => linux_standalone_unified,
+            _ => platform.ToString(),
         };
         return name + postfix_bundles;
+    }
+
+    /// <summary>
+    /// Removes from the engine's bundle cache every cached version of the bundle named by the last path segment of
+    /// <paramref name="bundle"/> (a path or an address), except <paramref name="version"/>.
+    /// </summary>
+    public static void ClearOtherCachedVersions(string? bundle, Hash128 version)
+    {
+        if (string.IsNullOrEmpty(bundle)) return;
+        string name = bundle;
+        int cut = name.IndexOfAny(new[] { '?', '#' });
+        if (cut >= 0) name = name[..cut];
+        name = name.TrimEnd('/');
+        name = name[(name.LastIndexOf('/') + 1)..];
+        BundleCache.ClearOtherVersions(name, version);
     }
 
     // A language that is no value of the enum (a stored or authored number) would name a folder "42": such a

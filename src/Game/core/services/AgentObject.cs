@@ -94,6 +94,9 @@ public abstract class AgentObject<T> : Behaviour where T : AgentObject<T>
         return template;
     }
 
+    /// <summary>True for an instance that is set and not destroyed.</summary>
+    public static implicit operator bool(AgentObject<T>? agent) => agent.IsAlive();
+
     /// <summary>Destroys an object or component after a delay, but never the service host itself.</summary>
     public static void Destroy(object? target, float delay = 0f)
     {
