@@ -71,6 +71,31 @@ public class TextTableTests
     }
 
     [Theory]
+    [InlineData("a,b,c")]
+    [InlineData("\"x,y\",z")]
+    [InlineData("\"unclosed,a,b")]
+    [InlineData("a,\"b\"\"c\",d,\"\"")]
+    [InlineData(",,")]
+    [InlineData("\"\",\",\"\"")]
+    public void Lines_split_where_the_comma_expression_splits_them(string line)
+        => Assert.Equal(System.Text.RegularExpressions.Regex.Split(line, CSVReader.SPLIT_RE), CSVReader.SplitFields(line));
+
+    [Fact]
+    public void A_long_line_of_quotes_and_commas_reads_whole()
+    {
+        // 200,000 characters: 40,000 quoted fields "a," after a plain one. Every comma inside the quotes stays.
+        var line = new System.Text.StringBuilder("k");
+        for (int i = 0; i < 40_000; i++) line.Append(",\"a,\"");
+        string csv = "Keys,Text\n" + line + "\n";
+        Assert.Equal(200_001, line.Length);
+
+        var rows = CSVReader.Read(csv);
+        Assert.Equal("k", Assert.Single(rows)["Keys"]);
+        Assert.Equal("a,", rows[0]["Text"]);
+        Assert.Equal(40_001, CSVReader.SplitFields(line.ToString()).Count);
+    }
+
+    [Theory]
     [InlineData(TextFormat.Obsolete)]
     [InlineData(TextFormat.none)]
     public void A_loader_refuses_formats_without_a_table_and_reports_nothing(TextFormat format)

@@ -13,6 +13,31 @@ public static class CSVReader
     private static readonly char[] trimChars = { '"' };
 
     /// <summary>
+    /// Splits a line where <see cref="SPLIT_RE"/> matches: at each comma with an even number of double quotes after
+    /// it on the line. Counting the quotes once keeps the cost linear in the line's length, where the expression
+    /// itself rescans the rest of the line at every comma.
+    /// </summary>
+    public static List<string> SplitFields(string line)
+    {
+        int quotesAfter = 0;
+        foreach (char c in line) if (c == '"') quotesAfter++;
+        var fields = new List<string>();
+        int start = 0;
+        for (int i = 0; i < line.Length; i++)
+        {
+            char c = line[i];
+            if (c == '"') quotesAfter--;
+            else if (c == ',' && quotesAfter % 2 == 0)
+            {
+                fields.Add(line[start..i]);
+                start = i + 1;
+            }
+        }
+        fields.Add(line[start..]);
+        return fields;
+    }
+
+    /// <summary>
     /// One map a line after the header, from column name to value: a whole number as an integer, else a decimal
     /// number, else the text without its surrounding quotes and backslashes. Lines with an empty first field are
     /// passed over.
@@ -23,13 +48,13 @@ public static class CSVReader
         if (string.IsNullOrEmpty(data)) return list;
         var lines = Regex.Split(data, LINE_SPLIT_RE);
         if (lines.Length <= 1) return list;
-        var header = Regex.Split(lines[0], SPLIT_RE);
+        var header = SplitFields(lines[0]);
         for (int i = 1; i < lines.Length; i++)
         {
-            var values = Regex.Split(lines[i], SPLIT_RE);
-            if (values.Length == 0 || values[0] == "") continue;
+            var values = SplitFields(lines[i]);
+            if (values.Count == 0 || values[0] == "") continue;
             var entry = new Dictionary<string, object>(StringComparer.Ordinal);
-            for (int j = 0; j < header.Length && j < values.Length; j++)
+            for (int j = 0; j < header.Count && j < values.Count; j++)
             {
                 string value = values[j].TrimStart(trimChars).TrimEnd(trimChars).Replace("\\", "");
                 object final = value;
