@@ -45,6 +45,38 @@ public sealed class PreferenceStore
     public float GetFloat(string key, float defaultValue = 0f) => Find(key) is float f ? f : defaultValue;
     public string GetString(string key, string defaultValue = "") => Find(key) is string s ? s : defaultValue;
 
+    /// <summary>
+    /// The stored number when it is finite and within [<paramref name="min"/>, <paramref name="max"/>]; anything else
+    /// stored there (NaN, an infinity, a value out of range, another type) reads as the default, with a warning.
+    /// </summary>
+    public float GetFloat(string key, float defaultValue, float min, float max)
+    {
+        var found = Find(key);
+        if (found == null) return defaultValue;
+        if (found is float f && float.IsFinite(f) && f >= min && f <= max) return f;
+        Log.Warning("Preference '" + key + "' holds " + Describe(found) + ", outside " + min.ToString(CultureInfo.InvariantCulture)
+            + "–" + max.ToString(CultureInfo.InvariantCulture) + "; it reads as " + defaultValue.ToString(CultureInfo.InvariantCulture) + ".");
+        return defaultValue;
+    }
+
+    /// <summary>The stored whole number when it is within [<paramref name="min"/>, <paramref name="max"/>]; else the default, with a warning.</summary>
+    public int GetInt(string key, int defaultValue, int min, int max)
+    {
+        var found = Find(key);
+        if (found == null) return defaultValue;
+        if (found is int i && i >= min && i <= max) return i;
+        Log.Warning("Preference '" + key + "' holds " + Describe(found) + ", outside " + min + "–" + max + "; it reads as " + defaultValue + ".");
+        return defaultValue;
+    }
+
+    private static string Describe(object value) => value switch
+    {
+        float f => f.ToString(CultureInfo.InvariantCulture),
+        int i => i.ToString(CultureInfo.InvariantCulture),
+        string text => "the text \"" + text + "\"",
+        _ => value.GetType().Name,
+    };
+
     public void SetInt(string key, int value) => Set(key, value);
     public void SetFloat(string key, float value) => Set(key, value);
     public void SetString(string key, string value) => Set(key, value ?? "");
@@ -320,6 +352,10 @@ public static class Prefs
     private static PreferenceStore S => EngineContext.Current.Prefs;
     public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
     public static float GetFloat(string key, float defaultValue = 0f) => S.GetFloat(key, defaultValue);
+    /// <summary>See <see cref="PreferenceStore.GetFloat(string, float, float, float)"/>.</summary>
+    public static float GetFloat(string key, float defaultValue, float min, float max) => S.GetFloat(key, defaultValue, min, max);
+    /// <summary>See <see cref="PreferenceStore.GetInt(string, int, int, int)"/>.</summary>
+    public static int GetInt(string key, int defaultValue, int min, int max) => S.GetInt(key, defaultValue, min, max);
     public static string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);
     public static void SetInt(string key, int value) => S.SetInt(key, value);
     public static void SetFloat(string key, float value) => S.SetFloat(key, value);

@@ -167,6 +167,30 @@ public class PreferenceStoreTests
         Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(back));
     }
 
+    public static TheoryData<string, Action<PreferenceStore>, float, int> RangedReads => new()
+    {
+        { "in range", p => { p.SetFloat("f", 0.5f); p.SetInt("i", 3); }, 0.5f, 3 },
+        { "at the limits", p => { p.SetFloat("f", 1f); p.SetInt("i", 10); }, 1f, 10 },
+        { "not a number", p => p.SetFloat("f", float.NaN), -1f, -1 },
+        { "infinite", p => p.SetFloat("f", float.NegativeInfinity), -1f, -1 },
+        { "out of range", p => { p.SetFloat("f", 1.0001f); p.SetInt("i", 11); }, -1f, -1 },
+        { "below range", p => { p.SetFloat("f", -0.1f); p.SetInt("i", -1); }, -1f, -1 },
+        { "another type", p => { p.SetString("f", "0.5"); p.SetFloat("i", 3f); }, -1f, -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RangedReads))]
+    public void Ranged_reads_give_the_default_for_anything_not_a_number_in_range_after_a_restart(
+        string name, Action<PreferenceStore> store, float expectedFloat, int expectedInt)
+    {
+        using var folder = new PrefsFolder();
+        folder.Run(store);
+        using var host = folder.Open();
+        Assert.True(expectedFloat == host.Context.Prefs.GetFloat("f", -1f, 0f, 1f), name);
+        Assert.True(expectedInt == host.Context.Prefs.GetInt("i", -1, 0, 10), name);
+        Assert.Equal(-1f, host.Context.Prefs.GetFloat("absent", -1f, 0f, 1f));
+    }
+
     public static TheoryData<string, Action<PreferenceStore>, bool, int, float, string> TypedReads => new()
     {
         // what was stored, then HasKey, GetInt(-1), GetFloat(-1.5), GetString("none") of key "k"

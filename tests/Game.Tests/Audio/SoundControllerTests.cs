@@ -117,6 +117,23 @@ public class SoundControllerTests
         Assert.False(AudioControllerBase.IsPaused());
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    [InlineData(-0.5f)]
+    [InlineData(7f)]
+    public void A_stored_volume_that_is_not_a_number_from_0_to_1_reads_as_full(float stored)
+    {
+        using var host = Start();
+        Prefs.SetFloat("VumoMainVolume", stored);
+        Prefs.SetFloat("vumogroupvolumeMUSIC", stored);
+        Assert.Equal(1f, AudioControllerBase.GetVolume());
+        Assert.Equal(1f, Group(AudioGroupSettings.MUSIC).Volume);
+        Assert.Equal(Group(AudioGroupSettings.MUSIC).group_settings.volume_multiplier, Group(AudioGroupSettings.MUSIC).VolumeMultiplierForStreams());
+        Assert.Equal(2, host.LogCapture.Count(LogLevel.Warning, "; it reads as 1."));
+    }
+
     [Fact]
     public void Groups_are_found_by_kind_and_a_missing_index_is_logged()
     {

@@ -50,7 +50,8 @@ public abstract class AudioControllerBase
         // Marked first: making the groups reads the settings, and nothing in there may set up a second time.
         s.ready = true;
         s.valid_play = true;
-        float master = Prefs.GetFloat(main_volume_settings_pref, 1f);
+        // A stored volume that is not a number or lies outside 0–1 (a damaged or hand-edited file) reads as full.
+        float master = Prefs.GetFloat(main_volume_settings_pref, 1f, 0f, 1f);
         AudioListener.Volume = master;
         AudioListener.Paused = false;
         AdsInterop.muteSounds = master < adsMuteVolume;

@@ -44,7 +44,8 @@ public class AudioStreamContainer
         stream_type_name = name ?? "";
         this.group_settings = group_settings;
         solo_playing = group_settings.isSoloGroup;
-        volume = Prefs.GetFloat(settings_volume_pref + stream_type_name, 1f);
+        // A stored volume that is not a number or lies outside 0–1 (a damaged or hand-edited file) reads as full.
+        volume = Prefs.GetFloat(settings_volume_pref + stream_type_name, 1f, 0f, 1f);
         mute = Prefs.GetInt(settings_muted_pref + stream_type_name, 0) == 1;
         src_parent = new SceneObject("[" + stream_type_name + "] AudioSources");
         SceneObject.KeepAcrossLoads(src_parent);

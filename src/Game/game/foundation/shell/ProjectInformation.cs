@@ -25,7 +25,8 @@ public static class ProjectInformation
     {
         AwakeStatic.Done(typeof(ProjectInformation));
         var s = S;
-        s.countOfOpenGame = Prefs.HasKey(countOfOpenGamePref) ? Prefs.GetInt(countOfOpenGamePref) + 1 : 1;
+        // A count below 0 or at the largest whole number (a damaged file) starts again rather than going negative.
+        s.countOfOpenGame = Prefs.GetInt(countOfOpenGamePref, 0, 0, int.MaxValue - 1) + 1;
         Prefs.SetInt(countOfOpenGamePref, s.countOfOpenGame);
     }
 
