@@ -44,6 +44,8 @@ public static class InitLocalization
     public static void Init()
     {
         AwakeStatic.Done(typeof(InitLocalization));
+        // A scene started on its own installs the storage while it is built, before this runs.
+        if (LocalizationManager.storage != null) return;
         LocalizationManager.textTables ??= new LoadableTextTables();
         if (VumoSettings.settings.asset_bundle_storage_enabled) return;
         LocalizationManager.Initialize(new LocalizationResources());

@@ -47,12 +47,28 @@ public static class GameBuild
         foreach (var scene in Enum.GetValues<Scenes>())
         {
             if (scene == Scenes.None) continue;
-            yield return (scene.ToString(), SceneContent(scene) ?? Placeholder(scene.ToString(), PlaceholderColour(scene)));
+            yield return (scene.ToString(), OnItsOwn(SceneContent(scene) ?? Placeholder(scene.ToString(), PlaceholderColour(scene))));
         }
         yield return (videoPlayerScene, Placeholder(videoPlayerScene, new Color(0.08f, 0.08f, 0.1f)));
         // Developer scenes, reached only by name.
         yield return (Vumo_Tutorials.FingerHintGallery.sceneName, Vumo_Tutorials.FingerHintGallery.Build);
     }
+
+    /// <summary>
+    /// A game scene also starts a run on its own (a developer's <c>start_scene</c>), so it brings its own copy of
+    /// what the start scene sets up: the catalogue (a copy gives way to the one that lives already) and, when no
+    /// language storage is installed yet, the texts and voices, before the scene reads them.
+    /// </summary>
+    private static Action<SceneBuildContext> OnItsOwn(Action<SceneBuildContext> build) => ctx =>
+    {
+        ProductCatalogue.CreateObject();
+        if (LocalizationManager.storage == null)
+        {
+            try { Localization.InitLocalization.Init(); }
+            catch (AwakeStatic.SkipAwakeStatic) { }
+        }
+        build(ctx);
+    };
 
     /// <summary>The builders of the scenes whose content exists.</summary>
     private static Action<SceneBuildContext>? SceneContent(Scenes scene) => scene switch

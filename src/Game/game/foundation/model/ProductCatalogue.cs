@@ -30,7 +30,11 @@ public static class ProductCatalogue
         var go = new SceneObject(ObjectName);
         var existing = ProductsController.Instance;
         var c = go.AddComponent<ProductsController>();
-        if (existing == null) c.products = Load();
+        if (existing == null)
+        {
+            c.products = Load();
+            ProductsController.Claim(c);
+        }
         return go;
     }
 

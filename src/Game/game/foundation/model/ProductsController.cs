@@ -53,6 +53,16 @@ public sealed class ProductsController : Behaviour
         SceneObject.KeepAcrossLoads(Transform.Root.Object);
     }
 
+    /// <summary>
+    /// Makes <paramref name="catalogue"/> the live catalogue at once when there is none, so the scene being built
+    /// can read it before the engine wakes the scene's new components at the end of the build.
+    /// </summary>
+    internal static void Claim(ProductsController catalogue)
+    {
+        var state = RunState<State>.Current;
+        if (!state.instance.IsAlive()) state.instance = catalogue;
+    }
+
     protected override void OnDestroy()
     {
         var state = RunState<State>.Current;

@@ -1,0 +1,22 @@
+using Engine;
+using Vumo;
+using Scenes = Engine.Scenes;
+
+namespace Game.Tests.Home;
+
+/// <summary>A developer starts the game straight in any scene of the build (the engine setting start_scene).</summary>
+public class DirectStartTests
+{
+    public static TheoryData<string> BuildScenes => new(GameBuild.SceneNames);
+
+    [Theory]
+    [MemberData(nameof(BuildScenes))]
+    public void Every_scene_of_the_build_starts_on_its_own_with_no_error_logged(string scene)
+    {
+        using var host = GameRun.StartGame(startScene: scene);
+        host.StepSeconds(6);
+        if (scene != "InitScene") Assert.Equal(scene, Scenes.Active.Name);
+        var errors = host.LogCapture.Entries.Where(e => e.level >= LogLevel.Error).Select(e => e.line).ToList();
+        if (errors.Count > 0) Assert.Fail(string.Join("\n", errors));
+    }
+}
