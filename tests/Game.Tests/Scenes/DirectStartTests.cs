@@ -16,6 +16,12 @@ public class DirectStartTests
         using var host = GameRun.StartGame(startScene: scene);
         host.StepSeconds(6);
         if (scene != "InitScene") Assert.Equal(scene, Scenes.Active.Name);
+        if (Enum.TryParse<Vumo.Scenes>(scene, out _))
+        {
+            // A game scene brings what the start scene would have set up: the catalogue and the texts.
+            Assert.NotEmpty(ProductsController.Instance!.products);
+            Assert.NotNull(LocalizationManager.localization_text);
+        }
         var errors = host.LogCapture.Entries.Where(e => e.level >= LogLevel.Error).Select(e => e.line).ToList();
         if (errors.Count > 0) Assert.Fail(string.Join("\n", errors));
     }
