@@ -72,7 +72,7 @@ public class PathInfoTests
     [Fact]
     public void Clearing_other_cached_versions_keeps_only_the_named_version_of_the_named_bundle()
     {
-        using var host = GameKit.Start(Settings);
+        using var host = GameRun.Start(Settings);
         var keep = new Hash128(1, 2);
         var old = new Hash128(3, 4);
         foreach (var (name, version) in new[] { ("english.locale", keep), ("english.locale", old), ("russian.locale", old) })

@@ -16,7 +16,7 @@ public class Texture2DUtilsTests
     [Fact]
     public void An_icon_cached_for_an_alias_loads_back_as_a_centred_sprite_of_its_size()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         Texture2DUtils.CacheLikeIconFor("com.example.game", Checker());
         string path = ConstSettings.GetStorageIconPath("com.example.game")!;
         Assert.False(File.Exists(path + ".tmp"));
@@ -34,7 +34,7 @@ public class Texture2DUtilsTests
     [Fact]
     public void Missing_files_and_aliases_without_a_path_give_nothing_quietly()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         Assert.False(Texture2DUtils.TryLoad(Path.Combine(Application.PersistentDataPath, "none.png"), out var t));
         Assert.Null(t);
         Assert.False(Texture2DUtils.TryLoadSprite(null, out var s));
@@ -48,7 +48,9 @@ public class Texture2DUtilsTests
     [Fact]
     public void A_damaged_file_is_reported_and_as_a_cached_sprite_deleted()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
+        // Both reads of the damaged file say why, the sprite's read as well.
+        host.ExpectLogged(LogLevel.Exception, "Read texture InvalidDataException", times: 2);
         Directory.CreateDirectory(Application.PersistentDataPath);
         string path = Path.Combine(Application.PersistentDataPath, "broken.png");
         var good = Checker().EncodeToPNG();
@@ -56,7 +58,6 @@ public class Texture2DUtilsTests
 
         Assert.False(Texture2DUtils.TryLoad(path, out var t));
         Assert.Null(t);
-        Assert.True(host.LogCapture.Contains(LogLevel.Exception, "Read texture"));
         Assert.True(File.Exists(path), "a plain load leaves the file");
 
         Assert.False(Texture2DUtils.TryLoadSprite(path, out var sprite));
@@ -64,6 +65,7 @@ public class Texture2DUtilsTests
         Assert.True(host.LogCapture.Contains(LogLevel.Error, "Can't read content at " + path));
         Assert.False(File.Exists(path));
 
+        host.ExpectLogged(LogLevel.Exception, "Create texture", times: 1);
         Assert.Null(Texture2DUtils.Create(new byte[] { 1, 2, 3 }));
         var opaque = Texture2DUtils.Create(good, TextureFormat.RGB24)!;
         Assert.Equal((3, 2, (byte)255), (opaque.Width, opaque.Height, opaque.GetPixel(2, 1).A));

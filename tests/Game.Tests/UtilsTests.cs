@@ -180,7 +180,7 @@ public class UtilsTests
     [Fact]
     public void A_clip_length_is_read_by_name_and_an_unknown_name_is_an_error_and_zero()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var animator = new SceneObject("Bear").AddComponent<FrameAnimator>();
         animator.Data = AnimatorData.Parse("""
             { "states": [ { "name": "Idle", "clip": "Idle" } ],
@@ -194,7 +194,7 @@ public class UtilsTests
     [Fact]
     public void A_fade_to_zero_without_duration_hides_at_once_and_a_fade_in_runs_on_unscaled_time()
     {
-        using var host = GameKit.Start();
+        using var host = GameRun.Start();
         var group = new SceneObject("Panel").AddComponent<CanvasGroup>();
         int calls = 0;
         CoroutineHandler.Start(Utils.FadeAction(group, 0, 0, () => calls++), bindOnScene: false);
