@@ -221,7 +221,7 @@ public class SpriteRenderer : Renderer2D
     protected internal override void Draw(in CameraView view, DrawList list)
     {
         var s = sprite;
-        if (s == null) return;
+        if (s == null || !s.IsAlive) return;
         var pl = Placement;
         var size = s.WorldSize;
         float x0 = -s.Pivot.X * size.X, y0 = -s.Pivot.Y * size.Y;

@@ -100,6 +100,11 @@ public sealed class Sprite
     /// <summary>True when the file was missing or malformed and a checker pattern stands in for it.</summary>
     public bool IsPlaceholder => Texture.Kind == SpriteImageKind.Placeholder;
 
+    /// <summary>False once <see cref="Unload"/> was called (its bundle was unloaded with its assets): it no longer draws.</summary>
+    public bool IsAlive { get; private set; } = true;
+
+    public void Unload() => IsAlive = false;
+
     public Sprite(string name, SpriteTexture texture, Rect rect, Vector2? pivot = null, float pixelsPerUnit = DefaultPixelsPerUnit, Vector4 border = default)
     {
         Name = name;
@@ -327,8 +332,9 @@ internal sealed class SpriteLoader
         MaxDepth = 8,
     };
 
-    // Folder defaults are read once per folder, so a malformed one is reported once, not once per sprite.
-    private readonly Dictionary<string, SpriteMeta?> folderDefaults = new(StringComparer.Ordinal);
+    // Folder defaults are read once per folder of each source (resources, each bundle), so a malformed one is
+    // reported once, not once per sprite.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<IAssetSource, Dictionary<string, SpriteMeta?>> defaultsBySource = new();
 
     public static void Register(AssetStore store)
     {
@@ -379,6 +385,7 @@ internal sealed class SpriteLoader
 
     private SpriteMeta? FolderDefaults(IAssetSource source, string folder)
     {
+        var folderDefaults = defaultsBySource.GetOrCreateValue(source);
         if (folderDefaults.TryGetValue(folder, out var known)) return known;
         var here = Parse(source, folder.Length == 0 ? DefaultsFile : folder + "/" + DefaultsFile);
         SpriteMeta? result;

@@ -206,7 +206,7 @@ public sealed class AssetStore
         if (cache.TryGetValue(key, out var hit)) return hit;
         if (!Source.Exists(rel)) return null;
         object? value;
-        try { value = load(new AssetLoadRequest(this, rel, ext)); }
+        try { value = load(new AssetLoadRequest(Source, rel, ext)); }
         catch (Exception e)
         {
             Log.Error("Asset '" + rel + "' could not be loaded: " + e.GetType().Name + " - " + e.Message);
@@ -214,6 +214,29 @@ public sealed class AssetStore
         }
         cache[key] = value;
         return value;
+    }
+
+    /// <summary>
+    /// Decodes one file of another source (a bundle) with the loader its ending and <paramref name="wanted"/> pick,
+    /// uncached; null when no loader fits. A loader's failure is logged once and gives null.
+    /// </summary>
+    internal object? Decode(Type wanted, IAssetSource source, string rel)
+    {
+        foreach (var (type, exts, load) in loaders)
+        {
+            if (!wanted.IsAssignableFrom(type)) continue;
+            foreach (var ext in exts)
+            {
+                if (!rel.EndsWith(ext, StringComparison.Ordinal)) continue;
+                try { return load(new AssetLoadRequest(source, rel, ext)); }
+                catch (Exception e)
+                {
+                    Log.Error("Asset '" + rel + "' could not be loaded: " + e.GetType().Name + " - " + e.Message);
+                    return null;
+                }
+            }
+        }
+        return null;
     }
 
     private T? LoadTemplate<T>(string path) where T : class
@@ -332,22 +355,22 @@ public sealed class AssetStore
 /// <summary>What a loader gets: the file's relative path, its bytes and (on disk) its full path.</summary>
 public readonly struct AssetLoadRequest
 {
-    private readonly AssetStore store;
+    private readonly IAssetSource source;
     public string RelativePath { get; }
     /// <summary>The file's name without the extension its loader was chosen by ("Idle" for "Idle.skel.json").</summary>
     public string Name { get; }
 
-    internal AssetLoadRequest(AssetStore store, string rel, string extension)
+    internal AssetLoadRequest(IAssetSource source, string rel, string extension)
     {
-        this.store = store;
+        this.source = source;
         RelativePath = rel;
         string file = rel[(rel.LastIndexOf('/') + 1)..];
         Name = file.EndsWith(extension, StringComparison.Ordinal) ? file[..^extension.Length] : file;
     }
 
-    public byte[] Bytes() => store.Source.Read(RelativePath) ?? throw new FileNotFoundException(RelativePath);
-    public string? FullPath => store.Source.FullPath(RelativePath);
-    public IAssetSource Source => store.Source;
+    public byte[] Bytes() => source.Read(RelativePath) ?? throw new FileNotFoundException(RelativePath);
+    public string? FullPath => source.FullPath(RelativePath);
+    public IAssetSource Source => source;
 }
 
 /// <summary>Static view of the current context's assets.</summary>

@@ -21,6 +21,10 @@ public sealed class EngineSettings
     public bool debug_build { get; set; }
     /// <summary>"NotReachable", "ViaCarrier" or "ViaLocalNetwork" to force reachability; null to detect.</summary>
     public string? reachability_override { get; set; }
+    /// <summary>Lets requests use plain http to hosts other than loopback ones (https only by default).</summary>
+    public bool allow_http { get; set; }
+    /// <summary>Refuses every request to a host that is not a loopback one (the headless host sets it).</summary>
+    public bool network_loopback_only { get; set; }
     public string log_level { get; set; } = "Info";
     public int? random_seed { get; set; }
     public int audio_buffer { get; set; } = 1024;

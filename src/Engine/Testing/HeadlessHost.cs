@@ -44,6 +44,7 @@ public sealed class HeadlessHost : IHost
         settings.streaming_assets_path ??= Path.Combine(tempRoot, "streaming");
         settings.assets_root ??= FindRepositoryAssets();
         configure?.Invoke(settings);
+        settings.network_loopback_only = true;
         Context = new EngineContext(settings);
         Context.LogSinks.Add(LogCapture);
         WallClock = new ManualWallClock(new DateTime(2026, 1, 15, 10, 0, 0, DateTimeKind.Local));
@@ -89,9 +90,16 @@ public sealed class HeadlessHost : IHost
 
     // ---------------- stepping ----------------
 
+    /// <summary>
+    /// How long a step may wait for a web transfer to report something while requests are in flight, so the fake
+    /// clock never runs ahead of real I/O (a loopback answer arrives within a few steps, not after 30 fake seconds).
+    /// </summary>
+    public TimeSpan NetworkWait { get; set; } = TimeSpan.FromMilliseconds(20);
+
     /// <summary>Runs one frame of <see cref="FrameDt"/> seconds.</summary>
     public void Step()
     {
+        Context.TryGetModule<Network>()?.WaitForActivity(NetworkWait);
         Context.RunFrame(FrameDt);
         if (Context.QuitRequested && !quitDone)
         {

@@ -139,6 +139,7 @@ public sealed class Image : Graphic
         var c = DrawColor(dc);
         if (c.A <= 0) return;
         var s = sprite;
+        if (s != null && !s.IsAlive) return;
         if (s != null && s.IsPlaceholder)
         {
             if (!warnedMissing)

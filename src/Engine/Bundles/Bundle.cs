@@ -1,0 +1,199 @@
+namespace Engine;
+
+/// <summary>
+/// An opened asset bundle. Assets are decoded from memory by the same loaders as resources (clips, sprites, texts,
+/// videos), once each; loading by name gives null for a missing name or another type. <see cref="Unload"/> closes
+/// the archive and, with <c>destroyAssets</c>, ends the life of every asset taken from it (clips stop, sprites stop
+/// drawing).
+/// </summary>
+public sealed class Bundle
+{
+    private readonly BundleArchive archive;
+    private readonly EngineContext ctx;
+    private readonly ArchiveSource source;
+    private readonly Dictionary<(string, Type), object?> loaded = new();
+
+    public string Name => archive.Info.name;
+    public string[] AssetNames { get; }
+    /// <summary>False after <see cref="Unload"/>.</summary>
+    public bool IsLoaded { get; private set; } = true;
+
+    internal Bundle(EngineContext ctx, BundleArchive archive)
+    {
+        this.ctx = ctx;
+        this.archive = archive;
+        source = new ArchiveSource(archive);
+        AssetNames = archive.Info.assets.Select(a => a.name).ToArray();
+    }
+
+    public bool Contains(string name) => archive.Find(name) != null;
+
+    /// <summary>The asset named <paramref name="name"/> as a T, or null. Main thread.</summary>
+    public T? Load<T>(string name) where T : class
+    {
+        ctx.CheckMainThread();
+        if (!IsLoaded || archive.Find(name) is not { } asset) return null;
+        return Decode<T>(asset, null);
+    }
+
+    /// <summary>As <see cref="Load{T}"/>, with the entry read off the main thread; completes in a later frame.</summary>
+    public AssetLoadOp<T> LoadAsync<T>(string name) where T : class
+    {
+        ctx.CheckMainThread();
+        var op = new AssetLoadOp<T>();
+        var asset = IsLoaded ? archive.Find(name) : null;
+        ReadThenDecode<T>(asset == null ? Array.Empty<BundleAssetInfo>() : new[] { asset }, op, decoded => op.Asset = decoded.FirstOrDefault());
+        return op;
+    }
+
+    /// <summary>Every asset that loads as a T, in the bundle's order; completes in a later frame.</summary>
+    public AssetsLoadOp<T> LoadAllAsync<T>() where T : class
+    {
+        ctx.CheckMainThread();
+        var op = new AssetsLoadOp<T>();
+        var wanted = IsLoaded ? archive.Info.assets.Where(a => Fits<T>(a)).ToArray() : Array.Empty<BundleAssetInfo>();
+        ReadThenDecode<T>(wanted, op, decoded => op.Assets = decoded);
+        return op;
+    }
+
+    /// <summary>Every asset that loads as a T, at once.</summary>
+    public T[] LoadAll<T>() where T : class
+    {
+        ctx.CheckMainThread();
+        if (!IsLoaded) return Array.Empty<T>();
+        return archive.Info.assets.Where(a => Fits<T>(a)).Select(a => Decode<T>(a, null)).OfType<T>().ToArray();
+    }
+
+    /// <summary>Closes the bundle; with <paramref name="destroyAssets"/>, the assets taken from it stop being alive too.</summary>
+    public void Unload(bool destroyAssets)
+    {
+        if (!IsLoaded) return;
+        IsLoaded = false;
+        archive.Dispose();
+        if (destroyAssets)
+            foreach (var a in loaded.Values)
+            {
+                switch (a)
+                {
+                    case AudioClip clip: clip.Unload(); break;
+                    case Sprite sprite: sprite.Unload(); break;
+                    case IDisposable d:
+                        try { d.Dispose(); } catch (Exception e) { Log.Exception(e, "Bundle " + Name + " unload"); }
+                        break;
+                }
+            }
+        loaded.Clear();
+    }
+
+    // The asset's kind must be one a T can come from; then the loader its entry's ending picks decides.
+    private static bool Fits<T>(BundleAssetInfo a)
+    {
+        if (a.type == BundleAssetTypes.Manifest) return typeof(T).IsAssignableFrom(typeof(BundleManifest));
+        if (typeof(T) == typeof(object)) return true;
+        return a.type switch
+        {
+            BundleAssetTypes.Audio => typeof(T).IsAssignableFrom(typeof(AudioClip)),
+            BundleAssetTypes.Sprite => typeof(T).IsAssignableFrom(typeof(Sprite)),
+            BundleAssetTypes.Text => typeof(T).IsAssignableFrom(typeof(TextAsset)),
+            BundleAssetTypes.Video => !typeof(T).IsAssignableFrom(typeof(AudioClip)) && !typeof(T).IsAssignableFrom(typeof(Sprite)) && typeof(T) != typeof(TextAsset),
+            _ => false,
+        };
+    }
+
+    private T? Decode<T>(BundleAssetInfo asset, byte[]? bytes) where T : class
+    {
+        if (!Fits<T>(asset)) return null;
+        if (loaded.TryGetValue((asset.name, typeof(T)), out var known)) return known as T;
+        object? value = null;
+        try
+        {
+            bytes ??= archive.Read(asset);
+            source.Prime(asset.entry, bytes);
+            value = asset.type == BundleAssetTypes.Manifest ? Bundles.ParseManifest(bytes, Name)
+                : ctx.Assets.Decode(typeof(T), source, asset.entry);
+        }
+        catch (Exception e) when (e is IOException or BundleFormatException or InvalidDataException or ObjectDisposedException)
+        {
+            Log.Error("Bundle '" + Name + "': asset '" + asset.name + "' could not be read: " + e.Message);
+        }
+        finally
+        {
+            // A sprite's texture is made from its bytes at first draw, which may come after the bundle is closed.
+            if (value is not Sprite) source.Forget(asset.entry);
+        }
+        loaded[(asset.name, typeof(T))] = value;
+        return value as T;
+    }
+
+    private void ReadThenDecode<T>(BundleAssetInfo[] assets, AsyncOp op, Action<T[]> deliver) where T : class
+    {
+        var flow = ctx;
+        _ = Task.Run(() =>
+        {
+            var read = new (BundleAssetInfo, byte[]?)[assets.Length];
+            for (int i = 0; i < assets.Length; i++)
+            {
+                byte[]? bytes = null;
+                try { bytes = archive.Read(assets[i]); }
+                catch (Exception e) when (e is IOException or BundleFormatException or InvalidDataException or ObjectDisposedException) { }
+                read[i] = (assets[i], bytes);
+            }
+            flow.MainThreadQueue.Post(() =>
+            {
+                var result = new List<T>();
+                foreach (var (a, bytes) in read)
+                    if (IsLoaded && (bytes != null || loaded.ContainsKey((a.name, typeof(T)))) && Decode<T>(a, bytes) is { } t) result.Add(t);
+                deliver(result.ToArray());
+                op.Complete();
+            });
+        });
+    }
+
+    public override string ToString() => Name;
+
+    /// <summary>The archive as an asset source, so the resource loaders decode its entries unchanged.</summary>
+    private sealed class ArchiveSource(BundleArchive archive) : IAssetSource
+    {
+        private readonly Dictionary<string, byte[]> primed = new(StringComparer.Ordinal);
+
+        public void Prime(string entry, byte[] bytes) { lock (primed) primed[entry] = bytes; }
+        public void Forget(string entry) { lock (primed) primed.Remove(entry); }
+
+        public bool Exists(string rel) => archive.EntryExists(rel);
+
+        public byte[]? Read(string rel)
+        {
+            lock (primed) if (primed.TryGetValue(rel, out var b)) return b;
+            var asset = archive.Info.assets.FirstOrDefault(a => a.entry == rel);
+            if (asset == null) return null;
+            try { return archive.Read(asset); }
+            catch (Exception e) when (e is IOException or BundleFormatException or InvalidDataException or ObjectDisposedException) { return null; }
+        }
+
+        public IEnumerable<string> List(string folder)
+        {
+            string prefix = folder.Length == 0 ? "" : folder.TrimEnd('/') + "/";
+            return archive.Info.assets.Select(a => a.entry).Where(e => e.StartsWith(prefix, StringComparison.Ordinal)).ToArray();
+        }
+
+        public string? FullPath(string rel) => null;
+    }
+}
+
+/// <summary>An asset being loaded from a bundle.</summary>
+public sealed class AssetLoadOp<T> : AsyncOp where T : class
+{
+    public T? Asset { get; internal set; }
+}
+
+/// <summary>All assets of a type being loaded from a bundle.</summary>
+public sealed class AssetsLoadOp<T> : AsyncOp where T : class
+{
+    public T[] Assets { get; internal set; } = Array.Empty<T>();
+}
+
+/// <summary>A bundle being opened from a file; <see cref="Bundle"/> is null when it was refused.</summary>
+public sealed class BundleLoadOp : AsyncOp
+{
+    public Bundle? Bundle { get; internal set; }
+}
