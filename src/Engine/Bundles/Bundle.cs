@@ -128,24 +128,27 @@ public sealed class Bundle
     private void ReadThenDecode<T>(BundleAssetInfo[] assets, AsyncOp op, Action<T[]> deliver) where T : class
     {
         var flow = ctx;
+        flow.Background.Begin();
         _ = Task.Run(() =>
         {
             var read = new (BundleAssetInfo, byte[]?)[assets.Length];
             for (int i = 0; i < assets.Length; i++)
             {
                 byte[]? bytes = null;
+                // A failed read leaves the asset out; the main thread reads it again and logs why.
                 try { bytes = archive.Read(assets[i]); }
-                catch (Exception e) when (e is IOException or BundleFormatException or InvalidDataException or ObjectDisposedException) { }
+                catch (Exception) { }
                 read[i] = (assets[i], bytes);
             }
             flow.MainThreadQueue.Post(() =>
             {
                 var result = new List<T>();
                 foreach (var (a, bytes) in read)
-                    if (IsLoaded && (bytes != null || loaded.ContainsKey((a.name, typeof(T)))) && Decode<T>(a, bytes) is { } t) result.Add(t);
+                    if (IsLoaded && Decode<T>(a, bytes) is { } t) result.Add(t);
                 deliver(result.ToArray());
                 op.Complete();
             });
+            flow.Background.End();
         });
     }
 

@@ -230,6 +230,7 @@ public static class Bundles
     internal static BundleLoadOp OpenAsync(EngineContext ctx, string path, Action<string> refused)
     {
         var op = new BundleLoadOp();
+        ctx.Background.Begin();
         _ = Task.Run(() =>
         {
             BundleArchive? archive = null;
@@ -240,12 +241,18 @@ public static class Bundles
             {
                 reason = "cannot be read: " + e.Message;
             }
+            catch (Exception e)
+            {
+                // Whatever the archive did, the operation completes and the bundle is refused.
+                reason = "unreadable: " + e.GetType().Name + " - " + e.Message;
+            }
             ctx.MainThreadQueue.Post(() =>
             {
                 if (archive != null) op.Bundle = new Bundle(ctx, archive);
                 else refused(reason);
                 op.Complete();
             });
+            ctx.Background.End();
         });
         return op;
     }

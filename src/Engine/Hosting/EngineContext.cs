@@ -50,6 +50,7 @@ public sealed class EngineContext : IDisposable
     public SceneManager Scenes { get; }
     public CoroutineRunner Coroutines { get; }
     public MainThreadQueue MainThreadQueue { get; } = new();
+    public BackgroundWork Background { get; } = new();
     public RandomSource Random { get; }
     public IWallClock WallClock { get; set; } = new SystemWallClock();
     public InputState Input { get; } = new();

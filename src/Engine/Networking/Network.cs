@@ -16,7 +16,6 @@ public sealed class Network
 
     private readonly EngineContext ctx;
     private readonly List<WebRequest> active = new();
-    private readonly SemaphoreSlim activity = new(0);
     private HttpClient? pinnedClient;
 
     public NetworkPolicy Policy { get; set; }
@@ -62,17 +61,9 @@ public sealed class Network
 
     internal void Track(WebRequest request) => active.Add(request);
 
-    internal void Signal()
-    {
-        // One pending count is enough to wake a waiting host; more would only make later waits return early.
-        if (activity.CurrentCount == 0) activity.Release();
-    }
+    internal BackgroundWork Background => ctx.Background;
 
-    /// <summary>
-    /// Blocks up to <paramref name="timeout"/> until a transfer reports something. Hosts with a fake clock call it
-    /// between frames while requests are in flight, so the fake clock cannot race ahead of real I/O.
-    /// </summary>
-    public bool WaitForActivity(TimeSpan timeout) => Pending > 0 && activity.Wait(timeout);
+    internal void Signal() => ctx.Background.Signal();
 
     private void Poll()
     {

@@ -142,7 +142,13 @@ public sealed class WebRequest : IDisposable
         var client = network.Client;
         var policy = network.Policy;
         var token = cancel.Token;
-        _ = Task.Run(() => Transfer(client, policy, token));
+        var background = network.Background;
+        background.Begin();
+        _ = Task.Run(async () =>
+        {
+            try { await Transfer(client, policy, token).ConfigureAwait(false); }
+            finally { background.End(); }
+        });
         return this;
     }
 

@@ -91,15 +91,16 @@ public sealed class HeadlessHost : IHost
     // ---------------- stepping ----------------
 
     /// <summary>
-    /// How long a step may wait for a web transfer to report something while requests are in flight, so the fake
-    /// clock never runs ahead of real I/O (a loopback answer arrives within a few steps, not after 30 fake seconds).
+    /// How long a step may wait for background work (web transfers, bundle reads) to report while some is pending,
+    /// so the fake clock never runs ahead of real I/O (a loopback answer arrives within a few steps, not after 30
+    /// fake seconds).
     /// </summary>
-    public TimeSpan NetworkWait { get; set; } = TimeSpan.FromMilliseconds(20);
+    public TimeSpan BackgroundWait { get; set; } = TimeSpan.FromMilliseconds(20);
 
     /// <summary>Runs one frame of <see cref="FrameDt"/> seconds.</summary>
     public void Step()
     {
-        Context.TryGetModule<Network>()?.WaitForActivity(NetworkWait);
+        Context.Background.WaitForActivity(BackgroundWait);
         Context.RunFrame(FrameDt);
         if (Context.QuitRequested && !quitDone)
         {

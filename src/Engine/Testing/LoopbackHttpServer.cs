@@ -201,8 +201,12 @@ public sealed class LoopbackHttpServer : IDisposable
         return q < 0 ? target : target[..q];
     }
 
+    private bool disposed;
+
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         stop.Cancel();
         listener.Stop();
         try { Task.WaitAll(connections.Append(acceptLoop).ToArray(), TimeSpan.FromSeconds(10)); }
