@@ -123,14 +123,19 @@ public sealed class AppInfo
             if (ReachabilityOverride is { } o) return o;
             try
             {
-                foreach (var ni in NetworkInterface.GetAllNetworkInterfaces())
-                    if (ni.OperationalStatus == OperationalStatus.Up && ni.NetworkInterfaceType != NetworkInterfaceType.Loopback)
-                        return NetworkReachability.ViaLocalNetwork;
+                return FromInterfaces(NetworkInterface.GetAllNetworkInterfaces().Select(ni => (ni.OperationalStatus, ni.NetworkInterfaceType)));
             }
-            catch (NetworkInformationException) { }
-            return NetworkReachability.NotReachable;
+            catch (NetworkInformationException) { return NetworkReachability.NotReachable; }
         }
     }
+
+    /// <summary>
+    /// The desktop rule: reachable through a local network when any interface other than loopback is up. A desktop
+    /// never reports the mobile data network; only the settings' override can simulate it.
+    /// </summary>
+    internal static NetworkReachability FromInterfaces(IEnumerable<(OperationalStatus status, NetworkInterfaceType type)> interfaces)
+        => interfaces.Any(i => i.status == OperationalStatus.Up && i.type != NetworkInterfaceType.Loopback)
+            ? NetworkReachability.ViaLocalNetwork : NetworkReachability.NotReachable;
 
     /// <summary>
     /// Opens an absolute http or https address in the browser, passing it exactly as given (surrounding blanks

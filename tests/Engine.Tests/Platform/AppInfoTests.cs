@@ -1,3 +1,4 @@
+using System.Net.NetworkInformation;
 using System.Globalization;
 
 namespace Engine.Tests.Platform;
@@ -118,6 +119,20 @@ public class AppInfoTests
         Assert.Equal(expected, host.Context.App.ReachabilityOverride);
         if (expected is { } forced) Assert.Equal(forced, Application.InternetReachability);
     }
+
+    public static TheoryData<string, (OperationalStatus, NetworkInterfaceType)[], NetworkReachability> Interfaces => new()
+    {
+        { "loopback only", new[] { (OperationalStatus.Up, NetworkInterfaceType.Loopback) }, NetworkReachability.NotReachable },
+        { "wired link up", new[] { (OperationalStatus.Up, NetworkInterfaceType.Loopback), (OperationalStatus.Up, NetworkInterfaceType.Ethernet) }, NetworkReachability.ViaLocalNetwork },
+        { "wireless link down", new[] { (OperationalStatus.Down, NetworkInterfaceType.Wireless80211) }, NetworkReachability.NotReachable },
+        { "no interfaces", Array.Empty<(OperationalStatus, NetworkInterfaceType)>(), NetworkReachability.NotReachable },
+        { "mobile modem up", new[] { (OperationalStatus.Up, NetworkInterfaceType.Wwanpp) }, NetworkReachability.ViaLocalNetwork },
+    };
+
+    [Theory]
+    [MemberData(nameof(Interfaces))]
+    public void Desktop_reachability_follows_the_interfaces(string what, (OperationalStatus, NetworkInterfaceType)[] interfaces, NetworkReachability expected)
+        => Assert.True(expected == AppInfo.FromInterfaces(interfaces), what);
 
     public static TheoryData<string, string?, string, string?, string?, string?, string> Languages => new()
     {
