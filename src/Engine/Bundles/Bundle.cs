@@ -104,13 +104,24 @@ public sealed class Bundle
     {
         if (!Fits<T>(asset)) return null;
         if (loaded.TryGetValue((asset.name, typeof(T)), out var known)) return known as T;
+        var value = DecodeFresh(typeof(T), asset, bytes);
+        loaded[(asset.name, typeof(T))] = value;
+        return value as T;
+    }
+
+    // Sounds, texts and the manifest decode from their bytes alone, so a worker can do it; the other loaders keep
+    // per-folder state and run on the main thread.
+    private static bool DecodesOffThread(BundleAssetInfo a) => a.type is BundleAssetTypes.Audio or BundleAssetTypes.Text or BundleAssetTypes.Manifest;
+
+    private object? DecodeFresh(Type wanted, BundleAssetInfo asset, byte[]? bytes)
+    {
         object? value = null;
         try
         {
             bytes ??= archive.Read(asset);
             source.Prime(asset.entry, bytes);
             value = asset.type == BundleAssetTypes.Manifest ? Bundles.ParseManifest(bytes, Name)
-                : ctx.Assets.Decode(typeof(T), source, asset.entry);
+                : ctx.Assets.Decode(wanted, source, asset.entry);
         }
         catch (Exception e) when (e is IOException or BundleFormatException or InvalidDataException or ObjectDisposedException)
         {
@@ -121,30 +132,36 @@ public sealed class Bundle
             // A sprite's texture is made from its bytes at first draw, which may come after the bundle is closed.
             if (value is not Sprite) source.Forget(asset.entry);
         }
-        loaded[(asset.name, typeof(T))] = value;
-        return value as T;
+        return value;
     }
 
+    // Entries are read (and sounds and texts decoded) on a worker; the main thread stores them and decodes the rest.
     private void ReadThenDecode<T>(BundleAssetInfo[] assets, AsyncOp op, Action<T[]> deliver) where T : class
     {
         var flow = ctx;
         flow.Background.Begin();
         _ = Task.Run(() =>
         {
-            var read = new (BundleAssetInfo, byte[]?)[assets.Length];
+            var read = new (BundleAssetInfo asset, byte[]? bytes, object? decoded, bool done)[assets.Length];
             for (int i = 0; i < assets.Length; i++)
             {
+                var a = assets[i];
                 byte[]? bytes = null;
-                // A failed read leaves the asset out; the main thread reads it again and logs why.
-                try { bytes = archive.Read(assets[i]); }
+                // A failed read leaves the asset to the main thread, which reads it again and logs why.
+                try { bytes = archive.Read(a); }
                 catch (Exception) { }
-                read[i] = (assets[i], bytes);
+                bool here = bytes != null && DecodesOffThread(a);
+                read[i] = (a, bytes, here ? DecodeFresh(typeof(T), a, bytes) : null, here);
             }
             flow.MainThreadQueue.Post(() =>
             {
                 var result = new List<T>();
-                foreach (var (a, bytes) in read)
-                    if (IsLoaded && Decode<T>(a, bytes) is { } t) result.Add(t);
+                foreach (var (a, bytes, decoded, done) in read)
+                {
+                    if (!IsLoaded) break;
+                    if (done && !loaded.ContainsKey((a.name, typeof(T)))) loaded[(a.name, typeof(T))] = decoded;
+                    if (Decode<T>(a, bytes) is { } t) result.Add(t);
+                }
                 deliver(result.ToArray());
                 op.Complete();
             });

@@ -35,7 +35,7 @@ public enum WebResult
 /// (length, then SHA-256 and CRC-32 when given, then the caller's verifier) and only then renamed over the
 /// destination. Every other ending deletes the part file and leaves the destination as it was.
 /// </summary>
-public sealed class WebRequest : IDisposable
+public sealed class WebRequest : IDisposable, IYieldInstruction
 {
     public const int MaxRedirects = 5;
     /// <summary>Largest body kept in memory; larger ones end as <see cref="WebResult.DataError"/>.</summary>
@@ -101,6 +101,9 @@ public sealed class WebRequest : IDisposable
     /// <summary>The body of a memory download, or of an error answer; null otherwise.</summary>
     public byte[]? Bytes { get; private set; }
     public string Text => Bytes == null ? "" : new TextAsset("", Bytes).Text;
+
+    /// <summary>A routine that yields a sent request resumes in the frame it is done.</summary>
+    public bool KeepWaiting => IsSent && !IsDone;
 
     /// <summary>Raised once, on the main thread, in the frame the request is seen done.</summary>
     public event Action<WebRequest>? Completed;

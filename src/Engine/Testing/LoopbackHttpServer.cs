@@ -45,6 +45,7 @@ public sealed class LoopbackHttpServer : IDisposable
     private readonly CancellationTokenSource stop = new();
     private readonly ConcurrentDictionary<string, ServerReply> replies = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, int> counts = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, IReadOnlyDictionary<string, string>> lastHeaders = new(StringComparer.Ordinal);
     private readonly ConcurrentBag<Task> connections = new();
     private readonly Task acceptLoop;
 
@@ -92,6 +93,10 @@ public sealed class LoopbackHttpServer : IDisposable
 
     public int TotalRequests => counts.Values.Sum();
 
+    /// <summary>The headers of the last request for <paramref name="path"/> (case-insensitive names), or none.</summary>
+    public IReadOnlyDictionary<string, string> LastHeaders(string path)
+        => lastHeaders.TryGetValue(path, out var h) ? h : new Dictionary<string, string>();
+
     private async Task AcceptLoop()
     {
         while (!stop.IsCancellationRequested)
@@ -115,8 +120,10 @@ public sealed class LoopbackHttpServer : IDisposable
                 await ssl.AuthenticateAsServerAsync(new SslServerAuthenticationOptions { ServerCertificate = Certificate }, stop.Token).ConfigureAwait(false);
                 stream = ssl;
             }
-            string? path = await ReadRequestPath(stream).ConfigureAwait(false);
-            if (path == null) return;
+            var request = await ReadRequest(stream).ConfigureAwait(false);
+            if (request == null) return;
+            var (path, headers) = request.Value;
+            lastHeaders[path] = headers;
             counts.AddOrUpdate(path, 1, (_, n) => n + 1);
             var reply = replies.TryGetValue(path, out var r) ? r : ServerReply.Status(404, "not found");
             await Answer(client, stream, reply).ConfigureAwait(false);
@@ -180,8 +187,8 @@ public sealed class LoopbackHttpServer : IDisposable
         308 => "Permanent Redirect", 404 => "Not Found", 500 => "Internal Server Error", _ => "Status",
     };
 
-    // The request line and headers, up to the blank line; the path without its query.
-    private async Task<string?> ReadRequestPath(Stream stream)
+    // The request line and headers, up to the blank line: the path without its query, and the headers.
+    private async Task<(string path, IReadOnlyDictionary<string, string> headers)?> ReadRequest(Stream stream)
     {
         var head = new List<byte>();
         var one = new byte[1];
@@ -193,12 +200,18 @@ public sealed class LoopbackHttpServer : IDisposable
             int c = head.Count;
             if (c >= 4 && head[c - 4] == '\r' && head[c - 3] == '\n' && head[c - 2] == '\r' && head[c - 1] == '\n') break;
         }
-        string text = Encoding.ASCII.GetString(head.ToArray());
-        var parts = text.Split("\r\n")[0].Split(' ');
+        var lines = Encoding.ASCII.GetString(head.ToArray()).Split("\r\n");
+        var parts = lines[0].Split(' ');
         if (parts.Length < 2) return null;
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var line in lines.Skip(1))
+        {
+            int colon = line.IndexOf(':');
+            if (colon > 0) headers[line[..colon].Trim()] = line[(colon + 1)..].Trim();
+        }
         string target = parts[1];
         int q = target.IndexOf('?');
-        return q < 0 ? target : target[..q];
+        return (q < 0 ? target : target[..q], headers);
     }
 
     private bool disposed;

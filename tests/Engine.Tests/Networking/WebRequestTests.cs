@@ -97,6 +97,13 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
+    public void Request_headers_reach_the_server()
+    {
+        Finish(WebRequest.Get(server.Url("/ok?q=1")).SetRequestHeader("User-Agent", "ShoppingTrip/1.0 (test)"));
+        Assert.Equal("ShoppingTrip/1.0 (test)", server.LastHeaders("/ok")["user-agent"]);
+    }
+
+    [Fact]
     public void A_server_that_never_answers_times_out_on_the_engine_clock()
     {
         host.FrameDt = 1.0;
