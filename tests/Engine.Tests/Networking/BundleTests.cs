@@ -346,6 +346,25 @@ public sealed class BundleCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_stalled_or_aborted_download_ends_with_its_reason_and_nothing_cached()
+    {
+        var (_, bytes) = Serve("/slow.locale");
+        server.Map("/slow.locale", ServerReply.StallAfter(bytes, 100)).Map("/silent.locale", ServerReply.Stall());
+        host.FrameDt = 1.0;
+
+        var silent = Bundles.Request(server.Url("/silent.locale"), VersionHash.FromNumber(1), configure: w => w.FirstByteTimeout = 5);
+        Assert.Equal(WebResult.Timeout, Finish(silent).Result);
+
+        var slow = Bundles.Request(server.Url("/slow.locale"), VersionHash.FromNumber(1));
+        Assert.True(host.RunUntil(() => slow.DownloadedBytes == 100, 500));
+        Assert.True(slow.Progress is > 0f and < 1f);
+        slow.Abort();
+        Assert.Equal(WebResult.Aborted, Finish(slow).Result);
+        Assert.Null(slow.Bundle);
+        Assert.Empty(CachedFiles());
+    }
+
+    [Fact]
     public void A_damaged_cache_entry_is_dropped_so_the_next_request_downloads_again()
     {
         var (entry, _) = Serve("/c.locale");
