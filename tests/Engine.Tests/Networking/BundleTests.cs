@@ -351,12 +351,12 @@ public sealed class BundleCacheTests : IDisposable
         var (_, bytes) = Serve("/slow.locale");
         server.Map("/slow.locale", ServerReply.StallAfter(bytes, 100)).Map("/silent.locale", ServerReply.Stall());
         host.FrameDt = 1.0;
-
         var silent = Bundles.Request(server.Url("/silent.locale"), VersionHash.FromNumber(1), configure: w => w.FirstByteTimeout = 5);
         Assert.Equal(WebResult.Timeout, Finish(silent).Result);
 
+        host.FrameDt = 1.0 / 60;
         var slow = Bundles.Request(server.Url("/slow.locale"), VersionHash.FromNumber(1));
-        Assert.True(host.RunUntil(() => slow.DownloadedBytes == 100, 500));
+        Assert.True(host.RunUntil(() => slow.DownloadedBytes == 100, 1000));
         Assert.True(slow.Progress is > 0f and < 1f);
         slow.Abort();
         Assert.Equal(WebResult.Aborted, Finish(slow).Result);
