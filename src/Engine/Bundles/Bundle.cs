@@ -36,6 +36,21 @@ public sealed class Bundle
         return Decode<T>(asset, null);
     }
 
+    /// <summary>
+    /// The raw bytes of an asset (checked against its SHA-256 when the bundle was opened), for players that take
+    /// media from memory; null for a missing name or a closed bundle.
+    /// </summary>
+    public byte[]? LoadBytes(string name)
+    {
+        if (!IsLoaded || archive.Find(name) is not { } asset) return null;
+        try { return archive.Read(asset); }
+        catch (Exception e) when (e is IOException or BundleFormatException or InvalidDataException or ObjectDisposedException)
+        {
+            Log.Error("Bundle '" + Name + "': asset '" + name + "' could not be read: " + e.Message);
+            return null;
+        }
+    }
+
     /// <summary>As <see cref="Load{T}"/>, with the entry read off the main thread; completes in a later frame.</summary>
     public AssetLoadOp<T> LoadAsync<T>(string name) where T : class
     {

@@ -69,7 +69,11 @@ public sealed class Network
     {
         if (active.Count == 0) return;
         double now = ctx.Time.Realtime;
-        foreach (var r in active.ToArray())
-            if (r.Poll(now)) active.Remove(r);
+        // In sending order; a request sent from a completion handler joins the end and is polled too.
+        for (int i = 0; i < active.Count;)
+        {
+            if (active[i].Poll(now)) active.RemoveAt(i);
+            else i++;
+        }
     }
 }

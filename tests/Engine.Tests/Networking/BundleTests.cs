@@ -92,6 +92,7 @@ public sealed class BundleArchiveTests : IDisposable
         Assert.Equal(40, sprite.Rect.Width);
         Assert.Equal("{\"hello\": 1}", bundle.Load<TextAsset>("words")!.Text);
         Assert.Null(bundle.Load<Sprite>("words"));
+        Assert.Equal(BundleFixtures.Wav(), bundle.LoadBytes("Voices/hello"));
         Assert.Null(bundle.Load<AudioClip>("nothing"));
 
         var one = bundle.LoadAsync<TextAsset>("words");
@@ -302,6 +303,31 @@ public sealed class BundleCacheTests : IDisposable
         Assert.Equal("{\"hello\": 1}", again.Bundle!.Load<TextAsset>("words")!.Text);
         Assert.Equal(0, Network.Of(host.Context).Pending);
         host.LogCapture.AssertNoErrors();
+    }
+
+    private sealed class Loader : Behaviour
+    {
+        public readonly List<string> Steps = new();
+
+        public System.Collections.IEnumerator Fetch(string url, uint crc)
+        {
+            var manifest = WebRequest.Get(url + ".missing").Send();
+            yield return manifest;
+            Steps.Add("manifest " + manifest.ResponseCode);
+            var request = Bundles.Request(url, VersionHash.FromNumber(9), crc);
+            yield return request;
+            Steps.Add("bundle " + request.Bundle?.Load<TextAsset>("words")?.Text);
+        }
+    }
+
+    [Fact]
+    public void A_routine_can_wait_on_requests_and_resumes_on_the_main_thread()
+    {
+        var (entry, _) = Serve("/r.locale");
+        var loader = new SceneObject("loader").AddComponent<Loader>();
+        loader.StartCoroutine(loader.Fetch(server.Url("/r.locale"), entry.crc));
+        Assert.True(host.RunUntil(() => loader.Steps.Count == 2, 2000));
+        Assert.Equal(new[] { "manifest 404", "bundle {\"hello\": 1}" }, loader.Steps);
     }
 
     [Fact]
