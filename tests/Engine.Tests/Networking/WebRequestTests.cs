@@ -19,6 +19,7 @@ public sealed class WebRequestTests : IDisposable
             .Map("/broken", ServerReply.Status(500, "server fault"))
             .Map("/moved", ServerReply.Redirect("/ok"))
             .Map("/loop", ServerReply.Redirect("/loop", 307))
+            .Map("/tofile", ServerReply.Redirect("file:///etc/passwd", 301))
             .Map("/short", ServerReply.Truncated(Body, 1000))
             .Map("/stall", ServerReply.Stall())
             .Map("/drop", ServerReply.Drop())
@@ -55,6 +56,7 @@ public sealed class WebRequestTests : IDisposable
         { "/broken", WebResult.ProtocolError, 500 },
         { "/moved", WebResult.Success, 200 },
         { "/loop", WebResult.ConnectionError, 0 },
+        { "/tofile", WebResult.ConnectionError, 0 },
         { "/short", WebResult.ConnectionError, 200 },
         { "/drop", WebResult.ConnectionError, 0 },
         { "/trickle", WebResult.Success, 200 },
