@@ -145,6 +145,23 @@ public sealed class BundleArchiveTests : IDisposable
     }
 
     [Fact]
+    public void A_malformed_manifest_gives_none_and_one_line()
+    {
+        string file = Path.Combine(Root, "BrokenBundles");
+        Directory.CreateDirectory(Root);
+        File.WriteAllBytes(file, BundleFixtures.Zip(new[] { ("BundleManifest.json", Encoding.UTF8.GetBytes("{\"bundles\": [{\"name\": 5}]}")) }, i =>
+        {
+            i.assets[0].name = BundleManifest.AssetName;
+            i.assets[0].type = BundleAssetTypes.Manifest;
+            return System.Text.Json.JsonSerializer.Serialize(i);
+        }));
+        var bundle = Open(file)!;
+        Assert.Null(bundle.Load<BundleManifest>(BundleManifest.AssetName));
+        Assert.Null(bundle.Load<TextAsset>(BundleManifest.AssetName));
+        Assert.Single(host.LogCapture.Entries, e => e.level >= LogLevel.Error && e.line.Contains("manifest is malformed"));
+    }
+
+    [Fact]
     public void The_packer_refuses_files_no_bundle_may_carry()
     {
         string src = Path.Combine(Root, "with-code");
