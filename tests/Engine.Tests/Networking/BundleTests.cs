@@ -8,16 +8,7 @@ namespace Engine.Tests.Networking;
 internal static class BundleFixtures
 {
     public static byte[] Wav(int samples = 800)
-    {
-        using var m = new MemoryStream();
-        using var w = new BinaryWriter(m);
-        w.Write("RIFF"u8); w.Write(36 + samples * 2); w.Write("WAVE"u8);
-        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(8000); w.Write(16000); w.Write((short)2); w.Write((short)16);
-        w.Write("data"u8); w.Write(samples * 2);
-        for (int i = 0; i < samples; i++) w.Write((short)(i % 100 * 100));
-        w.Flush();
-        return m.ToArray();
-    }
+        => WavBytes.Make(1, 16, 8000, 1, Enumerable.Range(0, samples).SelectMany(i => BitConverter.GetBytes((short)(i % 100 * 100))).ToArray());
 
     public static byte[] Svg => Encoding.UTF8.GetBytes("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"40\" height=\"20\"><rect width=\"40\" height=\"20\"/></svg>");
 
@@ -63,7 +54,7 @@ internal static class BundleFixtures
 
 public sealed class BundleArchiveTests : IDisposable
 {
-    private readonly HeadlessHost host = Hosts.Started();
+    private readonly HeadlessHost host = HeadlessHost.Started();
     private string Root => host.Context.Paths.TemporaryCache;
 
     public void Dispose() => host.Dispose();
@@ -106,7 +97,6 @@ public sealed class BundleArchiveTests : IDisposable
         Assert.False(clip.IsAlive);
         Assert.False(sprite.IsAlive);
         Assert.Null(bundle.Load<AudioClip>("Voices/hello"));
-        host.LogCapture.AssertNoErrors();
     }
 
     [Fact]
@@ -155,10 +145,10 @@ public sealed class BundleArchiveTests : IDisposable
             i.assets[0].type = BundleAssetTypes.Manifest;
             return System.Text.Json.JsonSerializer.Serialize(i);
         }));
+        host.ExpectLogged(LogLevel.Error, "manifest is malformed", times: 1);
         var bundle = Open(file)!;
         Assert.Null(bundle.Load<BundleManifest>(BundleManifest.AssetName));
         Assert.Null(bundle.Load<TextAsset>(BundleManifest.AssetName));
-        Assert.Single(host.LogCapture.Entries, e => e.level >= LogLevel.Error && e.line.Contains("manifest is malformed"));
     }
 
     [Fact]
@@ -219,13 +209,11 @@ public sealed class BundleArchiveTests : IDisposable
     [MemberData(nameof(Hostile))]
     public void Hostile_or_damaged_archives_are_refused_whole_with_one_line(string what, byte[] bytes)
     {
+        host.ExpectLogged(LogLevel.Error, "Bundle file 'hostile.bundle' refused", times: 1);
         string file = Path.Combine(Root, "hostile.bundle");
         Directory.CreateDirectory(Root);
         File.WriteAllBytes(file, bytes);
-        Assert.Null(Open(file));
-        var errors = host.LogCapture.Entries.Where(e => e.level >= LogLevel.Error).ToList();
-        Assert.True(errors.Count == 1, what + ": " + string.Join(" | ", errors.Select(e => e.line)));
-        Assert.Contains("refused", errors[0].line);
+        Assert.True(Open(file) == null, what);
         Assert.Equal(new[] { "hostile.bundle" }, Directory.GetFileSystemEntries(Root).Select(Path.GetFileName));
     }
 
@@ -262,7 +250,7 @@ public sealed class BundleArchiveTests : IDisposable
 
 public sealed class BundleCacheTests : IDisposable
 {
-    private readonly HeadlessHost host = Hosts.Started();
+    private readonly HeadlessHost host = HeadlessHost.Started();
     private readonly LoopbackHttpServer server = new();
     private readonly string work;
 
@@ -319,7 +307,6 @@ public sealed class BundleCacheTests : IDisposable
         Assert.Equal(WebResult.Success, again.Result);
         Assert.Equal("{\"hello\": 1}", again.Bundle!.Load<TextAsset>("words")!.Text);
         Assert.Equal(0, Network.Of(host.Context).Pending);
-        host.LogCapture.AssertNoErrors();
     }
 
     private sealed class Loader : Behaviour
@@ -367,6 +354,7 @@ public sealed class BundleCacheTests : IDisposable
     [MemberData(nameof(Refusals))]
     public void A_body_that_fails_its_checks_is_a_success_without_a_bundle_and_never_enters_the_cache(string how)
     {
+        host.ExpectLogged(LogLevel.Error, "Bundle 'b.locale' refused", times: 1);
         var (entry, _) = Serve("/b.locale");
         if (how == "hostile") server.Map("/b.locale", ServerReply.Ok(BundleFixtures.Zip(new[] { ("../x.json", Encoding.UTF8.GetBytes("{}")) })));
         var r = Finish(Bundles.Request(server.Url("/b.locale"), VersionHash.FromNumber(3),
@@ -375,7 +363,6 @@ public sealed class BundleCacheTests : IDisposable
         Assert.Null(r.Bundle);
         Assert.NotEmpty(r.Error);
         Assert.Empty(CachedFiles());
-        Assert.Single(host.LogCapture.Entries, e => e.level >= LogLevel.Error);
     }
 
     [Fact]
@@ -410,6 +397,7 @@ public sealed class BundleCacheTests : IDisposable
     [Fact]
     public void A_damaged_cache_entry_is_dropped_so_the_next_request_downloads_again()
     {
+        host.ExpectLogged(LogLevel.Error, "removed from the cache", times: 1);
         var (entry, _) = Serve("/c.locale");
         string path = Bundles.Cache.PathFor("c.locale", VersionHash.FromNumber(1));
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -419,7 +407,6 @@ public sealed class BundleCacheTests : IDisposable
         Assert.True(hit.FromCache);
         Assert.Null(hit.Bundle);
         Assert.False(File.Exists(path));
-        host.LogCapture.Clear();
 
         var fresh = Finish(Bundles.Request(server.Url("/c.locale"), VersionHash.FromNumber(1), entry.crc));
         Assert.NotNull(fresh.Bundle);

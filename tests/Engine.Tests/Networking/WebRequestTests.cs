@@ -7,7 +7,7 @@ public sealed class WebRequestTests : IDisposable
 {
     private static readonly byte[] Body = Enumerable.Range(0, 200_000).Select(i => (byte)(i * 7)).ToArray();
 
-    private readonly HeadlessHost host = Hosts.Started();
+    private readonly HeadlessHost host = HeadlessHost.Started();
     private readonly LoopbackHttpServer server = new();
     private readonly string folder;
 
