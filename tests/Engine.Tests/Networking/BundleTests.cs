@@ -217,6 +217,23 @@ public sealed class BundleArchiveTests : IDisposable
         Assert.Equal(new[] { "hostile.bundle" }, Directory.GetFileSystemEntries(Root).Select(Path.GetFileName));
     }
 
+    public static TheoryData<string, BundleLimits, string> Limits => new()
+    {
+        { "entry size", new BundleLimits { MaxEntrySize = 1000 }, "larger than the limit" },
+        { "total size", new BundleLimits { MaxTotalSize = 3000 }, "add up to more than" },
+        { "entry count", new BundleLimits { MaxEntries = 2 }, "more than the limit of 2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Limits))]
+    public void Archives_over_a_limit_are_refused(string what, BundleLimits limits, string reason)
+    {
+        var bytes = BundleFixtures.Zip(new[] { ("a.txt", new byte[2000]), ("b.txt", new byte[2000]) }, level: CompressionLevel.NoCompression);
+        using (BundleArchive.Open(new MemoryStream(bytes), "fits")) { }
+        var e = Assert.Throws<BundleFormatException>(() => BundleArchive.Open(new MemoryStream(bytes), what, limits));
+        Assert.Contains(reason, e.Message);
+    }
+
     public static TheoryData<string, bool> Names => new()
     {
         { "english.locale", true },
