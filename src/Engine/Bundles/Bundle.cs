@@ -110,7 +110,7 @@ public sealed class Bundle
             BundleAssetTypes.Audio => typeof(T).IsAssignableFrom(typeof(AudioClip)),
             BundleAssetTypes.Sprite => typeof(T).IsAssignableFrom(typeof(Sprite)),
             BundleAssetTypes.Text => typeof(T).IsAssignableFrom(typeof(TextAsset)),
-            BundleAssetTypes.Video => !typeof(T).IsAssignableFrom(typeof(AudioClip)) && !typeof(T).IsAssignableFrom(typeof(Sprite)) && typeof(T) != typeof(TextAsset),
+            BundleAssetTypes.Video => typeof(T).IsAssignableFrom(typeof(VideoClip)),
             _ => false,
         };
     }
@@ -124,9 +124,9 @@ public sealed class Bundle
         return value as T;
     }
 
-    // Sounds, texts and the manifest decode from their bytes alone, so a worker can do it; the other loaders keep
-    // per-folder state and run on the main thread.
-    private static bool DecodesOffThread(BundleAssetInfo a) => a.type is BundleAssetTypes.Audio or BundleAssetTypes.Text or BundleAssetTypes.Manifest;
+    // Sounds, texts, videos (written out for the player) and the manifest need nothing but their bytes, so a worker
+    // can do it; sprites keep per-folder state and decode on the main thread.
+    private static bool DecodesOffThread(BundleAssetInfo a) => a.type is not BundleAssetTypes.Sprite;
 
     private object? DecodeFresh(Type wanted, BundleAssetInfo asset, byte[]? bytes)
     {

@@ -100,6 +100,27 @@ public sealed class BundleArchiveTests : IDisposable
     }
 
     [Fact]
+    public void A_bundled_video_plays_from_a_file_named_by_its_content()
+    {
+        var clips = new List<VideoClip>();
+        foreach (var tag in new[] { "one", "two" })
+        {
+            var movie = Encoding.ASCII.GetBytes("\0\0\0\x18ftypisom" + tag);
+            string file = Path.Combine(Root, tag + ".bundle");
+            BundlePacker.Write(file, tag, new[] { ("Video/intro.mp4", movie) });
+            var bundle = Open(file)!;
+            var op = bundle.LoadAsync<VideoClip>("Video/intro");
+            Assert.True(host.RunUntil(() => op.IsDone, 500));
+            var clip = op.Asset!;
+            Assert.Equal("intro", clip.Name);
+            Assert.Equal(movie, File.ReadAllBytes(clip.Path));
+            Assert.Null(bundle.Load<AudioClip>("Video/intro"));
+            clips.Add(clip);
+        }
+        Assert.NotEqual(clips[0].Path, clips[1].Path);
+    }
+
+    [Fact]
     public void Unloading_without_destroying_keeps_the_assets_usable()
     {
         string file = Path.Combine(Root, "keep.bundle");
