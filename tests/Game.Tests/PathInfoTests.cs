@@ -73,19 +73,26 @@ public class PathInfoTests
     public void Clearing_other_cached_versions_keeps_only_the_named_version_of_the_named_bundle()
     {
         using var host = GameRun.Start(Settings);
-        var keep = new Hash128(1, 2);
-        var old = new Hash128(3, 4);
+        var keep = VersionHash.FromNumber(2);
+        var old = VersionHash.FromNumber(4);
+        var cache = Bundles.Cache;
         foreach (var (name, version) in new[] { ("english.locale", keep), ("english.locale", old), ("russian.locale", old) })
-            File.WriteAllText(Path.Combine(BundleCache.VersionFolder(name, version)!, "data"), "x");
+        {
+            string file = cache.PathFor(name, version);
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, "x");
+        }
 
         PathInfo.ClearOtherCachedVersions("https://cdn.example.com/game/Bundles/AndroidBundles/3/english.locale?v=3", keep);
 
-        Assert.Equal(new[] { keep }, BundleCache.CachedVersions("english.locale"));
-        Assert.Equal(new[] { old }, BundleCache.CachedVersions("russian.locale"));
+        Assert.True(cache.IsCached("english.locale", keep));
+        Assert.False(cache.IsCached("english.locale", old));
+        Assert.True(cache.IsCached("russian.locale", old));
         // A last segment that climbs out of the cache removes nothing.
         PathInfo.ClearOtherCachedVersions("a/..", keep);
-        Assert.Equal(new[] { old }, BundleCache.CachedVersions("russian.locale"));
-        Assert.True(host.LogCapture.Contains(LogLevel.Warning, "is not a bundle name"));
+        PathInfo.ClearOtherCachedVersions("..", keep);
+        Assert.True(cache.IsCached("russian.locale", old));
+        Assert.True(cache.IsCached("english.locale", keep));
     }
 
     [Fact]

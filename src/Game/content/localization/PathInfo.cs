@@ -158,15 +158,10 @@ public class PathInfo : IEquatable<PathInfo>
     /// Removes from the engine's bundle cache every cached version of the bundle named by the last path segment of
     /// <paramref name="bundle"/> (a path or an address), except <paramref name="version"/>.
     /// </summary>
-    public static void ClearOtherCachedVersions(string? bundle, Hash128 version)
+    public static void ClearOtherCachedVersions(string? bundle, VersionHash version)
     {
         if (string.IsNullOrEmpty(bundle)) return;
-        string name = bundle;
-        int cut = name.IndexOfAny(new[] { '?', '#' });
-        if (cut >= 0) name = name[..cut];
-        name = name.TrimEnd('/');
-        name = name[(name.LastIndexOf('/') + 1)..];
-        BundleCache.ClearOtherVersions(name, version);
+        Bundles.Cache.ClearOthers(BundleCache.NameFromUrl(bundle), version);
     }
 
     // A language that is no value of the enum (a stored or authored number) would name a folder "42": such a
