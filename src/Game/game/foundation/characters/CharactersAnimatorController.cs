@@ -125,10 +125,16 @@ public class CharactersAnimatorController : Behaviour, IAnimationEventReceiver
         }, sound.Length());
     }
 
-    /// <summary>Sets the mouth talking until something else closes it.</summary>
+    /// <summary>Sets the mouth talking until <see cref="StopTalking"/> (or another line) closes it.</summary>
     public void Say()
     {
         if (HasBody) Play(TalkingSkeleton, "SayCycle", true);
+    }
+
+    /// <summary>Closes the mouth of a character that was set talking with <see cref="Say()"/>.</summary>
+    public void StopTalking()
+    {
+        if (HasBody) Play(TalkingSkeleton, "Say", false);
     }
 
     /// <summary>Closes the mouth, settles the body and silences the voices.</summary>

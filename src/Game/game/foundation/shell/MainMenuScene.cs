@@ -20,15 +20,19 @@ public static class MainMenuScene
     /// <summary>Each family member: asset, where it stands, whether it faces left, what it does while waiting.</summary>
     public static readonly (string asset, float x, bool faceLeft, string idle)[] Family =
     {
-        (CharacterRig.Dad, -6.9f, false, "Idle1"),
-        (CharacterRig.Mam, -5.0f, false, "Idle"),
-        (CharacterRig.Dorka, 4.9f, true, "Idle4"),
-        (CharacterRig.Wembo, 6.8f, true, "Idle5"),
+        (CharacterRig.Dad, -7.1f, false, "Idle1"),
+        (CharacterRig.Mam, -5.35f, false, "Idle"),
+        (CharacterRig.Dorka, 5.3f, true, "Idle4"),
+        (CharacterRig.Wembo, 7.0f, true, "Idle5"),
     };
 
     public static readonly Vector3 GiftsAt = new(0, -1.55f, 0);
     public const float GiftsScale = 0.75f;
-    public static readonly Vector2 EasyAt = new(-250, 150), HardAt = new(250, 150);
+    /// <summary>
+    /// The play buttons' centres and size on the 1920 × 1080 canvas. At the top of their pulse they grow by
+    /// <see cref="PlayButtonPulsation.Grow"/> and still keep clear of each other and of the family on either side.
+    /// </summary>
+    public static readonly Vector2 EasyAt = new(-225, 150), HardAt = new(225, 150), ButtonSize = new(300, 133);
 
     public static void Build(SceneBuildContext ctx)
     {
@@ -101,9 +105,9 @@ public static class MainMenuScene
         Vector2 at, MainMenuController main)
     {
         var sprite = EngineContext.Current.Assets.LoadFile<Sprite>(ArtFolder + art);
-        var size = sprite != null ? sprite.WorldSize * 100f : new Vector2(360, 160);
+        if (sprite == null) Log.Error("Main menu: sprite '" + ArtFolder + art + "' is missing.");
         var o = CanvasConstructor.AddObject(name, canvas.Transform, out var rect, new Vector4(0.5f, 0, 0.5f, 0),
-            new Rect(at.X, at.Y, size.X, size.Y));
+            new Rect(at.X, at.Y, ButtonSize.X, ButtonSize.Y));
         var image = o.AddComponent<Image>();
         image.Sprite = sprite;
         var button = o.AddComponent<Button>();
@@ -116,10 +120,11 @@ public static class MainMenuScene
         button.OnClick.AddListener(main.Go);
         o.AddComponent<PlayButtonPulsation>();
 
-        var text = CanvasConstructor.AddText(rect.Transform, new Vector4(0, 0, 1, 1), new Rect(40, 4, -110, -40));
+        // The label takes the part of the button right of its stars and shrinks to fit there.
+        var text = CanvasConstructor.AddText(rect.Transform, new Vector4(0.33f, 0.14f, 0.94f, 0.86f), new Rect(0, 0, 0, 0));
         text.Value = label;
-        text.BestFit = false;
-        text.FontSize = 64;
+        text.Wrap = false;
+        text.SetBestFit(24, 54);
         text.Color = Color.White;
         text.RaycastTarget = false;
         var outline = text.Object.AddComponent<Outline>();

@@ -44,7 +44,8 @@ public sealed class HomeBackPlayground : Behaviour
         if (dorlek <= 2) Prefs.SetInt(activeDorlekKey, dorlek + 1);
         AudioControllerBase.PlayMusic(music, 1f, true);
 
-        presentActive = BufferManager.GetVar(BufferManagerVars.Present, false);
+        // A gift that is due but has no box to show is dropped: the title character never asks for a tap on nothing.
+        presentActive = BufferManager.GetVar(BufferManagerVars.Present, false) && present != null;
         dorkaIsActive = BufferManager.GetVar(BufferManagerVars.DorlekIsActive, false);
         present?.SetActive(presentActive);
         BufferManager.SetVar(BufferManagerVars.Present, false);
@@ -100,8 +101,10 @@ public sealed class HomeBackPlayground : Behaviour
 
         StopTalk(wembo);
         Play(mam, "SayCycle3", true);
+        Speaker(mam)?.Say();
         yield return Wait.Seconds(AudioController.PlaySound(mamLine, StreamGroup.FX, 1f, false));
 
+        Speaker(mam)?.StopTalking();
         Play(mam, "Idle", true);
         yield return Wait.Seconds(1);
 
@@ -114,13 +117,23 @@ public sealed class HomeBackPlayground : Behaviour
         SceneLoader.SwitchToScene(Vumo.Scenes.HomeScene, -1);
     }
 
-    /// <summary>The talk loop on track 1 adds nothing to the pose (alpha 0); it only keeps the talk going for the mouth.</summary>
+    /// <summary>
+    /// The talk loop on track 1 adds nothing to the pose (alpha 0); the mouth, a skeleton of its own, talks with it.
+    /// </summary>
     private static void Talk(SkeletonAnimation? s)
     {
         if (s?.AnimationState?.SetAnimation(1, "SayCycle", true) is { } entry) entry.Alpha = 0;
+        Speaker(s)?.Say();
     }
 
-    private static void StopTalk(SkeletonAnimation? s) => s?.AnimationState?.SetEmptyAnimation(1, 0.2f);
+    private static void StopTalk(SkeletonAnimation? s)
+    {
+        s?.AnimationState?.SetEmptyAnimation(1, 0.2f);
+        Speaker(s)?.StopTalking();
+    }
+
+    private static CharactersAnimatorController? Speaker(SkeletonAnimation? s)
+        => s.IsAlive() ? s!.Object.GetComponent<CharactersAnimatorController>() : null;
 
     /// <summary>The hand-over of the gift box.</summary>
     public void SetPresent()

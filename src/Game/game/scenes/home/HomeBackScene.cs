@@ -23,6 +23,9 @@ public static class HomeBackScene
         (CharacterRig.Dad, -1.6f),
     };
 
+    /// <summary>Whether the hall hands over a gift box. It has none yet, so no trip promises one.</summary>
+    public static readonly bool HasGiftBox = false;
+
     public static void Build(SceneBuildContext ctx)
     {
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };

@@ -34,6 +34,8 @@ public class HomePlaygroundController : Behaviour
     public Transform? pointForMam;
     public Transform? focusPoint;
     public SceneObject? btnSkip;
+    public Animal? parrot;
+    public Transform? pointForParrot;
 
     /// <summary>Whether this trip would have shown the discount book; it decides the gift box at the home-coming.</summary>
     public bool showJournal;
@@ -54,6 +56,8 @@ public class HomePlaygroundController : Behaviour
     protected override void Start()
     {
         AudioControllerBase.PlayMusic(music, 1f, true);
+        if (parrot != null && pointForParrot != null)
+            parrot.GoTo(new Vector2(pointForParrot.Position.X, pointForParrot.Position.Y), 1f);
         GameTaskController.Release();
         showJournal = Prefs.GetInt("ActiveJournal", 0) != 0;
         SetActivateSkip(true);
@@ -107,6 +111,7 @@ public class HomePlaygroundController : Behaviour
         var closing = AudioController.PlaySound(new[] { "vr-1", "vr-2" }, StreamGroup.VOICE, 0f, 1f, false);
         dad?.Say();
         yield return Wait.Seconds(closing.TimeLeft());
+        dad?.StopTalking();
 
         Loop(dad, "Idle3");
         Loop(mam, "Idle2");
@@ -148,6 +153,14 @@ public class HomePlaygroundController : Behaviour
         list?.Close();
     }
 
+    /// <summary>The card's own button: a tap sends the card off now, and its timed close is no longer due.</summary>
+    public void TapList()
+    {
+        if (list == null || list.IsMoving) return;
+        DelayedCallHandler.StopDelayedCall(closeList);
+        CloseList();
+    }
+
     public void ListOnClose(bool repeat)
     {
         Log.Info("ListOnClose");
@@ -169,7 +182,8 @@ public class HomePlaygroundController : Behaviour
 
     private IEnumerator Endroutine()
     {
-        BufferManager.SetVar(BufferManagerVars.Present, showJournal);
+        // A gift is promised only when the home-coming has a box to hand over; the child is never told to tap nothing.
+        BufferManager.SetVar(BufferManagerVars.Present, showJournal && HomeBackScene.HasGiftBox);
         SetFocus(dad);
         Loop(dad, "SayCycle");
         yield return Wait.Seconds(Say(dad, "vr-3"));

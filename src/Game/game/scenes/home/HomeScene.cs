@@ -16,10 +16,18 @@ public static class HomeScene
     public static readonly Vector3 MamStart = new(-11.5f, FloorY, 0), PointForMam = new(-3.6f, FloorY, 0);
     public static readonly Vector3 DadAt = new(-6.6f, FloorY, 0), DorkaAt = new(2.2f, FloorY, 0), WemboAt = new(4.6f, FloorY, 0);
     public static readonly Vector3 ChairAt = new(6.9f, -3.0f, 0), ExitAt = new(-13f, FloorY, 0);
+    /// <summary>The parrot starts on the side table under the window and flies up to the top of the bookshelf.</summary>
+    public static readonly Vector3 ParrotStart = new(-5.1f, -0.62f, 0), PointForParrot = new(6.9f, 3.52f, 0);
+    /// <summary>Where a tapped parrot may fly: the bookshelf, the lamp and the window sill.</summary>
+    public static readonly Vector3[] ParrotPerches = { new(6.9f, 3.0f, 0), new(3.85f, 2.8f, 0), new(-6.4f, -0.1f, 0) };
     /// <summary>The card's pose in the mother's hand.</summary>
     public static readonly Vector3 CardInHand = new(0.1f, 0.2f, 0);
     public const float CardInHandScale = 0.16f;
     public const int SlotCount = 5;
+    /// <summary>The card face's rows (card units, from its centre): the first row's middle and the step between rows.</summary>
+    public const float FirstRowY = 1.814f, RowStep = 1.072f;
+    /// <summary>The middle of each row's round "ico" place, and the column where the count or the marker starts.</summary>
+    public const float IcoX = -1.758f, LabelX = -1.2f;
 
     public static void Build(SceneBuildContext ctx)
     {
@@ -51,9 +59,9 @@ public static class HomeScene
         var canvas = CanvasConstructor.CreateCanvas("HomeCanvas", RenderMode.Overlay, out var canvasRect);
         canvas.GetComponent<CanvasScaler>()!.UseScaleWithScreen(CanvasResolution, ScreenMatchMode.Expand);
 
-        var list = ListCard(mamsArm.Transform, canvasRect);
         var controllerObject = new SceneObject("HomePlayground");
         var home = controllerObject.AddComponent<HomePlaygroundController>();
+        var list = ListCard(mamsArm.Transform, canvasRect, home);
         home.dad = dad; home.mam = mam; home.dorka = dorka; home.wembo = wembo;
         home.list = list;
         home.mamsArm = mamsArm.Transform;
@@ -65,8 +73,36 @@ public static class HomeScene
         home.exitPoint.Position = ExitAt;
         home.pointForMam = new SceneObject("PointForMam").Transform;
         home.pointForMam.Position = PointForMam;
-        home.btnSkip = SkipButton(canvasRect, home);
+        home.pointForParrot = Marker("PointForParrot", PointForParrot);
+        home.parrot = Parrot();
+        home.btnSkip = global::SkipButton.Create(canvasRect, home.Skip);
+        home.btnSkip.SetActive(false);
         home.tableDorlekChoice = Table(canvasRect);
+    }
+
+    private static Animal Parrot()
+    {
+        var o = new SceneObject("Parrot");
+        o.Transform.Position = ParrotStart;
+        var r = o.AddComponent<SpriteRenderer>();
+        r.Sprite = Load("Characters/parrot/idle_0");
+        r.SortingOrder = 4;
+        var animator = o.AddComponent<FrameAnimator>();
+        animator.Data = EngineContext.Current.Assets.LoadFile<AnimatorData>("Animators/parrot");
+        if (animator.Data == null) Log.Error("Home scene: the parrot's animator 'Animators/parrot' is missing.");
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = new Vector2(1.0f, 1.1f);
+        box.Offset = new Vector2(0, 0.55f);
+        var parrot = o.AddComponent<Animal>();
+        for (int i = 0; i < ParrotPerches.Length; i++) parrot.points.Add(Marker("ParrotPerch" + i, ParrotPerches[i]));
+        return parrot;
+    }
+
+    private static Transform Marker(string name, Vector3 at)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = at;
+        return o.Transform;
     }
 
     private static CharactersAnimatorController Character(string asset, Vector3 at, bool faceLeft, string idle)
@@ -94,7 +130,7 @@ public static class HomeScene
     }
 
     /// <summary>The card with its slots; its own button is a screen-wide tap that sends it off early.</summary>
-    private static MamList ListCard(Transform hand, UiRect canvas)
+    private static MamList ListCard(Transform hand, UiRect canvas, HomePlaygroundController home)
     {
         var card = new SceneObject("MamList");
         card.SetActive(false);
@@ -111,21 +147,22 @@ public static class HomeScene
         {
             var slot = new SceneObject("Slot" + i);
             slot.Transform.SetParent(slots.Transform, false);
-            slot.Transform.LocalPosition = new Vector3(0, 2.4f - i * 1.2f, 0);
+            slot.Transform.LocalPosition = new Vector3(0, FirstRowY - i * RowStep, 0);
             var ico = new SceneObject("ico");
             ico.Transform.SetParent(slot.Transform, false);
-            ico.Transform.LocalPosition = new Vector3(-1.2f, 0, 0);
+            ico.Transform.LocalPosition = new Vector3(IcoX, 0, 0);
             ico.AddComponent<SpriteRenderer>().SortingOrder = 31;
             var text = new SceneObject("text");
             text.Transform.SetParent(slot.Transform, false);
-            text.Transform.LocalPosition = new Vector3(0.7f, 0, 0);
+            text.Transform.LocalPosition = new Vector3(LabelX, 0, 0);
             var label = text.AddComponent<TextRenderer>();
-            label.Size = 0.7f;
+            label.Size = 0.6f;
+            label.Alignment = TextAnchor.MiddleLeft;
             label.Color = new Color(0.25f, 0.18f, 0.12f);
             label.SortingOrder = 31;
             var ind = new SceneObject("ind");
             ind.Transform.SetParent(slot.Transform, false);
-            ind.Transform.LocalPosition = new Vector3(0.8f, -0.05f, 0);
+            ind.Transform.LocalPosition = new Vector3(LabelX + 0.1f + 0.9f, -0.05f, 0);
             var mark = ind.AddComponent<SpriteRenderer>();
             mark.Sprite = Load("Art/ui/ListLine");
             mark.SortingOrder = 31;
@@ -145,26 +182,11 @@ public static class HomeScene
         list.armParent = hand;
         list.mamParent = hand;
         list.SetObjectsInList = slots.Transform;
+        list.goodCentre = new Vector2(IcoX, 0);
         list.button = buttonObject;
         card.SetActive(true);
-        button.OnClick.AddListener(list.Close);
+        button.OnClick.AddListener(home.TapList);
         return list;
-    }
-
-    private static SceneObject SkipButton(UiRect canvas, HomePlaygroundController home)
-    {
-        var sprite = Load("Art/ui/BtnSkip");
-        var size = sprite != null ? sprite.WorldSize * 100f : new Vector2(160, 160);
-        var o = CanvasConstructor.AddObject("BtnSkip", canvas.Transform, out _, new Vector4(1, 1, 1, 1),
-            new Rect(-40 - size.X / 2, -40 - size.Y / 2, size.X, size.Y));
-        var image = o.AddComponent<Image>();
-        image.Sprite = sprite;
-        var button = o.AddComponent<Button>();
-        button.TargetGraphic = image;
-        o.AddComponent<ButtonClickSound>();
-        button.OnClick.AddListener(home.Skip);
-        o.SetActive(false);
-        return o;
     }
 
     /// <summary>The stay-or-go table: a panel with the two choices, scaled in when the family asks.</summary>
@@ -183,16 +205,17 @@ public static class HomeScene
     private static void ChoiceButton(UiRect parent, string name, string art, string labelKey, string label, float x, Action onClick)
     {
         var o = CanvasConstructor.AddObject(name, parent.Transform, out var rect, new Vector4(0.5f, 0.5f, 0.5f, 0.5f), new Rect(x, 0, 380, 180));
+        // The label keeps clear of the pill's rounded ends.
         var image = o.AddComponent<Image>();
         image.Sprite = Load(art);
         var button = o.AddComponent<Button>();
         button.TargetGraphic = image;
         o.AddComponent<ButtonClickSound>();
         button.OnClick.AddListener(onClick);
-        var text = CanvasConstructor.AddText(rect.Transform, new Vector4(0, 0, 1, 1), new Rect(0, 0, 0, 0));
-        LocalizedLabel.Apply(text, labelKey, label);
-        text.BestFit = false;
-        text.FontSize = 60;
+        var text = CanvasConstructor.AddText(rect.Transform, new Vector4(0, 0, 1, 1), new Rect(0, 0, -70, -30));
+        LocalizedLabel.Apply(text, labelKey, label, Typography.KeepShortWordsWithNext);
+        text.Wrap = true;
+        text.SetBestFit(30, 60);
         text.Color = Color.White;
         text.RaycastTarget = false;
     }

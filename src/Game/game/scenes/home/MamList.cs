@@ -25,6 +25,9 @@ public class MamList : Behaviour
     public Transform? SetObjectsInList;
     public SceneObject? button;
     public Transform? mamParent;
+    /// <summary>Where a good's picture sits in its slot, and the largest side it may have there (card units).</summary>
+    public Vector2 goodCentre;
+    public float goodSize = 0.82f;
 
     public Vector3 positionDef, rotationDef, scaleDef;
     public List<EnumsOfGame.Department> listActiveDepartments = new();
@@ -98,9 +101,16 @@ public class MamList : Behaviour
         Transform.LocalEulerAngles = rotationDef;
     }
 
-    /// <summary>Flies out to the left, is refilled out of sight and tells the listeners.</summary>
+    /// <summary>The card is on its way into view or out of it.</summary>
+    public bool IsMoving => Tween.IsTweening(Transform);
+
+    /// <summary>
+    /// Flies out to the left, is refilled out of sight and tells the listeners. Ignored while the card is moving,
+    /// so a tap and the card's own timed close never send it off twice.
+    /// </summary>
     public void Close()
     {
+        if (IsMoving) return;
         button?.SetActive(false);
         Transform.DoMoveX(-15f, 0.5f).SetTarget(Transform).OnComplete(() =>
         {
@@ -110,6 +120,21 @@ public class MamList : Behaviour
             bool repeat = InitLsit();
             RunState<State>.Current.onClose?.Invoke(repeat);
         });
+    }
+
+    /// <summary>
+    /// Scales a good's picture so that its larger side is <see cref="goodSize"/> and centres the picture (not its
+    /// pivot) on <see cref="goodCentre"/>, whatever the picture's size and pivot.
+    /// </summary>
+    private void FitGood(Transform ico, Sprite? sprite)
+    {
+        if (sprite == null) return;
+        var size = sprite.WorldSize;
+        float longest = MathF.Max(size.X, size.Y);
+        float scale = longest > 0 ? goodSize / longest : 1f;
+        var centre = sprite.Bounds.Center;
+        ico.LocalScale = new Vector3(scale, scale, 1);
+        ico.LocalPosition = new Vector3(goodCentre.X - centre.X * scale, goodCentre.Y - centre.Y * scale, 0);
     }
 
     private List<Transform> Slots()
@@ -130,10 +155,14 @@ public class MamList : Behaviour
         return false;
     }
 
-    private static void Fill(Transform slot, Sprite? sprite, string? count, bool marker)
+    private void Fill(Transform slot, Sprite? sprite, string? count, bool marker)
     {
         slot.Object.SetActive(true);
-        if (slot.ChildCount > 0 && slot.GetChild(0).Object.GetComponent<SpriteRenderer>() is { } image) image.Sprite = sprite;
+        if (slot.ChildCount > 0 && slot.GetChild(0).Object.GetComponent<SpriteRenderer>() is { } image)
+        {
+            image.Sprite = sprite;
+            FitGood(image.Transform, sprite);
+        }
         if (slot.ChildCount > 1)
         {
             var text = slot.GetChild(1);

@@ -13,7 +13,6 @@ public static class RoadScene
     public const string ArtFolder = "Art/scenes/RoadScene/";
     public const string Car = "car";
     public const string SeatBone = "seat";
-    public const string skipKey = "skip";
     public static readonly Vector3 CarStart = new(0, -3.75f, 0);
     public static readonly Vector3 CarHidden = new(-30, -3.75f, 0);
     public const float RiderScale = 0.5f;
@@ -88,15 +87,7 @@ public static class RoadScene
 
         var canvas = CanvasConstructor.CreateCanvas("RoadCanvas", RenderMode.Overlay, out var canvasRect);
         canvas.GetComponent<CanvasScaler>()!.UseScaleWithScreen(new Vector2(1920, 1080), ScreenMatchMode.Expand);
-        var button = CanvasConstructor.AddButton(canvasRect.Transform, "Skip", road.Skip);
-        button.Object.Name = "Skip";
-        LocalizedLabel.Apply(button.Object.GetComponentInChildren<Text>()!, skipKey, "Skip");
-        var rect = button.Object.GetComponent<UiRect>()!;
-        rect.AnchorMin = rect.AnchorMax = new Vector2(1, 1);
-        rect.Pivot = new Vector2(1, 1);
-        rect.SizeDelta = new Vector2(240, 100);
-        rect.AnchoredPosition = new Vector2(-40, -40);
-        button.Object.AddComponent<ButtonClickSound>();
+        SkipButton.Create(canvasRect, road.Skip);
     }
 
     private static Transform Marker(string name, Vector3 at)
