@@ -117,6 +117,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         AttachTo(EngineContext.TryCurrent);
         Raylib.ClearBackground(ToRaylib(list.ClearColor));
+        // Everything is flat and drawn in order: a mirrored part (a character facing left) winds its corners the other
+        // way and must not be culled as a back face.
+        Rlgl.DisableBackfaceCulling();
         // Commands are in render pixels; raylib's drawing space is in window units, which differ on HiDPI screens.
         int rw = Raylib.GetRenderWidth();
         float k = rw > 0 ? Raylib.GetScreenWidth() / (float)rw : 1f;

@@ -143,6 +143,9 @@ internal sealed unsafe class TextureStore : IDisposable
         Raylib.UnloadImage(img);
         if (tex.Id == 0) { problem = "the GPU refused the texture"; return false; }
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        // A sprite's edge samples its own edge, never the opposite one: with repeat, a dark line along one edge shows
+        // as a faint dash along the other.
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         entry = new Entry { Texture = tex, Owned = true, ScaleX = tex.Width / t.Width, ScaleY = tex.Height / t.Height };
         problem = null;
         return true;
@@ -201,6 +204,9 @@ internal sealed unsafe class TextureStore : IDisposable
         }
         if (tex.Id == 0) { problem = "the GPU refused the texture"; return false; }
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        // A sprite's edge samples its own edge, never the opposite one: with repeat, a dark line along one edge shows
+        // as a faint dash along the other.
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         entry = new Entry { Texture = tex, Owned = true, ScaleX = w / t.Width, ScaleY = h / t.Height };
         return true;
     }

@@ -48,7 +48,7 @@ def mam():
 
     def head(blink):
         body = [
-            rrect(70, 140, 20, 30, 7, skin),
+            rrect(70, 140, 20, 42, 7, skin),
             circle(40, 38, 26, hair),
             ellipse(66, 92, 60, 62, hair),
             circle(80, 98, 54, skin),
@@ -100,7 +100,7 @@ def dad():
 
     def head(blink):
         body = [
-            rrect(64, 134, 26, 32, 9, skin),
+            rrect(64, 134, 26, 44, 9, skin),
             ellipse(70, 84, 58, 58, hair),
             circle(77, 92, 56, skin),
             ellipse(26, 96, 10, 13, skin),
@@ -151,7 +151,7 @@ def dorka():
 
     def head(blink):
         body = [
-            rrect(58, 114, 16, 22, 5, skin),
+            rrect(58, 114, 16, 34, 5, skin),
             circle(66, 76, 52, skin),
             ellipse(18, 82, 9, 12, skin),
             path("M18 74 Q14 24 64 20 Q114 18 120 64 Q100 44 76 46 Q46 46 28 84 Z", hair),
@@ -245,7 +245,7 @@ def cashier():
 
     def head(blink):
         body = [
-            rrect(62, 136, 22, 30, 7, skin),
+            rrect(62, 136, 22, 42, 7, skin),
             path("M20 92 Q4 118 14 140 Q28 126 30 104 Z", hair),
             ellipse(66, 90, 58, 58, hair),
             circle(74, 96, 54, skin),
