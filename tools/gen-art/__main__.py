@@ -87,7 +87,12 @@ class Context:
         px_w = round(row["w"] * 100, 3)
         px_h = round(row["h"] * 100, 3)
         sw = float(row["options"].get("sw", "3"))
-        c = Canvas(px_w, px_h, sw)
+        bleed = (0.0, 0.0)
+        if "bleed" in row["options"]:
+            bx, by = (float(v) * 100 for v in row["options"]["bleed"].split())
+            bleed = (bx, by)
+            px_w, px_h = round(px_w - 2 * bx, 3), round(px_h - 2 * by, 3)
+        c = Canvas(px_w, px_h, sw, bleed)
         fn = registry.get(row["template"])
         fn(c, row["colours"], row["options"], self)
         return c
@@ -164,7 +169,7 @@ def main(argv):
     return 1 if bad else 0
 
 
-SIZE_ATTRS = re.compile(r'<svg [^>]*width="([\d.]+)" height="([\d.]+)" viewBox="0 0 ([\d.]+) ([\d.]+)"')
+SIZE_ATTRS = re.compile(r'<svg [^>]*width="([\d.]+)" height="([\d.]+)" viewBox="-?[\d.]+ -?[\d.]+ ([\d.]+) ([\d.]+)"')
 
 
 def verify(rows):

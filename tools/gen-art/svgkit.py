@@ -115,9 +115,15 @@ def esc(text):
 class Canvas:
     """One sprite: width and height in px (1 world unit = 100 px) and its element list."""
 
-    def __init__(self, w, h, stroke=3.0):
+    def __init__(self, w, h, stroke=3.0, bleed=(0.0, 0.0)):
+        # w and h are the stage that the drawing is laid out on; a bleed widens the picture by that much on each
+        # side (its view box starts at minus the bleed), so that a background fills wider and taller screens.
+        # Full-bleed layers run from left to right and top to bottom; everything else stays on the stage.
         self.w = w
         self.h = h
+        self.bleed = bleed
+        self.left, self.top = -bleed[0], -bleed[1]
+        self.right, self.bottom = w + bleed[0], h + bleed[1]
         self.sw = stroke
         self.items = []
         self.defs = []
@@ -337,8 +343,10 @@ class Canvas:
 
     # ---- output ---------------------------------------------------------------------------------
     def svg(self, name, pivot=None, comment=None):
-        w, h = fmt(self.w), fmt(self.h)
-        attrs = 'xmlns="http://www.w3.org/2000/svg" width="%s" height="%s" viewBox="0 0 %s %s"' % (w, h, w, h)
+        bx, by = self.bleed
+        w, h = fmt(self.w + 2 * bx), fmt(self.h + 2 * by)
+        attrs = 'xmlns="http://www.w3.org/2000/svg" width="%s" height="%s" viewBox="%s %s %s %s"' % (
+            w, h, fmt(-bx), fmt(-by), w, h)
         if any("xlink:href" in i for i in self.items):
             attrs = attrs.replace('"http://www.w3.org/2000/svg"', '"http://www.w3.org/2000/svg" '
                                   'xmlns:xlink="http://www.w3.org/1999/xlink"', 1)

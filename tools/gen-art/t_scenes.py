@@ -2,6 +2,10 @@
 
 Backgrounds of scenes whose camera travels (the aisle, the deli, the fruit hall, the road) repeat seamlessly
 left to right: every pattern's period divides the width and no single object crosses an edge.
+
+A background with a bleed is laid out on its 1920 x 1080 stage like any other; its sky, walls, floors, road and
+ground run on into the bleed (c.left to c.right, c.top to c.bottom), so that the picture still fills a screen
+wider or taller than 16:9, and the things placed on the stage stay where they were.
 """
 
 import math
@@ -22,9 +26,14 @@ def col(cols, key, default):
 # ---------------------------------------------------------------------------------------------------
 
 def sky(c, top="#8fd0f0", bottom="#e6f6ff", y1=None):
-    y1 = y1 if y1 is not None else c.h
+    y1 = y1 if y1 is not None else c.bottom
     g = c.linear([(0, top), (1, bottom)])
-    c.rect(0, 0, c.w, y1, g, stroke=None)
+    c.rect(c.left, c.top, c.right - c.left, y1 - c.top, g, stroke=None)
+
+
+def periods(c, period):
+    """The pattern positions i * period that cover the picture from its left edge to its right edge."""
+    return range(math.floor(c.left / period), math.ceil(c.right / period))
 
 
 def cloud(c, x, y, s, colour="#ffffff"):
@@ -34,14 +43,15 @@ def cloud(c, x, y, s, colour="#ffffff"):
 
 
 def hills(c, y, colour, amp, period, phase=0.0, bottom=None):
-    W = c.w
-    bottom = c.h if bottom is None else bottom
+    x0, x1 = c.left, c.right
+    bottom = c.bottom if bottom is None else bottom
     pts = []
     n = 48
     for i in range(n + 1):
-        x = W * i / n
+        x = x0 + (x1 - x0) * i / n
         pts.append((x, y - amp * (0.5 + 0.5 * math.sin(math.tau * (x / period) + phase))))
-    d = "M0 %s " % fmt(bottom) + " ".join("L%s %s" % (fmt(x), fmt(yy)) for x, yy in pts) + " L%s %s Z" % (fmt(W), fmt(bottom))
+    d = "M%s %s " % (fmt(x0), fmt(bottom)) + " ".join("L%s %s" % (fmt(x), fmt(yy)) for x, yy in pts) + \
+        " L%s %s Z" % (fmt(x1), fmt(bottom))
     c.path(d, colour, stroke=None)
 
 
@@ -96,20 +106,19 @@ def supermarket(c, x, ground, w, h, word="SUPERMARKET"):
 
 
 def road(c, y0, y1, period=200):
-    W = c.w
-    c.rect(0, y0 - 40, W, 40, "#d9d2c6", stroke=None)
-    c.rect(0, y0 - 6, W, 6, "#b8ae9e", stroke=None)
-    c.rect(0, y0, W, y1 - y0, "#6b7080", stroke=None)
+    x0, W = c.left, c.right - c.left
+    c.rect(x0, y0 - 40, W, 40, "#d9d2c6", stroke=None)
+    c.rect(x0, y0 - 6, W, 6, "#b8ae9e", stroke=None)
+    c.rect(x0, y0, W, y1 - y0, "#6b7080", stroke=None)
     mid = (y0 + y1) / 2
-    for i in range(int(W / period)):
+    for i in periods(c, period):
         c.rect(i * period + period * 0.2, mid - 5, period * 0.5, 10, "#f5f0e6", r=5, stroke=None)
-    c.rect(0, y1, W, 10, "#b8ae9e", stroke=None)
+    c.rect(x0, y1, W, 10, "#b8ae9e", stroke=None)
 
 
 def flower_row(c, y, period, seed, size=12):
     rnd = random.Random(seed)
-    n = int(c.w / period)
-    for i in range(n):
+    for i in periods(c, period):
         x = i * period + period / 2 + rnd.uniform(-period * 0.2, period * 0.2)
         c.line("M%s %s L%s %s" % (fmt(x), fmt(y), fmt(x), fmt(y - size * 2)), "#4f9a3a", 3)
         icons.draw(c, "flower", x, y - size * 2, size, sw=2,
@@ -129,9 +138,10 @@ def menu_background(c, cols, opt, ctx):
     hills(c, 800, "#8cd070", 60, 640, 1.3)
     for x in (180, 420, 1500, 1740):
         tree(c, x, 820, 240, "#5cb85c")
-    c.path("M%s 1080 C%s 960 %s 860 %s 790 L%s 790 C%s 860 %s 960 %s 1080 Z" % (
-        fmt(W / 2 - 300), fmt(W / 2 - 200), fmt(W / 2 - 60), fmt(W / 2 - 40), fmt(W / 2 + 40), fmt(W / 2 + 60),
-        fmt(W / 2 + 200), fmt(W / 2 + 300)), "#f2dfb0", stroke=None)
+    c.path("M%s %s L%s 1080 C%s 960 %s 860 %s 790 L%s 790 C%s 860 %s 960 %s 1080 L%s %s Z" % (
+        fmt(W / 2 - 330), fmt(c.bottom), fmt(W / 2 - 300), fmt(W / 2 - 200), fmt(W / 2 - 60), fmt(W / 2 - 40),
+        fmt(W / 2 + 40), fmt(W / 2 + 60), fmt(W / 2 + 200), fmt(W / 2 + 300), fmt(W / 2 + 330), fmt(c.bottom)),
+        "#f2dfb0", stroke=None)
     hills(c, 960, "#74c25a", 40, 480, 0.4)
     flower_row(c, 1060, 120, 5, 14)
 
@@ -170,7 +180,7 @@ def road_tpl(c, cols, opt, ctx):
     hills(c, 640, "#b6e09a", 80, W / 2)
     hills(c, 720, "#9ad47e", 50, W / 3, 1.0, 800)
     ground = 760
-    c.rect(0, ground - 4, W, 44, "#8cd070", stroke=None)
+    c.rect(c.left, ground - 4, c.right - c.left, 44, "#8cd070", stroke=None)
     if kind == "houses":
         specs = [(140, 210, 170, "#fbe3c8", "#e8574a"), (520, 240, 190, "#d8ecf7", "#4a9be0"),
                  (1000, 200, 160, "#fbf0c4", "#9a6cd0"), (1420, 230, 180, "#f7dcea", "#5cb85c")]
@@ -186,8 +196,8 @@ def road_tpl(c, cols, opt, ctx):
         c.rect(1400, ground - 230, 94, 90, "#4a9be0", r=10)
         c.text(1447, ground - 168, "P", 60, "#ffffff")
     road(c, 800, 960)
-    c.rect(0, 970, W, H - 970, "#7cc25a", stroke=None)
-    for i in range(20):
+    c.rect(c.left, 970, c.right - c.left, c.bottom - 970, "#7cc25a", stroke=None)
+    for i in periods(c, 100):
         x = i * 100 + 50
         c.path("M%s 1080 L%s 1040 L%s 1080 Z" % (fmt(x - 14), fmt(x), fmt(x + 14)), "#5cb85c", stroke=None)
     flower_row(c, 1070, 250, 3 if kind == "houses" else 4, 12)
@@ -201,33 +211,37 @@ FLOOR_Y = 712
 
 
 def wallpaper(c, colour, stripe, y1, period=80):
-    W = c.w
-    c.rect(0, 0, W, y1, colour, stroke=None)
-    for i in range(int(W / period)):
-        c.rect(i * period + period * 0.35, 0, period * 0.3, y1, stripe, stroke=None, opacity=0.55)
-    for i in range(int(W / period)):
-        for j in range(int(y1 / 120)):
+    x0, W = c.left, c.right - c.left
+    c.rect(x0, c.top, W, y1 - c.top, colour, stroke=None)
+    for i in periods(c, period):
+        c.rect(i * period + period * 0.35, c.top, period * 0.3, y1 - c.top, stripe, stroke=None, opacity=0.55)
+    for i in periods(c, period):
+        for j in range(math.floor((c.top - 60) / 120) + 1, int(y1 / 120)):
             c.circle(i * period + period * 0.5, 60 + j * 120, 5, light(colour, 0.5), stroke=None)
 
 
 def wood_floor(c, y0, colour="#d9a066", plank=60):
-    W, H = c.w, c.h
-    c.rect(0, y0, W, H - y0, colour, stroke=None)
+    x0, x1, H = c.left, c.right, c.bottom
+    c.rect(x0, y0, x1 - x0, H - y0, colour, stroke=None)
     y = y0
     k = 0
     while y < H:
-        c.line("M0 %s L%s %s" % (fmt(y), fmt(W), fmt(y)), dark(colour, 0.2), 2)
+        c.line("M%s %s L%s %s" % (fmt(x0), fmt(y), fmt(x1), fmt(y)), dark(colour, 0.2), 2)
         off = (k % 2) * 120
-        for x in range(off, int(W), 240):
+        start = off
+        while start - 240 >= x0:
+            start -= 240
+        for x in range(start, int(x1), 240):
             c.line("M%s %s L%s %s" % (fmt(x), fmt(y), fmt(x), fmt(y + plank)), dark(colour, 0.2), 2)
         y += plank
         k += 1
 
 
 def skirting(c, y):
-    c.rect(0, y - 22, c.w, 24, "#fbf7f0", stroke=None)
-    c.line("M0 %s L%s %s" % (fmt(y - 22), fmt(c.w), fmt(y - 22)), "#d8ccb0", 3)
-    c.rect(0, y, c.w, 6, "#b88a5a", stroke=None)
+    x0, W = c.left, c.right - c.left
+    c.rect(x0, y - 22, W, 24, "#fbf7f0", stroke=None)
+    c.line("M%s %s L%s %s" % (fmt(x0), fmt(y - 22), fmt(c.right), fmt(y - 22)), "#d8ccb0", 3)
+    c.rect(x0, y, W, 6, "#b88a5a", stroke=None)
 
 
 def window(c, x, y, w, h, evening=False):

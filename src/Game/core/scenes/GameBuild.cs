@@ -92,6 +92,7 @@ public static class GameBuild
     private static Action<SceneBuildContext> Placeholder(string name, Color background) => ctx =>
     {
         ctx.Engine.Render.BackgroundColor = background;
+        AddCamera(background);
         AddLabel("SceneName", name, 56, new Vector2(64, 64), Color.White);
         AddListener();
         if (name == nameof(Scenes.MainMenu)) AddMenuSound();
@@ -117,7 +118,7 @@ public static class GameBuild
     /// <summary>A screen-wide button: a tap anywhere goes on to the next scene (decided at the tap, when the previous scene is known).</summary>
     private static void AddGoOn(Scenes here)
     {
-        var canvas = CanvasConstructor.CreateCanvas("GoOnCanvas", RenderMode.Overlay, labelCanvasSortingOrder + 1);
+        var canvas = ScaledCanvas("GoOnCanvas", labelCanvasSortingOrder + 1);
         var button = CanvasConstructor.AddButton(canvas.Transform, Languages.GetLanguage() == Languages.Language.Russian ? "Нажми, чтобы идти дальше" : "Tap to go on", () =>
         {
             if (NextOnTheTrip(here) is { } next) SceneLoader.SwitchToScene(next);
@@ -129,6 +130,28 @@ public static class GameBuild
         rect.AnchoredPosition = Vector2.Zero;
         button.TargetGraphic!.Color = new Color(1, 1, 1, 0.12f);
         button.Object.AddComponent<ButtonClickSound>();
+    }
+
+    /// <summary>
+    /// The same camera as the game's scenes, a 16:9 view of 19.2 × 10.8 units adapted to the screen's shape, so that a
+    /// placeholder is laid out the way the scene that replaces it will be.
+    /// </summary>
+    private static void AddCamera(Color background)
+    {
+        var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var camera = cam.AddComponent<Camera>();
+        camera.OrthographicSize = 5.4f;
+        camera.ClearColor = background;
+        cam.AddComponent<SmartAspectRatio>();
+    }
+
+    /// <summary>Canvases of the placeholders scale with the screen as those of the game's scenes do.</summary>
+    private static UiRect ScaledCanvas(string name, int sortingOrder)
+    {
+        var canvas = CanvasConstructor.CreateCanvas(name, RenderMode.Overlay, sortingOrder);
+        canvas.Object.GetComponent<CanvasScaler>()?.UseScaleWithScreen(new Vector2(1920, 1080), ScreenMatchMode.Expand);
+        return canvas;
     }
 
     /// <summary>Every scene hears through its own listener; without one, even music carried over is silent.</summary>
@@ -158,7 +181,7 @@ public static class GameBuild
     /// <summary>The placeholder's name, on a canvas of the scene beneath every other, so the fade screen covers it.</summary>
     private static void AddLabel(string objectName, string text, float size, Vector2 topLeft, Color colour)
     {
-        var canvas = CanvasConstructor.CreateCanvas(objectName + "Canvas", RenderMode.Overlay, labelCanvasSortingOrder);
+        var canvas = ScaledCanvas(objectName + "Canvas", labelCanvasSortingOrder);
         var label = CanvasConstructor.AddText(canvas.Transform, new Vector4(0, 1, 0, 1), new Rect(topLeft.X, -topLeft.Y, 900, size * 1.4f), 0, 1);
         label.Object.Name = objectName;
         label.BestFit = false;

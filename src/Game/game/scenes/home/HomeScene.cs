@@ -13,7 +13,8 @@ public static class HomeScene
     public const float FloorY = -4.0f;
     public static readonly Vector2 CanvasResolution = new(1920, 1080);
 
-    public static readonly Vector3 MamStart = new(-11.5f, FloorY, 0), PointForMam = new(-3.6f, FloorY, 0);
+    /// <summary>The mother comes in from beyond the left edge of the widest view (21:9 shows x down to about −10.9).</summary>
+    public static readonly Vector3 MamStart = new(-12.4f, FloorY, 0), PointForMam = new(-3.6f, FloorY, 0);
     public static readonly Vector3 DadAt = new(-6.6f, FloorY, 0), DorkaAt = new(2.2f, FloorY, 0), WemboAt = new(4.6f, FloorY, 0);
     public static readonly Vector3 ChairAt = new(6.9f, -3.0f, 0), ExitAt = new(-13f, FloorY, 0);
     /// <summary>The parrot starts on the side table under the window and flies up to the top of the bookshelf.</summary>
