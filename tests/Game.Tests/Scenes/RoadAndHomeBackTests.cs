@@ -74,7 +74,13 @@ public class RoadAndHomeBackTests
         host.StepFrames(2);
         Assert.False(Road.animations[^1]!.Object.ActiveSelf);
         Assert.True(Road.animations[0]!.Object.ActiveSelf);
-        Road.Skip();
+        // The game's own skip button art, in the top-right corner; a click on it goes straight on.
+        var skip = SceneObject.Find("BtnSkip")!;
+        Assert.Same(host.Context.Assets.LoadFile<Sprite>(SkipButton.Art), skip.GetComponent<Image>()!.Sprite);
+        var corners = skip.GetComponent<UiRect>()!.WorldCorners;
+        Assert.True(corners.Min(c => c.X) > host.Context.Screen.Width / 2f && corners.Min(c => c.Y) > host.Context.Screen.Height / 2f);
+        Assert.True(host.RunUntil(() => !FlowKit.CoverShown, 600), "the fade screen never lifted");
+        host.Input.Tap(new System.Numerics.Vector2(corners.Average(c => c.X), corners.Average(c => c.Y)));
         Assert.True(host.RunUntil(() => Scenes.Active.Name == "MainDepartmentScene" && !SceneLoaderBase.IsLoadingLevel(), 600));
         AssertNoErrors(host);
     }
@@ -106,13 +112,27 @@ public class RoadAndHomeBackTests
         Assert.Equal(1, Prefs.GetInt("ActiveJournal"));
         Assert.True(AudioControllerBase.IsSoundPlaying(HomeBackPlayground.music));
 
+        // The title character's and the mother's mouths talk while their lines play, and close after them.
+        var wembo = Speaker(Home.wembo);
+        var mam = Speaker(Home.mam);
+        Assert.True(host.RunUntil(() => host.Events(AudioEventKind.Play, "tq-20").Length > 0, Budget), "the greeting never played");
+        Assert.Equal("SayCycle", Mouth(wembo));
+        Assert.True(host.RunUntil(() => host.Events(AudioEventKind.Play, "kx_add_27").Length > 0, Budget), "the mother's line never played");
+        Assert.Equal("Say", Mouth(wembo));
+        Assert.Equal("SayCycle", Mouth(mam));
+        Assert.True(host.RunUntil(() => Mouth(mam) == "Say" || Scenes.Active.Name == "HomeScene", Budget));
+        Assert.Equal("Say", Mouth(mam));
+
         Assert.True(host.RunUntil(() => Scenes.Active.Name == "HomeScene", Budget), "the home-coming never led home");
-        Assert.NotEmpty(host.Events(AudioEventKind.Play, "tq-20"));
-        Assert.NotEmpty(host.Events(AudioEventKind.Play, "kx_add_27"));
-        Assert.Equal(present, host.Events(AudioEventKind.Play, "tq-16").Length > 0);
-        Assert.Equal(present, host.Events(AudioEventKind.Play, "tq-19").Length > 0);
+        // The hall has no gift box yet: a gift that was due is dropped rather than asking for a tap on nothing.
+        Assert.Empty(host.Events(AudioEventKind.Play, "tq-16"));
+        Assert.Empty(host.Events(AudioEventKind.Play, "tq-19"));
         AssertNoErrors(host);
     }
+
+    private static CharactersAnimatorController Speaker(SkeletonAnimation? body) => body!.Object.GetComponent<CharactersAnimatorController>()!;
+
+    private static string? Mouth(CharactersAnimatorController c) => c.mouth!.AnimationState!.GetCurrent(0)?.Name;
 
     [Fact]
     public void The_boys_count_of_home_comings_rises_to_three_and_stays()
