@@ -131,8 +131,8 @@ public class ScreenShapeTests
             var button = SceneObject.Find(name)!.GetComponent<UiRect>()!;
             float width = box.Rect.Width;
             Assert.True(DrawnWidth(label) <= width + 0.5f, name + ": '" + label.Value + "' is wider than its place");
-            // The stars take the left third of the art; the label's place begins right of them.
-            Assert.True(box.AnchorMin.X >= 0.33f - 1e-4f && box.AnchorMax.X < 1f, name + ": the label's place overlaps the stars or the edge");
+            // The stars take the left third of the art (up to 0.34 of its width); the label's place begins clear of them.
+            Assert.True(box.AnchorMin.X >= 0.37f && box.AnchorMax.X < 1f, name + ": the label's place overlaps the stars or the edge");
             Assert.Equal(button.Rect.Width * (box.AnchorMax.X - box.AnchorMin.X), width, 0.5f);
         }
     }

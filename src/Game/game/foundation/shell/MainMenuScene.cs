@@ -121,7 +121,7 @@ public static class MainMenuScene
         o.AddComponent<PlayButtonPulsation>();
 
         // The label takes the part of the button right of its stars and shrinks to fit there.
-        var text = CanvasConstructor.AddText(rect.Transform, new Vector4(0.33f, 0.14f, 0.94f, 0.86f), new Rect(0, 0, 0, 0));
+        var text = CanvasConstructor.AddText(rect.Transform, new Vector4(0.38f, 0.14f, 0.95f, 0.86f), new Rect(0, 0, 0, 0));
         text.Value = label;
         text.Wrap = false;
         text.SetBestFit(24, 54);
