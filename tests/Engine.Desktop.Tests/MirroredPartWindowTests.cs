@@ -29,6 +29,17 @@ public class MirroredPartWindowTests
         File.WriteAllText(Path.Combine(folder, "dark-bottom.svg"), DarkBottomEdge);
     }
 
+    /// <summary>The test art and a white 320 × 240 view of 100 px per unit, centred on the origin.</summary>
+    private static void Stage(EngineContext ctx)
+    {
+        WriteArt(ctx);
+        var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var c = cam.AddComponent<Camera>();
+        c.OrthographicSize = 1.2f;
+        c.ClearColor = white.ToColor();
+    }
+
     private static SceneObject Part(EngineContext ctx, string art, Transform? parent, Vector3 at, Vector3 scale, float degrees = 0)
     {
         var o = new SceneObject(art);
@@ -47,14 +58,7 @@ public class MirroredPartWindowTests
     {
         using var w = new TestWindow(ctx =>
         {
-            WriteArt(ctx.Engine);
-            // 320 × 240 window, 100 px per unit, the view centred on the origin.
-            var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-            cam.Transform.Position = new Vector3(0, 0, -10);
-            var c = cam.AddComponent<Camera>();
-            c.OrthographicSize = 1.2f;
-            c.ClearColor = white.ToColor();
-
+            Stage(ctx.Engine);
             var character = new SceneObject("character");
             character.Transform.LocalScale = new Vector3(facing, 1, 1);
             var body = new SceneObject("body");
@@ -73,12 +77,7 @@ public class MirroredPartWindowTests
     {
         using var w = new TestWindow(ctx =>
         {
-            WriteArt(ctx.Engine);
-            var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-            cam.Transform.Position = new Vector3(0, 0, -10);
-            var c = cam.AddComponent<Camera>();
-            c.OrthographicSize = 1.2f;
-            c.ClearColor = white.ToColor();
+            Stage(ctx.Engine);
             // Drawn twice its size and a little off the pixel grid, as a scaled character's part is.
             Part(ctx.Engine, "dark-bottom", null, new Vector3(0.013f, 0.007f, 0), new Vector3(2, 2, 1));
         });
