@@ -72,6 +72,46 @@ public class MirroredPartWindowTests
         Assert.True(Near(f.GetPixel(20, 20), white), "beside it: " + f.GetPixel(20, 20));
     }
 
+    /// <summary>The boy of the game, standing in "Idle1" half-way through a breath (his body stretched, head and arms leaning).</summary>
+    private static int PaintedPixels(float facing)
+    {
+        using var w = new TestWindow(ctx =>
+        {
+            Stage(ctx.Engine);
+            var from = Path.Combine(HeadlessHost.FindRepositoryAssets(), "Characters", "dorka");
+            var to = Path.Combine(ctx.Engine.Settings.assets_root!, "Characters", "dorka");
+            foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+            {
+                var target = Path.Combine(to, Path.GetRelativePath(from, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(file, target, overwrite: true);
+            }
+            var boy = new SceneObject("dorka");
+            boy.Transform.Position = new Vector3(0, -1.15f, 0);
+            boy.Transform.LocalScale = new Vector3(facing * 0.9f, 0.9f, 1);
+            var skeleton = boy.AddComponent<SkeletonAnimation>();
+            skeleton.Data = ctx.Engine.Assets.LoadFile<SkeletonData>("Characters/dorka/dorka");
+            var entry = skeleton.AnimationState!.SetAnimation(0, "Idle1", true)!;
+            entry.TrackTime = 1.0f;
+            entry.TimeScale = 0;
+        }, width: 320, height: 240);
+        w.Host.StepFrames(2);
+        var f = w.Capture();
+        int painted = 0;
+        for (int y = 0; y < f.Height; y++)
+            for (int x = 0; x < f.Width; x++)
+                if (!Near(f.GetPixel(x, y), white, 6)) painted++;
+        return painted;
+    }
+
+    [WindowFact]
+    public void The_boy_facing_left_is_drawn_whole_like_his_mirror_image()
+    {
+        int right = PaintedPixels(1f), left = PaintedPixels(-1f);
+        Assert.True(right > 3000, "the boy is hardly drawn: " + right + " pixels");
+        Assert.True(Math.Abs(right - left) <= right * 0.03f, "facing right " + right + " pixels, facing left " + left);
+    }
+
     [WindowFact]
     public void A_dark_line_along_a_parts_bottom_edge_leaves_no_mark_along_its_top_edge()
     {
