@@ -31,11 +31,9 @@ public class HomeSceneTests
     private static void Click(HeadlessHost host, SceneObject ui)
     {
         // The fade screen takes every touch until the scene is fully in view.
-        Assert.True(host.RunUntil(() => !FlowKit.CoverShown, 600), "the fade screen never lifted");
-        var corners = ui.GetComponent<UiRect>()!.WorldCorners;
-        var middle = new Vector2(corners.Average(c => c.X), corners.Average(c => c.Y));
-        host.Input.Tap(middle);
-        host.StepFrames(3);
+        Assert.True(host.RunUntil(() => !GameRun.CoverShown, 600), "the fade screen never lifted");
+        host.Tap(ui);
+        host.Step();
     }
 
     private static SceneObject Child(Transform parent, string name)

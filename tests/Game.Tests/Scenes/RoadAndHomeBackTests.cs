@@ -79,8 +79,8 @@ public class RoadAndHomeBackTests
         Assert.Same(host.Context.Assets.LoadFile<Sprite>(SkipButton.Art), skip.GetComponent<Image>()!.Sprite);
         var corners = skip.GetComponent<UiRect>()!.WorldCorners;
         Assert.True(corners.Min(c => c.X) > host.Context.Screen.Width / 2f && corners.Min(c => c.Y) > host.Context.Screen.Height / 2f);
-        Assert.True(host.RunUntil(() => !FlowKit.CoverShown, 600), "the fade screen never lifted");
-        host.Input.Tap(new System.Numerics.Vector2(corners.Average(c => c.X), corners.Average(c => c.Y)));
+        Assert.True(host.RunUntil(() => !GameRun.CoverShown, 600), "the fade screen never lifted");
+        host.Tap(skip);
         Assert.True(host.RunUntil(() => Scenes.Active.Name == "MainDepartmentScene" && !SceneLoaderBase.IsLoadingLevel(), 600));
         AssertNoErrors(host);
     }

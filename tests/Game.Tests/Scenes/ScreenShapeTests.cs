@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Game.Tests.SceneFlow;
 using Vumo;
 using Vumo.SceneManagement;
 using Scenes = Engine.Scenes;
@@ -22,9 +21,9 @@ public class ScreenShapeTests
     /// <summary>The game on a screen of the given size, in the menu (or in <paramref name="scene"/>, entered from it).</summary>
     private static HeadlessHost Enter(int w, int h, string scene = "MainMenu", string? language = null)
     {
-        var host = FlowKit.StartGame(configure: s => s.system_language = language);
+        var host = GameRun.StartGame(configure: s => s.system_language = language);
         host.Context.Screen.SetSize(w, h);
-        Assert.True(host.RunUntil(() => Scenes.Active.Name == "MainMenu" && !SceneLoaderBase.IsLoadingLevel() && !FlowKit.CoverShown, 600));
+        Assert.True(host.RunUntil(() => Scenes.Active.Name == "MainMenu" && !SceneLoaderBase.IsLoadingLevel() && !GameRun.CoverShown, 600));
         if (scene != "MainMenu")
         {
             SceneLoaderBase.SwitchToScene(scene);
