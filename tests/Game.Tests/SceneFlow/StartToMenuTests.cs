@@ -69,8 +69,10 @@ public class StartToMenuTests
     }
 
     [Theory]
-    [InlineData("HomeScene", "BtnGo", "Поехать с нами")]
-    [InlineData("RoadScene", "Skip", "Пропустить")]
+    // The choice label is laid out with its one-letter preposition bound to the next word; the road's skip button
+    // is a picture without words.
+    [InlineData("HomeScene", "BtnGo", "Поехать с\u00A0нами")]
+    [InlineData("RoadScene", null, null)]
     [InlineData("HomeBackScene", null, null)]
     public void A_run_started_in_another_scene_switches_nowhere_by_itself_and_shows_its_texts(string scene, string? button, string? label)
     {
