@@ -39,25 +39,43 @@ public sealed class AppPaths
     internal static string ConfigRootFor(EngineSettings s, Func<string, string?> env, HostOs os) => Override(s.config_path)
         ?? RootFor(s, env, os, "XDG_CONFIG_HOME", ".config", Environment.SpecialFolder.ApplicationData, "Library/Application Support", "");
 
+    /// <summary>
+    /// The company and product names as folder names (<see cref="SafeFiles.SafeName"/>): a value such as "/etc" or
+    /// "../.." cannot lead the data folder out of its root. A name left empty becomes the default one.
+    /// </summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> warnedNames = new();
+
+    internal static (string company, string product) FolderNames(EngineSettings s)
+    {
+        var defaults = new EngineSettings();
+        string company = SafeFiles.SafeName(s.company_name, defaults.company_name);
+        string product = SafeFiles.SafeName(s.product_name, defaults.product_name);
+        if ((company != s.company_name || product != s.product_name) && warnedNames.TryAdd(s.company_name + "/" + s.product_name, true))
+            Log.Warning("Engine settings: company_name '" + s.company_name + "' and product_name '" + s.product_name
+                + "' are used as the folder names '" + company + "' and '" + product + "'.");
+        return (company, product);
+    }
+
     private static string RootFor(EngineSettings s, Func<string, string?> env, HostOs os, string xdgVar, string xdgDefault,
         Environment.SpecialFolder windowsFolder, string macFolder, string windowsSuffix)
     {
+        var (company, product) = FolderNames(s);
         string path;
         if (os == HostOs.Windows)
         {
-            path = Path.Combine(Environment.GetFolderPath(windowsFolder), s.company_name, s.product_name);
+            path = Path.Combine(Environment.GetFolderPath(windowsFolder), company, product);
             if (windowsSuffix.Length > 0) path = Path.Combine(path, windowsSuffix);
         }
         else if (os == HostOs.MacOS)
         {
-            path = Path.Combine(Home(env), macFolder, s.company_name, s.product_name);
+            path = Path.Combine(Home(env), macFolder, company, product);
         }
         else
         {
             string? x = env(xdgVar);
             // GetFullPath folds "//" and "/./" that hand-set variables tend to carry.
             string root = !string.IsNullOrEmpty(x) && Path.IsPathFullyQualified(x) ? Path.GetFullPath(x) : Path.Combine(Home(env), xdgDefault);
-            path = Path.Combine(root, s.company_name, s.product_name);
+            path = Path.Combine(root, company, product);
         }
         return TrimSeparators(path);
     }

@@ -83,8 +83,16 @@ public sealed class EngineSettings
         if (!File.Exists(path)) return;
         try
         {
+            // A FIFO or a device in the file's place would block the start for ever: only a regular file is read.
+            var bytes = SafeFiles.TryReadRegular(path, out string why);
+            if (bytes == null)
+            {
+                Log.Error("Engine settings '" + path + "' are unreadable and were ignored: " + why + ".");
+                return;
+            }
             // Read as text: editors on Windows like to start the file with a byte order mark.
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 16 });
+            var text = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true).ReadToEnd();
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 16 });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Log.Error("Engine settings '" + path + "' are not a JSON object and were ignored.");

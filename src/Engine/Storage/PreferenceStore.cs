@@ -226,7 +226,15 @@ public sealed class PreferenceStore
     {
         if (loaded) return;
         loaded = true;
-        if (FilePath != null) LoadFromDisk();
+        if (FilePath == null) return;
+        try { LoadFromDisk(); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Whatever went wrong, a file that was not read must never be swapped out as the backup.
+            values.Clear();
+            if (File.Exists(FilePath)) SetAside(FilePath);
+            Log.Error("Preferences could not be loaded from '" + FilePath + "' (" + e.GetType().Name + ": " + e.Message + "); play goes on with defaults.");
+        }
     }
 
     private void LoadFromDisk()
@@ -297,7 +305,9 @@ public sealed class PreferenceStore
         why = "";
         try
         {
-            ReadOnlyMemory<byte> bytes = File.ReadAllBytes(path);
+            var read = SafeFiles.TryReadRegular(path, out why);
+            if (read == null) return false;
+            ReadOnlyMemory<byte> bytes = read;
             // A file edited by hand may have gained a byte order mark, which the JSON reader does not skip.
             if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
             using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
@@ -317,14 +327,16 @@ public sealed class PreferenceStore
             int skipped = 0;
             foreach (var e in entries.EnumerateObject())
             {
-                if (ReadEntry(e.Value) is { } v) result[e.Name] = v;
+                // A key or a text holding half a surrogate pair (some writers emit "\ud83d" alone) has no string
+                // form: that entry is lost, the others are kept.
+                if (JsonText.TryGetName(e, out var key) && ReadEntry(e.Value) is { } v) result[key] = v;
                 else skipped++;
             }
             // Entries of a kind this version does not know are dropped, never fatal.
             if (skipped > 0) Log.Warning("Preferences: " + skipped + " unreadable entries in '" + path + "' were skipped.");
             return true;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
             why = e.Message;
             return false;
@@ -338,10 +350,10 @@ public sealed class PreferenceStore
         if (e.TryGetProperty("f", out var f))
         {
             if (f.ValueKind == JsonValueKind.Number) return f.TryGetSingle(out float fv) ? fv : null;
-            return f.ValueKind == JsonValueKind.String && f.GetString() is "NaN" or "Infinity" or "-Infinity"
-                ? float.Parse(f.GetString()!, CultureInfo.InvariantCulture) : null;
+            return JsonText.TryGetString(f, out var name) && name is "NaN" or "Infinity" or "-Infinity"
+                ? float.Parse(name, CultureInfo.InvariantCulture) : null;
         }
-        if (e.TryGetProperty("s", out var s)) return s.ValueKind == JsonValueKind.String ? s.GetString() : null;
+        if (e.TryGetProperty("s", out var s)) return JsonText.TryGetString(s, out var text) ? text : null;
         return null;
     }
 }

@@ -71,7 +71,7 @@ public sealed class FontMetrics
         advances = new ushort[Math.Max(numGlyphs, numberOfHMetrics)];
         for (int g = 0; g < advances.Length; g++)
             advances[g] = g < numberOfHMetrics ? U16(hmtx, g * 4) : advances[numberOfHMetrics - 1];
-        groups = ReadCmap(Table(data, tables, "cmap", 4), bmp);
+        groups = ReadCmap(Table(data, tables, "cmap", 4), bmp, advances.Length);
         kerning = tables.ContainsKey("kern") ? ReadKern(Table(data, tables, "kern", 4)) : new();
     }
 
@@ -276,7 +276,7 @@ public sealed class FontMetrics
     }
 
     // Prefers a full-Unicode table (format 12), then the BMP one (format 4), Windows encodings before Unicode ones.
-    private static (uint, uint, uint)[] ReadCmap(ReadOnlySpan<byte> cmap, Dictionary<int, ushort> bmp)
+    private static (uint, uint, uint)[] ReadCmap(ReadOnlySpan<byte> cmap, Dictionary<int, ushort> bmp, int glyphCount)
     {
         int n = U16(cmap, 2);
         int best12 = -1, best4 = -1, rank12 = int.MaxValue, rank4 = int.MaxValue;
@@ -315,24 +315,30 @@ public sealed class FontMetrics
         }
         if (best4 >= 0)
         {
-            ReadFormat4(cmap[best4..], bmp);
+            ReadFormat4(cmap[best4..], bmp, glyphCount);
             return Array.Empty<(uint, uint, uint)>();
         }
         throw new InvalidDataException("the font has no Unicode cmap of format 4 or 12");
     }
 
-    private static void ReadFormat4(ReadOnlySpan<byte> sub, Dictionary<int, ushort> into)
+    // Segments are sorted by their end code, and a code point belongs to the first segment that ends at or after
+    // it; so each code point is looked at once, however many segments overlap, and the work is bounded by the
+    // 65,536 code points of the plane. Glyph indices past the font's glyph count map to the missing glyph.
+    private static void ReadFormat4(ReadOnlySpan<byte> sub, Dictionary<int, ushort> into, int glyphCount)
     {
         int segCount = U16(sub, 6) / 2;
         int ends = 14, starts = ends + segCount * 2 + 2, deltas = starts + segCount * 2, rangeOffsets = deltas + segCount * 2;
         if (rangeOffsets + segCount * 2 > sub.Length) throw new InvalidDataException("the cmap format 4 table is cut short");
-        for (int s = 0; s < segCount; s++)
+        int covered = -1; // highest code point already decided
+        for (int s = 0; s < segCount && covered < 0xFFFE; s++)
         {
             int end = U16(sub, ends + s * 2), start = U16(sub, starts + s * 2);
             int delta = I16(sub, deltas + s * 2);
             int rangeOffset = U16(sub, rangeOffsets + s * 2);
-            if (start > end) continue;
-            for (int c = start; c <= end && c != 0xFFFF; c++)
+            if (end <= covered) continue;
+            int from = Math.Max(start, covered + 1);
+            covered = end;
+            for (int c = from; c <= end && c != 0xFFFF; c++)
             {
                 int g;
                 if (rangeOffset == 0) g = (c + delta) & 0xFFFF;
@@ -343,7 +349,7 @@ public sealed class FontMetrics
                     g = U16(sub, at);
                     if (g != 0) g = (g + delta) & 0xFFFF;
                 }
-                if (g != 0) into[c] = (ushort)g;
+                if (g != 0 && g < glyphCount) into[c] = (ushort)g;
             }
         }
     }

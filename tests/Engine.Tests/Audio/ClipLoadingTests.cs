@@ -161,6 +161,45 @@ public class ClipLoadingTests
         rig.Host.StepFrames(2);
     }
 
+    // A 3 s tone in 27 audio pages of about 2,560 frames each.
+    private const int PagedFrames = 66_150;
+
+    public static TheoryData<string, int[], int> DamagedOgg => new()
+    {
+        // case, offsets of flipped bytes, frames at least kept
+        { "a few flipped bytes in one audio page", new[] { 4_900, 4_937, 4_974 }, PagedFrames - 2 * 2_560 },
+        { "flipped bytes in two pages far apart", new[] { 3_700, 6_500 }, PagedFrames - 4 * 2_560 },
+        { "a page header's capture pattern hit", new[] { 4_117, 4_118 }, PagedFrames - 2 * 2_560 },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedOgg))]
+    public void A_damaged_ogg_keeps_what_decodes_and_says_so_once(string name, int[] flips, int keptAtLeast)
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(fixtures, "tone-paged-22050.ogg"));
+        foreach (int at in flips) bytes[at] ^= 0x5A;
+        foreach (var mode in new[] { AudioClipLoadMode.DecompressOnLoad, AudioClipLoadMode.Streaming })
+        {
+            using var rig = new AudioRig(assets: new MemoryAssetSource());
+            var clip = AudioClip.FromOgg("tone", bytes, mode);
+            Assert.NotNull(clip);
+            Assert.True(clip.Samples >= keptAtLeast && clip.Samples <= PagedFrames, name + ", " + mode + ": " + clip.Samples + " frames");
+            var lines = rig.Host.LogCapture.Entries;
+            Assert.True(lines.Count == 1 && lines[0].level == LogLevel.Warning && lines[0].line.Contains("damaged"), name + ": " + string.Join(" | ", lines.Select(l => l.line)));
+        }
+    }
+
+    [Fact]
+    public void An_ogg_whose_every_audio_page_is_damaged_gives_no_clip_and_one_error_line()
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(fixtures, "tone-paged-22050.ogg"));
+        for (int at = 3_400; at < bytes.Length; at += 40) bytes[at] ^= 0x5A;
+        using var rig = new AudioRig(assets: new MemoryAssetSource());
+        Assert.Null(AudioClip.FromOgg("tone", bytes, AudioClipLoadMode.DecompressOnLoad));
+        var lines = rig.Host.LogCapture.Entries;
+        Assert.True(lines.Count == 1 && lines[0].level == LogLevel.Error, string.Join(" | ", lines.Select(l => l.line)));
+    }
+
     /// <summary>A folder whose listing names a file that is gone by the time it is read.</summary>
     private sealed class VanishingSource : IAssetSource
     {

@@ -13,7 +13,11 @@ public static class TestFont
 {
     public const int Notdef = 500, Space = 250, A = 600, V = 650, Zhe = 700, Smile = 900, W = 900, KernAV = -80;
 
-    public static byte[] Build(bool withFormat12 = true, bool withKern = true)
+    /// <summary>A BMP segment of the format 4 map: code points start–end map by delta, or through the glyph list.</summary>
+    public readonly record struct Segment(int Start, int End, int Delta, int[]? Glyphs = null);
+
+    /// <summary>The font; <paramref name="segments"/> replaces the format 4 map's segments (the closing 0xFFFF is added).</summary>
+    public static byte[] Build(bool withFormat12 = true, bool withKern = true, IReadOnlyList<Segment>? segments = null)
     {
         var tables = new SortedDictionary<string, byte[]>(StringComparer.Ordinal)
         {
@@ -21,7 +25,7 @@ public static class TestFont
             ["hhea"] = Hhea(),
             ["maxp"] = Maxp(),
             ["hmtx"] = Hmtx(),
-            ["cmap"] = Cmap(withFormat12),
+            ["cmap"] = Cmap(withFormat12, segments),
         };
         if (withKern) tables["kern"] = Kern();
         var file = new List<byte>();
@@ -76,9 +80,9 @@ public static class TestFont
         return b.ToArray();
     }
 
-    private static byte[] Cmap(bool withFormat12)
+    private static byte[] Cmap(bool withFormat12, IReadOnlyList<Segment>? segments)
     {
-        var f4 = Format4();
+        var f4 = Format4(segments);
         var f12 = Format12();
         var b = new List<byte>();
         int n = withFormat12 ? 2 : 1;
@@ -92,33 +96,35 @@ public static class TestFont
     }
 
     // Segments: space and A and Ж by delta; V–W through the glyph array (V → 3, W → 6); the closing 0xFFFF.
-    private static byte[] Format4()
+    private static byte[] Format4(IReadOnlyList<Segment>? custom)
     {
-        (int start, int end, int delta, int[]? glyphs)[] segs =
-        {
-            (0x20, 0x20, 1 - 0x20, null),
-            (0x41, 0x41, 2 - 0x41, null),
-            (0x56, 0x57, 0, new[] { 3, 6 }),
-            (0x416, 0x416, 4 - 0x416, null),
-            (0xFFFF, 0xFFFF, 1, null),
-        };
-        int segCount = segs.Length;
+        var segs = custom == null
+            ? new List<Segment>
+            {
+                new(0x20, 0x20, 1 - 0x20),
+                new(0x41, 0x41, 2 - 0x41),
+                new(0x56, 0x57, 0, new[] { 3, 6 }),
+                new(0x416, 0x416, 4 - 0x416),
+            }
+            : custom.ToList();
+        segs.Add(new(0xFFFF, 0xFFFF, 1));
+        int segCount = segs.Count;
         var b = new List<byte>();
         Be16(b, 4); Be16(b, 0); Be16(b, 0);
         Be16(b, segCount * 2); Be16(b, 0); Be16(b, 0); Be16(b, 0);
-        foreach (var s in segs) Be16(b, s.end);
+        foreach (var s in segs) Be16(b, s.End);
         Be16(b, 0);
-        foreach (var s in segs) Be16(b, s.start);
-        foreach (var s in segs) Be16(b, s.delta);
+        foreach (var s in segs) Be16(b, s.Start);
+        foreach (var s in segs) Be16(b, s.Delta);
         // idRangeOffset for segment i counts from its own slot to the glyph array that follows the offsets.
         int arrayAt = 0;
         for (int i = 0; i < segCount; i++)
         {
-            if (segs[i].glyphs == null) { Be16(b, 0); continue; }
+            if (segs[i].Glyphs == null) { Be16(b, 0); continue; }
             Be16(b, (segCount - i) * 2 + arrayAt * 2);
-            arrayAt += segs[i].glyphs!.Length;
+            arrayAt += segs[i].Glyphs!.Length;
         }
-        foreach (var s in segs) if (s.glyphs != null) foreach (var g in s.glyphs) Be16(b, g);
+        foreach (var s in segs) if (s.Glyphs != null) foreach (var g in s.Glyphs) Be16(b, g);
         var arr = b.ToArray();
         BinaryPrimitives.WriteUInt16BigEndian(arr.AsSpan(2), (ushort)arr.Length);
         return arr;

@@ -84,6 +84,23 @@ public class FontMetricsTests
         Assert.Throws<InvalidDataException>(() => FontMetrics.Parse(bytes));
     }
 
+    public static TheoryData<string, TestFont.Segment[], string, float> OddMaps => new()
+    {
+        // case, format 4 segments, text, expected width at size 10
+        { "a glyph index past the glyph count is the missing glyph", new TestFont.Segment[] { new(0x41, 0x41, 2 - 0x41), new(0x42, 0x43, 100 - 0x42) }, "AB", (TestFont.A + TestFont.Notdef) / 100f },
+        { "a glyph list entry past the glyph count is the missing glyph", new TestFont.Segment[] { new(0x41, 0x42, 0, new[] { 2, 4000 }) }, "AB", (TestFont.A + TestFont.Notdef) / 100f },
+        { "overlapping segments: the first that ends at or after a code point decides", new TestFont.Segment[] { new(0x41, 0x41, 2 - 0x41), new(0x20, 0x50, 3 - 0x41) }, "AB", (TestFont.A + TestFont.Zhe) / 100f },
+        { "32,767 segments over the whole plane", Enumerable.Repeat(new TestFont.Segment(0, 0xFFFE, 6 - 0x41), 32766).ToArray(), "AB", (TestFont.W + TestFont.Notdef) / 100f },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddMaps))]
+    public void A_character_map_that_points_past_the_glyphs_or_overlaps_itself_measures_safely(string what, TestFont.Segment[] segments, string text, float width)
+    {
+        var odd = FontMetrics.Parse(TestFont.Build(withFormat12: false, withKern: false, segments: segments));
+        Assert.True(Math.Abs(width - odd.Measure(text, 10).X) < 1e-3f, what + ": " + odd.Measure(text, 10).X);
+    }
+
     [Fact]
     public void A_configured_font_is_what_world_text_is_measured_with_and_a_broken_one_falls_back_with_a_warning()
     {

@@ -44,6 +44,27 @@ public class AppPathsTests
         Assert.Equal(expectedData + "/Logs", paths.Logs);
     }
 
+    public static TheoryData<string, string, string> FolderNames => new()
+    {
+        // company_name, product_name → the folder below the data root
+        { "/etc", "ShoppingTrip", "_etc/ShoppingTrip" },
+        { "..", "..", "Vumo/ShoppingTrip" },
+        { "../..", "a/../../b", "_/a_.._.._b" },
+        { "Vumo", "C:\\Windows", "Vumo/C__Windows" },
+        { " ", "Shop\u0000ping", "Vumo/Shop_ping" },
+        { "CON", "nul.txt", "_CON/_nul.txt" },
+        { "Vumo Games", "Shopping Trip 2", "Vumo Games/Shopping Trip 2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FolderNames))]
+    public void Company_and_product_names_stay_one_folder_name_each(string company, string product, string below)
+    {
+        var settings = new EngineSettings { company_name = company, product_name = product };
+        var paths = new AppPaths(settings, k => k == "XDG_DATA_HOME" ? "/data" : k == "HOME" ? Home : null, HostOs.Linux);
+        Assert.Equal("/data/" + below, paths.PersistentData);
+    }
+
     [Fact]
     public void Mac_roots_live_under_the_library_folder()
     {

@@ -74,6 +74,19 @@ public class EngineSettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_fifo_in_place_of_the_user_file_is_skipped_with_one_error_instead_of_hanging_the_start()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var host = new HeadlessHost();
+        Fifo.Make(UserFile);
+
+        var s = Load("{\"window_width\": 800}", null);
+
+        Assert.Equal(800, s.window_width);
+        Assert.Single(host.LogCapture.Entries, e => e.level == LogLevel.Error && e.line.Contains("FIFO"));
+    }
+
+    [Fact]
     public void A_null_for_a_required_name_keeps_the_earlier_value()
     {
         using var host = new HeadlessHost();

@@ -38,6 +38,17 @@ internal sealed class PrefsFolder : IDisposable
     }
 }
 
+/// <summary>Named pipes for tests that put one where a file is expected.</summary>
+internal static class Fifo
+{
+    public static void Make(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", new[] { path })!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+}
+
 public class PreferenceStoreTests
 {
     private static readonly string Good = PrefsFolder.File(("coins", "{\"i\":7}"), ("name", "{\"s\":\"Masha\"}"));
@@ -57,6 +68,7 @@ public class PreferenceStoreTests
         { "unknown format number", "{\"format\":2,\"entries\":{\"coins\":{\"i\":7}}}", null, null, -1, "unknown format 2" },
         { "format missing", "{\"entries\":{\"coins\":{\"i\":7}}}", null, null, -1, "unknown format" },
         { "root is an array", "[1,2]", null, null, -1, "start from defaults" },
+        { "half a surrogate pair in a text or a key costs only that entry", PrefsFolder.File(("coins", "{\"i\":7}"), ("name", "{\"s\":\"\\ud83d\"}"), ("\\udc00key", "{\"i\":1}")), null, null, 7, "2 unreadable entries" },
         { "unknown entry kinds are skipped, the rest is kept", PrefsFolder.File(("coins", "{\"i\":7}"), ("odd", "{\"b\":true}"), ("bad", "{\"i\":\"x\"}")), null, null, 7, "2 unreadable entries" },
     };
 
@@ -96,6 +108,41 @@ public class PreferenceStoreTests
         var aside = Directory.GetFiles(folder.Dir, "prefs.json.corrupt-*");
         Assert.Single(aside);
         Assert.Equal(Good[..25], File.ReadAllText(aside[0]));
+        using var again = folder.Open();
+        Assert.Equal(4, again.Context.Prefs.GetInt("coins"));
+    }
+
+    [Fact]
+    public void A_file_with_one_unreadable_text_keeps_its_other_values_across_saves_and_launches()
+    {
+        using var folder = new PrefsFolder();
+        File.WriteAllText(folder.Main, PrefsFolder.File(("coins", "{\"i\":7}"), ("name", "{\"s\":\"Masha \\ud83d\"}")));
+        folder.Run(p => p.SetInt("stars", 2));
+        folder.Run(p => p.SetInt("stars", 3));
+
+        using var host = folder.Open();
+        Assert.Equal((7, 3, "gone"), (host.Context.Prefs.GetInt("coins"), host.Context.Prefs.GetInt("stars"), host.Context.Prefs.GetString("name", "gone")));
+        using var bak = JsonDocument.Parse(File.ReadAllText(folder.Bak));
+        Assert.Equal(7, bak.RootElement.GetProperty("entries").GetProperty("coins").GetProperty("i").GetInt32());
+    }
+
+    [Fact]
+    public void A_fifo_in_place_of_the_file_does_not_hang_the_start_and_never_becomes_the_backup()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var folder = new PrefsFolder();
+        File.WriteAllText(folder.Bak, Older);
+        Fifo.Make(folder.Main);
+
+        using (var host = folder.Open())
+        {
+            Assert.Equal(3, host.Context.Prefs.GetInt("coins"));
+            Assert.True(host.LogCapture.Contains(LogLevel.Warning, "FIFO"));
+            host.Context.Prefs.SetInt("coins", 4);
+            host.Context.Prefs.Save();
+        }
+
+        Assert.Equal(Older, File.ReadAllText(folder.Bak));
         using var again = folder.Open();
         Assert.Equal(4, again.Context.Prefs.GetInt("coins"));
     }

@@ -80,7 +80,7 @@ public class LoadableLangText : LoadableObject
         {
             var asset = Assets.Load<TextAsset>(path);
             if (asset == null) return false;
-            if (!LocalizationText.TryParse(asset.Text, format, out var table, out var reason, targetLang.ToString()))
+            if (!LocalizationText.TryParse(asset.Bytes, format, out var table, out var reason, targetLang.ToString()))
             {
                 VumoDebug.Localization.Warning("LoadableLangText: the text table " + path + " could not be read: " + reason);
                 return false;
@@ -101,10 +101,10 @@ public class LoadableLangText : LoadableObject
     {
         cachedPath = GetCachePath(identifier);
         if (cachedPath == null || !File.Exists(cachedPath)) return false;
-        string content = "";
-        try { content = File.ReadAllText(cachedPath); }
+        byte[] content = Array.Empty<byte>();
+        try { content = File.ReadAllBytes(cachedPath); }
         catch (Exception e) { Utils.LogException(e, "LoadableLangText: Read cache error:"); }
-        if (content.Length > 0 && LocalizationText.TryParse(content, format, out var table, targetLang.ToString()))
+        if (content.Length > 0 && LocalizationText.TryParse(content, format, out var table, out _, targetLang.ToString()))
         {
             result = table;
             Report(table, true);
@@ -128,7 +128,8 @@ public class LoadableLangText : LoadableObject
             string name = url ?? "";
             int slash = name.LastIndexOf('/');
             if (slash >= 0) name = name[(slash + 1)..];
-            return folder + name + Application.Version + ".t";
+            // The address and the version become one file name in the cache folder, never a path elsewhere.
+            return folder + SafeFiles.SafeName(name + Application.Version + ".t", "table.t");
         }
         catch (Exception e)
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using System.Xml;
 using System.Xml.Linq;
@@ -64,6 +65,38 @@ public partial class LocalizationText
     public static bool TryParse(string? content, TextFormat format, out LocalizationText? result, string lang_key = "")
         => TryParse(content, format, out result, out _, lang_key);
 
+    /// <summary>
+    /// Builds a table from a file's bytes. An XML table is handed to the XML reader as bytes, so the encoding its
+    /// declaration or byte order mark names (UTF-16, windows-1251 …) is the one it is read in; the other formats are
+    /// text in UTF-8, or in UTF-16 when a byte order mark says so.
+    /// </summary>
+    public static bool TryParse(byte[]? bytes, TextFormat format, out LocalizationText? result, out string? reason, string lang_key = "")
+    {
+        result = null;
+        reason = null;
+        if (bytes == null || bytes.Length == 0)
+        {
+            reason = "the text is empty";
+            return false;
+        }
+        if (format is not (TextFormat.XmlSingleRoot or TextFormat.XmlSeveralRoot))
+        {
+            using var text = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            return TryParse(text.ReadToEnd(), format, out result, out reason, lang_key);
+        }
+        try
+        {
+            result = new LocalizationText(ReadXml(XmlReader.Create(new MemoryStream(bytes), xmlSettings)));
+            return true;
+        }
+        catch (Exception e) when (e is XmlException or FormatException or ArgumentException or NotSupportedException)
+        {
+            // An encoding .NET does not know is an ArgumentException; a reader that cannot switch to it, NotSupported.
+            reason = e.Message;
+            return false;
+        }
+    }
+
     /// <summary>As <see cref="TryParse(string?, TextFormat, out LocalizationText?, string)"/>, saying why a text did not read.</summary>
     public static bool TryParse(string? content, TextFormat format, out LocalizationText? result, out string? reason, string lang_key = "")
     {
@@ -79,7 +112,7 @@ public partial class LocalizationText
             var entries = format switch
             {
                 TextFormat.JsonSingleRoot or TextFormat.JsonSeveralRoot => ReadJson(content),
-                TextFormat.XmlSingleRoot or TextFormat.XmlSeveralRoot => ReadXml(content),
+                TextFormat.XmlSingleRoot or TextFormat.XmlSeveralRoot => ReadXml(XmlReader.Create(new StringReader(content), xmlSettings)),
                 TextFormat.Obsolete => ReadCsv(content, lang_key),
                 _ => throw new FormatException("no table is read in the format " + format),
             };
@@ -125,9 +158,13 @@ public partial class LocalizationText
         IgnoreProcessingInstructions = true,
     };
 
-    private static List<LocalTextData> ReadXml(string content)
+    // Tables in the older Windows code pages (windows-1251 for Russian) are read through the code-page encodings,
+    // which .NET only knows once they are registered.
+    static LocalizationText() => Encoding.RegisterProvider(CodePagesEncodingProvider.Instance);
+
+    private static List<LocalTextData> ReadXml(XmlReader xml)
     {
-        using var reader = XmlReader.Create(new StringReader(content), xmlSettings);
+        using var reader = xml;
         var doc = XDocument.Load(reader);
         var root = doc.Root;
         if (root == null || root.Name.LocalName != nameof(LocalizationText))

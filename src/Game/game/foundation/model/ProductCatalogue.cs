@@ -89,11 +89,12 @@ public static class ProductCatalogue
                         {
                             foreach (var s in sprites.EnumerateArray())
                             {
-                                string? p = s.ValueKind == JsonValueKind.String ? s.GetString() : null;
+                                // A text holding half a surrogate pair has no string form: only that entry is lost.
+                                string? p = JsonText.TryGetString(s, out var text) ? text : null;
                                 var sprite = string.IsNullOrEmpty(p) ? null : loadSprite(p);
                                 if (sprite == null)
                                 {
-                                    Log.Error("Product catalogue '" + name + "': sprite '" + (p ?? s.ToString()) + "' of " + dep + "/" + type + " is missing and left out.");
+                                    Log.Error("Product catalogue '" + name + "': sprite '" + (p ?? s.GetRawText()) + "' of " + dep + "/" + type + " is missing and left out.");
                                     continue;
                                 }
                                 group.sprites.Add(sprite);
@@ -113,7 +114,7 @@ public static class ProductCatalogue
         value = default;
         if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty(property, out var v)) return false;
         if (v.ValueKind == JsonValueKind.String)
-            return Enum.TryParse(v.GetString(), ignoreCase: false, out value) && Enum.IsDefined(value);
+            return JsonText.TryGetString(v, out var text) && Enum.TryParse(text, ignoreCase: false, out value) && Enum.IsDefined(value);
         if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) && Enum.IsDefined(typeof(T), n))
         {
             value = (T)Enum.ToObject(typeof(T), n);
