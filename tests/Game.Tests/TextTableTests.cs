@@ -32,6 +32,36 @@ public class TextTableTests
         host.LogCapture.AssertNoErrors();
     }
 
+    public static TheoryData<string, byte[]> EncodedXml
+    {
+        get
+        {
+            var body = "<LocalizationText><data><String key=\"quit_dialogue\" text=\"Выйти?\"/></data></LocalizationText>";
+            System.Text.Encoding.RegisterProvider(System.Text.CodePagesEncodingProvider.Instance);
+            byte[] In(string encoding, bool bom = false)
+            {
+                var e = System.Text.Encoding.GetEncoding(encoding);
+                var text = e.GetBytes("<?xml version=\"1.0\" encoding=\"" + encoding + "\"?>" + body);
+                return bom ? e.GetPreamble().Concat(text).ToArray() : text;
+            }
+            return new()
+            {
+                { "windows-1251 as declared", In("windows-1251") },
+                { "UTF-16 with its byte order mark", In("utf-16", bom: true) },
+                { "UTF-8 with a byte order mark", In("utf-8", bom: true) },
+                { "KOI8-R as declared", In("koi8-r") },
+            };
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(EncodedXml))]
+    public void An_xml_table_is_read_in_the_encoding_it_declares(string name, byte[] bytes)
+    {
+        Assert.True(LocalizationText.TryParse(bytes, TextFormat.XmlSingleRoot, out var table, out var reason), name + ": " + reason);
+        Assert.Equal("Выйти?", table!["quit_dialogue"]);
+    }
+
     public static TheoryData<string, TextFormat, string> Unreadable => new()
     {
         { "empty", TextFormat.JsonSingleRoot, "" },

@@ -59,6 +59,25 @@ public class CatalogueTests
     }
 
     [Fact]
+    public void Half_a_surrogate_pair_costs_only_the_entry_that_holds_it()
+    {
+        using var host = GameKit.Start();
+        var good = CatalogueFixture.MakeSprite("good", 1, 1);
+        const string json = """
+            [{"department": "Main", "productsSprite": [{"type": "Other", "sprites": ["good", "\ud83d", "good"]}, {"type": "\udc00", "sprites": ["good"]}]},
+             {"department": "\ud83dMain", "productsSprite": []},
+             {"department": "Road", "productsSprite": [{"type": "Other", "sprites": ["good"]}]}]
+            """;
+
+        var products = ProductCatalogue.Parse(json, "test", p => p == "good" ? good : null);
+
+        Assert.Equal(new[] { EnumsOfGame.Department.Main, EnumsOfGame.Department.Road }, products.Select(p => p.department));
+        Assert.Equal(2, products[0].productsSprite.Single().sprites.Count);
+        Assert.Single(products[1].productsSprite.Single().sprites);
+        Assert.Equal(3, host.LogCapture.Entries.Count(e => e.level == LogLevel.Error));
+    }
+
+    [Fact]
     public void A_missing_catalogue_file_gives_an_empty_catalogue_and_one_line()
     {
         using var host = GameRun.Start(assets: new MemoryAssetSource());
