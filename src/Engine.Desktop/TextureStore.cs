@@ -194,7 +194,7 @@ internal sealed unsafe class TextureStore : IDisposable
         entry = null;
         var bytes = t.ReadBytes();
         if (bytes == null) { problem = "the file cannot be read"; return false; }
-        var pixels = RasterizeSvg(bytes, t.Width, t.Height, rasterScale, out int w, out int h, out problem);
+        var pixels = RasterizeSvg(bytes, t.Width, t.Height, rasterScale, out int w, out int h, out problem, t.Path);
         if (pixels == null) return false;
         Texture2D tex;
         fixed (byte* p = pixels)
@@ -214,15 +214,28 @@ internal sealed unsafe class TextureStore : IDisposable
     /// <summary>
     /// Rasterises SVG bytes to the given natural size × scale as unpremultiplied RGBA rows, top row first.
     /// The picture is stretched onto exactly that size, so the texture matches the size the engine read from the header.
+    /// The bytes pass <see cref="SvgSanitiser"/> first: art nested too deep or expanding too far is refused, references
+    /// to outside the file are left out (one warning naming <paramref name="source"/>).
     /// </summary>
-    public static byte[]? RasterizeSvg(byte[] svgBytes, float width, float height, float scale, out int w, out int h, out string? problem)
+    public static byte[]? RasterizeSvg(byte[] svgBytes, float width, float height, float scale, out int w, out int h, out string? problem, string? source = null)
     {
         (w, h) = RasterSize(width, height, scale);
+        var check = SvgSanitiser.Check(svgBytes);
+        if (check.Bytes == null)
+        {
+            problem = "the art is refused: " + check.Refusal;
+            return null;
+        }
+        if (check.Note is { } note) Log.Warning("SVG '" + (source ?? "(in memory)") + "': " + note + ".");
         try
         {
             using var svg = new Svg.Skia.SKSvg();
+            svg.Settings.EnableJavaScript = false;
+            svg.Settings.EnableExternalJavaScript = false;
+            svg.Settings.TypefaceProviders ??= new List<Svg.Skia.TypefaceProviders.ITypefaceProvider>();
+            svg.Settings.TypefaceProviders.Insert(0, SvgTypefaces.Instance);
             var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null };
-            using var reader = XmlReader.Create(new MemoryStream(svgBytes), settings);
+            using var reader = XmlReader.Create(new MemoryStream(check.Bytes), settings);
             var picture = svg.Load(reader);
             if (picture == null) { problem = "Svg.Skia could not read it"; return null; }
             var cull = picture.CullRect;
