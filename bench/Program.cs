@@ -8,9 +8,16 @@ using Engine;
 // A miss is reported, never turned into a failure: the numbers depend on the machine.
 
 string which = args.Length > 0 ? args[0].ToLowerInvariant() : "all";
+// Loaders against the files of other tools; not part of "all": it takes minutes and wants icon and sound themes.
+if (which == "corpus-worker") return Bench.CorpusBench.Worker(args[1], int.Parse(args[2], CultureInfo.InvariantCulture));
+if (which == "corpus")
+{
+    foreach (var line in Bench.CorpusBench.Run(args.Skip(1).ToArray())) Console.WriteLine(line);
+    return 0;
+}
 if (which is not ("all" or "startup" or "memory" or "loop" or "sprites" or "mixer"))
 {
-    Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- [all|startup|memory|loop|sprites|mixer]");
+    Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- [all|startup|memory|loop|sprites|mixer] | corpus [DIR...]");
     return 2;
 }
 
