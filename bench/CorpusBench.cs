@@ -22,7 +22,7 @@ namespace Bench;
 internal static class CorpusBench
 {
     public static readonly string[] DefaultFolders = { "/usr/share/icons", "/usr/share/sounds", "/usr/share/fonts" };
-    private static readonly string[] extensions = { ".svg", ".png", ".ogg", ".oga", ".wav", ".ttf", ".otf" };
+    private static readonly string[] extensions = { ".svg", ".png", ".ogg", ".oga", ".wav", ".ttf", ".otf", ".ttc" };
     private static readonly TimeSpan perFile = TimeSpan.FromSeconds(10);
 
     private sealed record Outcome(string Path, string Kind, string Status, double Ms, string Detail);
