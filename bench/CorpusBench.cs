@@ -248,6 +248,8 @@ internal static class CorpusBench
                     + of.Count(o => o.Detail.Contains("transforms")) + " with compact transforms rewritten";
             r.Add(line);
         }
+        var blank = all.Where(o => o.Kind == "svg" && o.Detail.Contains("blank")).ToList();
+        if (blank.Count > 0) r.Add("  blank SVGs (first 10): " + string.Join(", ", blank.Take(10).Select(o => o.Path)));
         var bad = all.Where(o => o.Status is "threw" or "crash" or "hang" or "lost").ToList();
         r.Add("  failures (threw, crashed, hung): " + bad.Count);
         foreach (var o in bad.Take(30)) r.Add("    " + o.Status + " " + o.Path + ": " + o.Detail);

@@ -123,8 +123,8 @@ public static class SvgSanitiser
     private sealed class Pass
     {
         private readonly int nesting;
-        private readonly Dictionary<string, XElement> ids = new(StringComparer.Ordinal);
-        private readonly Dictionary<XElement, List<string>> references = new();
+        private readonly Dictionary<string, List<XElement>> ids = new(StringComparer.Ordinal);
+        private readonly Dictionary<XElement, List<(string id, bool anyKind)>> references = new();
         private readonly Dictionary<XElement, long> nestedCost = new();
 
         public int Dropped, TransformsFixed;
@@ -136,7 +136,7 @@ public static class SvgSanitiser
         public void Clean(XElement root)
         {
             foreach (var e in root.DescendantsAndSelf())
-                if (e.Attribute("id")?.Value is { Length: > 0 } id) ids.TryAdd(id, e);
+                if (e.Attribute("id")?.Value is { Length: > 0 } id) (ids.TryGetValue(id, out var list) ? list : ids[id] = new()).Add(e);
             var doomed = new List<XElement>();
             foreach (var e in root.DescendantsAndSelf().ToList())
                 if (CleanElement(e)) doomed.Add(e);
@@ -148,7 +148,14 @@ public static class SvgSanitiser
             if (Dropped++ == 0) FirstDropped = what;
         }
 
-        private void Refer(XElement from, string id) => (references.TryGetValue(from, out var list) ? list : references[from] = new()).Add(id);
+        // A <use> draws whatever it names; every other reference (a paint, a clip, a gradient's parent) only
+        // takes effect on an element of a referable kind, and files often give such an element and a shape the
+        // same id.
+        private void Refer(XElement from, string id, bool anyKind)
+            => (references.TryGetValue(from, out var list) ? list : references[from] = new()).Add((id, anyKind));
+
+        private static bool Referable(XElement e) => e.Name.LocalName is "linearGradient" or "radialGradient" or "pattern" or "clipPath"
+            or "mask" or "filter" or "marker" or "meshgradient" or "solidcolor" or "hatch";
 
         // True when the element itself must go: a <use> or an image whose only content lies outside the file.
         private bool CleanElement(XElement e)
@@ -170,7 +177,7 @@ public static class SvgSanitiser
                     string value = a.Value.Trim();
                     if (value.StartsWith('#') && local != "a")
                     {
-                        Refer(e, value[1..]);
+                        Refer(e, value[1..], anyKind: local is "use" or "tref");
                         continue;
                     }
                     if (value.StartsWith("data:", StringComparison.OrdinalIgnoreCase) && local is "image" or "feImage")
@@ -224,7 +231,7 @@ public static class SvgSanitiser
             string target = (m.Groups[1].Success ? m.Groups[1].Value : m.Groups[2].Success ? m.Groups[2].Value : m.Groups[3].Value).Trim();
             if (target.StartsWith('#'))
             {
-                Refer(e, target[1..]);
+                Refer(e, target[1..], anyKind: false);
                 return m.Value;
             }
             if (target.StartsWith("data:", StringComparison.OrdinalIgnoreCase)) return m.Value;
@@ -326,8 +333,12 @@ public static class SvgSanitiser
         {
             foreach (var c in e.Elements()) yield return c;
             if (!references.TryGetValue(e, out var refs)) yield break;
-            foreach (var id in refs)
-                if (ids.TryGetValue(id, out var t)) yield return t;
+            foreach (var (id, anyKind) in refs)
+            {
+                if (!ids.TryGetValue(id, out var named)) continue;
+                var t = anyKind ? named[0] : named.FirstOrDefault(Referable);
+                if (t != null) yield return t;
+            }
         }
     }
 

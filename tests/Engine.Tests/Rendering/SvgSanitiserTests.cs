@@ -44,6 +44,7 @@ public class SvgSanitiserTests
         { "150 nested groups", Open + Repeat("<g>", 150) + "<rect width='1' height='1'/>" + Repeat("</g>", 150) + "</svg>" },
         { "a symbol used 500 times", Open + "<symbol id='s'><rect width='1' height='1'/></symbol>" + Repeat("<use href='#s'/>", 500) + "</svg>" },
         { "a use of an element that is not there", Open + "<use href='#nothing'/></svg>" },
+        { "a shape and its gradient sharing one id", Open + "<path id='x' d='M0 0h9v9z' fill='url(#x)'/><linearGradient id='x' href='#y'/><linearGradient id='y'/></svg>" },
         { "a link to a web page", Open + "<a href='https://example.org/'><rect width='1' height='1'/></a></svg>" },
     };
 
