@@ -211,6 +211,18 @@ public class TextTableTests
             Path.GetFullPath(LoadableLangText.GetCachePath("https://texts.example.org/LanguageText/Textenglish")!));
     }
 
+    [Theory]
+    [InlineData("1.0.0", "https://texts.example.org/T/Textenglish", "Textenglish1.0.0.t")]
+    [InlineData("/../../../etc/cron.d/x", "https://texts.example.org/T/Textenglish", "Textenglish_.._.._.._etc_cron.d_x.t")]
+    [InlineData("1.0", "https://texts.example.org/T/..", "1.0.t")]
+    [InlineData("", "https://texts.example.org/T/", "t")]
+    public void The_cache_file_of_a_table_stays_one_file_in_the_cache_folder_whatever_the_version_says(string version, string url, string name)
+    {
+        using var host = GameKit.Start(configure: s => s.version = version);
+        string path = LoadableLangText.GetCachePath(url)!;
+        Assert.Equal(Path.Combine(Application.TemporaryCachePath, "CachedText", name), Path.GetFullPath(path));
+    }
+
     // ---------------- the shipped tables ----------------
 
     /// <summary>Every key the game's labels and panels ask for.</summary>
