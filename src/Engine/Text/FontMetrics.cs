@@ -85,10 +85,17 @@ public sealed class FontMetrics
         }
     }
 
+    /// <summary>Largest font file read (the big CJK faces are about 20 MB).</summary>
+    public const long MaxFileBytes = 64L << 20;
+
     /// <summary>The metrics of a font file, read once per path; null (with one log line) when it is missing or unusable.</summary>
     public static FontMetrics? Load(string path) => byPath.GetOrAdd(path, p =>
     {
-        try { return Parse(File.ReadAllBytes(p), p); }
+        try
+        {
+            var bytes = SafeFiles.TryReadRegular(p, out string why, MaxFileBytes) ?? throw new InvalidDataException(why);
+            return Parse(bytes, p);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             Log.Error("Font '" + p + "' cannot be used: " + e.Message);

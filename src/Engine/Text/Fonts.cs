@@ -39,7 +39,10 @@ public static class FontDiscovery
 
     /// <summary>The regular face (cached per configured path); null when there is none.</summary>
     public static string? FindRegular(string? configured)
-        => found.GetOrAdd("regular|" + configured, _ => Find(configured, () => QueryFontconfig(Family), File.Exists, KnownPaths));
+        => found.GetOrAdd("regular|" + configured, _ => Find(configured, () => QueryFontconfig(Family), IsFontFile, KnownPaths));
+
+    // Only a regular file counts: a FIFO or a device named by the settings would block whoever opens it.
+    private static bool IsFontFile(string path) => SafeFiles.IsRegularFile(path, out _);
 
     /// <summary>
     /// The bold face: beside a configured regular file ("X.ttf" → "X-Bold.ttf"), else fontconfig's "DejaVu Sans:bold"
@@ -48,13 +51,13 @@ public static class FontDiscovery
     /// </summary>
     public static string? FindBold(string? configured) => found.GetOrAdd("bold|" + configured, _ =>
     {
-        if (!string.IsNullOrWhiteSpace(configured) && File.Exists(configured))
+        if (!string.IsNullOrWhiteSpace(configured) && IsFontFile(configured))
         {
             var sibling = Path.Combine(Path.GetDirectoryName(configured) ?? "", Path.GetFileNameWithoutExtension(configured) + "-Bold" + Path.GetExtension(configured));
-            return File.Exists(sibling) ? sibling : null;
+            return IsFontFile(sibling) ? sibling : null;
         }
         return Find(null, () => QueryFontconfig(Family + ":bold") is { } f && Path.GetFileName(f).Contains("Bold", StringComparison.OrdinalIgnoreCase) ? f : null,
-            File.Exists, KnownBoldPaths);
+            IsFontFile, KnownBoldPaths);
     });
 
     /// <summary>The search itself, with fontconfig and the file system passed in.</summary>
@@ -63,7 +66,7 @@ public static class FontDiscovery
         if (!string.IsNullOrWhiteSpace(configured))
         {
             if (exists(configured)) return configured;
-            Log.Warning("Font '" + configured + "' from the engine settings does not exist; looking for " + Family + " instead.");
+            Log.Warning("Font '" + configured + "' from the engine settings is missing or not a regular file; looking for " + Family + " instead.");
         }
         var matched = fontconfig()?.Trim();
         if (!string.IsNullOrEmpty(matched) && IsTrueType(matched) && exists(matched)) return matched;

@@ -102,6 +102,26 @@ public class FontMetricsTests
     }
 
     [Fact]
+    public void A_fifo_named_as_the_font_is_passed_over_instead_of_blocking_the_start()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var fifo = Path.Combine(Path.GetTempPath(), "shoppingtrip-font-" + Guid.NewGuid().ToString("N")[..8] + ".ttf");
+        Engine.Tests.Storage.Fifo.Make(fifo);
+        try
+        {
+            using var host = new HeadlessHost();
+            Assert.NotEqual(fifo, FontDiscovery.FindRegular(fifo));
+            Assert.Null(FontMetrics.Load(fifo));
+            Assert.True(host.LogCapture.Contains(LogLevel.Warning, "not a regular file"));
+            Assert.True(host.LogCapture.Contains(LogLevel.Error, "FIFO"));
+        }
+        finally
+        {
+            File.Delete(fifo);
+        }
+    }
+
+    [Fact]
     public void A_configured_font_is_what_world_text_is_measured_with_and_a_broken_one_falls_back_with_a_warning()
     {
         var dir = Path.Combine(Path.GetTempPath(), "shoppingtrip-font-" + Guid.NewGuid().ToString("N")[..8]);
