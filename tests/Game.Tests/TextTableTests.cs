@@ -218,7 +218,7 @@ public class TextTableTests
     [InlineData("", "https://texts.example.org/T/", "t")]
     public void The_cache_file_of_a_table_stays_one_file_in_the_cache_folder_whatever_the_version_says(string version, string url, string name)
     {
-        using var host = GameKit.Start(configure: s => s.version = version);
+        using var host = GameRun.Start(configure: s => s.version = version);
         string path = LoadableLangText.GetCachePath(url)!;
         Assert.Equal(Path.Combine(Application.TemporaryCachePath, "CachedText", name), Path.GetFullPath(path));
     }

@@ -195,9 +195,9 @@ public class ClipLoadingTests
         var bytes = File.ReadAllBytes(Path.Combine(fixtures, "tone-paged-22050.ogg"));
         for (int at = 3_400; at < bytes.Length; at += 40) bytes[at] ^= 0x5A;
         using var rig = new AudioRig(assets: new MemoryAssetSource());
+        rig.Host.ExpectLogged(LogLevel.Error, "no audio could be decoded", times: 1);
         Assert.Null(AudioClip.FromOgg("tone", bytes, AudioClipLoadMode.DecompressOnLoad));
-        var lines = rig.Host.LogCapture.Entries;
-        Assert.True(lines.Count == 1 && lines[0].level == LogLevel.Error, string.Join(" | ", lines.Select(l => l.line)));
+        Assert.Single(rig.Host.LogCapture.Entries);
     }
 
     /// <summary>A folder whose listing names a file that is gone by the time it is read.</summary>

@@ -48,10 +48,10 @@ public class AppPathsTests
     {
         // company_name, product_name → the folder below the data root
         { "/etc", "ShoppingTrip", "_etc/ShoppingTrip" },
-        { "..", "..", "Vumo/ShoppingTrip" },
+        { "..", "..", "{company}/{product}" },
         { "../..", "a/../../b", "_/a_.._.._b" },
         { "Vumo", "C:\\Windows", "Vumo/C__Windows" },
-        { " ", "Shop\u0000ping", "Vumo/Shop_ping" },
+        { " ", "Shop\u0000ping", "{company}/Shop_ping" },
         { "CON", "nul.txt", "_CON/_nul.txt" },
         { "Vumo Games", "Shopping Trip 2", "Vumo Games/Shopping Trip 2" },
     };
@@ -62,7 +62,9 @@ public class AppPathsTests
     {
         var settings = new EngineSettings { company_name = company, product_name = product };
         var paths = new AppPaths(settings, k => k == "XDG_DATA_HOME" ? "/data" : k == "HOME" ? Home : null, HostOs.Linux);
-        Assert.Equal("/data/" + below, paths.PersistentData);
+        // A name left empty becomes the settings' default one.
+        var defaults = new EngineSettings();
+        Assert.Equal("/data/" + below.Replace("{company}", defaults.company_name).Replace("{product}", defaults.product_name), paths.PersistentData);
     }
 
     [Fact]

@@ -77,13 +77,12 @@ public class EngineSettingsTests : IDisposable
     public void A_fifo_in_place_of_the_user_file_is_skipped_with_one_error_instead_of_hanging_the_start()
     {
         if (!OperatingSystem.IsLinux()) return;
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost().ExpectLogged(LogLevel.Error, "it is a FIFO", times: 1);
         Fifo.Make(UserFile);
 
         var s = Load("{\"window_width\": 800}", null);
 
         Assert.Equal(800, s.window_width);
-        Assert.Single(host.LogCapture.Entries, e => e.level == LogLevel.Error && e.line.Contains("FIFO"));
     }
 
     [Fact]

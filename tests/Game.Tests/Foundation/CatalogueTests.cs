@@ -61,8 +61,8 @@ public class CatalogueTests
     [Fact]
     public void Half_a_surrogate_pair_costs_only_the_entry_that_holds_it()
     {
-        using var host = GameKit.Start();
-        var good = CatalogueFixture.MakeSprite("good", 1, 1);
+        using var host = GameRun.Start();
+        var good = GameRun.MakeSprite("good", 1, 1);
         const string json = """
             [{"department": "Main", "productsSprite": [{"type": "Other", "sprites": ["good", "\ud83d", "good"]}, {"type": "\udc00", "sprites": ["good"]}]},
              {"department": "\ud83dMain", "productsSprite": []},
@@ -74,6 +74,9 @@ public class CatalogueTests
         Assert.Equal(new[] { EnumsOfGame.Department.Main, EnumsOfGame.Department.Road }, products.Select(p => p.department));
         Assert.Equal(2, products[0].productsSprite.Single().sprites.Count);
         Assert.Single(products[1].productsSprite.Single().sprites);
+        Assert.Equal(1, host.LogCapture.Count(LogLevel.Error, "sprite '\"\\ud83d\"' of Main/Other is missing"));
+        Assert.Equal(1, host.LogCapture.Count(LogLevel.Error, "a group of Main without a known type"));
+        Assert.Equal(1, host.LogCapture.Count(LogLevel.Error, "an entry without a known department"));
         Assert.Equal(3, host.LogCapture.Entries.Count(e => e.level == LogLevel.Error));
     }
 
