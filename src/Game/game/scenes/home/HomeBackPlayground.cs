@@ -17,7 +17,14 @@ public sealed class HomeBackPlayground : Behaviour
     public const string arrivalLine = "tq-20", mamLine = "kx_add_27", presentLine = "tq-16";
     public static readonly string[] closingLines = { "tq-17", "tq-18", "tq-19" };
 
-    public static HomeBackPlayground? Instance { get; private set; }
+    private sealed class State { public HomeBackPlayground? instance; }
+
+    /// <summary>The home-coming's controller now loaded (kept per run, so parallel runs never see each other's).</summary>
+    public static HomeBackPlayground? Instance
+    {
+        get => RunState<State>.Current.instance;
+        private set => RunState<State>.Current.instance = value;
+    }
 
     public SkeletonAnimation? dorkaInHome;
     public SkeletonAnimation? dorkaInSupermarket;
