@@ -78,7 +78,9 @@ public sealed class DesktopHost : IHost
         // Always-run: otherwise raylib blocks in its event poll while minimised, before the game has been told
         // it is paused.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
-        if (s.vsync) flags |= ConfigFlags.VSyncHint;
+        var quality = Context.Quality;
+        if (s.vsync && quality.VSync) flags |= ConfigFlags.VSyncHint;
+        if (quality.AppliedMsaa > 0) flags |= ConfigFlags.Msaa4xHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(1, s.window_width), Math.Max(1, s.window_height), options.Title ?? s.product_name);
@@ -90,6 +92,10 @@ public sealed class DesktopHost : IHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
         Raylib.SetWindowMinSize(320, 180);
+
+        Context.App.Device.GraphicsDeviceName = "OpenGL " + Rlgl.GetVersion();
+        // Multisampling is chosen with the window, so a level change applies it at the next start.
+        quality.Changed += (_, _) => ApplyVSync(s.vsync && quality.VSync);
 
         Renderer = new RaylibRenderer();
         Renderer.LoadFont(fontPath.GetAwaiter().GetResult());
@@ -191,6 +197,12 @@ public sealed class DesktopHost : IHost
     }
 
     /// <summary>Switches borderless full screen on or off (real mode switches are unreliable under X11).</summary>
+    private static void ApplyVSync(bool on)
+    {
+        if (on) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
     public void SetFullScreen(bool on)
     {
         if (!windowOpen) return;

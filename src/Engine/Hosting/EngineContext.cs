@@ -60,9 +60,31 @@ public sealed class EngineContext : IDisposable
     public AssetStore Assets { get; }
     public PreferenceStore Prefs { get; }
     public AppInfo App { get; }
+    public QualityState Quality { get; }
     public List<ILogSink> LogSinks { get; } = new();
 
     private readonly Dictionary<Type, object> modules = new();
+    private INativeBridge? nativeBridge;
+
+    /// <summary>The ad mediation SDK (the simulator), made on first use.</summary>
+    public SimAds Ads => GetModule(c => new SimAds(c));
+
+    /// <summary>The analytics back-end off a phone: events recorded (and written to Logs/ when the settings ask).</summary>
+    public RecordingAnalytics Analytics => GetModule(c => new RecordingAnalytics(() => c.Time.Realtime)
+    {
+        FilePath = c.Settings.analytics_log_file ? Path.Combine(c.Paths.Logs, "analytics.jsonl") : null,
+    });
+
+    public LocalRemoteConfig RemoteConfig => GetModule(c => new LocalRemoteConfig(c.Paths.Config, c.MainThreadQueue));
+
+    public LocalRemoteSettings RemoteSettings => GetModule(c => new LocalRemoteSettings(c.Paths.Config, c.MainThreadQueue));
+
+    /// <summary>The native plug-in bridge: the simulator unless a test sets its own.</summary>
+    public INativeBridge NativeBridge
+    {
+        get => nativeBridge ??= new SimPluginHost(Paths.Logs);
+        set => nativeBridge = value;
+    }
 
     /// <summary>
     /// The context's instance of an engine module (tweens, audio, physics …), made on first use. Modules register
@@ -111,7 +133,9 @@ public sealed class EngineContext : IDisposable
         VideoClip.Register(Assets, Paths);
         Prefs = new PreferenceStore(this);
         App = new AppInfo(this, settings);
+        Quality = new QualityState(settings.quality_level);
         Screen.SetSize(settings.window_width, settings.window_height);
+        Screen.SimulatedInsets = settings.simulated_safe_area;
     }
 
     /// <summary>Makes this context the current one on the calling thread.</summary>
@@ -232,6 +256,9 @@ public sealed class EngineContext : IDisposable
     {
         if (first.Length > 0) Scenes.LoadImmediate(first);
         RunStartup(StartupPhase.AfterSceneLoad);
+        // A developer's look at the simulated adverts, from the settings.
+        if (Settings.ads_sim_show_banner is { } position) Ads.ShowBanner(position);
+        if (Settings.ads_sim_show_interstitial) Ads.ShowWhenLoaded(AdKind.Interstitial);
     }
 
     /// <summary>

@@ -49,7 +49,7 @@ public sealed class InputState
         KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.Home, KeyCode.End,
     };
 
-    private readonly HashSet<KeyCode> held = new(), prevHeld = new();
+    private readonly HashSet<KeyCode> held = new(), prevHeld = new(), consumed = new();
     private readonly bool[] mouse = new bool[3], prevMouse = new bool[3];
     private readonly Dictionary<KeyCode, double> nextRepeat = new();
     private readonly List<KeyCode> keyPresses = new();
@@ -103,6 +103,8 @@ public sealed class InputState
             ScrollDelta = src.ScrollDelta;
             TypedText = src.TakeTypedText();
         }
+        // A consumed key stays silent until its release has passed.
+        if (consumed.Count > 0) consumed.RemoveWhere(k => !held.Contains(k) && !prevHeld.Contains(k));
         UpdateTouch(ctx.HasFocus, ctx.Time.UnscaledDeltaTime);
         UpdateKeyPresses(ctx.Time.UnscaledTime);
     }
@@ -170,14 +172,24 @@ public sealed class InputState
     private static bool Repeats(KeyCode k)
         => k is KeyCode.Backspace or KeyCode.LeftArrow or KeyCode.RightArrow or KeyCode.UpArrow or KeyCode.DownArrow;
 
-    public bool GetKey(KeyCode k) => held.Contains(k);
-    public bool GetKeyDown(KeyCode k) => held.Contains(k) && !prevHeld.Contains(k);
-    public bool GetKeyUp(KeyCode k) => !held.Contains(k) && prevHeld.Contains(k);
+    public bool GetKey(KeyCode k) => held.Contains(k) && !consumed.Contains(k);
+    public bool GetKeyDown(KeyCode k) => held.Contains(k) && !prevHeld.Contains(k) && !consumed.Contains(k);
+    public bool GetKeyUp(KeyCode k) => !held.Contains(k) && prevHeld.Contains(k) && !consumed.Contains(k);
+
+    /// <summary>
+    /// Takes a held key for the caller: from now until it is released, nobody else sees it held, pressed or let go
+    /// (an overlay that answers the back key keeps it from the scene below).
+    /// </summary>
+    public void ConsumeKey(KeyCode k)
+    {
+        if (held.Contains(k) || prevHeld.Contains(k)) consumed.Add(k);
+        keyPresses.Remove(k);
+    }
 
     /// <summary>True when an editing key was pressed or repeated this frame.</summary>
     public bool GetKeyPress(KeyCode k) => keyPresses.Contains(k);
 
-    public bool AnyKeyDown => held.Any(k => !prevHeld.Contains(k)) || Enumerable.Range(0, 3).Any(GetMouseButtonDown);
+    public bool AnyKeyDown => held.Any(k => !prevHeld.Contains(k) && !consumed.Contains(k)) || Enumerable.Range(0, 3).Any(GetMouseButtonDown);
     public bool GetMouseButton(int b) => b is >= 0 and < 3 && mouse[b];
     public bool GetMouseButtonDown(int b) => b is >= 0 and < 3 && mouse[b] && !prevMouse[b];
     public bool GetMouseButtonUp(int b) => b is >= 0 and < 3 && !mouse[b] && prevMouse[b];

@@ -34,6 +34,12 @@ public sealed class AppInfo
         => OperatingSystem.IsWindows() ? RuntimePlatform.WindowsDesktop
             : OperatingSystem.IsMacOS() ? RuntimePlatform.MacDesktop
             : RuntimePlatform.LinuxDesktop;
+
+    /// <summary>The platform and build flags together, as mobile-only and editor-only rules read them.</summary>
+    public RuntimeProfile Profile => new(Platform, IsEditor, IsDebugBuild);
+
+    public DeviceInfo Device { get; } = new();
+
     public string Identifier { get; }
     public string Version { get; }
     public string ProductName { get; }
@@ -45,12 +51,19 @@ public sealed class AppInfo
     /// <summary>The system's UI culture (or the settings' override).</summary>
     public CultureInfo SystemCulture { get; set; }
 
-    /// <summary>Opens a URL in the browser; replaceable so tests can see what would be launched.</summary>
-    public Func<string, bool> UrlLauncher { get; set; } = LaunchBrowser;
+    /// <summary>Opens a checked URL in the browser; replaceable so tests can see what would be launched.</summary>
+    public Func<string, bool> UrlLauncher { get; set; }
+
+    /// <summary>
+    /// Starts the browser process the default <see cref="UrlLauncher"/> describes; replaceable so tests see the exact
+    /// program and arguments without a browser starting.
+    /// </summary>
+    public Func<ProcessStartInfo, bool> ProcessLauncher { get; set; } = StartProcess;
 
     public AppInfo(EngineContext ctx, EngineSettings s)
     {
         this.ctx = ctx;
+        UrlLauncher = url => ProcessLauncher(BrowserStartInfo(url));
         Platform = ParseName(s.platform, RuntimePlatform.Desktop);
         IsEditor = s.editor_like;
         IsDebugBuild = s.debug_build;
@@ -172,12 +185,20 @@ public sealed class AppInfo
 
     private static string Printable(string text) => new(text.Select(c => char.IsControl(c) ? '?' : c).ToArray());
 
-    private static bool LaunchBrowser(string url)
+    /// <summary>
+    /// How the browser is started for a checked address: on Linux "xdg-open" (on macOS "open") with the address as
+    /// its one argument and no shell between; on Windows the shell's own opening of the address.
+    /// </summary>
+    public static ProcessStartInfo BrowserStartInfo(string url)
     {
-        var psi = OperatingSystem.IsWindows() ? new ProcessStartInfo(url) { UseShellExecute = true }
-            : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
-        // The address is passed as a single argument, never through a shell.
-        if (!OperatingSystem.IsWindows()) psi.ArgumentList.Add(url);
+        if (OperatingSystem.IsWindows()) return new ProcessStartInfo(url) { UseShellExecute = true };
+        var psi = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+        psi.ArgumentList.Add(url);
+        return psi;
+    }
+
+    private static bool StartProcess(ProcessStartInfo psi)
+    {
         using var p = Process.Start(psi);
         return p != null;
     }
@@ -194,6 +215,8 @@ public static class Application
     public static bool IsMobile => A.IsMobile;
     public static bool IsEditor => A.IsEditor;
     public static bool IsDebugBuild => A.IsDebugBuild;
+    public static RuntimeProfile Profile => A.Profile;
+    public static DeviceInfo Device => A.Device;
     public static string Identifier => A.Identifier;
     public static string Version => A.Version;
     public static string ProductName => A.ProductName;

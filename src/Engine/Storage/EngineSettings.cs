@@ -25,6 +25,18 @@ public sealed class EngineSettings
     public bool allow_http { get; set; }
     /// <summary>Refuses every request to a host that is not a loopback one (the headless host sets it).</summary>
     public bool network_loopback_only { get; set; }
+    /// <summary>Insets in pixels that simulate a notch or rounded corners; null: the safe area is the whole window.</summary>
+    public SafeAreaInsets? simulated_safe_area { get; set; }
+    /// <summary>The quality level at start ("Low", "Medium" or "High", or its index); null: the highest.</summary>
+    public string? quality_level { get; set; }
+    /// <summary>The advert simulator's configuration file, relative to the config folder; null: "ads-sim.json".</summary>
+    public string? ads_sim_config { get; set; }
+    /// <summary>Show the simulator's banner at this position (0 to 5) from the start: a developer's look at it; null: none.</summary>
+    public int? ads_sim_show_banner { get; set; }
+    /// <summary>Show a test interstitial as soon as the first scene runs: a developer's look at it.</summary>
+    public bool ads_sim_show_interstitial { get; set; }
+    /// <summary>Also write analytics events as JSON Lines to Logs/analytics.jsonl.</summary>
+    public bool analytics_log_file { get; set; }
     public string log_level { get; set; } = "Info";
     public int? random_seed { get; set; }
     public int audio_buffer { get; set; } = 1024;
@@ -118,4 +130,13 @@ public sealed class EngineSettings
             Log.Error("Engine settings '" + path + "' are unreadable and were ignored: " + e.Message);
         }
     }
+}
+
+/// <summary>How far the safe area keeps from each edge of the window, in pixels.</summary>
+public sealed class SafeAreaInsets
+{
+    public float left { get; set; }
+    public float right { get; set; }
+    public float top { get; set; }
+    public float bottom { get; set; }
 }

@@ -30,7 +30,7 @@ public static class Vibration
         public int valid_state = code_unknown;
         public Action<bool>? onVibroEnabled;
         /// <summary>Finds a native class by name; null or a throw means it is missing.</summary>
-        public Func<string, INativeClass?> findClass = name => new LoggingNativeClass(name);
+        public Func<string, INativeClass?> findClass = name => new BridgeClass(name);
     }
 
     private static State S => RunState<State>.Current;
@@ -46,7 +46,7 @@ public static class Vibration
     internal static Func<string, INativeClass?> FindClass
     {
         get => S.findClass;
-        set => S.findClass = value ?? (name => new LoggingNativeClass(name));
+        set => S.findClass = value ?? (name => new BridgeClass(name));
     }
 
     internal static int valid_state => S.valid_state;
@@ -107,17 +107,13 @@ public static class Vibration
         }
     }
 
-    /// <summary>The stand-in for the plug-in off a phone: it only writes what the phone would have done.</summary>
-    private sealed class LoggingNativeClass : INativeClass
+    /// <summary>A class reached through the engine's native bridge.</summary>
+    private sealed class BridgeClass : INativeClass
     {
         private readonly string name;
 
-        public LoggingNativeClass(string name) => this.name = name;
+        public BridgeClass(string name) => this.name = name;
 
-        public void CallStatic(string method, params object[] args)
-        {
-            string detail = args.Length == 0 ? "" : args[0] is long[] pattern ? "[" + string.Join(", ", pattern) + "]" : Convert.ToString(args[0], System.Globalization.CultureInfo.InvariantCulture) ?? "";
-            Engine.Log.Info(name + "." + method + "(" + detail + ") (no vibration motor on this device)");
-        }
+        public void CallStatic(string method, params object[] args) => EngineContext.Current.NativeBridge.CallStatic(name, method, args);
     }
 }

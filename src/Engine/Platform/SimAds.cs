@@ -1,0 +1,412 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Engine;
+
+/// <summary>The advert kinds of the mediation SDK.</summary>
+public enum AdKind { Interstitial, Rewarded, Banner }
+
+/// <summary>What an advert that loaded or showed was: its network, creative, revenue and depth.</summary>
+public sealed record AdInfo(AdKind Kind, string ManagerId, string Network, string CreativeId, double Revenue, int Depth);
+
+/// <summary>One advert kind of the simulator's configuration.</summary>
+public sealed class SimAdKindConfig
+{
+    /// <summary>"always", "never", or a queue of answers (true = filled) used one per load; an empty queue never fills.</summary>
+    [JsonConverter(typeof(FillConverter))]
+    public SimFill fill { get; set; } = SimFill.Always;
+    /// <summary>Seconds of real time a load takes.</summary>
+    public double load_delay { get; set; } = 0.5;
+    /// <summary>Seconds the test advert counts down before a rewarded one counts as watched.</summary>
+    public double duration { get; set; } = 5;
+    public string[] networks { get; set; } = { "SimNetwork" };
+    public string[] creative_ids { get; set; } = { "sim-creative-1" };
+    /// <summary>Revenue per impression, in dollars.</summary>
+    public double revenue { get; set; } = 0.001;
+    public int depth { get; set; } = 1;
+}
+
+/// <summary>Whether loads fill: always, never, or one scripted answer a load.</summary>
+public sealed class SimFill
+{
+    public static SimFill Always => new(true, null);
+    public static SimFill Never => new(false, null);
+    public static SimFill Queue(params bool[] answers) => new(false, new Queue<bool>(answers));
+
+    private readonly bool always;
+    private readonly Queue<bool>? answers;
+
+    private SimFill(bool always, Queue<bool>? answers) { this.always = always; this.answers = answers; }
+
+    internal bool Next()
+    {
+        if (answers == null) return always;
+        return answers.Count > 0 && answers.Dequeue();
+    }
+}
+
+internal sealed class FillConverter : JsonConverter<SimFill>
+{
+    public override SimFill Read(ref Utf8JsonReader r, Type t, JsonSerializerOptions o)
+    {
+        if (r.TokenType == JsonTokenType.String)
+            return r.GetString()?.Trim().ToLowerInvariant() switch
+            {
+                "always" => SimFill.Always,
+                "never" => SimFill.Never,
+                var other => throw new JsonException("fill must be \"always\", \"never\" or a list of true/false, not \"" + other + "\""),
+            };
+        if (r.TokenType == JsonTokenType.True) return SimFill.Always;
+        if (r.TokenType == JsonTokenType.False) return SimFill.Never;
+        if (r.TokenType != JsonTokenType.StartArray) throw new JsonException("fill must be \"always\", \"never\" or a list of true/false");
+        var list = new List<bool>();
+        while (r.Read() && r.TokenType != JsonTokenType.EndArray)
+        {
+            if (r.TokenType is not (JsonTokenType.True or JsonTokenType.False)) throw new JsonException("fill lists hold true or false only");
+            list.Add(r.GetBoolean());
+        }
+        return SimFill.Queue(list.ToArray());
+    }
+
+    public override void Write(Utf8JsonWriter w, SimFill v, JsonSerializerOptions o) => w.WriteStringValue("scripted");
+}
+
+/// <summary>The simulator's configuration, as "ads-sim.json" or a test gives it.</summary>
+public sealed class SimAdsConfig
+{
+    public Dictionary<string, string> manager_ids { get; set; } = new()
+    {
+        ["Interstitial"] = "sim-interstitial", ["Rewarded"] = "sim-rewarded", ["Banner"] = "sim-banner",
+    };
+    /// <summary>The kinds the SDK offers by default.</summary>
+    public string[] default_types { get; set; } = { "Interstitial", "Rewarded", "Banner" };
+    /// <summary>The banner's size in pixels (width, height).</summary>
+    public int[] banner_size { get; set; } = { 320, 50 };
+    public bool test_mode { get; set; } = true;
+    public bool debug_mode { get; set; }
+    public SimAdKindConfig interstitial { get; set; } = new();
+    public SimAdKindConfig rewarded { get; set; } = new();
+    public SimAdKindConfig banner { get; set; } = new() { load_delay = 0.2 };
+
+    public SimAdKindConfig For(AdKind kind) => kind switch
+    {
+        AdKind.Interstitial => interstitial,
+        AdKind.Rewarded => rewarded,
+        _ => banner,
+    };
+
+    public string ManagerId(AdKind kind) => manager_ids.TryGetValue(kind.ToString(), out var id) ? id : "";
+
+    private static readonly JsonSerializerOptions options = new()
+    {
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        MaxDepth = 16,
+    };
+
+    /// <summary>Reads the file; a missing one gives the defaults, a broken one is logged and gives the defaults.</summary>
+    public static SimAdsConfig Load(string path)
+    {
+        if (!File.Exists(path)) return new SimAdsConfig();
+        try { return JsonSerializer.Deserialize<SimAdsConfig>(File.ReadAllText(path), options) ?? new SimAdsConfig(); }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Warning("Advert simulator configuration '" + path + "' is unreadable; the defaults apply: " + e.Message);
+            return new SimAdsConfig();
+        }
+    }
+}
+
+/// <summary>
+/// The ad mediation SDK off a phone. Loads take their configured real time and fill as scripted; a shown full-screen
+/// advert is an overlay above everything with "Test advert" and a countdown, closed by a click or the back key,
+/// which it keeps from the scene while shown; the banner is a coloured strip at the SDK's position (0 to 5; 7 hides
+/// it).
+///
+/// No event is ever raised inside a call: every event goes through the main-thread queue and arrives in a later frame.
+/// A show raises <see cref="Opening"/>, then <see cref="Impression"/>; its close raises <see cref="Completed"/> (a
+/// rewarded advert watched to the end of its countdown) and then <see cref="Closed"/>. A show with nothing loaded
+/// raises <see cref="ShowFailed"/> only.
+/// </summary>
+public sealed class SimAds
+{
+    public const int BannerSortingOrder = 32760;
+    public const int AdvertSortingOrder = 32767;
+    public const string AdvertTitle = "Test advert";
+
+    private readonly EngineContext ctx;
+    private readonly List<(AdKind kind, double due)> loading = new();
+    private readonly Dictionary<AdKind, AdInfo> ready = new();
+    private readonly int[] served = new int[3];
+    private Shown? shown;
+    private SceneObject? bannerObject;
+
+    private sealed class Shown
+    {
+        public required AdInfo Info;
+        public required SceneObject Root;
+        public required Text Countdown;
+        public required double Ends;
+        public bool PressedWhileShown;
+        public bool IsPage;
+    }
+
+    public SimAdsConfig Config { get; set; }
+
+    public event Action<AdInfo>? Loaded;
+    public event Action<AdKind, string>? LoadFailed;
+    public event Action<AdInfo>? Opening;
+    public event Action<AdInfo>? Impression;
+    public event Action<AdInfo>? Completed;
+    public event Action<AdInfo>? Closed;
+    public event Action<AdKind, string>? ShowFailed;
+
+    /// <summary>The banner's SDK position (0 to 5), or 7 while none shows.</summary>
+    public int BannerPosition { get; private set; } = 7;
+
+    public bool IsShowing => shown != null;
+
+    /// <summary>The overlay of the advert on screen, or null.</summary>
+    public SceneObject? AdvertOverlay => shown?.Root;
+
+    public SceneObject? BannerOverlay => bannerObject;
+
+    public SimAds(EngineContext ctx, SimAdsConfig? config = null)
+    {
+        this.ctx = ctx;
+        Config = config ?? SimAdsConfig.Load(Path.Combine(ctx.Paths.Config, ctx.Settings.ads_sim_config ?? "ads-sim.json"));
+        ctx.AddPhaseHook(FramePhase.Input, Tick);
+    }
+
+    private void Post(Action raise) => ctx.MainThreadQueue.Post(raise);
+
+    private static void Raise<T>(Action<T>? handlers, T a)
+    {
+        if (handlers == null) return;
+        foreach (Action<T> h in handlers.GetInvocationList())
+        {
+            try { h(a); } catch (Exception e) { Log.Exception(e, "Advert event"); }
+        }
+    }
+
+    private static void Raise(Action<AdKind, string>? handlers, AdKind kind, string error)
+    {
+        if (handlers == null) return;
+        foreach (Action<AdKind, string> h in handlers.GetInvocationList())
+        {
+            try { h(kind, error); } catch (Exception e) { Log.Exception(e, "Advert event"); }
+        }
+    }
+
+    // ---------------- loading ----------------
+
+    /// <summary>Starts loading an advert of the kind; its answer comes after the configured delay.</summary>
+    public void Load(AdKind kind)
+    {
+        if (ready.ContainsKey(kind) || loading.Any(l => l.kind == kind)) return;
+        loading.Add((kind, ctx.Time.Realtime + Math.Max(0, Config.For(kind).load_delay)));
+    }
+
+    public bool IsReady(AdKind kind) => ready.ContainsKey(kind);
+
+    private void FinishLoads()
+    {
+        double now = ctx.Time.Realtime;
+        for (int i = 0; i < loading.Count; i++)
+        {
+            var (kind, due) = loading[i];
+            if (now + 1e-9 < due) continue;
+            loading.RemoveAt(i--);
+            var k = Config.For(kind);
+            if (k.fill.Next())
+            {
+                var info = NextInfo(kind, k);
+                ready[kind] = info;
+                Post(() => Raise(Loaded, info));
+            }
+            else Post(() => Raise(LoadFailed, kind, "No fill"));
+        }
+    }
+
+    private AdInfo NextInfo(AdKind kind, SimAdKindConfig k)
+    {
+        int n = served[(int)kind]++;
+        string network = k.networks.Length > 0 ? k.networks[n % k.networks.Length] : "SimNetwork";
+        string creative = k.creative_ids.Length > 0 ? k.creative_ids[n % k.creative_ids.Length] : "";
+        return new AdInfo(kind, Config.ManagerId(kind), network, creative, k.revenue, k.depth);
+    }
+
+    // ---------------- full-screen adverts ----------------
+
+    /// <summary>Shows the loaded advert of the kind; nothing is raised inside this call.</summary>
+    public void Show(AdKind kind)
+    {
+        if (kind == AdKind.Banner) throw new ArgumentException("Banners show with ShowBanner.", nameof(kind));
+        if (shown != null) { Post(() => Raise(ShowFailed, kind, "Another advert is showing")); return; }
+        if (!ready.Remove(kind, out var info)) { Post(() => Raise(ShowFailed, kind, "Ad not ready")); return; }
+        double duration = Math.Max(0, Config.For(kind).duration);
+        var (root, countdown) = BuildAdvert(info);
+        shown = new Shown { Info = info, Root = root, Countdown = countdown, Ends = ctx.Time.Realtime + duration };
+        UpdateCountdown(shown);
+        Post(() => Raise(Opening, info));
+        Post(() => Raise(Impression, info));
+    }
+
+    /// <summary>Closes the advert on screen, as the player's click or back key does.</summary>
+    public void CloseAdvert()
+    {
+        var s = shown;
+        if (s == null) return;
+        shown = null;
+        SceneObject.Destroy(s.Root);
+        bool watched = ctx.Time.Realtime + 1e-9 >= s.Ends;
+        if (s.IsPage) return;
+        if (s.Info.Kind == AdKind.Rewarded && watched) Post(() => Raise(Completed, s.Info));
+        Post(() => Raise(Closed, s.Info));
+    }
+
+    private void Tick()
+    {
+        FinishLoads();
+        var s = shown;
+        if (s == null) return;
+        var input = ctx.Input;
+        if (input.GetKeyDown(KeyCode.Escape))
+        {
+            input.ConsumeKey(KeyCode.Escape);
+            CloseAdvert();
+            return;
+        }
+        input.ConsumeKey(KeyCode.Escape);
+        if (input.GetMouseButtonDown(0)) s.PressedWhileShown = true;
+        if (input.GetMouseButtonUp(0) && s.PressedWhileShown)
+        {
+            CloseAdvert();
+            return;
+        }
+        UpdateCountdown(s);
+    }
+
+    private void UpdateCountdown(Shown s)
+    {
+        if (s.IsPage) return;
+        double left = s.Ends - ctx.Time.Realtime;
+        string text = left > 1e-9 ? ((int)Math.Ceiling(left - 1e-9)).ToString(CultureInfo.InvariantCulture) : "Tap to close";
+        if (s.Countdown.Value != text) s.Countdown.Value = text;
+    }
+
+    private (SceneObject root, Text countdown) BuildAdvert(AdInfo info)
+    {
+        var (root, rootRect) = OverlayCanvas("SimAds Advert", AdvertSortingOrder);
+        var backdrop = Child("Backdrop", rootRect, Vector2.Zero, Vector2.One);
+        backdrop.Object.AddComponent<Image>().Color = new Color(0.13f, 0.16f, 0.3f, 1f);
+        var title = Child("Title", rootRect, new Vector2(0.1f, 0.55f), new Vector2(0.9f, 0.8f));
+        Label(title, AdvertTitle, 64, Color.White);
+        var what = Child("Details", rootRect, new Vector2(0.1f, 0.42f), new Vector2(0.9f, 0.55f));
+        Label(what, info.Kind + " · " + info.Network + " · " + info.CreativeId, 24, new Color(0.8f, 0.85f, 1f, 1f));
+        var count = Child("Countdown", rootRect, new Vector2(0.1f, 0.15f), new Vector2(0.9f, 0.38f));
+        var countdown = Label(count, "", 48, new Color(1f, 0.85f, 0.3f, 1f));
+        return (root, countdown);
+    }
+
+    /// <summary>Loads an advert of the kind and shows it as soon as it has loaded (a developer's look at it).</summary>
+    public void ShowWhenLoaded(AdKind kind)
+    {
+        void OnLoaded(AdInfo info)
+        {
+            if (info.Kind != kind) return;
+            Loaded -= OnLoaded;
+            Show(kind);
+        }
+        Loaded += OnLoaded;
+        Load(kind);
+    }
+
+    // ---------------- banner ----------------
+
+    /// <summary>Shows the banner at an SDK position (0 to 5); 7 or any other value hides it.</summary>
+    public void ShowBanner(int position)
+    {
+        if (position is < 0 or > 5) { HideBanner(); return; }
+        if (bannerObject != null && BannerPosition == position) return;
+        HideBanner();
+        BannerPosition = position;
+        var (root, rootRect) = OverlayCanvas("SimAds Banner", BannerSortingOrder);
+        bannerObject = root;
+        int w = Config.banner_size.Length > 0 ? Math.Max(1, Config.banner_size[0]) : 320;
+        int h = Config.banner_size.Length > 1 ? Math.Max(1, Config.banner_size[1]) : 50;
+        // Positions: 0 top centre, 1 top left, 2 top right, 3 bottom centre, 4 bottom left, 5 bottom right.
+        float x = (position % 3) switch { 1 => 0f, 2 => 1f, _ => 0.5f };
+        float y = position < 3 ? 1f : 0f;
+        var strip = Child("Strip", rootRect, new Vector2(x, y), new Vector2(x, y));
+        strip.Pivot = new Vector2(x, y);
+        strip.SizeDelta = new Vector2(w, h);
+        var image = strip.Object.AddComponent<Image>();
+        image.Color = new Color(0.95f, 0.45f, 0.1f, 1f);
+        var text = Child("Label", strip, Vector2.Zero, Vector2.One);
+        Label(text, "Test banner", Math.Max(10, h * 0.45f), Color.White);
+    }
+
+    public void HideBanner()
+    {
+        BannerPosition = 7;
+        if (bannerObject == null) return;
+        SceneObject.Destroy(bannerObject);
+        bannerObject = null;
+    }
+
+    // ---------------- text overlays ----------------
+
+    /// <summary>A full-screen text page (the last-page content, the debugger, the integration check); a click or the back key closes it.</summary>
+    public void ShowTextPage(string title, string body)
+    {
+        if (shown != null) return;
+        var info = new AdInfo(AdKind.Interstitial, "", "text", title, 0, 0);
+        var (root, rootRect) = OverlayCanvas("SimAds " + title, AdvertSortingOrder);
+        Child("Backdrop", rootRect, Vector2.Zero, Vector2.One).Object.AddComponent<Image>().Color = new Color(0.1f, 0.1f, 0.12f, 0.95f);
+        Label(Child("Title", rootRect, new Vector2(0.05f, 0.8f), new Vector2(0.95f, 0.95f)), title, 40, Color.White);
+        var t = Label(Child("Body", rootRect, new Vector2(0.05f, 0.05f), new Vector2(0.95f, 0.78f)), body, 22, Color.White);
+        t.Alignment = TextAnchor.UpperLeft;
+        shown = new Shown { Info = info, Root = root, Countdown = t, Ends = double.NegativeInfinity, IsPage = true };
+    }
+
+    // ---------------- building ----------------
+
+    private static (SceneObject, UiRect) OverlayCanvas(string name, int order)
+    {
+        var o = new SceneObject(name);
+        var rect = o.AddComponent<UiRect>();
+        var canvas = o.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.Overlay;
+        canvas.SortingOrder = order;
+        o.AddComponent<GraphicRaycaster>();
+        SceneObject.KeepAcrossLoads(o);
+        return (o, rect);
+    }
+
+    private static UiRect Child(string name, UiRect parent, Vector2 anchorMin, Vector2 anchorMax)
+    {
+        var o = new SceneObject(name);
+        var r = o.AddComponent<UiRect>();
+        r.SetParent(parent, worldPositionStays: false);
+        r.AnchorMin = anchorMin;
+        r.AnchorMax = anchorMax;
+        r.SizeDelta = Vector2.Zero;
+        r.AnchoredPosition = Vector2.Zero;
+        return r;
+    }
+
+    private static Text Label(UiRect at, string value, float size, Color colour)
+    {
+        var t = at.Object.AddComponent<Text>();
+        t.Value = value;
+        t.FontSize = size;
+        t.Color = colour;
+        t.Alignment = TextAnchor.MiddleCenter;
+        t.Wrap = true;
+        t.RaycastTarget = false;
+        return t;
+    }
+}
