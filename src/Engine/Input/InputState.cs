@@ -103,8 +103,8 @@ public sealed class InputState
             ScrollDelta = src.ScrollDelta;
             TypedText = src.TakeTypedText();
         }
-        // A consumed key stays silent until its release has passed.
-        if (consumed.Count > 0) consumed.RemoveWhere(k => !held.Contains(k) && !prevHeld.Contains(k));
+        // A consumed key stays silent until the frame of its release has passed.
+        if (consumed.Count > 0) consumed.RemoveWhere(k => !prevHeld.Contains(k));
         UpdateTouch(ctx.HasFocus, ctx.Time.UnscaledDeltaTime);
         UpdateKeyPresses(ctx.Time.UnscaledTime);
     }

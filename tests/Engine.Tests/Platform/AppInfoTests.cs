@@ -61,6 +61,25 @@ public class AppInfoTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Urls))]
+    public void The_browser_gets_the_address_as_its_one_argument_with_no_shell_between(string? url, string? launched)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var host = Host();
+        var started = new List<System.Diagnostics.ProcessStartInfo>();
+        host.Context.App.ProcessLauncher = psi => { started.Add(psi); return true; };
+
+        host.Context.App.OpenUrl(url!);
+
+        if (launched == null) { Assert.Empty(started); return; }
+        var p = Assert.Single(started);
+        Assert.Equal("xdg-open", p.FileName);
+        Assert.False(p.UseShellExecute);
+        Assert.Equal(new[] { launched }, p.ArgumentList);
+        Assert.Equal("", p.Arguments);
+    }
+
     [Fact]
     public void A_failing_launcher_is_logged_and_never_thrown_into_the_caller()
     {
@@ -97,6 +116,9 @@ public class AppInfoTests
         Assert.Equal(expected, Application.Platform);
         Assert.Equal(expected != RuntimePlatform.Desktop, Application.IsMobile);
         Assert.Equal(editorLike, Application.IsEditor);
+        Assert.Equal(new RuntimeProfile(expected, editorLike, false), Application.Profile);
+        // Analytics reach their back-ends on the phone platforms, editor-like or not.
+        Assert.Equal(expected != RuntimePlatform.Desktop, Application.Profile.DeliversAnalytics);
     }
 
     public static TheoryData<string?, NetworkReachability?> Reachability => new()

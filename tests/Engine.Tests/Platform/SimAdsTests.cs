@@ -68,20 +68,20 @@ public class SimAdsTests
             host.StepUntil(() => log.Lines.Count > before, name + ": the load's answer");
 
             before = log.Lines.Count;
-            int showFrame = host.Context.Time.FrameCount;
+            long showFrame = host.Context.Time.FrameCount;
             ads.Show(kind);
             Assert.True(before == log.Lines.Count, name + ": an event was raised inside Show");
             host.StepFrames(2);
-            Assert.All(log.Lines.Skip(before), l => Assert.True(int.Parse(l.Split(':')[0]) > showFrame, name + ": " + l));
+            Assert.All(log.Lines.Skip(before), l => Assert.True(long.Parse(l.Split(':')[0]) > showFrame, name + ": " + l));
             if (!ads.IsShowing) continue;
 
             if (watch) host.StepSeconds(1.1);
             before = log.Lines.Count;
-            int closeFrame = host.Context.Time.FrameCount;
+            long closeFrame = host.Context.Time.FrameCount;
             ads.CloseAdvert();
             Assert.Equal(before, log.Lines.Count);
             host.StepFrames(2);
-            Assert.All(log.Lines.Skip(before), l => Assert.True(int.Parse(l.Split(':')[0]) > closeFrame, name + ": " + l));
+            Assert.All(log.Lines.Skip(before), l => Assert.True(long.Parse(l.Split(':')[0]) > closeFrame, name + ": " + l));
         }
 
         Assert.Equal(expected.Select(e => e + ":" + kind), log.Names);
@@ -93,13 +93,13 @@ public class SimAdsTests
         var (host, ads, log) = Run(Config(SimFill.Always, loadDelay: 0.5));
         using var _ = host;
         host.Context.Time.Scale = 0;
-        int start = host.Context.Time.FrameCount;
+        long start = host.Context.Time.FrameCount;
 
         ads.Load(AdKind.Interstitial);
         host.StepUntil(() => log.Lines.Count > 0, "the load");
 
         // 0.5 s at 60 frames a second is 30 frames; the event comes through the queue one frame later.
-        Assert.Equal(start + 31, int.Parse(log.Lines[0].Split(':')[0]));
+        Assert.Equal(start + 31, long.Parse(log.Lines[0].Split(':')[0]));
     }
 
     private sealed class BackKeyProbe : Behaviour, IUpdate
