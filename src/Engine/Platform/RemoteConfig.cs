@@ -62,13 +62,7 @@ public sealed class LocalRemoteConfig
     {
         if (json == null) return false;
         Dictionary<string, JsonElement> values;
-        try
-        {
-            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 16 });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not a JSON object");
-            values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
-            foreach (var p in doc.RootElement.EnumerateObject()) values[p.Name] = p.Value.Clone();
-        }
+        try { values = ReadFlatObject(json); }
         catch (JsonException e)
         {
             Log.Warning("Remote config '" + FileName + "' is unreadable and was ignored: " + e.Message);
@@ -80,6 +74,16 @@ public sealed class LocalRemoteConfig
             active = new Dictionary<string, JsonElement>(values, StringComparer.Ordinal);
         }
         return true;
+    }
+
+    /// <summary>The members of a JSON object, by their names exactly as written; throws <see cref="JsonException"/> for anything else.</summary>
+    internal static Dictionary<string, JsonElement> ReadFlatObject(string json)
+    {
+        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 16 });
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not a JSON object");
+        var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        foreach (var p in doc.RootElement.EnumerateObject()) values[p.Name] = p.Value.Clone();
+        return values;
     }
 
     private static Task<bool> OnPool(bool value)
@@ -137,16 +141,11 @@ public sealed class LocalRemoteSettings
 
     public void Reload()
     {
-        var read = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         try
         {
-            if (File.Exists(path))
-            {
-                using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { MaxDepth = 16 });
-                if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not a JSON object");
-                foreach (var p in doc.RootElement.EnumerateObject()) read[p.Name] = p.Value.Clone();
-            }
-            values = read;
+            values = File.Exists(path)
+                ? LocalRemoteConfig.ReadFlatObject(File.ReadAllText(path))
+                : new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
