@@ -26,8 +26,8 @@ public class PlatformProfileTests
         // platform, editor-like → mobile, bundle folder (the desktop's is named after the OS)
         { "Android", false, true, "AndroidBundles" }, { "Android", true, true, "AndroidBundles" },
         { "iOS", false, true, "iOSBundles" }, { "iOS", true, true, "iOSBundles" },
-        { "Desktop", false, false, PathInfo.GetPlatformFolderName(RuntimePlatform.Desktop) },
-        { "Desktop", true, false, PathInfo.GetPlatformFolderName(RuntimePlatform.Desktop) },
+        { "Desktop", false, false, PathInfo.GetPlatformFolderName(AppInfo.HostDesktop) },
+        { "Desktop", true, false, PathInfo.GetPlatformFolderName(AppInfo.HostDesktop) },
     };
 
     [Theory]
