@@ -181,6 +181,23 @@ public class SimAdsTests
         Assert.Equal(1, probe.Presses);
     }
 
+    [Fact]
+    public void A_text_page_shows_its_body_raises_no_advert_events_and_the_back_key_closes_it()
+    {
+        var (host, ads, log) = Run(new SimAdsConfig());
+        using var _ = host;
+
+        ads.ShowTextPage("Integration check", "SimNetwork: ok");
+        host.StepFrames(2);
+        Assert.Contains("SimNetwork: ok", ads.AdvertOverlay!.GetComponentsInChildren<Text>().Select(t => t.Value));
+
+        host.PressKey(KeyCode.Escape);
+        host.StepFrames(2);
+
+        Assert.False(ads.IsShowing);
+        Assert.Empty(log.Lines);
+    }
+
     public static TheoryData<int, float, float> BannerPlaces => new()
     {
         // SDK position → the strip's lower-left corner on a 1280×720 screen with a 320×50 banner
