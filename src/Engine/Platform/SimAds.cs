@@ -406,6 +406,8 @@ public sealed class SimAds
         t.Color = colour;
         t.Alignment = TextAnchor.MiddleCenter;
         t.Wrap = true;
+        // Shrinks to fit, so a small window still shows every line.
+        t.SetBestFit(8, (int)Math.Max(8, size));
         t.RaycastTarget = false;
         return t;
     }
