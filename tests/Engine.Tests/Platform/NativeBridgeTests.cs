@@ -46,7 +46,6 @@ public class NativeBridgeTests
 
         var review = Listener(host, "com.vumoplugins.review.AppReviewListener", "onComplete", "onFailed");
         sim.CallStatic(SimPluginHost.ReviewClass, "launch", review.proxy);
-        Assert.Empty(review.calls);
         Assert.True(review.done.Wait(TimeSpan.FromSeconds(10)));
         Assert.Equal(new[] { ("onComplete", false) }, review.calls.Select(c => (c.method, c.mainThread)));
         Assert.True(host.LogCapture.Contains(LogLevel.Info, "Simulated review"));

@@ -8,18 +8,29 @@ public class RemoteConfigTests
         File.WriteAllText(Path.Combine(host.Context.Paths.Config, file), json);
     }
 
+    /// <summary>Waits for a fetch: its answer, and whether its continuation ran on the main thread.</summary>
+    private static (bool ok, bool onMain) Finish(HeadlessHost host, Task<bool> fetch)
+    {
+        bool? ok = null, onMain = null;
+        fetch.ContinueWith(t =>
+        {
+            onMain = host.Context.IsMainThread;
+            ok = t.IsCompletedSuccessfully && t.GetAwaiter().GetResult();
+        }, TaskContinuationOptions.ExecuteSynchronously);
+        Assert.True(SpinWait.SpinUntil(() => ok.HasValue, TimeSpan.FromSeconds(30)), "the fetch never finished");
+        return (ok!.Value, onMain!.Value);
+    }
+
     [Fact]
-    public async Task FetchAndActivate_completes_on_a_worker_thread_with_the_files_values()
+    public void FetchAndActivate_completes_on_a_worker_thread_with_the_files_values()
     {
         using var host = HeadlessHost.Started();
         WriteConfig(host, LocalRemoteConfig.FileName, """{ "VumoAdsDepthLevel": "[1,2,3]", "isUsedNitification": true, "rate": 0.25, "count": 7 }""");
         var config = host.Context.RemoteConfig;
-        int mainThread = Environment.CurrentManagedThreadId;
-
-        bool ok = await config.FetchAndActivate();
+        var (ok, onMain) = Finish(host, config.FetchAndActivate());
 
         Assert.True(ok);
-        Assert.NotEqual(mainThread, Environment.CurrentManagedThreadId);
+        Assert.False(onMain);
         Assert.Equal("[1,2,3]", config.GetString("VumoAdsDepthLevel"));
         Assert.True(config.GetBool("isUsedNitification"));
         Assert.Equal(0.25, config.GetDouble("rate"));
@@ -32,12 +43,12 @@ public class RemoteConfigTests
     [InlineData("[1, 2]", false, "unreadable")]
     [InlineData("{ \"a\": ", false, "unreadable")]
     [InlineData("{}", true, null)]
-    public async Task A_missing_or_broken_file_activates_nothing(string? json, bool expected, string? warning)
+    public void A_missing_or_broken_file_activates_nothing(string? json, bool expected, string? warning)
     {
         using var host = HeadlessHost.Started();
         if (json != null) WriteConfig(host, LocalRemoteConfig.FileName, json);
 
-        bool ok = await host.Context.RemoteConfig.FetchAndActivate();
+        var (ok, _) = Finish(host, host.Context.RemoteConfig.FetchAndActivate());
 
         Assert.Equal(expected, ok);
         Assert.Empty(host.Context.RemoteConfig.Keys);
@@ -55,7 +66,7 @@ public class RemoteConfigTests
         var offMain = new List<int>();
         const int subscribers = 300;
 
-        _ = config.FetchAndActivate();
+        var fetch = config.FetchAndActivate();
         using var go = new ManualResetEventSlim();
         var worker = new Thread(() => { go.Wait(); source.SetResult("""{ "k": 1 }"""); });
         worker.Start();
@@ -72,6 +83,8 @@ public class RemoteConfigTests
             if (i % 10 == 0) host.Step();
         }
         worker.Join();
+        // The fetch's own continuation runs on the pool; once it has, the hand-off is queued for the main thread.
+        Assert.True(SpinWait.SpinUntil(() => fetch.IsCompleted, TimeSpan.FromSeconds(30)), "the fetch never finished");
         host.StepUntil(() => ran.Count >= subscribers, "every callback");
         host.StepFrames(3);
 
