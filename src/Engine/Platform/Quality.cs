@@ -12,8 +12,11 @@ public sealed class QualityState
 
     public IReadOnlyList<string> Names => names;
 
+    /// <summary>The level a run starts at unless the settings choose one: the window as it always opened.</summary>
+    public const int DefaultLevel = 1;
+
     /// <summary>The current level, 0 to <see cref="Names"/>.Count − 1.</summary>
-    public int Level { get; private set; } = names.Length - 1;
+    public int Level { get; private set; } = DefaultLevel;
 
     public bool VSync => levels[Level].vsync;
 
@@ -21,7 +24,7 @@ public sealed class QualityState
     public int Msaa => levels[Level].msaa;
 
     /// <summary>The multisampling the window was last told to use.</summary>
-    public int AppliedMsaa { get; private set; } = levels[^1].msaa;
+    public int AppliedMsaa { get; private set; }
 
     /// <summary>Raised after the level changes (level, whether expensive changes apply now).</summary>
     public event Action<int, bool>? Changed;

@@ -27,7 +27,7 @@ public sealed class EngineSettings
     public bool network_loopback_only { get; set; }
     /// <summary>Insets in pixels that simulate a notch or rounded corners; null: the safe area is the whole window.</summary>
     public SafeAreaInsets? simulated_safe_area { get; set; }
-    /// <summary>The quality level at start ("Low", "Medium" or "High", or its index); null: the highest.</summary>
+    /// <summary>The quality level at start ("Low", "Medium" or "High", or its index); null: "Medium".</summary>
     public string? quality_level { get; set; }
     /// <summary>The advert simulator's configuration file, relative to the config folder; null: "ads-sim.json".</summary>
     public string? ads_sim_config { get; set; }

@@ -42,8 +42,8 @@ public class ScreenAndQualityTests
     public static TheoryData<string?, int, string?> LevelSettings => new()
     {
         // quality_level setting → level, warning
-        { null, 2, null }, { "Low", 0, null }, { "medium", 1, null }, { "1", 1, null },
-        { "Ultra", 2, "Unknown quality_level" }, { "-1", 2, "Unknown quality_level" }, { "3", 2, "Unknown quality_level" },
+        { null, 1, null }, { "Low", 0, null }, { "high", 2, null }, { "1", 1, null },
+        { "Ultra", 1, "Unknown quality_level" }, { "-1", 1, "Unknown quality_level" }, { "3", 1, "Unknown quality_level" },
     };
 
     [Theory]
@@ -66,17 +66,16 @@ public class ScreenAndQualityTests
         var changes = new List<(int, bool)>();
         q.Changed += (l, e) => changes.Add((l, e));
 
-        q.SetLevel(0, applyExpensiveChanges: false);
-        Assert.Equal((0, false, 0, 4), (q.Level, q.VSync, q.Msaa, q.AppliedMsaa));
+        Assert.Equal((1, true, 0, 0), (q.Level, q.VSync, q.Msaa, q.AppliedMsaa));
 
-        q.SetLevel(0);
-        Assert.Equal(0, q.AppliedMsaa);
-        q.SetLevel(1);
-        Assert.Equal((1, true, 0), (q.Level, q.VSync, q.Msaa));
-        q.SetLevel(99);
-        Assert.Equal((2, true, 4, 4), (q.Level, q.VSync, q.Msaa, q.AppliedMsaa));
+        q.SetLevel(2, applyExpensiveChanges: false);
+        Assert.Equal((2, true, 4, 0), (q.Level, q.VSync, q.Msaa, q.AppliedMsaa));
+        q.SetLevel(2);
+        Assert.Equal(4, q.AppliedMsaa);
+        q.SetLevel(-5);
+        Assert.Equal((0, false, 0, 0), (q.Level, q.VSync, q.Msaa, q.AppliedMsaa));
 
-        Assert.Equal(new[] { (0, false), (0, true), (1, true), (2, true) }, changes);
+        Assert.Equal(new[] { (2, false), (2, true), (0, true) }, changes);
         Assert.Equal("", q.GetLevelName(3));
     }
 
