@@ -44,6 +44,12 @@ public sealed class EngineContext : IDisposable
     public static EngineContext Current => TryCurrent ?? throw new InvalidOperationException("No engine context is running.");
     public static EngineContext? TryCurrent => flowCurrent.Value ?? threadCurrent ?? global;
 
+    /// <summary>
+    /// The run that the calling code belongs to (its thread or its flow), never the process-wide last one: what is
+    /// attributed to a run, log lines above all, must not land in another run's capture when runs share a process.
+    /// </summary>
+    internal static EngineContext? TryOwnCurrent => flowCurrent.Value ?? threadCurrent;
+
     public EngineSettings Settings { get; }
     public TimeState Time { get; } = new();
     public ObjectWorld Objects { get; }

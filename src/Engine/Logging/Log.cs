@@ -72,7 +72,7 @@ public static class Log
     private static void Write(LogLevel level, string? message, string stack)
     {
         message ??= "";
-        var ctx = EngineContext.TryCurrent;
+        var ctx = EngineContext.TryOwnCurrent;
         if (level >= MinimumLevel || level >= LogLevel.Error)
         {
             string line = Format(level, message, DateTime.Now);

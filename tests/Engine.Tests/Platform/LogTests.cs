@@ -190,4 +190,21 @@ public class LogTests
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
     }
+
+    [Fact]
+    public void A_line_from_code_of_no_run_never_lands_in_the_capture_of_a_run_that_merely_exists()
+    {
+        using var host = HeadlessHost.Started();
+        string tag = Unique();
+        // A thread started with no flow of any run, as another test's utility code or a native callback would be.
+        var thread = new Thread(() => Log.Warning("stray " + tag));
+        using (ExecutionContext.SuppressFlow())
+            thread.Start();
+        thread.Join();
+        host.StepFrames(2);
+        Assert.False(host.LogCapture.Contains(LogLevel.Warning, tag));
+        // The run's own lines still arrive.
+        Log.Warning("own " + tag);
+        Assert.True(host.LogCapture.Contains(LogLevel.Warning, "own " + tag));
+    }
 }
