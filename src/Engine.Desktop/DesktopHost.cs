@@ -43,6 +43,7 @@ public sealed class DesktopHost : IHost
     private bool lastFocused;
     private bool closeRequested;
     private double nextDeadline;
+    private bool audioPending;
 
     public EngineContext Context { get; }
     public RaylibInput Input { get; } = new();
@@ -72,8 +73,11 @@ public sealed class DesktopHost : IHost
         if (noDisplay != null) throw new WindowUnavailableException(noDisplay);
 
         var s = Context.Settings;
-        // fc-match is a separate process; let it answer while the window and GL context come up.
+        // fc-match is a separate process, and the glyph atlas needs no GL until its upload: both run while the
+        // window and GL context come up.
         var fontPath = Task.Run(() => FontLocator.Find(s.font_path));
+        var glyphs = Context.Render.Glyphs;
+        var atlas = fontPath.ContinueWith(t => t.Result is { } p ? RaylibRenderer.StartAtlas(p, glyphs) : Task.FromResult<GlyphAtlas.Data?>(null)).Unwrap();
         RaylibLog.Install();
         // Always-run: otherwise raylib blocks in its event poll while minimised, before the game has been told
         // it is paused.
@@ -97,8 +101,9 @@ public sealed class DesktopHost : IHost
         // Multisampling is chosen with the window, so a level change applies it at the next start.
         quality.Changed += (_, _) => ApplyVSync(s.vsync && quality.VSync);
 
-        Renderer = new RaylibRenderer();
-        Renderer.LoadFont(fontPath.GetAwaiter().GetResult());
+        Renderer = new RaylibRenderer(Path.Combine(Context.Paths.TemporaryCache, "Raster"));
+        Renderer.LoadFont(atlas, fontPath.GetAwaiter().GetResult());
+        Renderer.Attach(Context);
         Context.Render.Backend = Renderer;
         Context.Input.Source = Input;
         Audio = RaylibAudioOutput.Open(Context);
@@ -155,6 +160,11 @@ public sealed class DesktopHost : IHost
         FrameCount++;
 
         if (FrameCount == 1) LogFirstFrame();
+        if (audioPending)
+        {
+            audioPending = false;
+            Audio = RaylibAudioOutput.Open(Context);
+        }
         if (Context.Input.GetKeyDown(KeyCode.F11)) SetFullScreen(!Context.Screen.FullScreen);
         int exitAfter = Context.Settings.exit_after_frames;
         if (exitAfter > 0 && FrameCount >= exitAfter) Context.RequestQuit();

@@ -15,31 +15,24 @@ using Texture2D = Raylib_cs.Texture2D;
 /// file, but each glyph is placed at the pen position the metrics give, so a string is exactly as wide on screen as
 /// it measures in a test. Textures are made at first draw by the <see cref="TextureStore"/>.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
+public sealed unsafe class RaylibRenderer : IRenderBackend, ITexturePreparer, IDisposable
 {
     /// <summary>Size the glyph atlas is rasterised at; text is scaled from it.</summary>
-    public const int AtlasFontSize = 64;
-
-    private static readonly (int first, int last)[] atlasRanges =
-    {
-        (0x0020, 0x007E), // Basic Latin
-        (0x00A0, 0x00FF), // Latin-1 Supplement
-        (0x0100, 0x017F), // Latin Extended-A
-        (0x0400, 0x0482), // Cyrillic, less the combining marks (too tall for the atlas cell, never typed alone)
-        (0x048A, 0x04FF),
-        (0x2010, 0x2027), // General Punctuation: dashes, quotes, ellipsis
-        (0x2030, 0x203A),
-    };
+    public const int AtlasFontSize = GlyphAtlas.FontSize;
 
     private Font font;
     private bool ownFont;
     private FontMetrics? defaultMetrics;
+    private int[] fontCodepoints = Array.Empty<int>();
+    private Task<GlyphAtlas.Data?>? fontRebuild;
     private readonly Dictionary<string, Font?> atlases = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<GlyphAtlas.Data?>> atlasBuilds = new(StringComparer.Ordinal);
     private readonly List<(int codepoint, float x)> pens = new();
-    private readonly TextureStore textures = new();
+    private readonly TextureStore textures;
     private EngineContext? attached;
     private bool captureRequested;
     private string? screenshotPath;
+    private uint lastTexture;
 
     /// <summary>The TTF the default atlas came from; null while raylib's built-in font is in use.</summary>
     public string? FontPath { get; private set; }
@@ -49,16 +42,34 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     /// <summary>
     /// Texture pixels per natural SVG pixel; 0 picks it from the window: height / 720, clamped to 1–2 (the engine
-    /// setting <c>raster_scale</c> overrides it when above 0). Applies to textures made from then on.
+    /// setting <c>raster_scale</c> overrides it when above 0). When it changes, art is made again at the new scale
+    /// in the background and the old rasters are drawn until the new ones are uploaded.
     /// </summary>
     public float RasterScale { get; set; }
+
+    /// <summary>How many times the last frame switched texture (each switch ends a draw batch).</summary>
+    public int LastFrameTextureSwitches { get; private set; }
 
     /// <summary>GPU textures held for sprites.</summary>
     internal TextureStore Textures => textures;
 
-    public RaylibRenderer()
+    /// <param name="rasterCacheFolder">Where rasters are kept between runs; null keeps none.</param>
+    public RaylibRenderer(string? rasterCacheFolder = null)
     {
         font = Raylib.GetFontDefault();
+        var cache = rasterCacheFolder == null ? null : new RasterCache(rasterCacheFolder);
+        textures = new TextureStore(new RaylibTextureDevice(), cache, workerCount: Math.Clamp(Environment.ProcessorCount / 4, 1, 2));
+    }
+
+    /// <summary>Starts rendering a font's glyph atlas on a worker (no GL needed), for <see cref="LoadFont(Task{GlyphAtlas.Data?}, string?)"/>.</summary>
+    internal static Task<GlyphAtlas.Data?> StartAtlas(string path, GlyphSet? glyphs)
+    {
+        return Task.Run(() =>
+        {
+            var metrics = FontMetrics.Load(path);
+            var cps = GlyphAtlas.Codepoints(glyphs?.Snapshot() ?? Array.Empty<int>(), metrics == null ? null : metrics.HasGlyph);
+            return GlyphAtlas.Build(path, cps);
+        });
     }
 
     /// <summary>Builds the default glyph atlas from a TTF; keeps raylib's built-in font when there is none or it fails.</summary>
@@ -66,46 +77,101 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         if (path == null)
         {
+            LoadFont(null, null);
+            return;
+        }
+        LoadFont(StartAtlas(path, attached?.Render.Glyphs), path);
+    }
+
+    internal void LoadFont(Task<GlyphAtlas.Data?>? building, string? path)
+    {
+        if (path == null || building == null)
+        {
             Log.Error("No TrueType font found (looked for DejaVu Sans); text falls back to raylib's built-in font, which has no Cyrillic.");
             return;
         }
-        var loaded = LoadAtlas(path);
-        if (loaded == null) return;
+        var data = building.GetAwaiter().GetResult();
+        var loaded = data == null ? null : GlyphAtlas.Upload(data);
+        if (loaded == null)
+        {
+            Log.Error("Font '" + path + "' could not be loaded; text falls back to raylib's built-in font.");
+            return;
+        }
         UnloadOwnFont();
         font = loaded.Value;
+        fontCodepoints = data!.Codepoints;
         ownFont = true;
         FontPath = path;
         defaultMetrics = FontMetrics.Load(path);
     }
 
-    private static Font? LoadAtlas(string path)
-    {
-        var codepoints = AtlasCodepoints();
-        var loaded = Raylib.LoadFontEx(path, AtlasFontSize, codepoints, codepoints.Length);
-        if (!Raylib.IsFontValid(loaded) || loaded.Texture.Id == Raylib.GetFontDefault().Texture.Id)
-        {
-            Log.Error("Font '" + path + "' could not be loaded; text falls back to raylib's built-in font.");
-            return null;
-        }
-        Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
-        return loaded;
-    }
-
-    /// <summary>The code points the atlas is built for.</summary>
-    public static int[] AtlasCodepoints()
-    {
-        var list = new List<int>();
-        foreach (var (first, last) in atlasRanges)
-            for (int c = first; c <= last; c++) list.Add(c);
-        return list.ToArray();
-    }
+    /// <summary>The code points an atlas is built for when the texts have used none beyond the fixed ranges.</summary>
+    public static int[] AtlasCodepoints() => GlyphAtlas.Codepoints(Array.Empty<int>());
 
     /// <summary>True when the current font has its own glyph for the code point (not the '?' stand-in).</summary>
-    public bool HasGlyph(int codepoint)
+    public bool HasGlyph(int codepoint) => HasGlyph(font, codepoint);
+
+    private static bool HasGlyph(in Font f, int codepoint)
     {
-        int i = Raylib.GetGlyphIndex(font, codepoint);
-        return i >= 0 && i < font.GlyphCount && font.Glyphs[i].Value == codepoint;
+        int i = Raylib.GetGlyphIndex(f, codepoint);
+        return i >= 0 && i < f.GlyphCount && f.Glyphs[i].Value == codepoint;
     }
+
+    /// <summary>Follows an engine: its screen sets the raster scale of prepared art, its scene switches free and rebuild.</summary>
+    public void Attach(EngineContext? ctx)
+    {
+        if (ctx == null || ReferenceEquals(ctx, attached)) return;
+        if (attached != null) attached.Assets.UnusedUnloadRequested -= OnSceneSwitch;
+        attached = ctx;
+        ctx.Assets.UnusedUnloadRequested += OnSceneSwitch;
+        textures.CurrentScale = EffectiveRasterScale(ctx.Screen);
+    }
+
+    private void OnSceneSwitch()
+    {
+        textures.RequestSweep();
+        RebuildFontIfTextsNeedIt();
+    }
+
+    // At most once per scene switch: when texts have used characters the font has and the atlas lacks, a new atlas
+    // is rendered on a worker and replaces the old one once it is uploaded.
+    private void RebuildFontIfTextsNeedIt()
+    {
+        if (!ownFont || FontPath == null || fontRebuild != null || attached == null) return;
+        var metrics = defaultMetrics;
+        var wanted = GlyphAtlas.Codepoints(attached.Render.Glyphs.Snapshot(), metrics == null ? null : metrics.HasGlyph);
+        if (wanted.Length == fontCodepoints.Length && wanted.AsSpan().SequenceEqual(fontCodepoints)) return;
+        if (wanted.All(c => Array.BinarySearch(fontCodepoints, c) >= 0)) return;
+        var path = FontPath;
+        fontRebuild = Task.Run(() => GlyphAtlas.Build(path, wanted));
+    }
+
+    private void SwapInRebuiltFont()
+    {
+        if (fontRebuild is not { IsCompleted: true } done) return;
+        fontRebuild = null;
+        var data = done.IsCompletedSuccessfully ? done.Result : null;
+        if (data == null) return;
+        if (!ownFont)
+        {
+            GlyphAtlas.Discard(data);
+            return;
+        }
+        if (GlyphAtlas.Upload(data) is not { } loaded) return;
+        if (Raylib.IsWindowReady()) Raylib.UnloadFont(font);
+        font = loaded;
+        fontCodepoints = data.Codepoints;
+    }
+
+    // ---------------- textures ----------------
+
+    public void Prepare(SpriteTexture texture)
+    {
+        if (attached != null) textures.CurrentScale = EffectiveRasterScale(attached.Screen);
+        textures.Prepare(texture);
+    }
+
+    public bool IsPrepared(SpriteTexture texture) => textures.IsPrepared(texture);
 
     /// <summary>Reads the next rendered frame back into <see cref="LastCapture"/> (before it is presented).</summary>
     public void RequestCapture() => captureRequested = true;
@@ -115,7 +181,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     public void Render(DrawList list, ScreenState screen)
     {
-        AttachTo(EngineContext.TryCurrent);
+        Attach(EngineContext.TryCurrent);
+        float raster = EffectiveRasterScale(screen);
+        textures.CurrentScale = raster;
+        textures.Pump();
+        SwapInRebuiltFont();
+        lastTexture = 0;
+        LastFrameTextureSwitches = 0;
         Raylib.ClearBackground(ToRaylib(list.ClearColor));
         // Everything is flat and drawn in order: a mirrored part (a character facing left) winds its corners the other
         // way and must not be culled as a back face.
@@ -124,7 +196,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         int rw = Raylib.GetRenderWidth();
         float k = rw > 0 ? Raylib.GetScreenWidth() / (float)rw : 1f;
         float height = screen.Height;
-        float raster = EffectiveRasterScale(screen);
         bool clipped = false;
         var commands = list.Commands;
         for (int i = 0; i < commands.Count; i++)
@@ -171,35 +242,30 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         textures.EndFrame();
     }
 
-    // The host runs one context; the renderer follows it to free textures after scene changes and read the setting.
-    private void AttachTo(EngineContext? ctx)
-    {
-        if (ctx == null || ReferenceEquals(ctx, attached)) return;
-        if (attached != null) attached.Assets.UnusedUnloadRequested -= textures.RequestSweep;
-        attached = ctx;
-        ctx.Assets.UnusedUnloadRequested += textures.RequestSweep;
-    }
-
     private float EffectiveRasterScale(ScreenState screen)
+        => SvgRaster.ScaleFor(screen.Height, RasterScale > 0 ? RasterScale : attached?.Settings.raster_scale ?? 0);
+
+    // Counts texture changes along the frame: raylib ends its batch (a draw call) at each.
+    private void Using(uint textureId)
     {
-        if (RasterScale > 0) return RasterScale;
-        if (attached?.Settings.raster_scale is float s && s > 0) return s;
-        return Math.Clamp(screen.Height / 720f, 1f, 2f);
+        if (textureId == lastTexture) return;
+        lastTexture = textureId;
+        LastFrameTextureSwitches++;
     }
 
-    // ---------------- textures ----------------
-
-    private static void DrawTexture(in DrawCommand c, TextureStore.Entry e, float k, float height)
+    private void DrawTexture(in DrawCommand c, TextureStore.Entry e, float k, float height)
     {
         var tex = e.Texture;
+        Using(tex.Id);
         Rectangle src;
         if (e.IsPlaceholder) src = new Rectangle(0, 0, tex.Width, tex.Height);
         else
         {
-            // The command's source is y-up in natural pixels; texture rows run top-down in raster pixels.
+            // The command's source is y-up in natural pixels; texture rows run top-down in raster pixels, and the
+            // raster sits at (X, Y) of its page.
             var s = c.Source;
             float natH = e.Source.Height;
-            src = new Rectangle(s.X * e.ScaleX, (natH - s.Y - s.Height) * e.ScaleY, s.Width * e.ScaleX, s.Height * e.ScaleY);
+            src = new Rectangle(e.X + s.X * e.ScaleX, e.Y + (natH - s.Y - s.Height) * e.ScaleY, s.Width * e.ScaleX, s.Height * e.ScaleY);
         }
         var q = c.Corners;
         Vector2 P(Vector2 v) => new(v.X * k, (height - v.Y) * k);
@@ -241,8 +307,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     // ---------------- triangles ----------------
 
-    private static void DrawTriangles(in DrawCommand c, TextureStore.Entry? e, float k, float height)
+    private void DrawTriangles(in DrawCommand c, TextureStore.Entry? e, float k, float height)
     {
+        Using(e?.Texture.Id ?? 0);
         var v = c.Vertices!;
         var uv = c.TexCoords;
         if (e != null && (uv == null || uv.Length < v.Length)) return;
@@ -284,8 +351,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             {
                 var t = uv![index];
                 // Natural pixels, y up → texture coordinates, rows top-down; a placeholder stretches over the whole image.
-                float u = e.IsPlaceholder ? t.X / natW : t.X * e.ScaleX / tw;
-                float w = e.IsPlaceholder ? (natH - t.Y) / natH : (natH - t.Y) * e.ScaleY / th;
+                float u = e.IsPlaceholder ? t.X / natW : (e.X + t.X * e.ScaleX) / tw;
+                float w = e.IsPlaceholder ? (natH - t.Y) / natH : (e.Y + (natH - t.Y) * e.ScaleY) / th;
                 Rlgl.TexCoord2f(u, w);
             }
             Rlgl.Vertex2f(p.X, p.Y);
@@ -306,6 +373,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Raylib.DrawTextPro(font, c.Text!, new Vector2(b.X * k, (height - b.Y - size) * k), Vector2.Zero, -c.RotationDegrees, size * k, size / 10f * k, color);
             return;
         }
+        Using(atlas.Texture.Id);
         float rad = c.RotationDegrees * MathX.Deg2Rad;
         // Engine space (y up): ux along the line, uy up the glyphs.
         var ux = new Vector2(MathF.Cos(rad), MathF.Sin(rad));
@@ -326,6 +394,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 if (cp is ' ' or '\t' or '\r') continue;
                 int gi = Raylib.GetGlyphIndex(atlas, cp);
                 if (gi < 0 || gi >= atlas.GlyphCount) continue;
+                // A character the atlas lacks goes into the next one (built at the next scene switch).
+                if (atlas.Glyphs[gi].Value != cp) attached?.Render.Glyphs.Add(cp);
                 var rec = atlas.Recs[gi];
                 var g = atlas.Glyphs[gi];
                 var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
@@ -344,13 +414,24 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
+    // Another face (bold) is rendered on a worker the first time it is asked for; until it is uploaded, its text is
+    // drawn with the default atlas.
     private Font? AtlasFor(FontMetrics metrics)
     {
         var path = metrics.SourcePath!;
         if (ownFont && path == FontPath) return font;
         if (!atlases.TryGetValue(path, out var atlas))
         {
-            atlas = LoadAtlas(path);
+            if (!atlasBuilds.TryGetValue(path, out var building))
+            {
+                var cps = fontCodepoints.Length > 0 ? fontCodepoints : GlyphAtlas.Codepoints(Array.Empty<int>(), metrics.HasGlyph);
+                atlasBuilds[path] = building = Task.Run(() => GlyphAtlas.Build(path, cps.Where(metrics.HasGlyph).ToArray()));
+            }
+            if (!building.IsCompleted) return ownFont ? font : null;
+            atlasBuilds.Remove(path);
+            var data = building.IsCompletedSuccessfully ? building.Result : null;
+            atlas = data == null ? null : GlyphAtlas.Upload(data);
+            if (atlas == null) Log.Error("Font '" + path + "' could not be loaded; its text is drawn in the default face.");
             atlases[path] = atlas;
         }
         return atlas ?? (ownFont ? font : null);
@@ -410,6 +491,15 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         return new RColor(b.R, b.G, b.B, b.A);
     }
 
+    private static void DiscardWhenDone(Task<GlyphAtlas.Data?> t)
+    {
+        try
+        {
+            if (t.Wait(5000) && t.Result is { } d) GlyphAtlas.Discard(d);
+        }
+        catch (AggregateException) { }
+    }
+
     private void UnloadOwnFont()
     {
         if (!ownFont) return;
@@ -426,8 +516,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         foreach (var a in atlases.Values)
             if (a is { } f && Raylib.IsWindowReady()) Raylib.UnloadFont(f);
         atlases.Clear();
+        foreach (var b in atlasBuilds.Values) DiscardWhenDone(b);
+        atlasBuilds.Clear();
+        if (fontRebuild != null) DiscardWhenDone(fontRebuild);
+        fontRebuild = null;
         textures.Dispose();
-        if (attached != null) attached.Assets.UnusedUnloadRequested -= textures.RequestSweep;
+        if (attached != null) attached.Assets.UnusedUnloadRequested -= OnSceneSwitch;
         attached = null;
     }
 }

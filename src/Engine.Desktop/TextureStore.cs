@@ -1,77 +1,372 @@
-using System.Runtime.InteropServices;
-using System.Xml;
+using System.Collections.Concurrent;
 using Raylib_cs;
-using SkiaSharp;
 
 namespace Engine.Desktop;
 
 using Texture2D = Raylib_cs.Texture2D;
 
-/// <summary>
-/// GPU textures for the engine's <see cref="SpriteTexture"/>s, made at first draw: SVGs rasterised through Svg.Skia at
-/// natural size × raster scale (at most <see cref="MaxSide"/> pixels a side) into RGBA8888 with unpremultiplied
-/// alpha, which is what raylib's alpha blending expects; PNGs decoded by raylib. A file that cannot be turned into a
-/// texture gets a magenta checker and one log line. Must be used on the thread that owns the GL context.
-/// </summary>
-internal sealed unsafe class TextureStore : IDisposable
+/// <summary>The GPU side of the texture store, so its bookkeeping can be tested without a GL context.</summary>
+internal interface ITextureDevice
 {
-    public const int MaxSide = 4096;
+    /// <summary>A texture of the given size holding the pixels (unpremultiplied RGBA rows, top-down); null data leaves it blank.</summary>
+    Texture2D Create(int w, int h, byte[]? pixels);
+    void Update(Texture2D texture, int x, int y, int w, int h, byte[] pixels);
+    void Free(Texture2D texture);
+    /// <summary>The magenta checker shown for an image that cannot be made.</summary>
+    Texture2D CreatePlaceholder();
+}
 
-    /// <summary>A texture and how many of its pixels make one natural pixel of the image.</summary>
+/// <summary>
+/// GPU textures for the engine's <see cref="SpriteTexture"/>s. Images are rasterised (SVG) or decoded (PNG) by
+/// <see cref="SvgRaster"/> on worker threads, read from and written to the on-disk <see cref="RasterCache"/>, and
+/// uploaded by the main thread at most <see cref="UploadBudgetBytes"/> a frame. Images up to half a page a side share
+/// atlas pages (<see cref="AtlasPacker"/>) with a two-pixel edge copied around each, so sprites from different files
+/// draw in one batch without bleeding into each other; larger ones get their own texture.
+///
+/// A change of raster scale (a resize, full screen) makes each image again at the new scale in the background; until
+/// the new raster is uploaded, the old one is drawn. An image asked for at draw time that nobody prepared is made
+/// there and then (counted in <see cref="FrameRasters"/>): scenes prepare theirs during their load.
+/// After a scene switch, textures the old scene used and the new one neither prepared nor drew for
+/// <see cref="SweepDelayFrames"/> frames are freed. Must be used on the thread that owns the GL context.
+/// </summary>
+internal sealed class TextureStore : IDisposable
+{
+    public const int MaxSide = SvgRaster.MaxSide;
+    /// <summary>Pixels of edge copied around each image on a page.</summary>
+    public const int Gutter = 2;
+    public const int UploadBudgetBytes = 4 << 20;
+    public const int SweepDelayFrames = 120;
+
+    /// <summary>Where an image's pixels are: a texture, the raster's top-left in it, and raster pixels per natural pixel.</summary>
     internal sealed class Entry
     {
         public TextureStore Owner = null!;
-        public Texture2D Texture;
-        public float ScaleX = 1, ScaleY = 1;
-        public bool Owned;
-        public bool IsPlaceholder;
-        public long LastUsedFrame;
         public SpriteTexture Source = null!;
-        /// <summary>The pixel source's version last uploaded (run-time textures).</summary>
-        public long Version = -1;
+        public Texture2D Texture;
+        public float X, Y;
+        public float ScaleX = 1, ScaleY = 1;
+        public bool Ready;
+        public bool IsPlaceholder;
+        /// <summary>The raster scale the pixels were made at; 0 before the first.</summary>
+        public float Scale;
+        /// <summary>The scale a background job is making; 0 when none is under way.</summary>
+        public float PendingScale;
+        public int Version;
+        public long LastUsedFrame = -1;
+        public int PreparedEpoch = -1;
+        internal AtlasPacker.Page? Page;
+        internal bool OwnTexture;
+
+        /// <summary>The atlas page's index, or −1 for an image with its own texture.</summary>
+        public int PageIndex => Page?.Index ?? -1;
     }
 
+    private sealed record Job(Entry Entry, int Version, SpriteTexture Source, float Scale);
+
+    private sealed class Result
+    {
+        public byte[]? Pixels;
+        public int W, H;
+        public bool Padded;
+        public string? Problem;
+        public int Bytes => Pixels?.Length ?? 0;
+    }
+
+    private readonly ITextureDevice device;
+    private readonly RasterCache? cache;
+    private readonly AtlasPacker packer;
     private readonly List<Entry> entries = new();
+    private readonly BlockingCollection<Job> jobs = new();
+    private readonly ConcurrentQueue<(Job job, Result result)> done = new();
+    private readonly Thread[] workers;
     private Texture2D placeholder;
     private bool hasPlaceholder;
     private long frame;
-    private bool sweepAfterNextFrame;
+    private int epoch;
+    private (long frame, int epoch)? sweep;
+    private int queued;
 
     /// <summary>Textures currently held (placeholders included).</summary>
     public int Count => entries.Count;
 
-    /// <summary>Counts failures, for tests.</summary>
+    /// <summary>Counts images that could not be made, for tests.</summary>
     public int Failures { get; private set; }
 
+    /// <summary>Images made in the frame because nothing prepared them.</summary>
+    public int FrameRasters { get; private set; }
+
+    /// <summary>Bytes uploaded by the last <see cref="Pump"/>.</summary>
+    public int LastUploadBytes { get; private set; }
+
+    /// <summary>Jobs queued or under way whose results have not been uploaded.</summary>
+    public int Pending => Volatile.Read(ref queued);
+
+    /// <summary>The scale new work is done at; the renderer sets it from the screen every frame.</summary>
+    public float CurrentScale { get; set; } = 1f;
+
+    public AtlasPacker Packer => packer;
+    public RasterCache? Cache => cache;
+
+    /// <param name="workerCount">Background threads; 0 leaves jobs queued until <see cref="RunQueuedJobs"/> (tests).</param>
+    public TextureStore(ITextureDevice device, RasterCache? cache, int workerCount, int pageSize = 2048)
+    {
+        this.device = device;
+        this.cache = cache;
+        packer = new AtlasPacker(pageSize);
+        workers = new Thread[workerCount];
+        for (int i = 0; i < workerCount; i++)
+        {
+            workers[i] = new Thread(WorkerLoop) { IsBackground = true, Name = "Raster " + (i + 1), Priority = ThreadPriority.BelowNormal };
+            workers[i].Start();
+        }
+    }
+
+    /// <summary>The entry for drawing; makes the image now if it has never been made, and starts a remake when the scale moved.</summary>
     public Entry Get(SpriteTexture t, float rasterScale)
     {
-        if (t.BackendHandle is Entry e && e.Owner == this)
-        {
-            e.LastUsedFrame = frame;
-            if (t.Pixels is { } px && px.Version != e.Version && !e.IsPlaceholder) Upload(e, px);
-            return e;
-        }
-        e = Create(t, rasterScale);
-        e.Owner = this;
-        e.Source = t;
+        var e = EntryFor(t);
         e.LastUsedFrame = frame;
-        t.BackendHandle = e;
-        entries.Add(e);
+        if (!e.Ready)
+        {
+            FrameRasters++;
+            e.Version++;
+            e.PendingScale = 0;
+            Apply(e, Produce(t, rasterScale, cache), rasterScale);
+        }
+        else if (!e.IsPlaceholder && e.Scale != rasterScale && e.PendingScale != rasterScale) Queue(e, rasterScale);
         return e;
     }
 
-    /// <summary>After the next frame is drawn, frees every texture that frame did not use.</summary>
-    public void RequestSweep() => sweepAfterNextFrame = true;
+    /// <summary>Starts making the image at <see cref="CurrentScale"/> on a worker, unless it is ready or under way.</summary>
+    public void Prepare(SpriteTexture t)
+    {
+        var e = EntryFor(t);
+        e.PreparedEpoch = epoch;
+        float s = CurrentScale;
+        if (e.Ready && (e.IsPlaceholder || e.Scale == s)) return;
+        if (e.PendingScale == s) return;
+        Queue(e, s);
+    }
+
+    /// <summary>True when the image is uploaded at the current scale (or is a placeholder).</summary>
+    public bool IsPrepared(SpriteTexture t)
+        => t.BackendHandle is Entry e && e.Owner == this && e.Ready && (e.IsPlaceholder || e.Scale == CurrentScale);
+
+    private Entry EntryFor(SpriteTexture t)
+    {
+        if (t.BackendHandle is Entry e && e.Owner == this) return e;
+        e = new Entry { Owner = this, Source = t };
+        t.BackendHandle = e;
+        entries.Add(e);
+        if (t.Kind == SpriteImageKind.Placeholder) UsePlaceholder(e);
+        return e;
+    }
+
+    private void Queue(Entry e, float scale)
+    {
+        e.Version++;
+        e.PendingScale = scale;
+        Interlocked.Increment(ref queued);
+        jobs.Add(new Job(e, e.Version, e.Source, scale));
+    }
+
+    private void WorkerLoop()
+    {
+        try
+        {
+            foreach (var job in jobs.GetConsumingEnumerable()) Run(job);
+        }
+        catch (ObjectDisposedException) { }
+        catch (InvalidOperationException) { }
+    }
+
+    private void Run(Job job)
+    {
+        Result r;
+        try { r = Produce(job.Source, job.Scale, cache); }
+        catch (Exception e) when (e is not OutOfMemoryException) { r = new Result { Problem = e.GetType().Name + ": " + e.Message }; }
+        done.Enqueue((job, r));
+    }
+
+    /// <summary>Runs the queued jobs on the calling thread (for a store made without workers).</summary>
+    public int RunQueuedJobs()
+    {
+        int n = 0;
+        while (jobs.TryTake(out var job)) { Run(job); n++; }
+        return n;
+    }
+
+    /// <summary>
+    /// Uploads finished jobs, oldest first, up to <paramref name="budgetBytes"/> (at least one, so a large image is
+    /// never stuck); results for images since freed, remade or rescaled again are dropped. Call once a frame.
+    /// </summary>
+    public int Pump(int budgetBytes = UploadBudgetBytes)
+    {
+        int bytes = 0, applied = 0;
+        while (done.TryPeek(out var item))
+        {
+            var (job, result) = item;
+            bool current = job.Version == job.Entry.Version && ReferenceEquals(job.Source.BackendHandle, job.Entry);
+            if (current && applied > 0 && bytes + result.Bytes > budgetBytes) break;
+            done.TryDequeue(out _);
+            Interlocked.Decrement(ref queued);
+            if (!current) continue;
+            job.Entry.PendingScale = 0;
+            Apply(job.Entry, result, job.Scale);
+            bytes += result.Bytes;
+            applied++;
+        }
+        LastUploadBytes = bytes;
+        return applied;
+    }
+
+    // Runs on a worker (or on the main thread for an image needed at once).
+    private Result Produce(SpriteTexture t, float scale, RasterCache? rasterCache)
+    {
+        var r = new Result();
+        var bytes = t.ReadBytes();
+        if (bytes == null) { r.Problem = "the file cannot be read"; return r; }
+        if (t.Kind == SpriteImageKind.Svg)
+        {
+            var (w, h) = SvgRaster.RasterSize(t.Width, t.Height, scale);
+            string key = RasterCache.KeyFor(bytes, w, h);
+            var pixels = rasterCache?.TryRead(key, w, h);
+            if (pixels == null)
+            {
+                pixels = SvgRaster.RasterizeSvg(bytes, t.Width, t.Height, scale, out w, out h, out r.Problem);
+                if (pixels != null) rasterCache?.Write(key, pixels, w, h);
+            }
+            r.Pixels = pixels;
+            r.W = w;
+            r.H = h;
+        }
+        else if (t.Kind == SpriteImageKind.Png)
+        {
+            r.Pixels = SvgRaster.DecodeImage(bytes, out r.W, out r.H, out r.Problem);
+        }
+        else r.Problem = "it is a placeholder";
+        if (r.Pixels != null && packer.Fits(r.W + 2 * Gutter, r.H + 2 * Gutter))
+        {
+            r.Pixels = Pad(r.Pixels, r.W, r.H, Gutter);
+            r.Padded = true;
+        }
+        return r;
+    }
+
+    /// <summary>The image with <paramref name="g"/> pixels of its own edge copied around it, so filtering at its border samples itself.</summary>
+    internal static byte[] Pad(byte[] pixels, int w, int h, int g)
+    {
+        int pw = w + 2 * g, ph = h + 2 * g;
+        var o = new byte[pw * ph * 4];
+        for (int y = 0; y < ph; y++)
+        {
+            int sy = Math.Clamp(y - g, 0, h - 1);
+            int src = sy * w * 4, dst = y * pw * 4;
+            // Left edge, the row, right edge.
+            for (int x = 0; x < g; x++) Buffer.BlockCopy(pixels, src, o, dst + x * 4, 4);
+            Buffer.BlockCopy(pixels, src, o, dst + g * 4, w * 4);
+            for (int x = 0; x < g; x++) Buffer.BlockCopy(pixels, src + (w - 1) * 4, o, dst + (g + w + x) * 4, 4);
+        }
+        return o;
+    }
+
+    private void Apply(Entry e, Result r, float scale)
+    {
+        if (r.Pixels == null)
+        {
+            Failures++;
+            Log.Error("Texture '" + e.Source.Path + "' could not be made (" + r.Problem + "); a placeholder is shown instead.");
+            ReleasePixels(e);
+            UsePlaceholder(e);
+            return;
+        }
+        var old = (e.Page, e.OwnTexture, e.Texture);
+        if (r.Padded)
+        {
+            int pw = r.W + 2 * Gutter, ph = r.H + 2 * Gutter;
+            var (page, x, y) = packer.Allocate(pw, ph, out bool created);
+            if (created) page.Texture = device.Create(packer.PageSize, packer.PageSize, null);
+            var tex = (Texture2D)page.Texture!;
+            device.Update(tex, x, y, pw, ph, r.Pixels);
+            e.Texture = tex;
+            e.Page = page;
+            e.OwnTexture = false;
+            e.X = x + Gutter;
+            e.Y = y + Gutter;
+        }
+        else
+        {
+            e.Texture = device.Create(r.W, r.H, r.Pixels);
+            e.Page = null;
+            e.OwnTexture = true;
+            e.X = e.Y = 0;
+        }
+        ReleasePixels(old.Page, old.OwnTexture, old.Texture);
+        e.IsPlaceholder = false;
+        e.Ready = true;
+        e.Scale = scale;
+        e.ScaleX = r.W / e.Source.Width;
+        e.ScaleY = r.H / e.Source.Height;
+    }
+
+    private void UsePlaceholder(Entry e)
+    {
+        if (!hasPlaceholder)
+        {
+            placeholder = device.CreatePlaceholder();
+            hasPlaceholder = true;
+        }
+        e.Texture = placeholder;
+        e.IsPlaceholder = true;
+        e.Ready = true;
+        e.X = e.Y = 0;
+        e.ScaleX = e.ScaleY = 1;
+        e.Page = null;
+        e.OwnTexture = false;
+    }
+
+    private void ReleasePixels(Entry e)
+    {
+        ReleasePixels(e.Page, e.OwnTexture, e.Texture);
+        e.Page = null;
+        e.OwnTexture = false;
+    }
+
+    private void ReleasePixels(AtlasPacker.Page? page, bool own, Texture2D texture)
+    {
+        if (page != null)
+        {
+            if (packer.Release(page)) device.Free((Texture2D)page.Texture!);
+        }
+        else if (own) device.Free(texture);
+    }
+
+    /// <summary>
+    /// A scene switch happened: what the new scene prepared (since the last switch) stays; of the rest, what is not
+    /// drawn in the next <see cref="SweepDelayFrames"/> frames is freed then.
+    /// </summary>
+    public void RequestSweep()
+    {
+        sweep = (frame, epoch);
+        epoch++;
+    }
 
     /// <summary>Called once a frame has been drawn.</summary>
     public void EndFrame()
     {
-        if (sweepAfterNextFrame)
+        if (sweep is { } s && frame >= s.frame + SweepDelayFrames)
         {
-            sweepAfterNextFrame = false;
-            SweepUnused(frame);
+            sweep = null;
+            for (int i = entries.Count - 1; i >= 0; i--)
+            {
+                var e = entries[i];
+                if (e.LastUsedFrame >= s.frame || e.PreparedEpoch >= s.epoch) continue;
+                Release(e);
+                entries.RemoveAt(i);
+            }
         }
         frame++;
+        FrameRasters = 0;
     }
 
     /// <summary>Frees every texture not used since <paramref name="sinceFrame"/>.</summary>
@@ -91,187 +386,64 @@ internal sealed unsafe class TextureStore : IDisposable
 
     private void Release(Entry e)
     {
-        if (e.Owned && Raylib.IsWindowReady()) Raylib.UnloadTexture(e.Texture);
+        ReleasePixels(e);
+        e.Version++;
+        e.Ready = false;
         if (ReferenceEquals(e.Source.BackendHandle, e)) e.Source.BackendHandle = null;
     }
 
-    private Entry Create(SpriteTexture t, float rasterScale)
-    {
-        string? problem;
-        switch (t.Kind)
-        {
-            case SpriteImageKind.Svg:
-                if (TryRasterSvg(t, rasterScale, out var svg, out problem)) return svg!;
-                break;
-            case SpriteImageKind.Png:
-                if (TryLoadPng(t, out var png, out problem)) return png!;
-                break;
-            case SpriteImageKind.Pixels:
-                if (TryMakeDynamic(t, out var dyn, out problem)) return dyn!;
-                break;
-            default:
-                return Placeholder(); // the loader has already said why
-        }
-        Failures++;
-        Log.Error("Texture '" + t.Path + "' could not be made (" + problem + "); a placeholder is shown instead.");
-        return Placeholder();
-    }
-
-    private Entry Placeholder()
-    {
-        if (!hasPlaceholder)
-        {
-            // 4×4 cells of magenta and black, drawn without filtering so the checker stays sharp at any size.
-            const int cells = 4, cell = 8, side = cells * cell;
-            var img = Raylib.GenImageChecked(side, side, cell, cell, new Raylib_cs.Color(255, 0, 255, 255), new Raylib_cs.Color(0, 0, 0, 255));
-            placeholder = Raylib.LoadTextureFromImage(img);
-            Raylib.UnloadImage(img);
-            Raylib.SetTextureFilter(placeholder, TextureFilter.Point);
-            hasPlaceholder = true;
-        }
-        return new Entry { Texture = placeholder, IsPlaceholder = true, Owned = false };
-    }
-
-    private static bool TryLoadPng(SpriteTexture t, out Entry? entry, out string? problem)
-    {
-        entry = null;
-        var bytes = t.ReadBytes();
-        if (bytes == null) { problem = "the file cannot be read"; return false; }
-        var img = Raylib.LoadImageFromMemory(".png", bytes);
-        if (img.Data == null || img.Width <= 0 || img.Height <= 0) { problem = "raylib cannot decode it"; return false; }
-        var tex = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        if (tex.Id == 0) { problem = "the GPU refused the texture"; return false; }
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        // A sprite's edge samples its own edge, never the opposite one: with repeat, a dark line along one edge shows
-        // as a faint dash along the other.
-        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        entry = new Entry { Texture = tex, Owned = true, ScaleX = tex.Width / t.Width, ScaleY = tex.Height / t.Height };
-        problem = null;
-        return true;
-    }
-
-    private static bool TryMakeDynamic(SpriteTexture t, out Entry? entry, out string? problem)
-    {
-        entry = null;
-        var px = t.Pixels;
-        if (px == null || px.Width <= 0 || px.Height <= 0 || px.Width > MaxSide || px.Height > MaxSide)
-        {
-            problem = "it has no pixels of a usable size";
-            return false;
-        }
-        var img = Raylib.GenImageColor(px.Width, px.Height, new Raylib_cs.Color(0, 0, 0, 255));
-        var tex = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        if (tex.Id == 0) { problem = "the GPU refused the texture"; return false; }
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        entry = new Entry { Texture = tex, Owned = true, ScaleX = tex.Width / t.Width, ScaleY = tex.Height / t.Height };
-        Upload(entry, px);
-        problem = null;
-        return true;
-    }
-
-    /// <summary>Copies run-time pixels into their texture; a size that no longer matches is skipped.</summary>
-    private static void Upload(Entry e, IPixelSource px)
-    {
-        e.Version = px.Version;
-        var rgba = px.Rgba;
-        if (px.Width != e.Texture.Width || px.Height != e.Texture.Height || rgba.Length < px.Width * px.Height * 4) return;
-        fixed (byte* p = rgba) Raylib.UpdateTexture(e.Texture, p);
-    }
-
     /// <summary>The raster size for an image: natural size × scale, rounded up, the longer side capped at <see cref="MaxSide"/>.</summary>
-    public static (int w, int h) RasterSize(float width, float height, float scale)
-    {
-        float k = scale;
-        float longest = MathF.Max(width, height) * k;
-        if (longest > MaxSide) k *= MaxSide / longest;
-        return (Math.Clamp((int)MathF.Ceiling(width * k - 1e-3f), 1, MaxSide), Math.Clamp((int)MathF.Ceiling(height * k - 1e-3f), 1, MaxSide));
-    }
-
-    private static bool TryRasterSvg(SpriteTexture t, float rasterScale, out Entry? entry, out string? problem)
-    {
-        entry = null;
-        var bytes = t.ReadBytes();
-        if (bytes == null) { problem = "the file cannot be read"; return false; }
-        var pixels = RasterizeSvg(bytes, t.Width, t.Height, rasterScale, out int w, out int h, out problem, t.Path);
-        if (pixels == null) return false;
-        Texture2D tex;
-        fixed (byte* p = pixels)
-        {
-            var img = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(img);
-        }
-        if (tex.Id == 0) { problem = "the GPU refused the texture"; return false; }
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        // A sprite's edge samples its own edge, never the opposite one: with repeat, a dark line along one edge shows
-        // as a faint dash along the other.
-        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        entry = new Entry { Texture = tex, Owned = true, ScaleX = w / t.Width, ScaleY = h / t.Height };
-        return true;
-    }
-
-    /// <summary>
-    /// Rasterises SVG bytes to the given natural size × scale as unpremultiplied RGBA rows, top row first.
-    /// The picture is stretched onto exactly that size, so the texture matches the size the engine read from the header.
-    /// The bytes pass <see cref="SvgSanitiser"/> first: art nested too deep or expanding too far is refused, references
-    /// to outside the file are left out (one warning naming <paramref name="source"/>).
-    /// </summary>
-    public static byte[]? RasterizeSvg(byte[] svgBytes, float width, float height, float scale, out int w, out int h, out string? problem, string? source = null)
-    {
-        (w, h) = RasterSize(width, height, scale);
-        var check = SvgSanitiser.Check(svgBytes);
-        if (check.Bytes == null)
-        {
-            problem = "the art is refused: " + check.Refusal;
-            return null;
-        }
-        if (check.Note is { } note) Log.Warning("SVG '" + (source ?? "(in memory)") + "': " + note + ".");
-        try
-        {
-            using var svg = new Svg.Skia.SKSvg();
-            svg.Settings.EnableJavaScript = false;
-            svg.Settings.EnableExternalJavaScript = false;
-            svg.Settings.TypefaceProviders ??= new List<Svg.Skia.TypefaceProviders.ITypefaceProvider>();
-            svg.Settings.TypefaceProviders.Insert(0, SvgTypefaces.Instance);
-            var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null };
-            using var reader = XmlReader.Create(new MemoryStream(check.Bytes), settings);
-            var picture = svg.Load(reader);
-            if (picture == null) { problem = "Svg.Skia could not read it"; return null; }
-            var cull = picture.CullRect;
-            if (!(cull.Width > 0 && cull.Height > 0)) { problem = "the drawing is empty"; return null; }
-            var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
-            using var surface = SKSurface.Create(info);
-            if (surface == null) { problem = "Skia could not make a " + w + "×" + h + " surface"; return null; }
-            var canvas = surface.Canvas;
-            canvas.Clear(SKColors.Transparent);
-            canvas.Scale(w / cull.Width, h / cull.Height);
-            canvas.Translate(-cull.Left, -cull.Top);
-            canvas.DrawPicture(picture);
-            canvas.Flush();
-            var pixels = new byte[w * h * 4];
-            var unpremul = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
-            try
-            {
-                if (!surface.ReadPixels(unpremul, handle.AddrOfPinnedObject(), w * 4, 0, 0)) { problem = "Skia could not read the pixels back"; return null; }
-            }
-            finally { handle.Free(); }
-            problem = null;
-            return pixels;
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            problem = e.GetType().Name + ": " + e.Message;
-            return null;
-        }
-    }
+    public static (int w, int h) RasterSize(float width, float height, float scale) => SvgRaster.RasterSize(width, height, scale);
 
     public void Dispose()
     {
+        jobs.CompleteAdding();
+        foreach (var w in workers) w.Join(2000);
         foreach (var e in entries) Release(e);
         entries.Clear();
-        if (hasPlaceholder && Raylib.IsWindowReady()) Raylib.UnloadTexture(placeholder);
+        if (hasPlaceholder) device.Free(placeholder);
         hasPlaceholder = false;
+        jobs.Dispose();
+    }
+}
+
+/// <summary>Textures through raylib; calls are dropped once the window is gone.</summary>
+internal sealed unsafe class RaylibTextureDevice : ITextureDevice
+{
+    public Texture2D Create(int w, int h, byte[]? pixels)
+    {
+        Texture2D tex;
+        fixed (byte* p = pixels)
+        {
+            uint id = Rlgl.LoadTexture(p, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+            tex = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        }
+        if (tex.Id != 0)
+        {
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        }
+        return tex;
+    }
+
+    public void Update(Texture2D texture, int x, int y, int w, int h, byte[] pixels)
+    {
+        fixed (byte* p = pixels) Rlgl.UpdateTexture(texture.Id, x, y, w, h, PixelFormat.UncompressedR8G8B8A8, p);
+    }
+
+    public void Free(Texture2D texture)
+    {
+        if (texture.Id != 0 && Raylib.IsWindowReady()) Raylib.UnloadTexture(texture);
+    }
+
+    public Texture2D CreatePlaceholder()
+    {
+        // 4×4 cells of magenta and black, drawn without filtering so the checker stays sharp at any size.
+        const int cells = 4, cell = 8, side = cells * cell;
+        var img = Raylib.GenImageChecked(side, side, cell, cell, new Raylib_cs.Color(255, 0, 255, 255), new Raylib_cs.Color(0, 0, 0, 255));
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(tex, TextureFilter.Point);
+        return tex;
     }
 }

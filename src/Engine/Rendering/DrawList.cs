@@ -204,6 +204,65 @@ public interface IRenderBackend
     void Render(DrawList list, ScreenState screen);
 }
 
+/// <summary>A backend that can make textures before their first draw, off the frame path (a scene's preload asks it).</summary>
+public interface ITexturePreparer
+{
+    /// <summary>Starts making the texture at the current raster scale; asking again for one under way costs nothing.</summary>
+    void Prepare(SpriteTexture texture);
+
+    /// <summary>True once the texture can be drawn at the current raster scale without work in the frame.</summary>
+    bool IsPrepared(SpriteTexture texture);
+}
+
+/// <summary>
+/// The characters the game's texts use, gathered from the text assets loaded and the texts drawn, so a backend can
+/// give its glyph atlas exactly these (and its fixed ranges). Safe to read from any thread.
+/// </summary>
+public sealed class GlyphSet
+{
+    private readonly HashSet<int> codepoints = new();
+    private readonly object gate = new();
+    private int version;
+
+    /// <summary>Bumped each time a code point is added.</summary>
+    public int Version => Volatile.Read(ref version);
+
+    /// <summary>Adds every code point of the text (surrogate pairs as one; controls and unpaired halves skipped).</summary>
+    public void Add(ReadOnlySpan<char> text)
+    {
+        lock (gate)
+        {
+            foreach (var rune in text.EnumerateRunes())
+            {
+                int cp = rune.Value;
+                if (cp < 0x20 || rune == System.Text.Rune.ReplacementChar || (cp >= 0x7F && cp < 0xA0)) continue;
+                if (codepoints.Add(cp)) version++;
+            }
+        }
+    }
+
+    /// <summary>Adds one code point (a text drawn with a character its atlas lacked).</summary>
+    public void Add(int codepoint)
+    {
+        if (codepoint < 0x20 || codepoint > 0x10FFFF) return;
+        lock (gate)
+            if (codepoints.Add(codepoint)) version++;
+    }
+
+    public bool Contains(int codepoint) { lock (gate) return codepoints.Contains(codepoint); }
+
+    /// <summary>The code points so far, ascending.</summary>
+    public int[] Snapshot()
+    {
+        lock (gate)
+        {
+            var a = codepoints.ToArray();
+            Array.Sort(a);
+            return a;
+        }
+    }
+}
+
 /// <summary>Something that draws straight into screen space after the world (debug text, simple labels).</summary>
 public interface IScreenDrawable
 {
@@ -238,6 +297,9 @@ public sealed class RenderState
     public DrawList Current { get; } = new();
 
     public IRenderBackend? Backend { get; set; }
+
+    /// <summary>Characters the loaded text assets and drawn texts use.</summary>
+    public GlyphSet Glyphs { get; } = new();
 
     private string? pendingScreenshot;
 

@@ -66,6 +66,10 @@ public sealed class SceneLoadOp : AsyncOp
     internal readonly LoadSceneMode Mode;
     internal readonly long RequestFrame;
     internal int PreloadDone;
+    /// <summary>The images the preloaded assets draw with, in the order they were found.</summary>
+    internal readonly List<SpriteTexture> Textures = new();
+    /// <summary>How many of <see cref="Textures"/>, from the first, the backend has ready.</summary>
+    internal int TexturesReady;
     internal long ReadyFrame = -1;
 
     public string SceneName => Builder.Name;

@@ -111,7 +111,10 @@ public sealed class SceneManager
             return null;
         }
         var op = new SceneLoadOp(BuildList.Scenes[idx], idx, LoadSceneMode.Single, ctx.Time.FrameCount);
-        foreach (var p in op.Builder.Preload) ctx.Assets.Preload(p);
+        foreach (var p in op.Builder.Preload) ctx.Assets.Preload(p, op.Textures);
+        // The first scene shows as soon as it can; its images are made while it runs.
+        if (ctx.Render.Backend is ITexturePreparer preparer)
+            foreach (var t in op.Textures) preparer.Prepare(t);
         return Activate(op);
     }
 
@@ -211,20 +214,42 @@ public sealed class SceneManager
     {
         var list = op.Builder.Preload;
         int total = list.Count + ArtificialLoadFrames;
+        var preparer = ctx.Render.Backend as ITexturePreparer;
         if (op.PreloadDone < total && !first)
         {
-            // One budget slice: as many assets as fit in ~8 ms, at least one.
+            // One budget slice: as many assets as fit in ~8 ms, at least one. Their images are handed to the
+            // backend as they are found, so it makes them on its own threads while the list goes on.
             var sw = Stopwatch.StartNew();
             do
             {
-                if (op.PreloadDone < list.Count) ctx.Assets.Preload(list[op.PreloadDone]);
+                if (op.PreloadDone < list.Count)
+                {
+                    int known = op.Textures.Count;
+                    ctx.Assets.Preload(list[op.PreloadDone], op.Textures);
+                    if (preparer != null)
+                        for (int i = known; i < op.Textures.Count; i++) preparer.Prepare(op.Textures[i]);
+                }
                 op.PreloadDone++;
             } while (op.PreloadDone < list.Count && sw.ElapsedMilliseconds < 8);
         }
-        op.Progress = op.PreloadDone >= total ? 0.9f : 0.9f * op.PreloadDone / total;
+        bool imagesReady = true;
+        if (preparer != null && op.PreloadDone >= total)
+        {
+            // A texture may have been freed or outgrown (a resize) since it was asked for: ask again, which is free
+            // while it is under way.
+            while (op.TexturesReady < op.Textures.Count && preparer.IsPrepared(op.Textures[op.TexturesReady])) op.TexturesReady++;
+            if (op.TexturesReady < op.Textures.Count)
+            {
+                imagesReady = false;
+                preparer.Prepare(op.Textures[op.TexturesReady]);
+            }
+        }
+        int steps = total + op.Textures.Count;
+        int doneSteps = op.PreloadDone + op.TexturesReady;
+        op.Progress = op.PreloadDone >= total && imagesReady ? 0.9f : MathF.Min(0.9f * doneSteps / Math.Max(1, steps), 0.89f);
         // Readiness is only noted at a scene step, so every load spends at least one whole frame at 0.9
         // before it activates and per-frame progress displays always see it.
-        if (!first && op.PreloadDone >= total && op.ReadyFrame < 0) op.ReadyFrame = ctx.Time.FrameCount;
+        if (!first && op.PreloadDone >= total && imagesReady && op.ReadyFrame < 0) op.ReadyFrame = ctx.Time.FrameCount;
     }
 
     private Scene Activate(SceneLoadOp op)

@@ -151,6 +151,8 @@ public sealed class AssetStore
     private readonly List<(Type type, string[] exts, Func<AssetLoadRequest, object?> load)> loaders = new();
     private readonly Dictionary<string, Func<SceneObject>> templateBuilders = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneObject> templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SpriteTexture[]> texturesOf = new(StringComparer.Ordinal);
+    private readonly List<List<SpriteTexture>> collecting = new();
 
     public IAssetSource Source { get; set; }
 
@@ -203,16 +205,27 @@ public sealed class AssetStore
     private object? TryLoad(Type type, string ext, Func<AssetLoadRequest, object?> load, string rel)
     {
         string key = type.FullName + "|" + rel;
-        if (cache.TryGetValue(key, out var hit)) return hit;
+        if (cache.TryGetValue(key, out var hit))
+        {
+            NoteTextures(key);
+            return hit;
+        }
         if (!Source.Exists(rel)) return null;
         object? value;
+        var collector = new List<SpriteTexture>();
+        collecting.Add(collector);
         try { value = load(new AssetLoadRequest(Source, rel, ext)); }
         catch (Exception e)
         {
             Log.Error("Asset '" + rel + "' could not be loaded: " + e.GetType().Name + " - " + e.Message);
             value = null;
         }
+        finally { collecting.RemoveAt(collecting.Count - 1); }
+        if (value is Sprite sprite && !collector.Contains(sprite.Texture)) collector.Add(sprite.Texture);
+        if (value is TextAsset text) ctx.Render.Glyphs.Add(text.Text);
         cache[key] = value;
+        if (collector.Count > 0) texturesOf[key] = collector.ToArray();
+        NoteTextures(key);
         return value;
     }
 
@@ -237,6 +250,16 @@ public sealed class AssetStore
             }
         }
         return null;
+    }
+
+    // Every load in progress learns the images its asset (and the assets it loads in turn) draws with, so a
+    // preload can have them made before the scene that needs them is shown.
+    private void NoteTextures(string key)
+    {
+        if (collecting.Count == 0 || !texturesOf.TryGetValue(key, out var textures)) return;
+        foreach (var list in collecting)
+            foreach (var t in textures)
+                if (!list.Contains(t)) list.Add(t);
     }
 
     private T? LoadTemplate<T>(string path) where T : class
@@ -332,17 +355,47 @@ public sealed class AssetStore
         }
     }
 
-    /// <summary>Loads whatever the path names, for a scene's preload list.</summary>
-    internal void Preload(string path)
+    /// <summary>
+    /// Loads whatever the path names, for a scene's preload list, and adds the images it draws with to
+    /// <paramref name="textures"/>. A path ending in '/' names a folder under the asset root: every asset in it and
+    /// below, in ordinal order.
+    /// </summary>
+    internal void Preload(string path, List<SpriteTexture>? textures = null)
     {
+        if (path.EndsWith('/'))
+        {
+            var folder = path.TrimEnd('/');
+            if (!AssetPath.IsValid(folder)) return;
+            var files = Source.List(folder).Where(f => !f.EndsWith(".meta.json", StringComparison.Ordinal)).OrderBy(f => f, StringComparer.Ordinal);
+            foreach (var rel in files) PreloadFile(rel, textures);
+            return;
+        }
         if (!AssetPath.IsValid(path)) return;
-        foreach (var (type, exts, load) in loaders)
+        foreach (var (_, exts, _) in loaders)
             foreach (var ext in exts)
             {
                 if (!Source.Exists(path + ext)) continue;
-                TryLoad(type, ext, load, path + ext);
+                PreloadFile(path + ext, textures);
                 return;
             }
+    }
+
+    // The loader whose extension matches longest decides ("Idle.skel.json" is a skeleton, not a text).
+    private void PreloadFile(string rel, List<SpriteTexture>? textures)
+    {
+        (Type type, string ext, Func<AssetLoadRequest, object?> load)? best = null;
+        foreach (var (type, exts, load) in loaders)
+            foreach (var ext in exts)
+                if (rel.Length > ext.Length && rel.EndsWith(ext, StringComparison.Ordinal) && (best == null || ext.Length > best.Value.ext.Length))
+                    best = (type, ext, load);
+        if (best is not { } b) return;
+        var collector = new List<SpriteTexture>();
+        collecting.Add(collector);
+        try { TryLoad(b.type, b.ext, b.load, rel); }
+        finally { collecting.RemoveAt(collecting.Count - 1); }
+        if (textures == null) return;
+        foreach (var t in collector)
+            if (!textures.Contains(t)) textures.Add(t);
     }
 
     internal void UnloadUnused()

@@ -1,0 +1,85 @@
+namespace Engine.Desktop;
+
+/// <summary>
+/// Places rectangles on square atlas pages in shelves (rows as tall as the first item put in them). Space is not
+/// reused inside a page; a page is given back whole once nothing on it is in use, which happens after a change of
+/// raster scale, when every image moves to new space. Pure bookkeeping: the texture store owns the GPU side.
+/// </summary>
+internal sealed class AtlasPacker
+{
+    internal sealed class Page
+    {
+        public readonly int Index;
+        public readonly int Size;
+        public int Live;
+        public object? Texture;
+        internal readonly List<(int y, int height, int x)> Shelves = new();
+        internal int NextY;
+
+        public Page(int index, int size) { Index = index; Size = size; }
+    }
+
+    private readonly List<Page> pages = new();
+    private int nextIndex;
+
+    public int PageSize { get; }
+
+    /// <summary>Largest side that goes on a page; bigger images get textures of their own.</summary>
+    public int MaxItem => PageSize / 2;
+
+    public IReadOnlyList<Page> Pages => pages;
+
+    public AtlasPacker(int pageSize = 2048) { PageSize = pageSize; }
+
+    public bool Fits(int w, int h) => w <= MaxItem && h <= MaxItem;
+
+    /// <summary>Finds room for a w×h rectangle; <paramref name="created"/> tells when a new page had to be opened.</summary>
+    public (Page page, int x, int y) Allocate(int w, int h, out bool created)
+    {
+        if (!Fits(w, h)) throw new ArgumentException("A " + w + "×" + h + " rectangle does not go on a page.");
+        created = false;
+        foreach (var p in pages)
+            if (TryPlace(p, w, h, out int x, out int y)) return (p, x, y);
+        var page = new Page(nextIndex++, PageSize);
+        pages.Add(page);
+        created = true;
+        TryPlace(page, w, h, out int nx, out int ny);
+        return (page, nx, ny);
+    }
+
+    private static bool TryPlace(Page p, int w, int h, out int x, out int y)
+    {
+        for (int i = 0; i < p.Shelves.Count; i++)
+        {
+            var s = p.Shelves[i];
+            // A shelf takes items up to its height, but not ones so much lower that most of the row is wasted.
+            if (h <= s.height && h * 2 >= s.height && s.x + w <= p.Size)
+            {
+                x = s.x;
+                y = s.y;
+                p.Shelves[i] = (s.y, s.height, s.x + w);
+                p.Live++;
+                return true;
+            }
+        }
+        if (p.NextY + h <= p.Size && w <= p.Size)
+        {
+            x = 0;
+            y = p.NextY;
+            p.Shelves.Add((p.NextY, h, w));
+            p.NextY += h;
+            p.Live++;
+            return true;
+        }
+        x = y = 0;
+        return false;
+    }
+
+    /// <summary>One item on the page is no longer used; true when the page is now empty and has been dropped.</summary>
+    public bool Release(Page p)
+    {
+        if (--p.Live > 0) return false;
+        pages.Remove(p);
+        return true;
+    }
+}

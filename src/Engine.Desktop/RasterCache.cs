@@ -1,0 +1,87 @@
+using System.Security.Cryptography;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Rasters kept on disk between runs, so a scene seen before loads by decoding a PNG instead of rasterising its SVGs.
+/// An entry is named by a hash of the SVG's bytes and the raster size (hex digits only, so no file name comes from
+/// outside), written to a temporary file and renamed into place, so a reader never sees half a file. A file that
+/// does not decode to the size its name promises is deleted and counts as a miss. Safe to use from several threads.
+/// </summary>
+internal sealed class RasterCache
+{
+    /// <summary>Bumped when the rasteriser's output changes, so older entries are never read.</summary>
+    private const string FormatVersion = "r1";
+
+    private int hits, misses;
+
+    public string Folder { get; }
+
+    public int Hits => Volatile.Read(ref hits);
+    public int Misses => Volatile.Read(ref misses);
+
+    public RasterCache(string folder) { Folder = folder; }
+
+    /// <summary>The file name for an image's bytes at a raster size.</summary>
+    public static string KeyFor(byte[] source, int w, int h)
+    {
+        Span<byte> hash = stackalloc byte[32];
+        SHA256.HashData(source, hash);
+        return Convert.ToHexStringLower(hash[..16]) + "-" + w + "x" + h + "-" + FormatVersion + ".png";
+    }
+
+    public byte[]? TryRead(string key, int w, int h)
+    {
+        var path = Path.Combine(Folder, key);
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path)) { Interlocked.Increment(ref misses); return null; }
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Interlocked.Increment(ref misses);
+            return null;
+        }
+        var pixels = SvgRaster.DecodeImage(bytes, out int dw, out int dh, out _);
+        if (pixels == null || dw != w || dh != h)
+        {
+            Log.Warning("Raster cache entry " + key + " is unreadable and was removed.");
+            TryDelete(path);
+            Interlocked.Increment(ref misses);
+            return null;
+        }
+        Interlocked.Increment(ref hits);
+        return pixels;
+    }
+
+    public void Write(string key, byte[] pixels, int w, int h)
+    {
+        string? temp = null;
+        try
+        {
+            var png = SvgRaster.EncodePng(pixels, w, h);
+            if (png == null) return;
+            Directory.CreateDirectory(Folder);
+            temp = Path.Combine(Folder, key + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
+            File.WriteAllBytes(temp, png);
+            File.Move(temp, Path.Combine(Folder, key), overwrite: true);
+            temp = null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Raster cache entry " + key + " could not be written: " + e.Message);
+        }
+        finally
+        {
+            if (temp != null) TryDelete(temp);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}
