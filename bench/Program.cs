@@ -15,9 +15,11 @@ if (which == "corpus")
     foreach (var line in Bench.CorpusBench.Run(args.Skip(1).ToArray())) Console.WriteLine(line);
     return 0;
 }
-if (which is not ("all" or "startup" or "memory" or "loop" or "sprites" or "mixer"))
+// The bare window the start-up figure is compared with: this same program, started again with this argument.
+if (which == Bench.BareWindow.Argument) return Bench.BareWindow.Run();
+if (which is not ("all" or "startup" or "memory" or "loop" or "sprites" or "scenes" or "mixer"))
 {
-    Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- [all|startup|memory|loop|sprites|mixer] | corpus [DIR...]");
+    Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- [all|startup|memory|loop|sprites|scenes|mixer] | corpus [DIR...]");
     return 2;
 }
 
@@ -45,6 +47,7 @@ if (which is "all" or "loop")
 }
 
 if (which is "all" or "sprites") report.AddRange(Bench.SpritesBench.Run(root));
+if (which is "all" or "scenes") report.AddRange(Bench.SceneBench.Run(root));
 if (which is "all" or "mixer") report.Add(Bench.MixerBench.Measure());
 
 Console.WriteLine();
@@ -87,15 +90,21 @@ namespace Bench
 
         private GameRun(string fileName, string[] prefix) { FileName = fileName; Prefix = prefix; }
 
+        /// <summary>Publishes the game as run.sh does (Release, ahead-of-time compiled for this machine).</summary>
         public static GameRun? Locate(string root)
         {
-            Console.WriteLine("building the game (Release) …");
-            var build = Process.Start(new ProcessStartInfo("dotnet")
+            Console.WriteLine("publishing the game (Release, ReadyToRun) as run.sh does …");
+            string dir = Path.Combine(root, "out", "game");
+            var psi = new ProcessStartInfo("dotnet")
             {
-                ArgumentList = { "build", Path.Combine(root, "src", "App", "App.csproj"), "-c", "Release", "-v", "q", "-nologo" },
+                ArgumentList = { "publish", Path.Combine(root, "src", "App", "App.csproj"), "-c", "Release", "-o", dir, "-v", "q", "-nologo" },
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
-            })!;
+            };
+            string rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
+            if (rid is "linux-x64" or "linux-arm64") { psi.ArgumentList.Add("-r"); psi.ArgumentList.Add(rid); }
+            else psi.ArgumentList.Add("-p:PublishReadyToRun=false");
+            var build = Process.Start(psi)!;
             string output = build.StandardOutput.ReadToEnd() + build.StandardError.ReadToEnd();
             build.WaitForExit();
             if (build.ExitCode != 0)
@@ -103,19 +112,27 @@ namespace Bench
                 Console.WriteLine(output);
                 return null;
             }
-            string dir = Path.Combine(root, "src", "App", "bin", "Release", "net10.0");
             string apphost = Path.Combine(dir, OperatingSystem.IsWindows() ? "ShoppingTrip.exe" : "ShoppingTrip");
             if (File.Exists(apphost)) return new GameRun(apphost, Array.Empty<string>());
             return new GameRun("dotnet", new[] { Path.Combine(dir, "ShoppingTrip.dll") });
         }
 
-        private (Process process, string temp) Launch(int exitAfterFrames, Action<string> onLine)
+        /// <summary>This bench's own executable, started as a bare raylib window.</summary>
+        private static GameRun BareWindowRun()
+        {
+            string self = Environment.ProcessPath ?? "dotnet";
+            bool host = Path.GetFileNameWithoutExtension(self) == "dotnet";
+            var prefix = host ? new[] { typeof(GameRun).Assembly.Location, BareWindow.Argument } : new[] { BareWindow.Argument };
+            return new GameRun(self, prefix);
+        }
+
+        private (Process process, string temp) Launch(int exitAfterFrames, Action<string> onLine, string extraSettings = "")
         {
             string temp = Path.Combine(Path.GetTempPath(), "shoppingtrip-bench-" + Guid.NewGuid().ToString("N")[..10]);
             string config = Path.Combine(temp, "config");
             Directory.CreateDirectory(Path.Combine(config, "Vumo", "ShoppingTrip"));
             File.WriteAllText(Path.Combine(config, "Vumo", "ShoppingTrip", "engine-settings.json"),
-                "{ \"exit_after_frames\": " + exitAfterFrames.ToString(CultureInfo.InvariantCulture) + " }");
+                "{ \"exit_after_frames\": " + exitAfterFrames.ToString(CultureInfo.InvariantCulture) + extraSettings + " }");
             var psi = new ProcessStartInfo(FileName)
             {
                 RedirectStandardOutput = true,
@@ -146,56 +163,79 @@ namespace Bench
             try { Directory.Delete(temp, recursive: true); } catch (IOException) { }
         }
 
+        private double? FirstFrameMs(out int exitCode)
+        {
+            double? ms = null;
+            var (p, temp) = Launch(10, line =>
+            {
+                var m = firstFrame.Match(line);
+                if (m.Success) ms = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+            });
+            Finish(p, temp);
+            exitCode = p.ExitCode;
+            p.Dispose();
+            return ms;
+        }
+
+        /// <summary>Cold start to the first frame, the game and a bare raylib window taking turns, so both see the same machine.</summary>
         public IEnumerable<string> Startup(int runs = 7)
         {
+            var bare = BareWindowRun();
             var times = new List<double>();
+            var bareTimes = new List<double>();
             var problems = new List<string>();
             for (int i = 0; i < runs; i++)
             {
-                double? ms = null;
-                var (p, temp) = Launch(10, line =>
-                {
-                    var m = firstFrame.Match(line);
-                    if (m.Success) ms = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
-                });
-                Finish(p, temp);
-                if (ms is double v) times.Add(v);
-                else problems.Add("run " + (i + 1) + " exited " + p.ExitCode + " without a first frame");
-                p.Dispose();
+                if (bare.FirstFrameMs(out int bareExit) is double b) bareTimes.Add(b);
+                else problems.Add("bare window run " + (i + 1) + " exited " + bareExit + " without a first frame");
+                if (FirstFrameMs(out int exit) is double v) times.Add(v);
+                else problems.Add("run " + (i + 1) + " exited " + exit + " without a first frame");
             }
-            if (times.Count == 0) return new[] { "startup: no run reached a first frame (" + string.Join("; ", problems) + ")" };
-            double median = Figures.Median(times);
-            string detail = string.Format(CultureInfo.InvariantCulture, "first run {0:0} ms, min {1:0}, max {2:0}, {3} runs",
-                times[0], times.Min(), times.Max(), times.Count);
+            if (times.Count == 0 || bareTimes.Count == 0) return new[] { "startup: no run reached a first frame (" + string.Join("; ", problems) + ")" };
+            double median = Figures.Median(times), bareMedian = Figures.Median(bareTimes);
+            double ratio = median / bareMedian;
+            string detail = string.Format(CultureInfo.InvariantCulture, "game {0:0} ms (min {1:0}, max {2:0}) vs bare raylib window {3:0} ms (min {4:0}, max {5:0}), {6} runs each, taking turns",
+                median, times.Min(), times.Max(), bareMedian, bareTimes.Min(), bareTimes.Max(), times.Count);
             if (problems.Count > 0) detail += "; " + string.Join("; ", problems);
-            return new[] { Figures.Line("cold start to first frame", "<= 500 ms", median, "ms", median <= 500, detail) };
+            return new[]
+            {
+                Figures.Line("cold start to first frame / bare", "<= 2x", ratio, "x", ratio <= 2, detail),
+            };
         }
 
-        public IEnumerable<string> Memory(int runs = 3)
+        /// <summary>
+        /// Peak memory at the plateau: full screen, the main menu up and animating, read after the menu has been running
+        /// for a while (the peak so far, VmHWM, and the resident size then).
+        /// </summary>
+        public IEnumerable<string> Memory(int runs = 3, int seconds = 12)
         {
             var peaks = new List<double>();
+            var resident = new List<double>();
             for (int i = 0; i < runs; i++)
             {
-                var (p, temp) = Launch(600, _ => { });
-                Thread.Sleep(3000);
-                double? kb = PeakKb(p.Id);
+                var (p, temp) = Launch(60 * (seconds + 10), _ => { }, ", \"fullscreen\": true");
+                Thread.Sleep(seconds * 1000);
+                double? kb = StatusKb(p.Id, "VmHWM:");
+                double? rss = StatusKb(p.Id, "VmRSS:");
                 Finish(p, temp);
                 p.Dispose();
                 if (kb is double v) peaks.Add(v / 1024.0);
+                if (rss is double r) resident.Add(r / 1024.0);
             }
             if (peaks.Count == 0) return new[] { "memory: could not read VmHWM (not Linux, or the game exited early)" };
             double median = Figures.Median(peaks);
-            string detail = string.Format(CultureInfo.InvariantCulture, "VmHWM after 3 s, min {0:0.0}, max {1:0.0}, {2} runs", peaks.Min(), peaks.Max(), peaks.Count);
-            return new[] { Figures.Line("peak memory of the running game", "<= 250 MiB", median, "MiB", median <= 250, detail) };
+            string detail = string.Format(CultureInfo.InvariantCulture, "VmHWM full screen after {0} s in the menu, min {1:0.0}, max {2:0.0}, resident then {3:0.0}, {4} runs",
+                seconds, peaks.Min(), peaks.Max(), resident.Count > 0 ? Figures.Median(resident) : double.NaN, peaks.Count);
+            return new[] { Figures.Line("peak memory at the plateau", "<= 200 MiB", median, "MiB", median <= 200, detail) };
         }
 
-        private static double? PeakKb(int pid)
+        private static double? StatusKb(int pid, string field)
         {
             try
             {
                 foreach (var line in File.ReadLines("/proc/" + pid + "/status"))
-                    if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                        return double.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
+                    if (line.StartsWith(field, StringComparison.Ordinal))
+                        return double.Parse(line[field.Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
             }
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }

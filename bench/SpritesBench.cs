@@ -9,7 +9,8 @@ namespace Bench;
 
 /// <summary>
 /// The cost of drawing N sprites through the engine (scene objects, culling, sorting, the draw list, the raylib
-/// backend) against raw raylib drawing the same textures at the same places, in one window and one run. Both sides
+/// backend) against raw raylib drawing the same quads from one texture at the same places, in one window and one run; the
+/// two images alternate, so the engine batches them only because they share an atlas page. Both sides
 /// draw the same quads in the same order, so the ratio is the engine's overhead on a full frame; the CPU time up to
 /// the buffer swap is shown beside it.
 /// </summary>
@@ -67,8 +68,9 @@ internal static class SpritesBench
         for (int i = 0; i < n; i++)
             placed[i] = new Placed(new Vector2((float)(rng.NextDouble() * 12 - 6), (float)(rng.NextDouble() * 6.6 - 3.3)),
                 (float)(rng.NextDouble() * 360), 0.25f + (float)rng.NextDouble() * 0.25f, i % 2);
-        // The engine draws by sorting order; giving each texture its own order keeps raylib's batches long on both sides.
-        return placed.OrderBy(p => p.Texture).ToArray();
+        // The two images alternate in draw order (one sorting order, creation order decides), so every sprite
+        // follows one of the other image: a draw call each unless both share a texture.
+        return placed;
     }
 
     private static string Measure(DesktopHost host, Sprite?[] sprites, int n, List<SpriteRenderer> live)
@@ -84,7 +86,6 @@ internal static class SpritesBench
             o.Transform.LocalScale = new Vector3(p.Scale, p.Scale, 1);
             var r = o.AddComponent<SpriteRenderer>();
             r.Sprite = sprites[p.Texture];
-            r.SortingOrder = p.Texture;
             live.Add(r);
         }
 
@@ -93,13 +94,17 @@ internal static class SpritesBench
         var engineCpu = new List<double>();
         var rawFrame = new List<double>();
         var rawCpu = new List<double>();
+        int switches = 0;
         for (int round = 0; round < Rounds; round++)
         {
             var (f, c) = Time(() => host.Context.RunFrame(1.0 / 60));
             engineFrame.Add(f); engineCpu.Add(c);
+            switches = renderer.LastFrameTextureSwitches;
 
-            // Raw raylib: the same textures the engine made, the same quads, no engine in between.
-            var textures = sprites.Select(s => renderer.Textures.Get(s!.Texture, 1).Texture).ToArray();
+            // Raw raylib: the same quads in the same order from one texture (the page the engine packed both
+            // images on), no engine in between.
+            var entries = sprites.Select(s => renderer.Textures.Get(s!.Texture, 1)).ToArray();
+            var tex = entries[0].Texture;
             var tint = new Raylib_cs.Color(255, 255, 255, 255);
             var clear = RaylibRenderer.ToRaylib(Camera.Main!.ClearColor);
             (f, c) = Time(() =>
@@ -108,11 +113,12 @@ internal static class SpritesBench
                 for (int i = 0; i < placed.Length; i++)
                 {
                     var p = placed[i];
-                    var tex = textures[p.Texture];
+                    var e = entries[p.Texture];
                     var s = sprites[p.Texture]!;
                     float w = s.Rect.Width * p.Scale, h = s.Rect.Height * p.Scale;
                     var dest = new Rectangle(640 + p.Position.X * 100, 360 - p.Position.Y * 100, w, h);
-                    Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, new Vector2(w / 2, h / 2), -p.Degrees, tint);
+                    var src = new Rectangle(e.X, e.Y, s.Rect.Width * e.ScaleX, s.Rect.Height * e.ScaleY);
+                    Raylib.DrawTexturePro(tex, src, dest, new Vector2(w / 2, h / 2), -p.Degrees, tint);
                 }
             });
             rawFrame.Add(f); rawCpu.Add(c);
@@ -121,9 +127,9 @@ internal static class SpritesBench
         double ec = Figures.Median(engineCpu), rc = Figures.Median(rawCpu);
         double ratio = ef / rf;
         string detail = string.Format(CultureInfo.InvariantCulture,
-            "engine {0:0.###} ms vs raw raylib {1:0.###} ms a frame; CPU to the swap {2:0.###} vs {3:0.###} ms ({4:0.00}x); {5} frames x {6} rounds",
-            ef, rf, ec, rc, ec / rc, Frames, Rounds);
-        return Figures.Line("sprites, " + n.ToString("N0", CultureInfo.InvariantCulture) + " drawn, engine / raw",
+            "two images interleaved; engine {0:0.###} ms vs raw raylib from one texture {1:0.###} ms a frame; CPU to the swap {2:0.###} vs {3:0.###} ms ({4:0.00}x); {7} texture switches a frame; {5} frames x {6} rounds",
+            ef, rf, ec, rc, ec / rc, Frames, Rounds, switches);
+        return Figures.Line("sprites, " + n.ToString("N0", CultureInfo.InvariantCulture) + " interleaved, engine / raw",
             "<= 1.3x", ratio, "x", ratio <= 1.3, detail);
     }
 

@@ -43,7 +43,6 @@ public sealed class DesktopHost : IHost
     private bool lastFocused;
     private bool closeRequested;
     private double nextDeadline;
-    private bool audioPending;
 
     public EngineContext Context { get; }
     public RaylibInput Input { get; } = new();
@@ -160,11 +159,6 @@ public sealed class DesktopHost : IHost
         FrameCount++;
 
         if (FrameCount == 1) LogFirstFrame();
-        if (audioPending)
-        {
-            audioPending = false;
-            Audio = RaylibAudioOutput.Open(Context);
-        }
         if (Context.Input.GetKeyDown(KeyCode.F11)) SetFullScreen(!Context.Screen.FullScreen);
         int exitAfter = Context.Settings.exit_after_frames;
         if (exitAfter > 0 && FrameCount >= exitAfter) Context.RequestQuit();

@@ -153,7 +153,7 @@ public class SpriteWindowTests
     }
 
     [WindowFact]
-    public void Textures_nothing_drew_are_freed_on_a_sweep_and_come_back_when_drawn()
+    public void Textures_nothing_drew_for_a_while_after_a_sweep_are_freed_and_come_back_when_drawn()
     {
         SpriteRenderer a = null!;
         using var w = new TestWindow(ctx =>
@@ -170,6 +170,8 @@ public class SpriteWindowTests
         a.Enabled = false;
         store.RequestSweep();
         w.Host.StepFrames(2);
+        Assert.Equal(2, store.Count); // not freed for missing one frame
+        w.Host.StepFrames(TextureStore.SweepDelayFrames);
         Assert.Equal(1, store.Count);
         a.Enabled = true;
         var f = w.Capture();

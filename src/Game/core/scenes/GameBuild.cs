@@ -37,9 +37,23 @@ public static class GameBuild
     public static SceneList CreateSceneList()
     {
         var list = new SceneList();
-        foreach (var (name, build) in Builders()) list.Add(name, build);
+        foreach (var (name, build) in Builders())
+            list.Add(name, build, Enum.TryParse<Scenes>(name, out var scene) ? Preload(scene) : null);
         return list;
     }
+
+    /// <summary>
+    /// The art a scene's load makes ready before the scene shows (folders end in '/'; a skeleton brings its parts),
+    /// so its first frames draw without stopping to rasterise.
+    /// </summary>
+    public static IReadOnlyList<string>? Preload(Scenes scene) => scene switch
+    {
+        Scenes.MainMenu => MainMenuScene.Preload,
+        Scenes.HomeScene => HomeScene.Preload,
+        Scenes.RoadScene => RoadScene.Preload,
+        Scenes.HomeBackScene => HomeBackScene.Preload,
+        _ => null,
+    };
 
     private static IEnumerable<(string name, Action<SceneBuildContext> build)> Builders()
     {

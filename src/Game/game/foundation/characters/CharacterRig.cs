@@ -31,6 +31,13 @@ public static class CharacterRig
         _ => CharactersAnimatorController.Character.Cashier,
     };
 
+    /// <summary>What a scene that shows these characters preloads: their skeletons (which load their parts) and the shared mouth.</summary>
+    public static IEnumerable<string> PreloadPaths(params string[] assets)
+    {
+        foreach (var a in assets) yield return Folder + a + "/" + a;
+        if (assets.Any(Family.Contains)) yield return Folder + Mouth + "/" + Mouth;
+    }
+
     public static SkeletonData? Load(string asset)
     {
         var data = EngineContext.Current.Assets.LoadFile<SkeletonData>(Folder + asset + "/" + asset);

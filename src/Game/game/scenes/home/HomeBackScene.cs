@@ -26,6 +26,10 @@ public static class HomeBackScene
     /// <summary>Whether the hall hands over a gift box. It has none yet, so no trip promises one.</summary>
     public static readonly bool HasGiftBox = false;
 
+    /// <summary>The art the scene's load makes ready: the hall and the family.</summary>
+    public static readonly IReadOnlyList<string> Preload = new[] { ArtFolder }
+        .Concat(CharacterRig.PreloadPaths(CharacterRig.Family.ToArray())).ToArray();
+
     public static void Build(SceneBuildContext ctx)
     {
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };

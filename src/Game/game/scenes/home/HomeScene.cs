@@ -30,6 +30,13 @@ public static class HomeScene
     /// <summary>The middle of each row's round "ico" place, and the column where the count or the marker starts.</summary>
     public const float IcoX = -1.758f, LabelX = -1.2f;
 
+    /// <summary>The art the scene's load makes ready: its room, the list card, its buttons, the family and the goods the list can show.</summary>
+    public static readonly IReadOnlyList<string> Preload = new[]
+    {
+        ArtFolder, "Art/ui/FocusGlow", "Art/ui/ListCard", "Art/ui/ListLine", "Art/ui/BtnSkip", "Art/ui/PanelPlain",
+        "Art/ui/ButtonGreen", "Art/ui/ButtonRed", "Art/goods/",
+    }.Concat(CharacterRig.PreloadPaths(CharacterRig.Family.ToArray())).ToArray();
+
     public static void Build(SceneBuildContext ctx)
     {
         // The shopping list needs the catalogue; a run started straight in this scene has none from the start scene.

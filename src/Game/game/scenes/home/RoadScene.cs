@@ -26,6 +26,10 @@ public static class RoadScene
         ("Dorka", CharacterRig.Dorka, -1.25f),
     };
 
+    /// <summary>The art the scene's load makes ready: the road, the car and its riders.</summary>
+    public static readonly IReadOnlyList<string> Preload = new[] { ArtFolder, "Art/ui/BtnSkip" }
+        .Concat(CharacterRig.PreloadPaths(CharacterRig.Family.Append(Car).ToArray())).ToArray();
+
     public static void Build(SceneBuildContext ctx)
     {
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
