@@ -25,7 +25,7 @@ internal sealed class AtlasPacker
     public int PageSize { get; }
 
     /// <summary>Largest side that goes on a page; bigger images get textures of their own.</summary>
-    public int MaxItem => PageSize / 2;
+    public int MaxItem => PageSize;
 
     public IReadOnlyList<Page> Pages => pages;
 

@@ -19,7 +19,7 @@ internal interface ITextureDevice
 /// <summary>
 /// GPU textures for the engine's <see cref="SpriteTexture"/>s. Images are rasterised (SVG) or decoded (PNG) by
 /// <see cref="SvgRaster"/> on worker threads, read from and written to the on-disk <see cref="RasterCache"/>, and
-/// uploaded by the main thread at most <see cref="UploadBudgetBytes"/> a frame. Images up to half a page a side share
+/// uploaded by the main thread at most <see cref="UploadBudgetBytes"/> a frame. Images that fit on a page share
 /// atlas pages (<see cref="AtlasPacker"/>) with a two-pixel edge copied around each, so sprites from different files
 /// draw in one batch without bleeding into each other; larger ones get their own texture.
 ///

@@ -1,0 +1,273 @@
+using System.Text;
+using Raylib_cs;
+
+namespace Engine.Desktop.Tests;
+
+/// <summary>The texture store's bookkeeping with a recording device in place of the GPU: no window needed.</summary>
+public class TextureStoreTests : IDisposable
+{
+    private sealed class FakeDevice : ITextureDevice
+    {
+        private uint next = 100;
+        public readonly List<(uint id, int w, int h)> Created = new();
+        public readonly List<(uint id, int x, int y, int w, int h, byte[] pixels)> Updates = new();
+        public readonly List<uint> Freed = new();
+
+        public Texture2D Create(int w, int h, byte[]? pixels)
+        {
+            var t = new Texture2D { Id = next++, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Created.Add((t.Id, w, h));
+            if (pixels != null) Updates.Add((t.Id, 0, 0, w, h, pixels));
+            return t;
+        }
+
+        public void Update(Texture2D texture, int x, int y, int w, int h, byte[] pixels) => Updates.Add((texture.Id, x, y, w, h, pixels));
+        public void Free(Texture2D texture) => Freed.Add(texture.Id);
+        public Texture2D CreatePlaceholder() => Create(32, 32, null);
+    }
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "shoppingtrip-rastercache-" + Guid.NewGuid().ToString("N")[..10]);
+    private readonly FakeDevice device = new();
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); } catch (DirectoryNotFoundException) { }
+    }
+
+    private static SpriteTexture Svg(int w, int h, string fill = "red", string? name = null)
+    {
+        var bytes = Encoding.UTF8.GetBytes($"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{w}\" height=\"{h}\"><rect width=\"{w}\" height=\"{h}\" fill=\"{fill}\"/></svg>");
+        return new SpriteTexture(name ?? $"Art/{fill}-{w}x{h}.svg", SpriteImageKind.Svg, w, h, () => bytes);
+    }
+
+    private TextureStore Store(bool cache = false, int pageSize = 256)
+        => new(device, cache ? new RasterCache(folder) : null, workerCount: 0, pageSize: pageSize);
+
+    [Theory]
+    [InlineData(480, 0f, 1f)]
+    [InlineData(720, 0f, 1f)]
+    [InlineData(900, 0f, 1.25f)]
+    [InlineData(1080, 0f, 1.5f)]
+    [InlineData(1440, 0f, 2f)]
+    [InlineData(2160, 0f, 2f)]
+    [InlineData(1080, 1.25f, 1.25f)]
+    public void The_raster_scale_follows_the_screen_height_clamped_to_one_to_two_unless_the_setting_gives_one(int height, float setting, float expected)
+        => Assert.Equal(expected, SvgRaster.ScaleFor(height, setting), 3);
+
+    [Fact]
+    public void A_prepared_image_is_made_off_the_frame_and_drawn_without_work_once_uploaded()
+    {
+        using var store = Store();
+        var t = Svg(40, 20);
+        store.Prepare(t);
+        store.Prepare(t); // asking again while under way queues nothing
+        Assert.Equal(1, store.Pending);
+        Assert.False(store.IsPrepared(t));
+        Assert.Equal(1, store.RunQueuedJobs());
+        Assert.False(store.IsPrepared(t)); // made, not yet uploaded
+        Assert.Equal(1, store.Pump());
+        Assert.True(store.IsPrepared(t));
+        var e = store.Get(t, 1);
+        Assert.Equal(0, store.FrameRasters);
+        Assert.Equal((40f, 20f), (e.ScaleX * 40, e.ScaleY * 20));
+        Assert.Equal(0, store.Pending);
+    }
+
+    [Fact]
+    public void An_image_nobody_prepared_is_made_at_its_first_draw_and_counted()
+    {
+        using var store = Store();
+        var e = store.Get(Svg(40, 20), 1);
+        Assert.True(e.Ready);
+        Assert.Equal(1, store.FrameRasters);
+        store.EndFrame();
+        Assert.Equal(0, store.FrameRasters);
+    }
+
+    [Theory]
+    [InlineData(100_000, new[] { 2, 2, 0 })] // each padded 100×100 raster is 104×104×4 = 43,264 bytes
+    [InlineData(1, new[] { 1, 1, 1, 1, 0 })] // a budget below one image still uploads one a frame
+    [InlineData(1 << 20, new[] { 4, 0 })]
+    public void Each_frame_uploads_at_most_its_budget_and_always_at_least_one_image(int budget, int[] perFrame)
+    {
+        using var store = Store();
+        for (int i = 0; i < 4; i++) store.Prepare(Svg(100, 100, name: "Art/" + i + ".svg"));
+        store.RunQueuedJobs();
+        var uploaded = perFrame.Select(_ => store.Pump(budget)).ToArray();
+        Assert.Equal(perFrame, uploaded);
+        Assert.True(store.LastUploadBytes <= Math.Max(budget, 43_264));
+    }
+
+    [Fact]
+    public void A_new_raster_scale_remakes_the_image_in_the_background_and_the_old_raster_is_drawn_until_then()
+    {
+        using var store = Store();
+        var t = Svg(40, 20);
+        var e = store.Get(t, 1);
+        var before = (e.Texture.Id, e.X, e.Y, e.ScaleX);
+        store.CurrentScale = 2;
+        Assert.False(store.IsPrepared(t));
+
+        Assert.Same(e, store.Get(t, 2));
+        Assert.Equal(before, (e.Texture.Id, e.X, e.Y, e.ScaleX)); // still the old raster
+        Assert.Equal(1, store.Pending);
+        store.Get(t, 2); // drawn again before the job ends: no second job
+        Assert.Equal(1, store.Pending);
+
+        store.RunQueuedJobs();
+        store.Pump();
+        Assert.Equal(2f, e.ScaleX);
+        Assert.Equal(2f, e.Scale);
+        Assert.True(store.IsPrepared(t));
+        Assert.Equal((84, 44), (device.Updates[^1].w, device.Updates[^1].h)); // 80×40 and the 2-pixel edge
+        Assert.Equal(1, store.FrameRasters); // only the very first draw made one in the frame
+    }
+
+    [Fact]
+    public void A_result_overtaken_by_a_newer_request_is_dropped()
+    {
+        using var store = Store();
+        var t = Svg(40, 20);
+        store.Get(t, 1);
+        store.Get(t, 2); // job at 2
+        store.RunQueuedJobs();
+        store.Get(t, 1.5f); // still drawn at 1; asks for 1.5, which makes the job at 2 stale
+        store.RunQueuedJobs();
+        Assert.Equal(1, store.Pump());
+        Assert.Equal(1.5f, store.Get(t, 1.5f).Scale);
+        Assert.Equal(0, store.Pending);
+    }
+
+    [Fact]
+    public void Small_images_share_an_atlas_page_and_one_larger_than_a_page_gets_its_own_texture()
+    {
+        using var store = Store(pageSize: 256);
+        var a = store.Get(Svg(40, 20), 1);
+        var b = store.Get(Svg(30, 30, "blue"), 1);
+        var big = store.Get(Svg(300, 40, "green"), 1);
+        Assert.Equal(a.Texture.Id, b.Texture.Id);
+        Assert.Equal(0, a.PageIndex);
+        Assert.NotEqual((a.X, a.Y), (b.X, b.Y));
+        Assert.Equal(-1, big.PageIndex);
+        Assert.NotEqual(a.Texture.Id, big.Texture.Id);
+        Assert.Equal((300, 40), (big.Texture.Width, big.Texture.Height));
+        // The rectangles on the page, edges included, do not overlap.
+        var onPage = device.Updates.Where(u => u.id == a.Texture.Id).Select(u => new Rect(u.x, u.y, u.w, u.h)).ToArray();
+        Assert.Equal(2, onPage.Length);
+        static bool Share(Rect p, Rect q) => p.XMax > q.XMin && q.XMax > p.XMin && p.YMax > q.YMin && q.YMax > p.YMin;
+        Assert.False(Share(onPage[0], onPage[1]));
+    }
+
+    [Fact]
+    public void Pages_are_opened_as_they_fill_and_freed_when_nothing_on_them_is_used()
+    {
+        var packer = new AtlasPacker(100);
+        var (p0, x0, y0) = packer.Allocate(60, 60, out bool created0);
+        var (p1, x1, y1) = packer.Allocate(60, 60, out bool created1); // no room left beside or below the first
+        var (p2, x2, _) = packer.Allocate(30, 40, out bool created2);  // beside the first, on its shelf
+        Assert.True(created0);
+        Assert.True(created1);
+        Assert.False(created2);
+        Assert.NotSame(p0, p1);
+        Assert.Same(p0, p2);
+        Assert.Equal((0, 0, 60), (x0, y0, x2));
+        Assert.False(packer.Release(p0));
+        Assert.True(packer.Release(p0));
+        Assert.Single(packer.Pages);
+        Assert.Equal((0, 0), (x1, y1));
+    }
+
+    [Fact]
+    public void The_edge_copied_around_an_image_repeats_its_border_pixels()
+    {
+        // 2×1: red, blue.
+        var pixels = new byte[] { 255, 0, 0, 255, 0, 0, 255, 255 };
+        var padded = TextureStore.Pad(pixels, 2, 1, 1);
+        Assert.Equal(4 * 3 * 4, padded.Length);
+        byte[] Px(int x, int y) => padded.AsSpan((y * 4 + x) * 4, 4).ToArray();
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, Px(0, 0));
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, Px(1, 1));
+        Assert.Equal(new byte[] { 0, 0, 255, 255 }, Px(3, 2));
+    }
+
+    [Fact]
+    public void The_raster_cache_is_written_once_under_a_hex_name_and_read_by_the_next_run()
+    {
+        byte[] first, second;
+        using (var store = Store(cache: true))
+        {
+            store.Get(Svg(40, 20), 1.5f);
+            Assert.Equal((0, 1), (store.Cache!.Hits, store.Cache.Misses));
+            first = device.Updates[^1].pixels;
+        }
+        var files = Directory.GetFiles(folder);
+        var name = Assert.Single(files);
+        Assert.Matches("^[0-9a-f]{32}-60x30-r1\\.png$", Path.GetFileName(name));
+        using (var store = Store(cache: true))
+        {
+            store.Get(Svg(40, 20), 1.5f); // a new texture object, same bytes: as after a restart
+            Assert.Equal((1, 0), (store.Cache!.Hits, store.Cache.Misses));
+            second = device.Updates[^1].pixels;
+            store.Get(Svg(40, 20, "blue"), 1.5f); // other content: another entry
+            Assert.Equal(1, store.Cache.Misses);
+        }
+        Assert.Equal(first, second);
+        Assert.Equal(2, Directory.GetFiles(folder).Length);
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+    }
+
+    [Fact]
+    public void A_damaged_cache_entry_is_a_miss_and_is_replaced()
+    {
+        using (var store = Store(cache: true)) store.Get(Svg(40, 20), 1);
+        var file = Directory.GetFiles(folder).Single();
+        File.WriteAllBytes(file, new byte[] { 1, 2, 3 });
+        using (var store = Store(cache: true))
+        {
+            var e = store.Get(Svg(40, 20), 1);
+            Assert.False(e.IsPlaceholder);
+            Assert.Equal((0, 1), (store.Cache!.Hits, store.Cache.Misses));
+        }
+        Assert.True(new FileInfo(file).Length > 3);
+    }
+
+    [Fact]
+    public void After_a_scene_switch_only_what_neither_scene_uses_is_freed_and_only_after_a_delay()
+    {
+        using var store = Store();
+        var old = Svg(40, 20, "red");
+        var kept = Svg(40, 20, "green"); // drawn by both scenes
+        var next = Svg(40, 20, "blue");  // prepared by the new scene's load, not drawn at once
+        store.Get(old, 1);
+        store.Get(kept, 1);
+        store.EndFrame();
+        store.Prepare(next);
+        store.RunQueuedJobs();
+        store.Pump();
+        store.RequestSweep();
+        for (int i = 0; i < TextureStore.SweepDelayFrames; i++)
+        {
+            store.Get(kept, 1);
+            store.EndFrame();
+            if (i == 0) Assert.Equal(3, store.Count); // nothing goes for missing the first frames
+        }
+        store.EndFrame();
+        Assert.Equal(2, store.Count);
+        Assert.Null(old.BackendHandle);
+        Assert.True(store.IsPrepared(next));
+        Assert.True(store.IsPrepared(kept));
+    }
+
+    [Fact]
+    public void An_image_that_cannot_be_made_shows_the_placeholder_and_counts_as_ready()
+    {
+        using var store = Store();
+        var broken = new SpriteTexture("Art/broken.svg", SpriteImageKind.Svg, 40, 20, () => Encoding.UTF8.GetBytes("<svg"));
+        store.Prepare(broken);
+        store.RunQueuedJobs();
+        store.Pump();
+        Assert.True(store.IsPrepared(broken));
+        Assert.True(store.Get(broken, 1).IsPlaceholder);
+        Assert.Equal(1, store.Failures);
+    }
+}
