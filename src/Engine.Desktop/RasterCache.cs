@@ -30,7 +30,8 @@ internal sealed class RasterCache
         return Convert.ToHexStringLower(hash[..16]) + "-" + w + "x" + h + "-" + FormatVersion + ".png";
     }
 
-    public byte[]? TryRead(string key, int w, int h)
+    /// <summary>The cached raster for the key, decoded with <paramref name="pad"/> pixels of edge around it; null on a miss.</summary>
+    public byte[]? TryRead(string key, int w, int h, int pad = 0)
     {
         var path = Path.Combine(Folder, key);
         byte[] bytes;
@@ -44,8 +45,8 @@ internal sealed class RasterCache
             Interlocked.Increment(ref misses);
             return null;
         }
-        var pixels = SvgRaster.DecodeImage(bytes, out int dw, out int dh, out _);
-        if (pixels == null || dw != w || dh != h)
+        var pixels = SvgRaster.DecodeImage(bytes, pad, (w, h), out _, out _, out _);
+        if (pixels == null)
         {
             Log.Warning("Raster cache entry " + key + " is unreadable and was removed.");
             TryDelete(path);
@@ -56,16 +57,17 @@ internal sealed class RasterCache
         return pixels;
     }
 
-    public void Write(string key, byte[] pixels, int w, int h)
+    /// <summary>Stores the w×h raster held in a buffer with <paramref name="pad"/> pixels of edge around it.</summary>
+    public void Write(string key, byte[] pixels, int w, int h, int pad = 0)
     {
         string? temp = null;
         try
         {
-            var png = SvgRaster.EncodePng(pixels, w, h);
-            if (png == null) return;
             Directory.CreateDirectory(Folder);
             temp = Path.Combine(Folder, key + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
-            File.WriteAllBytes(temp, png);
+            bool written;
+            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write)) written = SvgRaster.WritePng(pixels, w, h, pad, file);
+            if (!written) return;
             File.Move(temp, Path.Combine(Folder, key), overwrite: true);
             temp = null;
         }

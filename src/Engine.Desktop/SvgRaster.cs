@@ -45,6 +45,13 @@ internal static unsafe class SvgRaster
     /// The picture is stretched onto exactly that size, so the texture matches the size the engine read from the header.
     /// </summary>
     public static byte[]? RasterizeSvg(byte[] svgBytes, float width, float height, float scale, out int w, out int h, out string? problem)
+        => RasterizeSvg(svgBytes, width, height, scale, 0, out w, out h, out problem);
+
+    /// <summary>
+    /// As above, into a buffer with <paramref name="pad"/> pixels around the image (rows of w + 2·pad pixels) filled
+    /// with copies of its edge, ready for an atlas page; w and h are the image's own size.
+    /// </summary>
+    public static byte[]? RasterizeSvg(byte[] svgBytes, float width, float height, float scale, int pad, out int w, out int h, out string? problem)
     {
         (w, h) = RasterSize(width, height, scale);
         try
@@ -63,14 +70,14 @@ internal static unsafe class SvgRaster
             canvas.Translate(-cull.Left, -cull.Top);
             canvas.DrawPicture(picture);
             canvas.Flush();
-            var pixels = new byte[w * h * 4];
+            int stride = (w + 2 * pad) * 4;
+            var pixels = GC.AllocateUninitializedArray<byte>(stride * (h + 2 * pad));
             var unpremul = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
-            try
+            fixed (byte* p = pixels)
             {
-                if (!surface.ReadPixels(unpremul, handle.AddrOfPinnedObject(), w * 4, 0, 0)) { problem = "Skia could not read the pixels back"; return null; }
+                if (!surface.ReadPixels(unpremul, (IntPtr)(p + pad * stride + pad * 4), stride, 0, 0)) { problem = "Skia could not read the pixels back"; return null; }
             }
-            finally { handle.Free(); }
+            FillEdge(pixels, w, h, pad);
             problem = null;
             return pixels;
         }
@@ -82,7 +89,10 @@ internal static unsafe class SvgRaster
     }
 
     /// <summary>Decodes a PNG (or any format Skia reads) to unpremultiplied RGBA rows; null when it cannot.</summary>
-    public static byte[]? DecodeImage(byte[] bytes, out int w, out int h, out string? problem)
+    public static byte[]? DecodeImage(byte[] bytes, out int w, out int h, out string? problem) => DecodeImage(bytes, 0, null, out w, out h, out problem);
+
+    /// <summary>As above, with <paramref name="pad"/> pixels of copied edge around it; null when the size is not <paramref name="expect"/>.</summary>
+    public static byte[]? DecodeImage(byte[] bytes, int pad, (int w, int h)? expect, out int w, out int h, out string? problem)
     {
         w = h = 0;
         try
@@ -93,13 +103,16 @@ internal static unsafe class SvgRaster
             w = codec.Info.Width;
             h = codec.Info.Height;
             if (w <= 0 || h <= 0 || w > MaxSide * 2 || h > MaxSide * 2) { problem = "the image is " + w + "×" + h; return null; }
+            if (expect is { } e && (e.w != w || e.h != h)) { problem = "the image is " + w + "×" + h + ", not " + e.w + "×" + e.h; return null; }
             var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            var pixels = new byte[w * h * 4];
+            int stride = (w + 2 * pad) * 4;
+            var pixels = GC.AllocateUninitializedArray<byte>(stride * (h + 2 * pad));
             fixed (byte* p = pixels)
             {
-                var r = codec.GetPixels(info, (IntPtr)p);
+                var r = codec.GetPixels(info, (IntPtr)(p + pad * stride + pad * 4), stride, SKCodecOptions.Default);
                 if (r is not (SKCodecResult.Success or SKCodecResult.IncompleteInput)) { problem = "the image cannot be decoded (" + r + ")"; return null; }
             }
+            FillEdge(pixels, w, h, pad);
             problem = null;
             return pixels;
         }
@@ -110,15 +123,42 @@ internal static unsafe class SvgRaster
         }
     }
 
-    /// <summary>Encodes unpremultiplied RGBA rows as a PNG (fast compression: the cache is read far more than written).</summary>
-    public static byte[]? EncodePng(byte[] pixels, int w, int h)
+    /// <summary>
+    /// Writes the w×h image inside a buffer with <paramref name="pad"/> pixels of edge to a stream as a PNG (fast
+    /// compression: the cache is read far more than written); false when Skia cannot encode it.
+    /// </summary>
+    public static bool WritePng(byte[] pixels, int w, int h, int pad, Stream to)
     {
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        int stride = (w + 2 * pad) * 4;
         fixed (byte* p = pixels)
         {
-            using var pixmap = new SKPixmap(info, (IntPtr)p, w * 4);
+            using var pixmap = new SKPixmap(info, (IntPtr)(p + pad * stride + pad * 4), stride);
             using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.Sub, 1));
-            return data?.ToArray();
+            if (data == null) return false;
+            data.SaveTo(to);
+            return true;
+        }
+    }
+
+    /// <summary>Fills the <paramref name="pad"/>-pixel border around a w×h image with copies of its edge pixels.</summary>
+    public static void FillEdge(byte[] buffer, int w, int h, int pad)
+    {
+        if (pad == 0) return;
+        int pw = w + 2 * pad, stride = pw * 4;
+        for (int y = pad; y < pad + h; y++)
+        {
+            int row = y * stride;
+            for (int x = 0; x < pad; x++)
+            {
+                Buffer.BlockCopy(buffer, row + pad * 4, buffer, row + x * 4, 4);
+                Buffer.BlockCopy(buffer, row + (pad + w - 1) * 4, buffer, row + (pad + w + x) * 4, 4);
+            }
+        }
+        for (int y = 0; y < pad; y++)
+        {
+            Buffer.BlockCopy(buffer, pad * stride, buffer, y * stride, stride);
+            Buffer.BlockCopy(buffer, (pad + h - 1) * stride, buffer, (pad + h + y) * stride, stride);
         }
     }
 }

@@ -108,7 +108,7 @@ internal sealed class TextureStore : IDisposable
     public RasterCache? Cache => cache;
 
     /// <param name="workerCount">Background threads; 0 leaves jobs queued until <see cref="RunQueuedJobs"/> (tests).</param>
-    public TextureStore(ITextureDevice device, RasterCache? cache, int workerCount, int pageSize = 2048)
+    public TextureStore(ITextureDevice device, RasterCache? cache, int workerCount, int pageSize = 1024)
     {
         this.device = device;
         this.cache = cache;
@@ -229,27 +229,31 @@ internal sealed class TextureStore : IDisposable
         if (t.Kind == SpriteImageKind.Svg)
         {
             var (w, h) = SvgRaster.RasterSize(t.Width, t.Height, scale);
+            // Pixels go straight into a buffer with room for the copied edge when the image will go on a page.
+            int pad = packer.Fits(w + 2 * Gutter, h + 2 * Gutter) ? Gutter : 0;
             string key = RasterCache.KeyFor(bytes, w, h);
-            var pixels = rasterCache?.TryRead(key, w, h);
+            var pixels = rasterCache?.TryRead(key, w, h, pad);
             if (pixels == null)
             {
-                pixels = SvgRaster.RasterizeSvg(bytes, t.Width, t.Height, scale, out w, out h, out r.Problem);
-                if (pixels != null) rasterCache?.Write(key, pixels, w, h);
+                pixels = SvgRaster.RasterizeSvg(bytes, t.Width, t.Height, scale, pad, out w, out h, out r.Problem);
+                if (pixels != null) rasterCache?.Write(key, pixels, w, h, pad);
             }
             r.Pixels = pixels;
             r.W = w;
             r.H = h;
+            r.Padded = pad > 0;
         }
         else if (t.Kind == SpriteImageKind.Png)
         {
-            r.Pixels = SvgRaster.DecodeImage(bytes, out r.W, out r.H, out r.Problem);
+            var pixels = SvgRaster.DecodeImage(bytes, out r.W, out r.H, out r.Problem);
+            if (pixels != null && packer.Fits(r.W + 2 * Gutter, r.H + 2 * Gutter))
+            {
+                pixels = Pad(pixels, r.W, r.H, Gutter);
+                r.Padded = true;
+            }
+            r.Pixels = pixels;
         }
         else r.Problem = "it is a placeholder";
-        if (r.Pixels != null && packer.Fits(r.W + 2 * Gutter, r.H + 2 * Gutter))
-        {
-            r.Pixels = Pad(r.Pixels, r.W, r.H, Gutter);
-            r.Padded = true;
-        }
         return r;
     }
 
@@ -258,15 +262,8 @@ internal sealed class TextureStore : IDisposable
     {
         int pw = w + 2 * g, ph = h + 2 * g;
         var o = new byte[pw * ph * 4];
-        for (int y = 0; y < ph; y++)
-        {
-            int sy = Math.Clamp(y - g, 0, h - 1);
-            int src = sy * w * 4, dst = y * pw * 4;
-            // Left edge, the row, right edge.
-            for (int x = 0; x < g; x++) Buffer.BlockCopy(pixels, src, o, dst + x * 4, 4);
-            Buffer.BlockCopy(pixels, src, o, dst + g * 4, w * 4);
-            for (int x = 0; x < g; x++) Buffer.BlockCopy(pixels, src + (w - 1) * 4, o, dst + (g + w + x) * 4, 4);
-        }
+        for (int y = 0; y < h; y++) Buffer.BlockCopy(pixels, y * w * 4, o, ((y + g) * pw + g) * 4, w * 4);
+        SvgRaster.FillEdge(o, w, h, g);
         return o;
     }
 
