@@ -10,7 +10,7 @@ internal interface ITextureDevice
 {
     /// <summary>A texture of the given size holding the pixels (unpremultiplied RGBA rows, top-down); null data leaves it blank.</summary>
     Texture2D Create(int w, int h, byte[]? pixels);
-    void Update(Texture2D texture, int x, int y, int w, int h, byte[] pixels);
+    void Update(Texture2D texture, int x, int y, int w, int h, ReadOnlySpan<byte> pixels);
     void Free(Texture2D texture);
     /// <summary>The magenta checker shown for an image that cannot be made.</summary>
     Texture2D CreatePlaceholder();
@@ -25,7 +25,8 @@ internal interface ITextureDevice
 ///
 /// A change of raster scale (a resize, full screen) makes each image again at the new scale in the background; until
 /// the new raster is uploaded, the old one is drawn. An image asked for at draw time that nobody prepared is made
-/// there and then (counted in <see cref="FrameRasters"/>): scenes prepare theirs during their load.
+/// there and then (counted in <see cref="FrameRasters"/>): scenes prepare theirs during their load. Run-time pixels
+/// (video frames) get a texture of their own, filled again whenever their version changes.
 /// After a scene switch, textures the old scene used and the new one neither prepared nor drew for
 /// <see cref="SweepDelayFrames"/> frames are freed. Must be used on the thread that owns the GL context.
 /// </summary>
@@ -54,6 +55,8 @@ internal sealed class TextureStore : IDisposable
         public int Version;
         public long LastUsedFrame = -1;
         public int PreparedEpoch = -1;
+        /// <summary>The run-time pixels' version last uploaded (a video's frames).</summary>
+        public long PixelVersion = -1;
         internal AtlasPacker.Page? Page;
         internal bool OwnTexture;
 
@@ -126,6 +129,11 @@ internal sealed class TextureStore : IDisposable
     {
         var e = EntryFor(t);
         e.LastUsedFrame = frame;
+        if (t.Kind == SpriteImageKind.Pixels)
+        {
+            if (!e.IsPlaceholder && t.Pixels is { } px && px.Version != e.PixelVersion) UploadPixels(e, px);
+            return e;
+        }
         if (!e.Ready)
         {
             FrameRasters++;
@@ -142,6 +150,7 @@ internal sealed class TextureStore : IDisposable
     {
         var e = EntryFor(t);
         e.PreparedEpoch = epoch;
+        if (t.Kind == SpriteImageKind.Pixels) return;
         float s = CurrentScale;
         if (e.Ready && (e.IsPlaceholder || e.Scale == s)) return;
         if (e.PendingScale == s) return;
@@ -150,7 +159,7 @@ internal sealed class TextureStore : IDisposable
 
     /// <summary>True when the image is uploaded at the current scale (or is a placeholder).</summary>
     public bool IsPrepared(SpriteTexture t)
-        => t.BackendHandle is Entry e && e.Owner == this && e.Ready && (e.IsPlaceholder || e.Scale == CurrentScale);
+        => t.BackendHandle is Entry e && e.Owner == this && e.Ready && (e.IsPlaceholder || e.Scale == CurrentScale || t.Kind == SpriteImageKind.Pixels);
 
     private Entry EntryFor(SpriteTexture t)
     {
@@ -159,7 +168,38 @@ internal sealed class TextureStore : IDisposable
         t.BackendHandle = e;
         entries.Add(e);
         if (t.Kind == SpriteImageKind.Placeholder) UsePlaceholder(e);
+        else if (t.Kind == SpriteImageKind.Pixels) MakeDynamic(e);
         return e;
+    }
+
+    // Run-time pixels (a video) get a texture of their own, made at once and filled again whenever they change.
+    private void MakeDynamic(Entry e)
+    {
+        var px = e.Source.Pixels;
+        if (px == null || px.Width <= 0 || px.Height <= 0 || px.Width > MaxSide || px.Height > MaxSide)
+        {
+            Failures++;
+            Log.Error("Texture '" + e.Source.Path + "' could not be made (it has no pixels of a usable size); a placeholder is shown instead.");
+            UsePlaceholder(e);
+            return;
+        }
+        e.Texture = device.Create(px.Width, px.Height, null);
+        e.OwnTexture = true;
+        e.Ready = true;
+        e.IsPlaceholder = false;
+        e.X = e.Y = 0;
+        e.ScaleX = px.Width / e.Source.Width;
+        e.ScaleY = px.Height / e.Source.Height;
+        UploadPixels(e, px);
+    }
+
+    /// <summary>Copies run-time pixels into their texture; a size that no longer matches is skipped.</summary>
+    private void UploadPixels(Entry e, IPixelSource px)
+    {
+        e.PixelVersion = px.Version;
+        var rgba = px.Rgba;
+        if (px.Width != e.Texture.Width || px.Height != e.Texture.Height || rgba.Length < px.Width * px.Height * 4) return;
+        device.Update(e.Texture, 0, 0, px.Width, px.Height, rgba[..(px.Width * px.Height * 4)]);
     }
 
     private void Queue(Entry e, float scale)
@@ -423,7 +463,7 @@ internal sealed unsafe class RaylibTextureDevice : ITextureDevice
         return tex;
     }
 
-    public void Update(Texture2D texture, int x, int y, int w, int h, byte[] pixels)
+    public void Update(Texture2D texture, int x, int y, int w, int h, ReadOnlySpan<byte> pixels)
     {
         fixed (byte* p = pixels) Rlgl.UpdateTexture(texture.Id, x, y, w, h, PixelFormat.UncompressedR8G8B8A8, p);
     }

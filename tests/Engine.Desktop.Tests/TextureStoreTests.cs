@@ -21,7 +21,7 @@ public class TextureStoreTests : IDisposable
             return t;
         }
 
-        public void Update(Texture2D texture, int x, int y, int w, int h, byte[] pixels) => Updates.Add((texture.Id, x, y, w, h, pixels));
+        public void Update(Texture2D texture, int x, int y, int w, int h, ReadOnlySpan<byte> pixels) => Updates.Add((texture.Id, x, y, w, h, pixels.ToArray()));
         public void Free(Texture2D texture) => Freed.Add(texture.Id);
         public Texture2D CreatePlaceholder() => Create(32, 32, null);
     }

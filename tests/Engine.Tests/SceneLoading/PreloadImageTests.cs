@@ -28,7 +28,7 @@ public class PreloadImageTests
     [MemberData(nameof(Paths))]
     public void A_preload_finds_the_images_of_what_it_loads_also_when_it_was_loaded_before(string path, string[] images)
     {
-        using var host = Hosts.Started();
+        using var host = HeadlessHost.Started();
         var first = new List<SpriteTexture>();
         host.Context.Assets.Preload(path, first);
         Assert.Equal(images, first.Select(t => t.Path).OrderBy(p => p, StringComparer.Ordinal).ToArray());
@@ -41,7 +41,7 @@ public class PreloadImageTests
     public void A_load_waits_for_its_images_and_activates_once_the_backend_has_them()
     {
         var backend = new SlowPreparer();
-        using var host = Hosts.Started(more: list => list.Add("Next", _ => new SceneObject("new"), new[] { "Art/Test/red-square", "Art/Test/apple" }));
+        using var host = HeadlessHost.Started(more: list => list.Add("Next", _ => new SceneObject("new"), new[] { "Art/Test/red-square", "Art/Test/apple" }));
         host.Context.Render.Backend = backend;
         var op = Engine.Scenes.LoadAsync("Next")!;
         host.StepFrames(5);

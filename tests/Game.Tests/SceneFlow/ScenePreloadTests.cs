@@ -37,12 +37,9 @@ public class ScenePreloadTests
     [MemberData(nameof(ContentScenes))]
     public void A_scene_draws_only_images_its_preload_prepared(string scene)
     {
-        using var host = FlowKit.StartGame();
+        using var host = GameRun.StartGameInMenu();
         var backend = new PreparingRecorder();
         host.Context.Render.Backend = backend;
-        host.Step();
-        host.FinishTransition();
-        backend.Prepared.Clear();
         // What the scene being left draws during the fade does not count.
         host.Context.Scenes.ActiveChanged += (_, now) => { if (now.Name == scene) backend.Drawn.Clear(); };
         host.SwitchAndFinish(scene);
