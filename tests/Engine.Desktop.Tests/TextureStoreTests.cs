@@ -3,6 +3,8 @@ using Raylib_cs;
 
 namespace Engine.Desktop.Tests;
 
+using Texture2D = Raylib_cs.Texture2D;
+
 /// <summary>The texture store's bookkeeping with a recording device in place of the GPU: no window needed.</summary>
 public class TextureStoreTests : IDisposable
 {
