@@ -67,6 +67,24 @@ namespace Bench
         }
     }
 
+    /// <summary>Engine settings for a bench window: 1280×720, no vsync, its storage in a temporary folder.</summary>
+    internal static class BenchWindow
+    {
+        public static EngineSettings Settings(string repoRoot, string temp, float rasterScale = 0) => new()
+        {
+            window_width = 1280,
+            window_height = 720,
+            vsync = false,
+            prefs_in_memory = true,
+            random_seed = 1,
+            raster_scale = rasterScale,
+            assets_root = Path.Combine(repoRoot, "assets"),
+            persistent_data_path = Path.Combine(temp, "data"),
+            temporary_cache_path = Path.Combine(temp, "cache"),
+            config_path = Path.Combine(temp, "config"),
+        };
+    }
+
     internal static class Figures
     {
         public static double Median(IReadOnlyList<double> xs)

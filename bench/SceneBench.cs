@@ -27,18 +27,7 @@ internal static class SceneBench
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             return new[] { "scenes: skipped (no DISPLAY; run under xvfb-run -a)" };
         var temp = Path.Combine(Path.GetTempPath(), "shoppingtrip-bench-scenes-" + Guid.NewGuid().ToString("N")[..8]);
-        var settings = new EngineSettings
-        {
-            window_width = 1280,
-            window_height = 720,
-            vsync = false,
-            prefs_in_memory = true,
-            random_seed = 1,
-            assets_root = Path.Combine(repoRoot, "assets"),
-            persistent_data_path = Path.Combine(temp, "data"),
-            temporary_cache_path = Path.Combine(temp, "cache"),
-            config_path = Path.Combine(temp, "config"),
-        };
+        var settings = BenchWindow.Settings(repoRoot, temp);
         var lines = new List<string>();
         var cold = new List<(string what, double worst, int over)>();
         var warm = new List<(string what, double worst, int over)>();

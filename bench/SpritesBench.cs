@@ -26,20 +26,8 @@ internal static class SpritesBench
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             return new[] { "sprites: skipped (no DISPLAY; run under xvfb-run -a)" };
-        var settings = new EngineSettings
-        {
-            window_width = 1280,
-            window_height = 720,
-            vsync = false,
-            prefs_in_memory = true,
-            random_seed = 1,
-            raster_scale = 1,
-            assets_root = Path.Combine(repoRoot, "assets"),
-        };
         var temp = Path.Combine(Path.GetTempPath(), "shoppingtrip-bench-sprites-" + Guid.NewGuid().ToString("N")[..8]);
-        settings.persistent_data_path = Path.Combine(temp, "data");
-        settings.temporary_cache_path = Path.Combine(temp, "cache");
-        settings.config_path = Path.Combine(temp, "config");
+        var settings = BenchWindow.Settings(repoRoot, temp, rasterScale: 1);
         var lines = new List<string>();
         using (var host = new DesktopHost(settings, new DesktopHostOptions { Title = "Shopping Trip bench", TargetFps = 100_000 }))
         {

@@ -70,16 +70,8 @@ internal static unsafe class SvgRaster
             canvas.Translate(-cull.Left, -cull.Top);
             canvas.DrawPicture(picture);
             canvas.Flush();
-            int stride = (w + 2 * pad) * 4;
-            var pixels = GC.AllocateUninitializedArray<byte>(stride * (h + 2 * pad));
             var unpremul = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            fixed (byte* p = pixels)
-            {
-                if (!surface.ReadPixels(unpremul, (IntPtr)(p + pad * stride + pad * 4), stride, 0, 0)) { problem = "Skia could not read the pixels back"; return null; }
-            }
-            FillEdge(pixels, w, h, pad);
-            problem = null;
-            return pixels;
+            return IntoPadded(w, h, pad, (at, stride) => surface.ReadPixels(unpremul, at, stride, 0, 0) ? null : "Skia could not read the pixels back", out problem);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -105,16 +97,8 @@ internal static unsafe class SvgRaster
             if (w <= 0 || h <= 0 || w > MaxSide * 2 || h > MaxSide * 2) { problem = "the image is " + w + "×" + h; return null; }
             if (expect is { } e && (e.w != w || e.h != h)) { problem = "the image is " + w + "×" + h + ", not " + e.w + "×" + e.h; return null; }
             var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            int stride = (w + 2 * pad) * 4;
-            var pixels = GC.AllocateUninitializedArray<byte>(stride * (h + 2 * pad));
-            fixed (byte* p = pixels)
-            {
-                var r = codec.GetPixels(info, (IntPtr)(p + pad * stride + pad * 4), stride, SKCodecOptions.Default);
-                if (r is not (SKCodecResult.Success or SKCodecResult.IncompleteInput)) { problem = "the image cannot be decoded (" + r + ")"; return null; }
-            }
-            FillEdge(pixels, w, h, pad);
-            problem = null;
-            return pixels;
+            return IntoPadded(w, h, pad, (at, stride) => codec.GetPixels(info, at, stride, SKCodecOptions.Default) is var r
+                && r is SKCodecResult.Success or SKCodecResult.IncompleteInput ? null : "the image cannot be decoded (" + r + ")", out problem);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -139,6 +123,20 @@ internal static unsafe class SvgRaster
             data.SaveTo(to);
             return true;
         }
+    }
+
+    /// <summary>
+    /// A buffer with <paramref name="pad"/> pixels round a w×h image: <paramref name="write"/> gets the address of the
+    /// image's first pixel and the row stride, and gives a problem or null; the border is then filled from the edge.
+    /// </summary>
+    private static byte[]? IntoPadded(int w, int h, int pad, Func<IntPtr, int, string?> write, out string? problem)
+    {
+        int stride = (w + 2 * pad) * 4;
+        var pixels = GC.AllocateUninitializedArray<byte>(stride * (h + 2 * pad));
+        fixed (byte* p = pixels) problem = write((IntPtr)(p + pad * stride + pad * 4), stride);
+        if (problem != null) return null;
+        FillEdge(pixels, w, h, pad);
+        return pixels;
     }
 
     /// <summary>Fills the <paramref name="pad"/>-pixel border around a w×h image with copies of its edge pixels.</summary>
