@@ -189,7 +189,7 @@ internal static class CorpusBench
             {
                 if (!ImageHeaders.TryReadSvgSize(bytes, out var size, out var why)) return ("refused", "header: " + why);
                 var check = SvgSanitiser.Check(bytes);
-                var px = TextureStore.RasterizeSvg(bytes, size.X, size.Y, 1, out _, out _, out var problem);
+                var px = SvgRaster.RasterizeSvg(bytes, size.X, size.Y, 1, out _, out _, out var problem);
                 if (px == null) return ("refused", problem ?? "");
                 bool blank = true;
                 for (int i = 3; i < px.Length && blank; i += 4) blank = px[i] == 0;

@@ -32,33 +32,50 @@ internal static unsafe class SvgRaster
         return Math.Clamp(screenHeight / 720f, 1f, 2f);
     }
 
-    /// <summary>Reads an SVG document into a picture; the one place SVG bytes become drawing commands.</summary>
-    private static SKPicture? LoadPicture(byte[] svgBytes, Svg.Skia.SKSvg svg)
+    /// <summary>
+    /// Reads an SVG document into a picture; the one place SVG bytes become drawing commands. The bytes pass
+    /// <see cref="SvgSanitiser"/> first: art nested too deep or expanding too far is refused, references to outside
+    /// the file are left out (one warning naming <paramref name="source"/>); scripts and system fonts stay off.
+    /// </summary>
+    private static SKPicture? LoadPicture(byte[] svgBytes, Svg.Skia.SKSvg svg, string? source, out string? problem)
     {
+        var check = SvgSanitiser.Check(svgBytes);
+        if (check.Bytes == null)
+        {
+            problem = "the art is refused: " + check.Refusal;
+            return null;
+        }
+        if (check.Note is { } note) Log.Warning("SVG '" + (source ?? "(in memory)") + "': " + note + ".");
+        svg.Settings.EnableJavaScript = false;
+        svg.Settings.EnableExternalJavaScript = false;
+        svg.Settings.TypefaceProviders ??= new List<Svg.Skia.TypefaceProviders.ITypefaceProvider>();
+        svg.Settings.TypefaceProviders.Insert(0, SvgTypefaces.Instance);
         var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null };
-        using var reader = XmlReader.Create(new MemoryStream(svgBytes), settings);
-        return svg.Load(reader);
+        using var reader = XmlReader.Create(new MemoryStream(check.Bytes), settings);
+        var picture = svg.Load(reader);
+        problem = picture == null ? "Svg.Skia could not read it" : null;
+        return picture;
     }
 
     /// <summary>
     /// Rasterises SVG bytes to the given natural size × scale as unpremultiplied RGBA rows, top row first.
     /// The picture is stretched onto exactly that size, so the texture matches the size the engine read from the header.
     /// </summary>
-    public static byte[]? RasterizeSvg(byte[] svgBytes, float width, float height, float scale, out int w, out int h, out string? problem)
-        => RasterizeSvg(svgBytes, width, height, scale, 0, out w, out h, out problem);
+    public static byte[]? RasterizeSvg(byte[] svgBytes, float width, float height, float scale, out int w, out int h, out string? problem, string? source = null)
+        => RasterizeSvg(svgBytes, width, height, scale, 0, out w, out h, out problem, source);
 
     /// <summary>
     /// As above, into a buffer with <paramref name="pad"/> pixels around the image (rows of w + 2·pad pixels) filled
     /// with copies of its edge, ready for an atlas page; w and h are the image's own size.
     /// </summary>
-    public static byte[]? RasterizeSvg(byte[] svgBytes, float width, float height, float scale, int pad, out int w, out int h, out string? problem)
+    public static byte[]? RasterizeSvg(byte[] svgBytes, float width, float height, float scale, int pad, out int w, out int h, out string? problem, string? source = null)
     {
         (w, h) = RasterSize(width, height, scale);
         try
         {
             using var svg = new Svg.Skia.SKSvg();
-            var picture = LoadPicture(svgBytes, svg);
-            if (picture == null) { problem = "Svg.Skia could not read it"; return null; }
+            var picture = LoadPicture(svgBytes, svg, source, out problem);
+            if (picture == null) return null;
             var cull = picture.CullRect;
             if (!(cull.Width > 0 && cull.Height > 0)) { problem = "the drawing is empty"; return null; }
             var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);

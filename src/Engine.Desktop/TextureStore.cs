@@ -64,7 +64,8 @@ internal sealed class TextureStore : IDisposable
         public int PageIndex => Page?.Index ?? -1;
     }
 
-    private sealed record Job(Entry Entry, int Version, SpriteTexture Source, float Scale);
+    // The file is read when the job is queued, on the main thread, so asset sources need not be thread-safe.
+    private sealed record Job(Entry Entry, int Version, SpriteTexture Source, float Scale, byte[]? Bytes);
 
     private sealed class Result
     {
@@ -139,7 +140,7 @@ internal sealed class TextureStore : IDisposable
             FrameRasters++;
             e.Version++;
             e.PendingScale = 0;
-            Apply(e, Produce(t, rasterScale, cache), rasterScale);
+            Apply(e, Produce(t, t.ReadBytes(), rasterScale, cache), rasterScale);
         }
         else if (!e.IsPlaceholder && e.Scale != rasterScale && e.PendingScale != rasterScale) Queue(e, rasterScale);
         return e;
@@ -207,7 +208,7 @@ internal sealed class TextureStore : IDisposable
         e.Version++;
         e.PendingScale = scale;
         Interlocked.Increment(ref queued);
-        jobs.Add(new Job(e, e.Version, e.Source, scale));
+        jobs.Add(new Job(e, e.Version, e.Source, scale, e.Source.ReadBytes()));
     }
 
     private void WorkerLoop()
@@ -223,7 +224,7 @@ internal sealed class TextureStore : IDisposable
     private void Run(Job job)
     {
         Result r;
-        try { r = Produce(job.Source, job.Scale, cache); }
+        try { r = Produce(job.Source, job.Bytes, job.Scale, cache); }
         catch (Exception e) when (e is not OutOfMemoryException) { r = new Result { Problem = e.GetType().Name + ": " + e.Message }; }
         done.Enqueue((job, r));
     }
@@ -261,10 +262,9 @@ internal sealed class TextureStore : IDisposable
     }
 
     // Runs on a worker (or on the main thread for an image needed at once).
-    private Result Produce(SpriteTexture t, float scale, RasterCache? rasterCache)
+    private Result Produce(SpriteTexture t, byte[]? bytes, float scale, RasterCache? rasterCache)
     {
         var r = new Result();
-        var bytes = t.ReadBytes();
         if (bytes == null) { r.Problem = "the file cannot be read"; return r; }
         if (t.Kind == SpriteImageKind.Svg)
         {
@@ -275,7 +275,7 @@ internal sealed class TextureStore : IDisposable
             var pixels = rasterCache?.TryRead(key, w, h, pad);
             if (pixels == null)
             {
-                pixels = SvgRaster.RasterizeSvg(bytes, t.Width, t.Height, scale, pad, out w, out h, out r.Problem);
+                pixels = SvgRaster.RasterizeSvg(bytes, t.Width, t.Height, scale, pad, out w, out h, out r.Problem, t.Path);
                 if (pixels != null) rasterCache?.Write(key, pixels, w, h, pad);
             }
             r.Pixels = pixels;

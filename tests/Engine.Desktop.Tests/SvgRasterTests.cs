@@ -9,7 +9,7 @@ public class SvgRasterTests
     private const string Open = "<svg xmlns='http://www.w3.org/2000/svg' xmlns:xlink='http://www.w3.org/1999/xlink' width='20' height='20'>";
 
     private static byte[]? Raster(string svg, out string? problem, string? source = null, int width = 20)
-        => TextureStore.RasterizeSvg(Encoding.UTF8.GetBytes(svg), width, 20, 1, out _, out _, out problem, source);
+        => SvgRaster.RasterizeSvg(Encoding.UTF8.GetBytes(svg), width, 20, 1, out _, out _, out problem, source);
 
     private static bool IsRed(byte[] px, int x, int y, int width = 20)
     {
