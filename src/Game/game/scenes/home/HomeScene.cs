@@ -30,11 +30,11 @@ public static class HomeScene
     /// <summary>The middle of each row's round "ico" place, and the column where the count or the marker starts.</summary>
     public const float IcoX = -1.758f, LabelX = -1.2f;
 
-    /// <summary>The art the scene's load makes ready: its room, the list card, its buttons, the family and the goods the list can show.</summary>
+    /// <summary>The art the scene's load makes ready: its room, the list card, its buttons, the family, the parrot and the goods the list can show.</summary>
     public static readonly IReadOnlyList<string> Preload = new[]
     {
         ArtFolder, "Art/ui/FocusGlow", "Art/ui/ListCard", "Art/ui/ListLine", "Art/ui/BtnSkip", "Art/ui/PanelPlain",
-        "Art/ui/ButtonGreen", "Art/ui/ButtonRed", "Art/goods/",
+        "Art/ui/ButtonGreen", "Art/ui/ButtonRed", "Art/goods/", "Characters/parrot/",
     }.Concat(CharacterRig.PreloadPaths(CharacterRig.Family.ToArray())).ToArray();
 
     public static void Build(SceneBuildContext ctx)
