@@ -16,4 +16,5 @@ if [ -n "$rid" ]; then
 else
   dotnet publish src/App -c Release -p:PublishReadyToRun=false -o out/game -v q -nologo
 fi
-exec out/game/ShoppingTrip "$@"
+# Not exec: the game times its start from its own process start, which exec would move back to this script's.
+out/game/ShoppingTrip "$@"
