@@ -24,6 +24,18 @@ public static class MathX
         return length - MathF.Abs(t - length);
     }
 
+    /// <summary>The signed difference from <paramref name="from"/> to <paramref name="to"/> in degrees, the short way round (−180..180].</summary>
+    public static float DeltaAngle(float from, float to)
+    {
+        float d = (to - from) % 360f;
+        if (d > 180f) d -= 360f;
+        else if (d <= -180f) d += 360f;
+        return d;
+    }
+
+    /// <summary>Interpolates between two angles in degrees along the shorter arc (unclamped t).</summary>
+    public static float LerpAngleUnclamped(float from, float to, float t) => from + DeltaAngle(from, to) * t;
+
     /// <summary>Rounds half to even, as the game's layout rules expect.</summary>
     public static int RoundToInt(float v) => (int)MathF.Round(v, MidpointRounding.ToEven);
 

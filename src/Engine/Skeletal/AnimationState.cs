@@ -555,7 +555,7 @@ public sealed class AnimationState
                     switch (bt.Property)
                     {
                         case BoneProperty.Rotate:
-                            pose.Rotation[i] = Lerp(basePose.Rotation[i], bd.Rotation + v.X, alpha);
+                            pose.Rotation[i] = MathX.LerpAngleUnclamped(basePose.Rotation[i], bd.Rotation + v.X, alpha);
                             pose.BoneKeys[i] |= Pose.KeyRotate;
                             break;
                         case BoneProperty.Translate:
@@ -670,7 +670,7 @@ public sealed class AnimationState
         {
             for (int i = 0; i < Rotation.Length; i++)
             {
-                Rotation[i] += (to.Rotation[i] - Rotation[i]) * m;
+                Rotation[i] += MathX.DeltaAngle(Rotation[i], to.Rotation[i]) * m;
                 X[i] += (to.X[i] - X[i]) * m;
                 Y[i] += (to.Y[i] - Y[i]) * m;
                 ScaleX[i] += (to.ScaleX[i] - ScaleX[i]) * m;

@@ -363,7 +363,11 @@ internal sealed class BoneTimeline : Timeline
         int i = Locate(time, out float f);
         if (i < 0) return Values[0];
         if (i >= Values.Length - 1) return Values[i];
-        return Vector2.Lerp(Values[i], Values[i + 1], f);
+        var a = Values[i];
+        var b = Values[i + 1];
+        // Angles turn the short way: a key at 170° followed by one at −170° passes through 180°, not 0°.
+        if (Property == BoneProperty.Rotate) return new Vector2(MathX.LerpAngleUnclamped(a.X, b.X, f), 0f);
+        return Vector2.Lerp(a, b, f);
     }
 }
 

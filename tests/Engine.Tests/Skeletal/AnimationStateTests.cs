@@ -199,4 +199,55 @@ public class AnimationStateTests
         state.Apply(skeleton);
         Assert.Equal(100f, skeleton.FindBone("arm")!.Rotation, 3);
     }
+
+    private const string WrapJson = """
+    {
+      "bones": [ { "name": "root" }, { "name": "arm", "parent": "root" } ],
+      "slots": [ { "name": "arm", "bone": "arm" } ],
+      "clips": {
+        "Across": { "duration": 1.0, "bones": { "arm": { "rotate": [ { "t": 0, "angle": 170 }, { "t": 1, "angle": -170 } ] } } },
+        "Left": { "duration": 1.0, "bones": { "arm": { "rotate": [ { "t": 0, "angle": 170 } ] } } },
+        "Right": { "duration": 1.0, "bones": { "arm": { "rotate": [ { "t": 0, "angle": -170 } ] } } }
+      }
+    }
+    """;
+
+    /// <summary>The angle folded into (−180, 180], so 180° and −180° compare equal.</summary>
+    private static float Folded(float degrees)
+    {
+        float d = MathX.DeltaAngle(0f, degrees);
+        return d == -180f ? 180f : d;
+    }
+
+    [Theory]
+    [InlineData("between two keys")]
+    [InlineData("mixing one clip into another")]
+    [InlineData("a higher track at half alpha")]
+    public void Rotations_turn_the_short_way_across_180_degrees(string how)
+    {
+        var data = SkeletonJson.Read(WrapJson, "wrap");
+        var state = new AnimationState(data);
+        var skeleton = new Skeleton(data);
+        switch (how)
+        {
+            case "between two keys":
+                state.SetAnimation(0, "Across", false)!.TrackTime = 0.5f;
+                state.Update(0);
+                break;
+            case "mixing one clip into another":
+                state.SetAnimation(0, "Left", true);
+                state.Update(Dt);
+                state.SetAnimation(0, "Right", true)!.MixDuration = 32 * Dt;
+                for (int i = 0; i < 17; i++) state.Update(Dt); // the first update only starts it: 16 steps of 32
+                break;
+            default:
+                state.SetAnimation(0, "Left", true);
+                state.SetAnimation(1, "Right", true)!.Alpha = 0.5f;
+                state.Update(0);
+                break;
+        }
+        state.Apply(skeleton);
+        // Half-way from 170° to −170° the short way is 180°; through zero it would be 0°.
+        Assert.Equal(180f, Folded(skeleton.FindBone("arm")!.Rotation), 2);
+    }
 }
