@@ -136,9 +136,7 @@ internal sealed partial class UiSystem
     {
         var root = canvas.Object;
         if (!root.ActiveInHierarchy) return null;
-        for (var t = root.Transform.Parent; t != null; t = t.Parent)
-            foreach (var g in t.Object.GetComponents<CanvasGroup>())
-                if (g.Enabled && !g.BlocksRaycasts) return null;
+        bool blocked = GroupsAboveBlock(root.Transform.Parent);
         canvas.RootRect.SyncChain();
         Vector3? worldPoint = null;
         if (cam != null)
@@ -146,21 +144,56 @@ internal sealed partial class UiSystem
             var w = cam.ScreenToWorld(screen);
             worldPoint = new Vector3(w.X, w.Y, 0);
         }
-        return HitNode(root.Transform, screen, worldPoint);
+        return HitNode(root.Transform, screen, worldPoint, blocked);
     }
 
-    private static Graphic? HitNode(Transform t, Vector2 screen, Vector3? worldPoint)
+    /// <summary>
+    /// Whether a canvas group from <paramref name="t"/> upwards turns raycasts off, up to the first group that
+    /// ignores the groups above it.
+    /// </summary>
+    private static bool GroupsAboveBlock(Transform? t)
+    {
+        bool blocked = false;
+        for (; t != null; t = t.Parent)
+        {
+            var (blocks, ignoresAbove) = GroupsOn(t.Object);
+            blocked |= blocks;
+            if (ignoresAbove) break;
+        }
+        return blocked;
+    }
+
+    /// <summary>What the enabled canvas groups on one object say about raycasts.</summary>
+    private static (bool blocks, bool ignoresAbove) GroupsOn(SceneObject o)
+    {
+        bool blocks = false, ignoresAbove = false;
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not CanvasGroup g || g.dead || !g.Enabled) continue;
+            if (!g.BlocksRaycasts) blocks = true;
+            if (g.IgnoreParentGroups) ignoresAbove = true;
+        }
+        return (blocks, ignoresAbove);
+    }
+
+    /// <summary>
+    /// The topmost graphic in a subtree. Under a group that turns raycasts off nothing is hit, except below a group
+    /// that ignores its parent groups.
+    /// </summary>
+    private static Graphic? HitNode(Transform t, Vector2 screen, Vector3? worldPoint, bool blockedAbove)
     {
         var o = t.Object;
         if (!o.ActiveSelf) return null;
         var comps = o.components;
         UiRect? rect = null;
         bool masked = false;
+        var (blocks, ignoresAbove) = GroupsOn(o);
+        bool blocked = (blockedAbove && !ignoresAbove) || blocks;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (c.dead) continue;
-            if (c is CanvasGroup g && g.Enabled && !g.BlocksRaycasts) return null;
             if (c is UiRect r) rect = r;
             else if (c is Mask m && m.Enabled) masked = true;
         }
@@ -172,10 +205,10 @@ internal sealed partial class UiSystem
         var children = t.children;
         for (int i = children.Count - 1; i >= 0; i--)
         {
-            var hit = HitNode(children[i], screen, worldPoint);
+            var hit = HitNode(children[i], screen, worldPoint, blocked);
             if (hit != null) return hit;
         }
-        if (!haveLocal) return null;
+        if (!haveLocal || blocked) return null;
         for (int i = comps.Count - 1; i >= 0; i--)
         {
             if (comps[i] is Graphic gr && !gr.dead && gr.IsActiveAndEnabled && gr.RaycastTarget && gr.HitsLocal(local))

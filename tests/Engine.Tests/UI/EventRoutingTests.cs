@@ -36,6 +36,8 @@ public class EventRoutingTests
         { "a release off the button", new(200, 150), new[] { "Button:Down", "Button:Up" } },
         { "a tap on the button's label goes to the button", new(200, 150), new[] { "Button:Down", "Button:Up", "OnClick", "Button:Click" } },
         { "a canvas group that does not block ray casts lets the tap through", new(200, 150), new[] { "Button:Down", "Button:Up", "OnClick", "Button:Click" } },
+        { "a group that ignores its parents takes taps under one that does not block", new(200, 150), new[] { "Button:Down", "Button:Up", "OnClick", "Button:Click" } },
+        { "without ignoring its parents, a group under one that does not block passes taps on", new(200, 150), new[] { "Back:Down", "Back:Up", "Back:Click" } },
         { "a group that is not interactable keeps the button's click listeners quiet", new(200, 150), new[] { "Button:Down", "Button:Up", "Button:Click" } },
         { "a full-screen blocker stops everything under it", new(200, 150), new string[0] },
         { "a hit outside a mask misses the clipped child", new(350, 150), new[] { "Back:Down", "Back:Up", "Back:Click" } },
@@ -82,6 +84,17 @@ public class EventRoutingTests
                 var overlay = Image("Overlay", root, 0, 0, 800, 600);
                 Recorder(overlay, log);
                 overlay.Object.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+                break;
+            }
+            case "a group that ignores its parents takes taps under one that does not block":
+            case "without ignoring its parents, a group under one that does not block passes taps on":
+            {
+                Recorder(Image("Back", root, 0, 0, 800, 600), log);
+                var panel = Fill("Panel", root);
+                panel.With<CanvasGroup>().BlocksRaycasts = false;
+                var inner = Fill("Inner", panel.Transform);
+                inner.With<CanvasGroup>().IgnoreParentGroups = name.StartsWith("a group that ignores", StringComparison.Ordinal);
+                MakeButton(inner.Transform, log);
                 break;
             }
             case "a group that is not interactable keeps the button's click listeners quiet":
