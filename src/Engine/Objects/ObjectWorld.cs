@@ -15,7 +15,8 @@ public sealed class ObjectWorld
     private readonly PhaseList<IFixedStep> fixedSteps = new();
     private readonly PhaseList<IAppEvents> appEvents = new();
     private readonly PhaseList<IDebugGuiDrawer> debugGuiDrawers = new();
-    private readonly List<Component> startQueue = new();
+    private List<Component> startQueue = new();
+    private List<Component> startBatch = new();
     private readonly List<object> destroyQueue = new();
     private readonly List<(double due, object target)> delayedDestroys = new();
     // Roots moved to the persistent scene while a build held the lifecycle: the build's own wake-up pass only
@@ -129,11 +130,14 @@ public sealed class ObjectWorld
 
     internal void RunStarts()
     {
-        // Starts may add components whose Start must still run in this phase.
+        // Starts may add components whose Start must still run in this phase. Each batch runs by execution order,
+        // then creation sequence, like every other callback; not in the order the components were enabled.
         while (startQueue.Count > 0)
         {
-            var batch = startQueue.ToArray();
-            startQueue.Clear();
+            var batch = startQueue;
+            startQueue = startBatch;
+            startBatch = batch;
+            if (batch.Count > 1) batch.Sort(CallbackOrder);
             foreach (var c in batch)
             {
                 c.startQueued = false;
@@ -142,8 +146,12 @@ public sealed class ObjectWorld
                 c.started = true;
                 Guard(c, "Start", c.InvokeStart);
             }
+            batch.Clear();
         }
     }
+
+    private static readonly Comparison<Component> CallbackOrder = static (a, b) =>
+        a.executionOrder != b.executionOrder ? a.executionOrder.CompareTo(b.executionOrder) : a.sequence.CompareTo(b.sequence);
 
     internal void RunUpdates() => updates.Run(static u => u.Update(), "Update");
     internal void RunPostUpdates() => postUpdates.Run(static u => u.PostUpdate(), "PostUpdate");

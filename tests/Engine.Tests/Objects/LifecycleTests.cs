@@ -225,12 +225,16 @@ public class LifecycleTests
     {
         using var host = HeadlessHost.Started();
         var log = new CallLog();
+        // "first" is created first but enabled last: Start, like the updates, goes by creation, not by enabling.
+        var d = new SceneObject("first"); d.SetActive(false); var fd = d.AddComponent<Recorder>();
         var a = new SceneObject("late"); var la = a.AddComponent<Late>();
         var b = new SceneObject("plain"); var pb = b.AddComponent<Recorder>();
         var c = new SceneObject("early"); var ec = c.AddComponent<Early>();
-        foreach (var r in new Recorder[] { la, pb, ec }) { r.Calls = log; r.LogUpdates = true; }
+        foreach (var r in new Recorder[] { fd, la, pb, ec }) { r.Calls = log; r.LogUpdates = true; r.Label = r.Object.Name; }
+        d.SetActive(true);
+        log.Entries.Clear();
         host.Step();
-        Assert.Equal("late:Start, plain:Start, early:Start, early:Update, plain:Update, late:Update, early:PostUpdate, plain:PostUpdate, late:PostUpdate", log.ToString());
+        Assert.Equal("early:Start, first:Start, plain:Start, late:Start, early:Update, first:Update, plain:Update, late:Update, early:PostUpdate, first:PostUpdate, plain:PostUpdate, late:PostUpdate", log.ToString());
     }
 
     private sealed class Thrower : Behaviour, IUpdate
