@@ -9,6 +9,7 @@ public sealed class ObjectWorld
     internal readonly EngineContext Context;
     private long sequence;
     private int suspended;
+    private bool silent;
 
     private readonly PhaseList<IUpdate> updates = new();
     private readonly PhaseList<IPostUpdate> postUpdates = new();
@@ -122,6 +123,7 @@ public sealed class ObjectWorld
 
     internal void Guard(Component c, string what, Action call)
     {
+        if (silent) return;
         try { call(); }
         catch (Exception e) { Log.Exception(e, c.GetType().Name + "." + what); }
     }
@@ -285,6 +287,14 @@ public sealed class ObjectWorld
                 c.owner?.components.Remove(c);
                 break;
         }
+    }
+
+    /// <summary>Destroys objects without running any of their callbacks (a teardown that would never end).</summary>
+    internal void DestroySilently(SceneObject[] roots)
+    {
+        silent = true;
+        try { foreach (var r in roots) DestroyImmediate(r); }
+        finally { silent = false; }
     }
 
     private void DisableTree(SceneObject o)

@@ -294,8 +294,7 @@ public sealed class SceneManager
     private void UnloadNow(Scene scene)
     {
         if (!scene.IsLoaded || scene.IsPersistent) return;
-        foreach (var r in scene.Roots.ToArray()) ctx.Objects.DestroyImmediate(r);
-        ctx.Coroutines.StopForScene(scene);
+        TearDown(scene);
         scene.IsLoaded = false;
         loaded.Remove(scene);
         var h = Unloaded;
@@ -304,6 +303,27 @@ public sealed class SceneManager
             {
                 try { x(scene); } catch (Exception e) { Log.Exception(e, "Scenes.Unloaded"); }
             }
+        // During a Single load the old scene is still the active one while it goes, so whatever its OnDisable,
+        // OnDestroy or an Unloaded handler creates lands in it; all of that goes with it.
+        TearDown(scene);
+    }
+
+    private const int TearDownPasses = 16;
+
+    private void TearDown(Scene scene)
+    {
+        var roots = scene.Roots;
+        for (int pass = 0; roots.Count > 0; pass++)
+        {
+            if (pass == TearDownPasses)
+            {
+                Log.Error("Scene '" + scene.Name + "' kept creating objects while it was unloaded; the rest are destroyed without callbacks.");
+                ctx.Objects.DestroySilently(roots.ToArray());
+                break;
+            }
+            foreach (var r in roots.ToArray()) ctx.Objects.DestroyImmediate(r);
+        }
+        ctx.Coroutines.StopForScene(scene);
     }
 
     private void RaiseActiveChanged(Scene? old, Scene now)

@@ -173,6 +173,84 @@ public class SceneLoadTests
         Assert.True(kl.Ticks > 5);
     }
 
+    private sealed class Ticker : Behaviour, IUpdate
+    {
+        public int Updates;
+        public List<string>? Trace;
+        public void Update() => Updates++;
+        protected override void OnDestroy() => Trace?.Add(Name + ".OnDestroy");
+    }
+
+    /// <summary>Makes an object while its own scene goes: in OnDisable, in OnDestroy, or (kept) one moved across loads.</summary>
+    private sealed class Leaver : Behaviour
+    {
+        public List<Ticker> Made = new();
+        public List<string>? Trace;
+        public bool KeepOne, Endless;
+        private Ticker Make(string name)
+        {
+            var t = new SceneObject(name).AddComponent<Ticker>();
+            t.Trace = Trace;
+            Made.Add(t);
+            return t;
+        }
+        protected override void OnDisable() => Make("made in OnDisable");
+        protected override void OnDestroy()
+        {
+            var t = Make("made in OnDestroy");
+            if (Endless)
+            {
+                var next = t.Object.AddComponent<Leaver>();
+                next.Endless = true;
+                next.Made = Made;
+            }
+            if (KeepOne) SceneObject.KeepAcrossLoads(Make("kept from OnDestroy").Object);
+        }
+    }
+
+    [Fact]
+    public void Objects_made_while_a_single_load_tears_the_old_scene_down_go_with_it()
+    {
+        var trace = new List<string>();
+        using var host = Host(trace);
+        var leaver = new SceneObject("Leaver").AddComponent<Leaver>();
+        leaver.Trace = trace;
+        leaver.KeepOne = true;
+        Ticker? fromHandler = null;
+        Engine.Scenes.Unloaded += _ => fromHandler ??= new SceneObject("made in Unloaded").AddComponent<Ticker>();
+        Engine.Scenes.Load("Next");
+        host.StepFrames(3);
+
+        var kept = leaver.Made.Single(t => t.Name == "kept from OnDestroy");
+        var gone = leaver.Made.Where(t => t != kept).Append(fromHandler!).ToArray();
+        Assert.Equal(3, gone.Length);
+        Assert.All(gone, t => Assert.False(t.IsAlive(), t.Name + " outlived its scene"));
+        Assert.All(gone, t => Assert.Equal(0, t.Updates));
+        Assert.Contains("made in OnDestroy.OnDestroy", trace);
+        Assert.Null(SceneObject.Find("made in OnDestroy"));
+        Assert.True(kept.IsAlive());
+        Assert.Same(kept.Object, SceneObject.Find("kept from OnDestroy"));
+        Assert.True(kept.Updates > 0);
+        Assert.Equal(new[] { "new" }, Engine.Scenes.Active.RootObjects.Select(o => o.Name));
+        host.LogCapture.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_teardown_that_never_stops_making_objects_is_cut_off_and_leaves_nothing_behind()
+    {
+        var trace = new List<string>();
+        using var host = Host(trace);
+        var first = new SceneObject("Leaver").AddComponent<Leaver>();
+        first.Endless = true;
+        Engine.Scenes.Load("Next");
+        host.StepFrames(3);
+        var made = first.Made;
+        Assert.True(made.Count > 10);
+        Assert.All(made, t => Assert.False(t.IsAlive()));
+        Assert.All(made, t => Assert.Equal(0, t.Updates));
+        Assert.True(host.LogCapture.Contains(LogLevel.Error, "kept creating objects"));
+    }
+
     [Fact]
     public void Additive_load_keeps_the_active_scene_and_unloading_the_active_one_switches_at_once()
     {
