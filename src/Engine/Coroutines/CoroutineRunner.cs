@@ -6,7 +6,7 @@ namespace Engine;
 /// Runs routines. The first step runs inside <c>StartCoroutine</c>; afterwards routines resume in start order in the
 /// coroutine phase, except end-of-frame and fixed-step waits. A nested enumerator's steps run at once in the same
 /// frame; a routine waiting on another resumes as soon as that one ends (also when it faults). Stopped routines are
-/// disposed, so their <c>finally</c> blocks run. An exception is logged and ends that routine only.
+/// disposed, so their <c>finally</c> blocks run. An exception is logged and ends that routine only; a nested enumerator that throws is dropped and its parent goes on.
 /// </summary>
 public sealed class CoroutineRunner
 {
@@ -111,10 +111,31 @@ public sealed class CoroutineRunner
         try { return co.Instruction!.KeepWaiting; }
         catch (Exception e)
         {
+            // A nested child that faulted has been dropped: its parent goes on now.
+            return !Fault(co, e);
+        }
+    }
+
+    /// <summary>
+    /// Logs a fault of the routine's innermost enumerator. A nested child is dropped and its parent resumes
+    /// (true); a fault of the routine itself ends it (false).
+    /// </summary>
+    private bool Fault(Coroutine co, Exception e)
+    {
+        var top = co.Stack.Peek();
+        if (co.Stack.Count == 1)
+        {
             Log.Exception(e, "Coroutine " + co.RoutineName);
             End(co, e, dispose: true);
-            return true;
+            return false;
         }
+        Log.Exception(e, "Coroutine " + co.RoutineName + " (nested " + top.GetType().Name + ")");
+        co.Stack.Pop();
+        co.Kind = WaitKind.None;
+        co.Instruction = null;
+        try { (top as IDisposable)?.Dispose(); }
+        catch (Exception ex) { Log.Exception(ex, "Coroutine " + co.RoutineName + " cleanup"); }
+        return true;
     }
 
     private void Advance(Coroutine co)
@@ -132,8 +153,7 @@ public sealed class CoroutineRunner
             catch (Exception e)
             {
                 co.InStep = false;
-                Log.Exception(e, "Coroutine " + co.RoutineName);
-                End(co, e, dispose: true);
+                if (Fault(co, e)) continue;
                 return;
             }
             co.InStep = false;
@@ -181,8 +201,7 @@ public sealed class CoroutineRunner
                     try { keep = yi.KeepWaiting; }
                     catch (Exception e)
                     {
-                        Log.Exception(e, "Coroutine " + co.RoutineName);
-                        End(co, e, dispose: true);
+                        if (Fault(co, e)) continue;
                         return;
                     }
                     if (!keep) continue;

@@ -169,28 +169,67 @@ public class CoroutineTests
         Assert.False(self!.IsRunning);
     }
 
-    [Fact]
-    public void An_exception_in_a_child_is_logged_once_and_the_parent_and_siblings_go_on()
+    private sealed class Throwing : IYieldInstruction
+    {
+        public bool KeepWaiting => throw new InvalidOperationException("child broke");
+    }
+
+    [Theory]
+    [InlineData("a started routine the parent waits on", true)]
+    [InlineData("a nested enumerator, after a step", false)]
+    [InlineData("a nested enumerator, in its first step", false)]
+    [InlineData("a nested enumerator's wait, polled in a later frame", false)]
+    public void An_exception_in_a_child_is_logged_once_and_the_parent_and_siblings_go_on(string child, bool faultedHandle)
     {
         var (host, h) = Make();
         using var _h = host;
         host.ExpectLogged(LogLevel.Exception, "InvalidOperationException - child broke", times: 1);
         var trace = new List<string>();
-        IEnumerator Bad() { yield return null; throw new InvalidOperationException("child broke"); }
+        bool disposed = false;
+        IEnumerator Bad()
+        {
+            try
+            {
+                if (child.EndsWith("first step", StringComparison.Ordinal)) throw new InvalidOperationException("child broke");
+                yield return null;
+                if (child.Contains("wait", StringComparison.Ordinal)) yield return new Wait2Frames(new Throwing());
+                throw new InvalidOperationException("child broke");
+            }
+            finally { disposed = true; }
+        }
         IEnumerator Sibling() { for (int i = 0; i < 3; i++) { trace.Add("sib" + i); yield return null; } }
-        Coroutine? child = null;
+        Coroutine? handle = null;
         IEnumerator Parent()
         {
-            child = h.StartCoroutine(Bad());
-            yield return child;
-            trace.Add("parent resumed, faulted=" + child!.IsFaulted);
+            trace.Add("parent began");
+            if (faultedHandle)
+            {
+                handle = h.StartCoroutine(Bad());
+                yield return handle;
+            }
+            else yield return Bad();
+            trace.Add("parent resumed" + (handle?.IsFaulted == true ? ", child faulted" : ""));
+            yield return null;
+            trace.Add("parent ended");
         }
-        h.StartCoroutine(Parent());
+        var parent = h.StartCoroutine(Parent())!;
         h.StartCoroutine(Sibling());
-        host.StepFrames(4);
-        Assert.Contains("parent resumed, faulted=True", trace);
+        host.StepFrames(5);
+        Assert.Equal(new[] { "parent began", "parent resumed" + (faultedHandle ? ", child faulted" : ""), "parent ended" }, trace.Where(t => t.StartsWith("parent")));
         Assert.Equal(new[] { "sib0", "sib1", "sib2" }, trace.Where(t => t.StartsWith("sib")));
         Assert.Single(host.LogCapture.Entries, e => e.line.Contains("child broke"));
+        Assert.True(disposed);
+        Assert.False(parent.IsRunning);
+        Assert.False(parent.IsFaulted);
+    }
+
+    /// <summary>Polls the inner instruction from the second frame on.</summary>
+    private sealed class Wait2Frames : IYieldInstruction
+    {
+        private readonly IYieldInstruction inner;
+        private int polls;
+        public Wait2Frames(IYieldInstruction inner) { this.inner = inner; }
+        public bool KeepWaiting => ++polls < 2 || inner.KeepWaiting;
     }
 
     [Fact]
