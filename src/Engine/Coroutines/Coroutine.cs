@@ -71,4 +71,4 @@ public sealed class Coroutine
     }
 }
 
-internal enum WaitKind { None, NextFrame, Scaled, Real, EndOfFrame, FixedStep, Instruction, Routine, Op }
+internal enum WaitKind { None, Deferred, NextFrame, Scaled, Real, EndOfFrame, FixedStep, Instruction, Routine, Op }

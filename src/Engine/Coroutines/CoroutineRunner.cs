@@ -6,12 +6,15 @@ namespace Engine;
 /// Runs routines. The first step runs inside <c>StartCoroutine</c>; afterwards routines resume in start order in the
 /// coroutine phase, except end-of-frame and fixed-step waits. A nested enumerator's steps run at once in the same
 /// frame; a routine waiting on another resumes as soon as that one ends (also when it faults). Stopped routines are
-/// disposed, so their <c>finally</c> blocks run. An exception is logged and ends that routine only; a nested enumerator that throws is dropped and its parent goes on.
+/// disposed, so their <c>finally</c> blocks run. A routine started while a scene builder runs takes its first step
+/// when the build has woken the scene (after every Awake and OnEnable), not inside the builder. An exception is
+/// logged and ends that routine only; a nested enumerator that throws is dropped and its parent goes on.
 /// </summary>
 public sealed class CoroutineRunner
 {
     private readonly EngineContext ctx;
     private readonly List<Coroutine> running = new();
+    private readonly List<Coroutine> deferred = new();
     private long seq;
     private long fixedStepCount;
     private bool inEndOfFrame;
@@ -35,8 +38,30 @@ public sealed class CoroutineRunner
         var co = new Coroutine(host, routine, ++seq);
         (host.routines ??= new()).Add(co);
         running.Add(co);
+        if (ctx.Scenes.IsBuilding)
+        {
+            // Inside a builder nothing is awake yet: the first step waits until the build has woken its scene.
+            co.Kind = WaitKind.Deferred;
+            deferred.Add(co);
+            return co;
+        }
         Advance(co);
         return co;
+    }
+
+    /// <summary>Runs the first step of the routines started while a builder ran, in start order.</summary>
+    internal void StartDeferred()
+    {
+        if (deferred.Count == 0) return;
+        var batch = deferred.ToArray();
+        deferred.Clear();
+        foreach (var co in batch)
+        {
+            if (!co.IsRunning || co.Kind != WaitKind.Deferred) continue;
+            var o = co.Host.owner;
+            if (o == null || o.dead || o.destroying || !o.ActiveInHierarchy) { End(co, null, dispose: true); continue; }
+            Advance(co);
+        }
     }
 
     internal void Stop(Behaviour host, Coroutine co)

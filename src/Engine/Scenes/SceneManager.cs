@@ -47,12 +47,20 @@ public sealed class SceneManager
     /// <summary>Where new root objects go: the scene being built, else the active scene (null while a template builds).</summary>
     internal Scene? CreationTarget => buildingTemplate ? null : building ? buildTarget : Active;
 
+    /// <summary>True while a scene or template builder runs (the lifecycle waits until the tree is complete).</summary>
+    internal bool IsBuilding => building || buildingTemplate;
+
     internal IDisposable BuildTemplateScope()
     {
         bool prev = buildingTemplate;
         buildingTemplate = true;
         var suspend = ctx.Objects.Suspend();
-        return new Scope(() => { buildingTemplate = prev; suspend.Dispose(); });
+        return new Scope(() =>
+        {
+            buildingTemplate = prev;
+            suspend.Dispose();
+            if (!IsBuilding) ctx.Coroutines.StartDeferred();
+        });
     }
 
     private sealed class Scope : IDisposable
@@ -279,6 +287,8 @@ public sealed class SceneManager
             ctx.Time.SceneLoadScaledTime = ctx.Time.Time;
         }
         foreach (var r in scene.Roots.ToArray()) ctx.Objects.SyncSubtree(r);
+        // Routines the builder started take their first step now that everything it made is awake.
+        if (!IsBuilding) ctx.Coroutines.StartDeferred();
         if (makeActive) RaiseActiveChanged(old, scene);
         var loadedHandler = Loaded;
         if (loadedHandler != null)

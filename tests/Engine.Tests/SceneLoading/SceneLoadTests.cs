@@ -251,6 +251,54 @@ public class SceneLoadTests
         Assert.True(host.LogCapture.Contains(LogLevel.Error, "kept creating objects"));
     }
 
+    private sealed class Sleeper : Behaviour
+    {
+        public List<string>? Trace;
+        protected override void Awake() => Trace?.Add("sleeper.Awake");
+    }
+
+    [Theory]
+    [InlineData("at start-up", false)]
+    [InlineData("in a single load", false)]
+    [InlineData("on an object the builder switches off afterwards", true)]
+    public void Routines_and_tweens_started_inside_a_builder_take_their_first_step_after_the_scene_is_awake(string when, bool switchedOff)
+    {
+        var trace = new List<string>();
+        using var host = new HeadlessHost();
+        float value = 0;
+        bool tweened = false;
+        void Build(SceneBuildContext _)
+        {
+            var p = new SceneObject("built").AddComponent<Probe>();
+            p.Trace = trace;
+            p.Label = "built";
+            IEnumerator Steps() { trace.Add("routine step 1"); yield return null; trace.Add("routine step 2"); }
+            var routine = p.StartCoroutine(Steps());
+            Assert.True(routine!.IsRunning);
+            Tween.To(() => value, v => { if (!tweened) trace.Add("tween step"); tweened = true; value = v; }, 1f, 1f);
+            trace.Add("builder done");
+            // Made after the routine started, and still woken before its first step.
+            new SceneObject("later").AddComponent<Sleeper>().Trace = trace;
+            if (switchedOff) p.Object.SetActive(false);
+        }
+        bool atStart = when == "at start-up";
+        host.Start(new SceneList().Add("InitScene", atStart ? Build : _ => { }).Add("Next", Build));
+        if (!atStart)
+        {
+            host.Step();
+            Engine.Scenes.Load("Next");
+        }
+        host.StepFrames(3);
+        string[] expected = switchedOff
+            ? new[] { "builder done", "sleeper.Awake" }
+            : new[] { "builder done", "built.Awake", "sleeper.Awake", "routine step 1", "built.Start", "routine step 2" };
+        Assert.Equal(expected, trace.Where(t => t != "tween step"));
+        // The tween's first advance comes in the tween phase, after the scene woke.
+        Assert.Single(trace, "tween step");
+        Assert.True(trace.IndexOf("tween step") > trace.IndexOf("sleeper.Awake"));
+        host.LogCapture.AssertNoErrors();
+    }
+
     [Fact]
     public void Additive_load_keeps_the_active_scene_and_unloading_the_active_one_switches_at_once()
     {
