@@ -324,14 +324,6 @@ internal sealed class SpriteLoader
     /// <summary>Pixel size of the stand-in for an unreadable file: one world unit at the default scale.</summary>
     public const float PlaceholderPixels = 100f;
 
-    private static readonly JsonSerializerOptions metaOptions = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowReadingFromString,
-        MaxDepth = 8,
-    };
-
     // Folder defaults are read once per folder of each source (resources, each bundle), so a malformed one is
     // reported once, not once per sprite.
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<IAssetSource, Dictionary<string, SpriteMeta?>> defaultsBySource = new();
@@ -407,7 +399,7 @@ internal sealed class SpriteLoader
         if (bytes == null) return null;
         try
         {
-            var meta = JsonSerializer.Deserialize<SpriteMeta>(new TextAsset(rel, bytes).Text, metaOptions);
+            var meta = JsonSerializer.Deserialize(new TextAsset(rel, bytes).Text, EngineJson.Default.SpriteMeta);
             if (meta?.pixels_per_unit is float ppu && !(ppu > 0 && float.IsFinite(ppu)))
             {
                 Log.Warning("Sprite settings '" + rel + "': pixels_per_unit must be above 0; the default is used.");

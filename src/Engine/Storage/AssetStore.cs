@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Engine;
 
@@ -321,23 +322,15 @@ public sealed class AssetStore
         return null;
     }
 
-    private static readonly JsonSerializerOptions settingsOptions = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        IncludeFields = true,
-        MaxDepth = 64,
-        NumberHandling = JsonNumberHandling.AllowReadingFromString,
-        Converters = { new JsonStringEnumConverter() },
-    };
-
     /// <summary>
     /// Reads a typed settings record from "Resources/&lt;path&gt;.json". Field names are matched exactly (the records
     /// spell them in snake_case); unknown members are ignored; enums as names or numbers. Missing gives null (the
     /// caller applies defaults); malformed gives null and an error log line. Each call reads a fresh record, so a
-    /// caller that fills in defaults never changes what the next caller sees.
+    /// caller that fills in defaults never changes what the next caller sees. The record's reader is generated
+    /// (a <see cref="JsonSerializerContext"/> of the caller's, whose options should skip comments, allow trailing
+    /// commas, include fields and read enums as names), so nothing is built by reflection at run time.
     /// </summary>
-    public T? LoadSettings<T>(string path) where T : class
+    public T? LoadSettings<T>(string path, JsonTypeInfo<T> record) where T : class
     {
         if (!AssetPath.IsValid(path))
         {
@@ -347,7 +340,7 @@ public sealed class AssetStore
         string rel = "Resources/" + path + ".json";
         var bytes = Source.Exists(rel) ? Source.Read(rel) : null;
         if (bytes == null) return null;
-        try { return JsonSerializer.Deserialize<T>(new TextAsset(path, bytes).Text, settingsOptions); }
+        try { return JsonSerializer.Deserialize(new TextAsset(path, bytes).Text, record); }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
         {
             Log.Error("Settings '" + path + "' are malformed: " + e.Message);
@@ -432,6 +425,6 @@ public static class Assets
     private static AssetStore S => EngineContext.Current.Assets;
     public static T? Load<T>(string path) where T : class => S.Load<T>(path);
     public static T[] LoadAll<T>(string folder) where T : class => S.LoadAll<T>(folder);
-    public static T? LoadSettings<T>(string path) where T : class => S.LoadSettings<T>(path);
+    public static T? LoadSettings<T>(string path, JsonTypeInfo<T> record) where T : class => S.LoadSettings(path, record);
     public static void RegisterTemplate(string path, Func<SceneObject> build) => S.RegisterTemplate(path, build);
 }

@@ -1,6 +1,4 @@
-using System.Reflection;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Engine;
 
@@ -63,14 +61,6 @@ public sealed class EngineSettings
     /// <summary>Keep preferences in memory only (headless tests).</summary>
     public bool prefs_in_memory { get; set; }
 
-    private static readonly JsonSerializerOptions options = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        NumberHandling = JsonNumberHandling.AllowReadingFromString,
-        MaxDepth = 16,
-    };
-
     /// <summary>Reads the settings next to the executable, then the user's override; bad files are logged and skipped.</summary>
     public static EngineSettings Load(string baseDirectory, Action<EngineSettings>? defaults = null)
         => Load(baseDirectory, Environment.GetEnvironmentVariable, AppPaths.CurrentOs, defaults);
@@ -110,19 +100,18 @@ public sealed class EngineSettings
                 Log.Error("Engine settings '" + path + "' are not a JSON object and were ignored.");
                 return;
             }
-            var over = doc.Deserialize<EngineSettings>(options)!;
-            var nullability = new NullabilityInfoContext();
-            foreach (var p in typeof(EngineSettings).GetProperties())
+            var info = EngineJson.Default.EngineSettings;
+            var over = doc.Deserialize(info)!;
+            foreach (var p in info.Properties)
             {
-                if (!doc.RootElement.TryGetProperty(p.Name, out var given)) continue;
+                if (!doc.RootElement.TryGetProperty(p.Name, out var given) || p.Get == null || p.Set == null) continue;
                 // A null for a name or a path the engine cannot do without (company, product …) would only fail later.
-                if (given.ValueKind == JsonValueKind.Null && !p.PropertyType.IsValueType
-                    && nullability.Create(p).WriteState == NullabilityState.NotNull)
+                if (given.ValueKind == JsonValueKind.Null && !p.PropertyType.IsValueType && !p.IsSetNullable)
                 {
                     Log.Warning("Engine settings '" + path + "': " + p.Name + " cannot be null; the earlier value is kept.");
                     continue;
                 }
-                p.SetValue(into, p.GetValue(over));
+                p.Set(into, p.Get(over));
             }
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)

@@ -19,6 +19,12 @@ public sealed class SampleSettings
     public List<int>? levels;
 }
 
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(
+    ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true, IncludeFields = true,
+    UseStringEnumConverter = true, MaxDepth = 64)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(SampleSettings))]
+internal sealed partial class SampleSettingsJson : System.Text.Json.Serialization.JsonSerializerContext { }
+
 /// <summary>
 /// One set of asset files, served either from memory or from a real folder, so every loading rule is checked
 /// against both sources.
@@ -224,7 +230,7 @@ public class AssetStoreTests
         if (txt != null) source.Add("Resources/Game/Settings.txt", txt);
         using var host = new HeadlessHost(assets: source);
 
-        var s = host.Context.Assets.LoadSettings<SampleSettings>("Game/Settings");
+        var s = host.Context.Assets.LoadSettings("Game/Settings", SampleSettingsJson.Default.SampleSettings);
 
         if (maxItems < 0) Assert.True(s == null, name + ": expected no record");
         else
@@ -244,9 +250,9 @@ public class AssetStoreTests
         using var host = new HeadlessHost(assets: new MemoryAssetSource().Add("Resources/S.json", "{\"max_items\": 5}"));
         var assets = host.Context.Assets;
 
-        assets.LoadSettings<SampleSettings>("S")!.max_items = 99;
+        assets.LoadSettings("S", SampleSettingsJson.Default.SampleSettings)!.max_items = 99;
 
-        Assert.Equal(5, assets.LoadSettings<SampleSettings>("S")!.max_items);
+        Assert.Equal(5, assets.LoadSettings("S", SampleSettingsJson.Default.SampleSettings)!.max_items);
     }
 
     [Fact]

@@ -32,7 +32,7 @@ public static class VumoSettings
     public static void Init()
     {
         var s = S;
-        VumoSettingsData? loaded = Assets.LoadSettings<ProjectSettingsContainer>(resourcePath);
+        VumoSettingsData? loaded = Assets.LoadSettings(resourcePath, VumoSettingsJson.Default.ProjectSettingsContainer);
         if (loaded == null)
         {
             // An unreadable asset has already been reported by the loader.
