@@ -138,10 +138,14 @@ public sealed class PreferenceStore
         if (dirty) Save();
     }
 
-    /// <summary>Writes the file now; writes nothing when the content equals the last write.</summary>
+    /// <summary>
+    /// Writes the file now; writes nothing when the content equals the last write. With nothing changed since the
+    /// last write it costs nothing at all (no serialising, no allocation): some scenes save every frame.
+    /// </summary>
     public void Save()
     {
         EnsureLoaded();
+        if (!dirty && lastWritten != null) return;
         dirty = false;
         if (FilePath == null) return;
         byte[] bytes = Serialise();

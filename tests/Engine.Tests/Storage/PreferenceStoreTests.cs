@@ -309,6 +309,26 @@ public class PreferenceStoreTests
         { "deleting a key that is not there", true, p => p.DeleteKey("missing") },
     };
 
+    [Fact]
+    public void Saving_with_nothing_changed_allocates_nothing()
+    {
+        using var folder = new PrefsFolder();
+        using var host = folder.Open();
+        var prefs = host.Context.Prefs;
+        prefs.SetInt("coins", 7);
+        prefs.SetFloat("speed", 0.5f);
+        prefs.Save();
+        prefs.Save();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) prefs.Save();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(1, prefs.WriteCount);
+        prefs.SetInt("coins", 8);
+        prefs.Save();
+        Assert.Equal(2, prefs.WriteCount);
+    }
+
     [Theory]
     [MemberData(nameof(NothingNew))]
     public void Save_with_nothing_new_writes_nothing(string name, bool earlierRun, Action<PreferenceStore> change)
