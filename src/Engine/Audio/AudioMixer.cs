@@ -43,113 +43,243 @@ internal sealed class Voice
 }
 
 /// <summary>
-/// A streamed clip's decoded neighbourhood for one voice: a run of 16-bit frames around the play position, decoded
-/// forward as the position moves.
+/// A streamed clip's decoded neighbourhood for one voice: a run of 16-bit frames around the play position, and a
+/// second run that the decoding worker (<see cref="StreamDecoder"/>) fills ahead of it. The mixer only ever swaps
+/// the two and asks for the next run: it never decodes, never allocates and never waits (except headless, where a
+/// frame may wait so the mixed output is the same on every run).
 ///
-/// Jumps are made by decoding forward from the nearest exactly known point (where the decoder is, or the start of
-/// the file), never with the decoder's own seek: that lands up to a few hundred samples off, and positions here
-/// must be the same as a decoded clip's, sample for sample. Loops and restarts go back to the start, which costs
-/// only reopening the decoder; the game's jumps into the middle of a long clip are prepared on the main thread
-/// (<see cref="At"/>), so the mixer never decodes far ahead while it holds its lock.
+/// Runs overlap by one frame, so the frame after the last one of a run is always in the next. At the clip's end a
+/// looping voice's next run starts again at 0; the worker reopens the decoder for it. Jumps are decoded forward
+/// from the nearest exactly known point (where the decoder is, or the start of the file), never with the
+/// decoder's own seek: that lands up to a few hundred samples off, and positions here must be the same as a
+/// decoded clip's, sample for sample.
 /// </summary>
 internal sealed class StreamWindow : IDisposable
 {
     public const int Capacity = 8192;
 
+    private const int Free = 0, Requested = 1, Ready = 2, Failed = 3;
+
     private readonly byte[] encoded;
-    private readonly float[] decode;
     private readonly int channels;
     private readonly long samples;
-    private VorbisReader reader;
-    private long readerPosition;
 
-    public readonly short[] Buffer;
+    // The mixer's run.
+    public short[] Buffer;
     public long Start;
     public int Count;
     /// <summary>The clip's first frame, for the step from the last frame of a loop back to the start.</summary>
     public readonly short[] First = new short[2];
+    private volatile bool firstKnown;
 
-    public StreamWindow(AudioClip clip)
+    // The worker's run, handed over through the state.
+    private short[] spare;
+    private long spareStart;
+    private int spareCount;
+    private long requestIndex;
+    private int state;
+    private string? failure;
+
+    // Worker side only (and Dispose, under the reader lock).
+    private readonly Lock readerLock = new();
+    private VorbisReader? reader;
+    private float[]? decode;
+    private long readerPosition;
+    private bool retired;
+    internal StreamWindow? NextQueued;
+
+    /// <summary>A window for a voice about to play from <paramref name="index"/>; the worker starts decoding at once.</summary>
+    public StreamWindow(AudioClip clip, long index = 0)
     {
         encoded = clip.Encoded!;
         channels = clip.Channels;
         samples = clip.Samples;
-        reader = Open();
-        decode = new float[Capacity * channels];
         Buffer = new short[Capacity * channels];
-        Fill(0);
-        for (int c = 0; c < channels; c++) First[c] = Count > 0 ? Buffer[c] : (short)0;
+        spare = new short[Capacity * channels];
+        Request(Math.Clamp(index, 0, Math.Max(0, samples - 1)));
     }
 
-    /// <summary>A window already holding the given frame: made on the main thread for a jump the game asked for.</summary>
-    public static StreamWindow At(AudioClip clip, long index)
+    public bool FirstKnown => firstKnown;
+
+    /// <summary>True once the mixer has had a run (before that a voice holds its position silently).</summary>
+    public bool Primed => Count > 0;
+
+    /// <summary>
+    /// Mixer side: makes the current run hold <paramref name="index"/> and <paramref name="next"/> if the worker has
+    /// it ready, and asks for the run after it. False when the frames are not decoded yet.
+    /// </summary>
+    public bool Take(long index, long next, bool loop)
     {
-        var w = new StreamWindow(clip);
-        if (index > 0) w.Fill(Math.Min(index, Math.Max(0, clip.Samples - 1)));
-        return w;
+        int s = Volatile.Read(ref state);
+        if (s == Failed) throw new InvalidDataException(failure ?? "decoding failed");
+        if (s == Requested) return false;
+        if (s == Ready && spareStart <= index && next < spareStart + spareCount)
+        {
+            (Buffer, spare) = (spare, Buffer);
+            Start = spareStart;
+            Count = spareCount;
+            long end = Start + Count;
+            if (end < samples) Request(end - 1);
+            else if (loop && Start > 0) Request(0);
+            else Volatile.Write(ref state, Free);
+            return true;
+        }
+        Request(index);
+        return false;
     }
 
-    private VorbisReader Open() => new(new MemoryStream(encoded, writable: false), closeOnDispose: true);
-
-    /// <summary>Makes the window start at <paramref name="index"/> and hold it and the frame after it.</summary>
-    public void Fill(long index)
+    /// <summary>Headless: waits until the worker has answered the request in flight.</summary>
+    public void WaitForWorker()
     {
-        if (index >= Start && index <= Start + Count && readerPosition == Start + Count)
+        var spin = new SpinWait();
+        while (Volatile.Read(ref state) == Requested) spin.SpinOnce();
+    }
+
+    private void Request(long index)
+    {
+        requestIndex = index;
+        Volatile.Write(ref state, Requested);
+        StreamDecoder.Shared.Enqueue(this);
+    }
+
+    /// <summary>Worker side: decodes the requested run into the spare buffer.</summary>
+    internal void Decode()
+    {
+        lock (readerLock)
         {
-            // Moving forward: keep what is already decoded from the index on.
-            int keep = (int)(Start + Count - index);
-            Array.Copy(Buffer, (index - Start) * channels, Buffer, 0, keep * channels);
-            Start = index;
-            Count = keep;
-        }
-        else
-        {
-            if (readerPosition < 0 || index < readerPosition)
+            if (retired || Volatile.Read(ref state) != Requested) return;
+            try
             {
-                reader.Dispose();
-                reader = Open();
-                readerPosition = 0;
+                long at = requestIndex;
+                decode ??= new float[Capacity * channels];
+                if (reader == null || readerPosition < 0 || at < readerPosition)
+                {
+                    reader?.Dispose();
+                    reader = new VorbisReader(new MemoryStream(encoded, writable: false), closeOnDispose: true);
+                    readerPosition = 0;
+                }
+                Skip(at - readerPosition);
+                int count = 0;
+                int want = (int)Math.Min(Capacity, samples - at);
+                while (want > 0)
+                {
+                    int got = readerPosition < 0 ? 0 : Read(want);
+                    if (got <= 0)
+                    {
+                        // The file holds less than its header promised: the rest is silence.
+                        Array.Clear(spare, count * channels, want * channels);
+                        count += want;
+                        readerPosition = -1;
+                        break;
+                    }
+                    int o = count * channels;
+                    for (int i = 0; i < got * channels; i++) spare[o + i] = ClipDecoders.ToPcm(decode[i]);
+                    count += got;
+                    want -= got;
+                }
+                spareStart = at;
+                spareCount = count;
+                Volatile.Write(ref state, Ready);
             }
-            Skip(index - readerPosition);
-            Start = index;
-            Count = 0;
-        }
-        int want = (int)Math.Min(Capacity - Count, samples - (Start + Count));
-        while (want > 0)
-        {
-            int got = readerPosition < 0 ? 0 : reader.ReadSamples(decode, 0, want * channels) / channels;
-            if (got <= 0)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
-                // The file holds less than its header promised: the rest is silence.
-                Array.Clear(Buffer, Count * channels, want * channels);
-                Count += want;
-                readerPosition = -1;
-                break;
+                failure = e.Message;
+                Volatile.Write(ref state, Failed);
             }
-            int o = Count * channels;
-            for (int i = 0; i < got * channels; i++) Buffer[o + i] = ClipDecoders.ToPcm(decode[i]);
-            Count += got;
+        }
+    }
+
+    private int Read(int frames)
+    {
+        bool atStart = readerPosition == 0;
+        int got = reader!.ReadSamples(decode!, 0, frames * channels) / channels;
+        if (got > 0)
+        {
+            if (atStart && !firstKnown)
+            {
+                for (int c = 0; c < channels; c++) First[c] = ClipDecoders.ToPcm(decode![c]);
+                firstKnown = true;
+            }
             readerPosition += got;
-            want -= got;
         }
+        return got;
     }
 
     private void Skip(long frames)
     {
         while (frames > 0 && readerPosition >= 0)
         {
-            int got = reader.ReadSamples(decode, 0, (int)Math.Min(Capacity, frames) * channels) / channels;
+            int got = Read((int)Math.Min(Capacity, frames));
             if (got <= 0)
             {
                 readerPosition = -1;
                 return;
             }
             frames -= got;
-            readerPosition += got;
         }
     }
 
-    public void Dispose() => reader.Dispose();
+    /// <summary>Main thread: the voice no longer uses this window; the decoder is let go.</summary>
+    public void Dispose()
+    {
+        lock (readerLock)
+        {
+            retired = true;
+            reader?.Dispose();
+            reader = null;
+        }
+    }
+}
+
+/// <summary>
+/// The one worker thread that decodes streamed clips for every mixer. Windows ask for work through a lock-free
+/// queue (an intrusive stack: pushing allocates nothing, so the audio device's thread may do it), and the worker
+/// wakes on a signal.
+/// </summary>
+internal sealed class StreamDecoder
+{
+    public static readonly StreamDecoder Shared = new();
+
+    private StreamWindow? queued;
+    private readonly AutoResetEvent wake = new(false);
+    private readonly Thread thread;
+
+    private StreamDecoder()
+    {
+        thread = new Thread(Run) { IsBackground = true, Name = "Audio stream decoder" };
+        thread.Start();
+    }
+
+    /// <summary>Queues a window that has a request; it is never queued twice, as only a new request queues it.</summary>
+    public void Enqueue(StreamWindow w)
+    {
+        StreamWindow? head;
+        do
+        {
+            head = Volatile.Read(ref queued);
+            w.NextQueued = head;
+        } while (Interlocked.CompareExchange(ref queued, w, head) != head);
+        wake.Set();
+    }
+
+    private void Run()
+    {
+        var batch = new List<StreamWindow>();
+        while (true)
+        {
+            wake.WaitOne();
+            for (var w = Interlocked.Exchange(ref queued, null); w != null; )
+            {
+                var next = w.NextQueued;
+                w.NextQueued = null;
+                batch.Add(w);
+                w = next;
+            }
+            // The stack gives the latest first; decode in the order asked.
+            for (int i = batch.Count - 1; i >= 0; i--) batch[i].Decode();
+            batch.Clear();
+        }
+    }
 }
 
 /// <summary>
@@ -185,6 +315,14 @@ public sealed class AudioMixer
     public long RenderedFrames { get; private set; }
 
     public AudioRecording Recording { get; } = new();
+
+    private volatile bool waitForDecoding = true;
+
+    /// <summary>
+    /// Whether a block waits for streamed audio that is not decoded yet (headless, so every run mixes the same
+    /// samples) or mixes silence and keeps time (the device's thread, which must never wait).
+    /// </summary>
+    public bool WaitForDecoding { get => waitForDecoding; set => waitForDecoding = value; }
 
     /// <summary>Mixes the next <c>output.Length / 2</c> stereo frames into <paramref name="output"/> (overwritten).</summary>
     public void Render(Span<float> output)
@@ -308,7 +446,7 @@ public sealed class AudioMixer
         v.StopReason = reason;
     }
 
-    private static void MixSamples(Voice v, AudioClip clip, Span<float> mix, int frames, long step, float g)
+    private void MixSamples(Voice v, AudioClip clip, Span<float> mix, int frames, long step, float g)
     {
         const long R = OutputRate;
         const float invR = 1f / R;
@@ -332,7 +470,14 @@ public sealed class AudioMixer
         }
         else
         {
-            stream ??= v.Stream = new StreamWindow(clip);
+            stream ??= v.Stream = new StreamWindow(clip, v.Index);
+            if (!stream.Primed && !stream.Take(v.Index, Math.Min(v.Index + 1, samples - 1), loop))
+            {
+                // Nothing decoded yet: the voice starts when its first run is there, rather than losing its start.
+                if (!waitForDecoding) return;
+                do stream.WaitForWorker();
+                while (!stream.Take(v.Index, Math.Min(v.Index + 1, samples - 1), loop));
+            }
             buf = stream.Buffer;
             bStart = stream.Start;
             bEnd = stream.Start + stream.Count;
@@ -357,10 +502,28 @@ public sealed class AudioMixer
             }
             if (idx < bStart || next >= bEnd)
             {
-                // Only streamed clips get here: decode the stretch that holds this frame and the next.
-                stream!.Fill(idx);
+                // Only streamed clips get here: take the run the worker decoded ahead.
+                if (!stream!.Take(idx, next, loop))
+                {
+                    if (!waitForDecoding)
+                    {
+                        // Late: this block goes silent but the voice keeps time.
+                        v.Index = idx;
+                        v.Frac = frac;
+                        Advance(v, step * (frames - o), samples);
+                        return;
+                    }
+                    do stream.WaitForWorker();
+                    while (!stream.Take(idx, next, loop));
+                }
+                buf = stream.Buffer;
                 bStart = stream.Start;
                 bEnd = stream.Start + stream.Count;
+                if (stream.FirstKnown)
+                {
+                    first0 = stream.First[0];
+                    first1 = ch == 2 ? stream.First[1] : first0;
+                }
             }
             float t = frac * invR;
             int i0 = (int)(idx - bStart) * ch;

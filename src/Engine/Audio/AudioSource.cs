@@ -213,7 +213,7 @@ public sealed class AudioSource : Behaviour
             var v = Voice;
             if (state == VoiceState.Playing) v.SetPosition(0, 0);
             else v.SetPosition(index, frac);
-            if (c.LoadMode == AudioClipLoadMode.Streaming && v.Stream == null) v.Stream = new StreamWindow(c);
+            if (c.LoadMode == AudioClipLoadMode.Streaming && v.Stream == null) v.Stream = new StreamWindow(c, v.Index);
             v.State = VoiceState.Playing;
             v.EndedNaturally = false;
             v.StopReason = null;
@@ -327,14 +327,14 @@ public sealed class AudioSource : Behaviour
     private void SetPosition(long whole, long part)
     {
         if (dead) throw new DestroyedObjectException(this);
-        // A jump in a streamed clip is decoded to here, on the caller's thread, before the mixer sees it; a position
+        // A jump in a streamed clip gets a window of its own, which the decoding worker fills from there; a position
         // the voice has already decoded needs nothing.
         var c = clip;
         bool decoded = true;
         if (c is { LoadMode: AudioClipLoadMode.Streaming })
             lock (System.Mixer.Gate)
                 decoded = voice?.Stream is { } w && whole >= w.Start && whole < w.Start + w.Count;
-        var window = decoded ? null : StreamWindow.At(c!, whole);
+        var window = decoded ? null : new StreamWindow(c!, whole);
         StreamWindow? old = null;
         lock (System.Mixer.Gate)
         {

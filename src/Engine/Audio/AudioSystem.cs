@@ -96,6 +96,8 @@ public sealed class AudioSystem
     public void AttachOutput(IAudioOutput output)
     {
         lock (Mixer.Gate) Output = output;
+        // The device's thread never waits for the decoding worker.
+        Mixer.WaitForDecoding = false;
     }
 
     /// <summary>Back to the silent frame clock (the device is closing).</summary>
@@ -105,6 +107,7 @@ public sealed class AudioSystem
         {
             if (Output != output) return;
             Output = null;
+            Mixer.WaitForDecoding = true;
             // The device played the time up to now; the frame clock takes over from here.
             clockFrames = ClockTarget;
         }

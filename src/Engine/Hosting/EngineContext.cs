@@ -32,6 +32,8 @@ public sealed class EngineContext : IDisposable
 
     private readonly int mainThreadId;
     private readonly Dictionary<FramePhase, List<(int order, Action hook)>> hooks = new();
+    // What each phase runs, rebuilt when hooks come or go, so a frame walks an array and allocates nothing.
+    private readonly Dictionary<FramePhase, Action[]> hookRuns = new();
     private readonly List<(StartupPhase phase, int order, string name, Action run)> startup = new();
     private readonly Queue<Action> appEvents = new();
     private double lastPrefsFlush;
@@ -168,6 +170,7 @@ public sealed class EngineContext : IDisposable
         int i = list.Count;
         while (i > 0 && list[i - 1].order > order) i--;
         list.Insert(i, (order, hook));
+        hookRuns[phase] = list.ConvertAll(static h => h.hook).ToArray();
     }
 
     /// <summary>The hooks of a phase in the order they run, each as its order and "Type.Method".</summary>
@@ -180,13 +183,16 @@ public sealed class EngineContext : IDisposable
     {
         if (!hooks.TryGetValue(phase, out var list)) return;
         int i = list.FindIndex(h => h.hook == hook);
-        if (i >= 0) list.RemoveAt(i);
+        if (i < 0) return;
+        list.RemoveAt(i);
+        hookRuns[phase] = list.ConvertAll(static h => h.hook).ToArray();
     }
 
-    private void RunHooks(FramePhase phase)
+    internal void RunHooks(FramePhase phase)
     {
-        if (!hooks.TryGetValue(phase, out var list) || list.Count == 0) return;
-        foreach (var (_, h) in list.ToArray())
+        // Hooks added during the pass wait for the next one: the array in hand is not changed.
+        if (!hookRuns.TryGetValue(phase, out var run)) return;
+        foreach (var h in run)
         {
             try { h(); } catch (Exception e) { Log.Exception(e, phase + " hook"); }
         }

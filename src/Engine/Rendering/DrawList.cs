@@ -312,24 +312,43 @@ public sealed class RenderState
     /// <summary>Registers a draw pass (cameras, canvases); lower order draws first.</summary>
     public void AddPass(int order, Action<DrawList> pass)
     {
-        passes.Add((order, pass));
-        passes.Sort((a, b) => a.order.CompareTo(b.order));
+        // Stable: passes of one order draw in the order they were added.
+        int i = passes.Count;
+        while (i > 0 && passes[i - 1].order > order) i--;
+        passes.Insert(i, (order, pass));
+        passRun = passes.ConvertAll(static p => p.pass).ToArray();
     }
+
+    // The passes as the frame runs them, and a reused buffer for the screen drawables: a frame allocates nothing.
+    private Action<DrawList>[] passRun = Array.Empty<Action<DrawList>>();
+    private IScreenDrawable[] drawableRun = Array.Empty<IScreenDrawable>();
 
     internal void RenderFrame(ScreenState screen)
     {
         Current.Clear(BackgroundColor);
         Current.ScreenshotPath = pendingScreenshot;
         pendingScreenshot = null;
-        foreach (var (_, pass) in passes.ToArray())
+        foreach (var pass in passRun)
         {
             try { pass(Current); } catch (Exception e) { Log.Exception(e, "Render pass"); }
             Current.CloseClips();
         }
-        if (screenDrawables.Count > 0)
+        int n = screenDrawables.Count;
+        if (n > 0)
         {
-            foreach (var d in screenDrawables.OrderBy(d => d.DrawOrder).ToArray())
+            if (drawableRun.Length < n) drawableRun = new IScreenDrawable[Math.Max(n, drawableRun.Length * 2)];
+            // By draw order, ties in the order they were added (an insertion sort keeps it stable).
+            for (int i = 0; i < n; i++)
             {
+                var d = screenDrawables[i];
+                int order = d.DrawOrder, j = i;
+                while (j > 0 && drawableRun[j - 1].DrawOrder > order) { drawableRun[j] = drawableRun[j - 1]; j--; }
+                drawableRun[j] = d;
+            }
+            for (int i = 0; i < n; i++)
+            {
+                var d = drawableRun[i];
+                drawableRun[i] = null!;
                 try { d.Draw(Current, screen); } catch (Exception e) { Log.Exception(e, "Screen drawable"); }
             }
         }

@@ -153,14 +153,22 @@ internal sealed class World2D
     {
         SortCameras();
         bool first = true;
-        foreach (var cam in cameras.ToArray())
+        // A reused copy: a camera switched on or off while the frame draws does not upset the walk.
+        int count = cameras.Count;
+        if (cameraRun.Length < count) cameraRun = new Camera[Math.Max(count, 4)];
+        cameras.CopyTo(cameraRun);
+        for (int i = 0; i < count; i++)
         {
+            var cam = cameraRun[i];
+            cameraRun[i] = null!;
             if (!cam.IsAlive() || !cam.IsActiveAndEnabled) continue;
             if (first) list.ClearColor = cam.ClearColor;
             first = false;
             DrawCamera(cam, list);
         }
     }
+
+    private Camera[] cameraRun = Array.Empty<Camera>();
 
     private void DrawCamera(Camera cam, DrawList list)
     {

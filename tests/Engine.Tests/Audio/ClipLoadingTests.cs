@@ -86,6 +86,35 @@ public class ClipLoadingTests
     }
 
     [Fact]
+    public void The_device_thread_mixes_a_looping_streamed_clip_without_allocating_or_decoding()
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(fixtures, "tone-stereo-44100.ogg"));
+        using var rig = new AudioRig();
+        var mixer = rig.Audio.Mixer;
+        var s = rig.Source(AudioClip.FromOgg("tone", bytes, AudioClipLoadMode.Streaming), "streamed");
+        s.Loop = true;
+        s.Play();
+        // As on the desktop: blocks are mixed for the device and never wait for the decoder.
+        mixer.WaitForDecoding = false;
+        var block = new float[1024 * AudioMixer.OutputChannels];
+        for (int i = 0; i < 5000 && !rig.Audio.Mixer.Active.Exists(v => v.Stream is { Primed: true }); i++)
+        {
+            mixer.Render(block);
+            Thread.Sleep(1);
+        }
+        Assert.Contains(mixer.Active, v => v.Stream is { Primed: true });
+
+        // About 4 s of audio: the 0.28 s clip wraps about fifteen times.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            mixer.Render(block);
+            Thread.Sleep(1);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_streamed_clip_plays_the_same_positions_and_sound_as_the_decoded_one()
     {
         var bytes = File.ReadAllBytes(Path.Combine(fixtures, "tone-stereo-44100.ogg"));
