@@ -48,7 +48,7 @@ if (which is "all" or "loop")
 
 if (which is "all" or "sprites") report.AddRange(Bench.SpritesBench.Run(root));
 if (which is "all" or "scenes") report.AddRange(Bench.SceneBench.Run(root));
-if (which is "all" or "mixer") report.Add(Bench.MixerBench.Measure());
+if (which is "all" or "mixer") report.AddRange(Bench.MixerBench.Measure());
 
 Console.WriteLine();
 foreach (var line in report) Console.WriteLine(line);

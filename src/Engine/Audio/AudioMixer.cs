@@ -85,6 +85,7 @@ internal sealed class StreamWindow : IDisposable
     private VorbisReader? reader;
     private float[]? decode;
     private long readerPosition;
+    private readonly short[] last = new short[2];
     private bool retired;
     internal StreamWindow? NextQueued;
 
@@ -152,15 +153,25 @@ internal sealed class StreamWindow : IDisposable
             {
                 long at = requestIndex;
                 decode ??= new float[Capacity * channels];
-                if (reader == null || readerPosition < 0 || at < readerPosition)
-                {
-                    reader?.Dispose();
-                    reader = new VorbisReader(new MemoryStream(encoded, writable: false), closeOnDispose: true);
-                    readerPosition = 0;
-                }
-                Skip(at - readerPosition);
                 int count = 0;
                 int want = (int)Math.Min(Capacity, samples - at);
+                if (reader != null && readerPosition > 0 && at == readerPosition - 1 && want > 0)
+                {
+                    // The usual case: the run after the last one starts with that run's last frame, kept here.
+                    for (int c = 0; c < channels; c++) spare[c] = last[c];
+                    count = 1;
+                    want--;
+                }
+                else
+                {
+                    if (reader == null || readerPosition < 0 || at < readerPosition)
+                    {
+                        reader?.Dispose();
+                        reader = new VorbisReader(new MemoryStream(encoded, writable: false), closeOnDispose: true);
+                        readerPosition = 0;
+                    }
+                    Skip(at - readerPosition);
+                }
                 while (want > 0)
                 {
                     int got = readerPosition < 0 ? 0 : Read(want);
@@ -195,6 +206,7 @@ internal sealed class StreamWindow : IDisposable
         int got = reader!.ReadSamples(decode!, 0, frames * channels) / channels;
         if (got > 0)
         {
+            for (int c = 0; c < channels; c++) last[c] = ClipDecoders.ToPcm(decode![(got - 1) * channels + c]);
             if (atStart && !firstKnown)
             {
                 for (int c = 0; c < channels; c++) First[c] = ClipDecoders.ToPcm(decode![c]);
