@@ -105,6 +105,7 @@ public sealed class DesktopHost : IHost
         Renderer.Attach(Context);
         Context.Render.Backend = Renderer;
         Context.Input.Source = Input;
+        Input.Listen();
         Audio = RaylibAudioOutput.Open(Context);
         VideoSystem.Of(Context).Backend = new VlcVideoBackend();
 
@@ -276,6 +277,8 @@ public sealed class DesktopHost : IHost
     public void Dispose()
     {
         CloseWindow();
+        // Also when the window never opened: nothing native outlives the host.
+        Input.Close();
         Context.Dispose();
     }
 }

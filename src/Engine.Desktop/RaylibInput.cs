@@ -22,7 +22,7 @@ public sealed class RaylibInput : IInputSource
     private readonly bool[] buttonsSeen = new bool[3], buttonsFrame = new bool[3];
     private readonly StringBuilder typed = new();
     private float wheelSeen, wheelFrame;
-    private X11RawButtons? rawButtons = X11RawButtons.TryOpen();
+    private X11RawButtons? rawButtons;
 
     /// <summary>Records what raylib's last event poll saw; call after every poll.</summary>
     public void Sample()
@@ -80,11 +80,18 @@ public sealed class RaylibInput : IInputSource
 
     public float ScrollDelta => wheelFrame;
 
-    /// <summary>Stops listening to the X server.</summary>
+    /// <summary>Starts listening to the X server for button presses (the window is open by now).</summary>
+    public void Listen()
+    {
+        rawButtons ??= X11RawButtons.TryOpen();
+    }
+
+    /// <summary>Stops listening to the X server; safe to call more than once.</summary>
     public void Close()
     {
-        rawButtons?.Dispose();
+        var r = rawButtons;
         rawButtons = null;
+        r?.Dispose();
     }
 
     public string TakeTypedText()

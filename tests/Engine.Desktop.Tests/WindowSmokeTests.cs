@@ -151,6 +151,27 @@ public class WindowSmokeTests
         Assert.Equal((1, 1), (downs, ups));
     }
 
+    [WindowFact]
+    public void The_raw_button_listener_closes_once_however_often_it_is_disposed_and_reads_nothing_after()
+    {
+        var listener = X11RawButtons.TryOpen();
+        Assert.NotNull(listener);
+        listener.Drain();
+        listener.Dispose();
+        listener.Dispose();
+        listener.Drain();
+        Assert.True(listener.IsClosed);
+        Assert.False(listener.TakePress(0));
+        Assert.False(listener.TakePress(7));
+
+        // The same through the host: closing it twice, the window's input with it, is harmless.
+        var w = new TestWindow();
+        w.Host.StepFrames(2);
+        w.Host.Dispose();
+        w.Host.Input.Close();
+        w.Dispose();
+    }
+
     [Fact]
     public void A_click_whose_press_and_release_arrive_together_still_reads_as_one_press()
     {
