@@ -105,7 +105,6 @@ public sealed class DesktopHost : IHost
         Renderer.Attach(Context);
         Context.Render.Backend = Renderer;
         Context.Input.Source = Input;
-        Input.Listen();
         Audio = RaylibAudioOutput.Open(Context);
         VideoSystem.Of(Context).Backend = new VlcVideoBackend();
 

@@ -15,24 +15,22 @@ internal static unsafe class DisplayProbe
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
             return "No display: DISPLAY is not set. Run the game from a desktop session, or under xvfb-run.";
-        // libX11 stays loaded: the window and the input listener use it next, and unloading a library that
-        // other code of the process loads and calls into is never safe.
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
             return "libX11 is not installed (apt-get install libx11-6).";
-        if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var openPtr) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var closePtr))
-            return "libX11 lacks XOpenDisplay.";
-        XThreads.Init();
-        var openDisplay = (delegate* unmanaged<byte*, IntPtr>)openPtr;
-        var closeDisplay = (delegate* unmanaged<IntPtr, int>)closePtr;
-        // A busy X server now and then turns a connection away; only a display that refuses three times is gone.
-        for (int attempt = 0; attempt < 3; attempt++)
+        try
         {
-            if (attempt > 0) Thread.Sleep(100);
+            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var openPtr) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var closePtr))
+                return "libX11 lacks XOpenDisplay.";
+            var openDisplay = (delegate* unmanaged<byte*, IntPtr>)openPtr;
+            var closeDisplay = (delegate* unmanaged<IntPtr, int>)closePtr;
             IntPtr d = openDisplay(null);
-            if (d == IntPtr.Zero) continue;
+            if (d == IntPtr.Zero) return "The X display '" + display + "' cannot be opened (is the X server running, and is access allowed?).";
             closeDisplay(d);
             return null;
         }
-        return "The X display '" + display + "' cannot be opened (is the X server running, and is access allowed?).";
+        finally
+        {
+            NativeLibrary.Free(x11);
+        }
     }
 }

@@ -22,7 +22,9 @@ public sealed class RaylibInput : IInputSource
     private readonly bool[] buttonsSeen = new bool[3], buttonsFrame = new bool[3];
     private readonly StringBuilder typed = new();
     private float wheelSeen, wheelFrame;
-    private X11RawButtons? rawButtons;
+    // Opened before the window: the GL set-up of later windows in the same process measured less reliable with
+    // this connection made after the window's own.
+    private X11RawButtons? rawButtons = X11RawButtons.TryOpen();
 
     /// <summary>Records what raylib's last event poll saw; call after every poll.</summary>
     public void Sample()
@@ -79,12 +81,6 @@ public sealed class RaylibInput : IInputSource
     }
 
     public float ScrollDelta => wheelFrame;
-
-    /// <summary>Starts listening to the X server for button presses (the window is open by now).</summary>
-    public void Listen()
-    {
-        rawButtons ??= X11RawButtons.TryOpen();
-    }
 
     /// <summary>Stops listening to the X server; safe to call more than once.</summary>
     public void Close()

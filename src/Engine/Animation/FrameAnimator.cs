@@ -501,6 +501,6 @@ internal sealed class AnimatorModule
     private void Run()
     {
         var t = ctx.Time;
-        animators.Step(a => a.Advance(a.UpdateMode == AnimatorUpdateMode.Unscaled ? t.UnscaledDeltaTime : t.DeltaTime), "FrameAnimator");
+        animators.Step(t, static (a, t) => a.Advance(a.UpdateMode == AnimatorUpdateMode.Unscaled ? t.UnscaledDeltaTime : t.DeltaTime), "FrameAnimator");
     }
 }

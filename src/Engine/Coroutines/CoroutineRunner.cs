@@ -86,7 +86,8 @@ public sealed class CoroutineRunner
 
     internal void StopForScene(Scene scene)
     {
-        foreach (var co in running.ToArray())
+        using var copy = new ListCopy<Coroutine>(running);
+        foreach (var co in copy.Items)
             if (co.IsRunning && co.Host.owner != null && co.Host.owner.Scene == scene) Stop(co.Host, co);
     }
 
@@ -95,8 +96,8 @@ public sealed class CoroutineRunner
     {
         if (running.Count == 0) return;
         var t = ctx.Time;
-        var snapshot = running.ToArray();
-        foreach (var co in snapshot)
+        using (var snapshot = new ListCopy<Coroutine>(running))
+        foreach (var co in snapshot.Items)
         {
             if (!co.IsRunning) continue;
             bool due = co.Kind switch
@@ -110,13 +111,14 @@ public sealed class CoroutineRunner
             };
             if (due) Advance(co);
         }
-        running.RemoveAll(c => !c.IsRunning);
+        running.RemoveAll(static c => !c.IsRunning);
     }
 
     internal void AfterFixedStep()
     {
         fixedStepCount++;
-        foreach (var co in running.ToArray())
+        using var copy = new ListCopy<Coroutine>(running);
+        foreach (var co in copy.Items)
             if (co.IsRunning && co.Kind == WaitKind.FixedStep && fixedStepCount >= co.Target) Advance(co);
     }
 
@@ -125,7 +127,8 @@ public sealed class CoroutineRunner
         inEndOfFrame = true;
         try
         {
-            foreach (var co in running.ToArray())
+            using var copy = new ListCopy<Coroutine>(running);
+            foreach (var co in copy.Items)
                 if (co.IsRunning && co.Kind == WaitKind.EndOfFrame && ctx.Time.FrameCount >= co.Target) Advance(co);
         }
         finally { inEndOfFrame = false; }

@@ -163,13 +163,27 @@ public sealed class ObjectWorld
 
     internal int UpdateCount => updates.Count;
 
-    internal void RunDebugGui(DebugGui gui) => debugGuiDrawers.Run(d => d.OnDebugGui(gui), "OnDebugGui");
+    private DebugGui? guiOfPass;
+    private Action<IDebugGuiDrawer>? debugGuiCall;
+
+    internal void RunDebugGui(DebugGui gui)
+    {
+        // One delegate for every frame, reading the pass's GUI from a field.
+        guiOfPass = gui;
+        debugGuiCall ??= d => d.OnDebugGui(guiOfPass!);
+        try { debugGuiDrawers.Run(debugGuiCall, "OnDebugGui"); }
+        finally { guiOfPass = null; }
+    }
 
     private sealed class PhaseList<T> where T : class
     {
         private readonly List<(Component c, T i)> items = new();
+        // What a pass walks: rebuilt in place when the list changed, so spawning and destroying among many
+        // objects does not copy the whole list into a new array every frame.
         private (Component c, T i)[] snapshot = Array.Empty<(Component, T)>();
+        private int snapshotCount;
         private bool dirty;
+        private int depth;
 
         public int Count => items.Count;
 
@@ -184,21 +198,44 @@ public sealed class ObjectWorld
 
         public void Run(Action<T> call, string name, bool requireStarted = true)
         {
+            var walk = snapshot;
+            int count = snapshotCount;
             if (dirty)
             {
                 items.RemoveAll(static x => x.c.dead);
-                snapshot = items.ToArray();
                 dirty = false;
+                if (depth > 0)
+                {
+                    // A pass inside a pass (a callback raising the same callbacks) must not rewrite the array the
+                    // outer pass is walking.
+                    walk = items.ToArray();
+                    count = walk.Length;
+                }
+                else
+                {
+                    if (snapshot.Length < items.Count) snapshot = new (Component, T)[Math.Max(items.Count, snapshot.Length * 2)];
+                    items.CopyTo(snapshot);
+                    if (snapshotCount > items.Count) Array.Clear(snapshot, items.Count, snapshotCount - items.Count);
+                    snapshotCount = items.Count;
+                    walk = snapshot;
+                    count = snapshotCount;
+                }
             }
             bool anyDead = false;
-            foreach (var (c, i) in snapshot)
+            depth++;
+            try
             {
-                if (c.dead) { anyDead = true; continue; }
-                if (!c.enabledCalled || c.destroying || c.owner!.destroying) continue;
-                if (requireStarted && !c.started) continue;
-                try { call(i); }
-                catch (Exception e) { Log.Exception(e, c.GetType().Name + "." + name); }
+                for (int k = 0; k < count; k++)
+                {
+                    var (c, i) = walk[k];
+                    if (c.dead) { anyDead = true; continue; }
+                    if (!c.enabledCalled || c.destroying || c.owner!.destroying) continue;
+                    if (requireStarted && !c.started) continue;
+                    try { call(i); }
+                    catch (Exception e) { Log.Exception(e, c.GetType().Name + "." + name); }
+                }
             }
+            finally { depth--; }
             if (anyDead) dirty = true;
         }
     }

@@ -21,13 +21,15 @@ internal sealed class OrderedComponents<T> where T : Component
 
     public void Remove(T c) => items.Remove(c);
 
-    public void Step(Action<T> step, string what)
+    /// <summary>Steps each component with the frame's clock; <paramref name="step"/> should capture nothing.</summary>
+    public void Step(TimeState time, Action<T, TimeState> step, string what)
     {
         if (items.Count == 0) return;
-        foreach (var c in items.ToArray())
+        using var copy = new ListCopy<T>(items);
+        foreach (var c in copy.Items)
         {
             if (!c.Alive || !c.IsActiveAndEnabled || c.destroying || c.owner!.destroying) continue;
-            try { step(c); }
+            try { step(c, time); }
             catch (Exception e) { Log.Exception(e, what + " on " + c.Name); }
         }
     }

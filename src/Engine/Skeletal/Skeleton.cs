@@ -101,7 +101,7 @@ public sealed class Skeleton
 
     public void SetBonesToSetupPose()
     {
-        foreach (var b in Bones) b.SetToSetupPose();
+        for (int i = 0; i < Bones.Count; i++) Bones[i].SetToSetupPose();
     }
 
     /// <summary>Setup attachments, colours and draw order for every slot.</summary>
@@ -115,7 +115,7 @@ public sealed class Skeleton
     /// <summary>Works out every bone's world transform from the local ones, parents first.</summary>
     public void UpdateWorldTransform()
     {
-        foreach (var b in Bones) b.UpdateWorldTransform();
+        for (int i = 0; i < Bones.Count; i++) Bones[i].UpdateWorldTransform();
     }
 
     internal void SetDrawOrder(int[] order)

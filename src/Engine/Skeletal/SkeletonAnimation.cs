@@ -164,7 +164,7 @@ internal sealed class SkeletonModule
     private void Run()
     {
         var t = ctx.Time;
-        playing.Step(s => s.Step(s.UseUnscaledTime ? t.UnscaledDeltaTime : t.DeltaTime), "Skeleton");
+        playing.Step(t, static (s, t) => s.Step(s.UseUnscaledTime ? t.UnscaledDeltaTime : t.DeltaTime), "Skeleton");
     }
 }
 

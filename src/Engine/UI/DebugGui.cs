@@ -95,6 +95,20 @@ public sealed class DebugGui
         public float CursorY;
     }
 
+    // Areas are reused frame after frame, so a frame of the debug GUI allocates nothing.
+    private readonly List<Area> areaPool = new();
+    private int areasUsed;
+
+    private Area NewArea(Vector2 origin, float width)
+    {
+        if (areasUsed == areaPool.Count) areaPool.Add(new Area());
+        var a = areaPool[areasUsed++];
+        a.Origin = origin;
+        a.Width = width;
+        a.CursorY = 0;
+        return a;
+    }
+
     public const float DragThreshold = 10f;
     public const float LayoutSpacing = 4f;
 
@@ -152,7 +166,8 @@ public sealed class DebugGui
         released = input.GetMouseButtonUp(0);
         held = input.GetMouseButton(0);
         wheel = input.ScrollDelta;
-        areas.Push(new Area { Origin = Vector2.Zero, Width = ctx.Screen.Width });
+        areasUsed = 0;
+        areas.Push(NewArea(Vector2.Zero, ctx.Screen.Width));
     }
 
     internal void EndFrame()
@@ -348,7 +363,7 @@ public sealed class DebugGui
     public void BeginArea(Rect rect)
     {
         var a = Abs(rect);
-        areas.Push(new Area { Origin = new Vector2(a.X, a.Y), Width = a.Width });
+        areas.Push(NewArea(new Vector2(a.X, a.Y), a.Width));
     }
 
     public void EndArea()
@@ -396,7 +411,7 @@ public sealed class DebugGui
         List.PushClip(ToScreen(a));
         clips.Push(a);
         scrolls.Push((id, a));
-        areas.Push(new Area { Origin = new Vector2(a.X + content.X - scroll.X, a.Y + content.Y - scroll.Y), Width = content.Width });
+        areas.Push(NewArea(new Vector2(a.X + content.X - scroll.X, a.Y + content.Y - scroll.Y), content.Width));
         return scroll;
     }
 

@@ -269,7 +269,8 @@ public static class Layout
                 catch (Exception e) { Log.Exception(e, "Layout group " + g.Name); }
             }
         }
-        foreach (var child in t.children.ToArray()) RebuildTree(child);
+        using var children = new ListCopy<Transform>(t.children);
+        foreach (var child in children.Items) RebuildTree(child);
     }
 
     /// <summary>A child's min, preferred and flexible size along an axis, as a group sees it.</summary>

@@ -189,8 +189,8 @@ internal sealed partial class UiSystem
 
     private void LayoutPass()
     {
-        var roots = canvases.ToArray();
-        foreach (var c in roots)
+        using (var roots = new ListCopy<Canvas>(canvases))
+        foreach (var c in roots.Items)
         {
             if (!c.IsAlive() || !c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
             try
@@ -200,13 +200,15 @@ internal sealed partial class UiSystem
             }
             catch (Exception e) { Log.Exception(e, "UI layout of " + c.Name); }
         }
-        foreach (var s in scrollViews.ToArray())
+        using (var views = new ListCopy<ScrollView>(scrollViews))
+        foreach (var s in views.Items)
         {
             if (!s.IsAlive() || !s.IsActiveAndEnabled) continue;
             try { s.LayoutUpdate(); }
             catch (Exception e) { Log.Exception(e, "ScrollView " + s.Name); }
         }
-        foreach (var s in selectables.ToArray())
+        using (var tints = new ListCopy<Selectable>(selectables))
+        foreach (var s in tints.Items)
         {
             if (!s.IsAlive() || !s.IsActiveAndEnabled) continue;
             try { s.RefreshTint(); }
@@ -219,7 +221,8 @@ internal sealed partial class UiSystem
 
     private void DrawOverlays(DrawList list)
     {
-        foreach (var c in OverlayRoots().ToArray())
+        using var roots = new ListCopy<Canvas>(OverlayRoots());
+        foreach (var c in roots.Items)
         {
             try { DrawCanvas(c, list, UiSpace.Overlay); }
             catch (Exception e) { Log.Exception(e, "Draw canvas " + c.Name); }
@@ -244,13 +247,22 @@ internal sealed partial class UiSystem
         while (list.ClipDepth > depth) list.PopClip();
     }
 
-    // Groups above the canvas still apply (a canvas inside a faded panel object).
+    // Groups above the canvas still apply (a canvas inside a faded panel object), up to one that ignores its parents.
     private static float GroupAlphaAbove(SceneObject root)
     {
         float a = 1f;
         for (var t = root.Transform.Parent; t != null; t = t.Parent)
-            foreach (var g in t.Object.GetComponents<CanvasGroup>())
-                if (g.Enabled) a *= g.Alpha;
+        {
+            bool ignoresAbove = false;
+            var comps = t.Object.components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not CanvasGroup g || g.dead || !g.Enabled) continue;
+                a *= g.Alpha;
+                if (g.IgnoreParentGroups) ignoresAbove = true;
+            }
+            if (ignoresAbove) break;
+        }
         return a;
     }
 
