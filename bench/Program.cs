@@ -44,6 +44,7 @@ if (which is "all" or "loop")
 {
     report.Add(Bench.Loop.Measure(1_000, targetMs: 1.0));
     report.Add(Bench.Loop.Measure(10_000, targetMs: 8.0));
+    report.AddRange(Bench.Loop.Allocations(10_000));
 }
 
 if (which is "all" or "sprites") report.AddRange(Bench.SpritesBench.Run(root));
@@ -298,6 +299,53 @@ namespace Bench
                 frames, runs, perFrame.Min(), perFrame.Max());
             return Figures.Line("frame, " + objects.ToString("N0", CultureInfo.InvariantCulture) + " updating objects",
                 "<= " + targetMs.ToString("0.0", CultureInfo.InvariantCulture) + " ms", median, "ms", median <= targetMs, detail);
+        }
+
+        /// <summary>Takes the draw list as a device does, keeping no copy (the recording renderer keeps one for tests).</summary>
+        private sealed class Sink : IRenderBackend
+        {
+            public void Render(DrawList list, ScreenState screen) { }
+        }
+
+        /// <summary>
+        /// Managed allocation per frame on the main thread, steady and with one spawn and one destroy per frame, and
+        /// the gen-2 collections over a minute of such frames (3,600 at 60 fps).
+        /// </summary>
+        public static IEnumerable<string> Allocations(int objects)
+        {
+            using var host = new HeadlessHost();
+            host.Start(new SceneList().Add("InitScene", _ =>
+            {
+                for (int i = 0; i < objects; i++) new SceneObject("o" + i).AddComponent<Drifter>();
+            }));
+            host.Context.Render.Backend = new Sink();
+            host.StepFrames(200);
+            const int frames = 600;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.StepFrames(frames);
+            double steady = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+            string n = objects.ToString("N0", CultureInfo.InvariantCulture);
+            yield return Figures.Line("allocation, steady frame, " + n + " objects", "0 B", steady, "B", steady == 0, "main thread, headless, " + frames + " frames");
+
+            var template = new SceneObject("template");
+            template.AddComponent<Drifter>();
+            var spawned = new Queue<SceneObject>();
+            host.Context.AddPhaseHook(FramePhase.Layout, () =>
+            {
+                spawned.Enqueue(SceneObject.Instantiate(template));
+                if (spawned.Count > 10) SceneObject.Destroy(spawned.Dequeue());
+            });
+            host.StepFrames(100);
+            const int minute = 3600;
+            int gen2 = GC.CollectionCount(2);
+            before = GC.GetAllocatedBytesForCurrentThread();
+            host.StepFrames(minute);
+            double churn = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)minute;
+            int collections = GC.CollectionCount(2) - gen2;
+            yield return Figures.Line("allocation, spawn+destroy/frame", "<= 4 KB", churn / 1024, "KB", churn <= 4096,
+                "one Instantiate and one Destroy per frame among " + n + " objects (the new object itself is most of it)");
+            yield return Figures.Line("gen-2 collections, that minute", "0", collections, "", collections == 0,
+                minute + " frames of the spawn and destroy above");
         }
     }
 }
