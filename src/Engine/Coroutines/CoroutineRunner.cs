@@ -6,8 +6,8 @@ namespace Engine;
 /// Runs routines. The first step runs inside <c>StartCoroutine</c>; afterwards routines resume in start order in the
 /// coroutine phase, except end-of-frame and fixed-step waits. A nested enumerator's steps run at once in the same
 /// frame; a routine waiting on another resumes as soon as that one ends (also when it faults). Stopped routines are
-/// disposed, so their <c>finally</c> blocks run. A routine started while a scene builder runs takes its first step
-/// when the build has woken the scene (after every Awake and OnEnable), not inside the builder. An exception is
+/// disposed, so their <c>finally</c> blocks run. A routine started while a scene builder runs, on a host the build has
+/// not woken yet, takes its first step when the build has woken the scene (after every Awake and OnEnable). An exception is
 /// logged and ends that routine only; a nested enumerator that throws is dropped and its parent goes on.
 /// </summary>
 public sealed class CoroutineRunner
@@ -38,9 +38,11 @@ public sealed class CoroutineRunner
         var co = new Coroutine(host, routine, ++seq);
         (host.routines ??= new()).Add(co);
         running.Add(co);
-        if (ctx.Scenes.IsBuilding)
+        if (ctx.Scenes.IsBeingBuilt(host.owner))
         {
-            // Inside a builder nothing is awake yet: the first step waits until the build has woken its scene.
+            // The host belongs to the scene a builder is making, and nothing there is awake yet: the first step
+            // waits until the build has woken the scene. Elsewhere (a service that lives across loads, made or used
+            // by the builder) it runs at once, as anywhere, so what the builder reads next is ready.
             co.Kind = WaitKind.Deferred;
             deferred.Add(co);
             return co;

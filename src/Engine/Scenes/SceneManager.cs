@@ -50,6 +50,9 @@ public sealed class SceneManager
     /// <summary>True while a scene or template builder runs (the lifecycle waits until the tree is complete).</summary>
     internal bool IsBuilding => building || buildingTemplate;
 
+    /// <summary>True for an object of the scene (or template) a builder is making right now.</summary>
+    internal bool IsBeingBuilt(SceneObject o) => (buildingTemplate && o.isTemplate) || (building && o.scene == buildTarget && buildTarget != null);
+
     internal IDisposable BuildTemplateScope()
     {
         bool prev = buildingTemplate;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Engine.Testing;
 
 namespace Engine.Tests.Timing;
 
@@ -66,14 +67,14 @@ public class FrameAllocationTests
                     new SceneObject("Label").AddComponent<ScreenLabel>().Text = "label";
                     break;
                 case "a canvas with an image":
-                    UI.UiKit.Image("Back", UI.UiKit.Canvas().Transform, 0, 0, 50, 50);
+                    TestScene.Image("Back", TestScene.Canvas().Transform, 0, 0, 50, 50);
                     break;
                 case "a canvas with a button, an image and a screen label":
                 {
-                    var canvas = UI.UiKit.Canvas();
-                    var img = UI.UiKit.Image("Button", canvas.Transform, 100, 100, 200, 80);
+                    var canvas = TestScene.Canvas();
+                    var img = TestScene.Image("Button", canvas.Transform, 100, 100, 200, 80);
                     img.Object.AddComponent<Button>();
-                    UI.UiKit.Image("Back", canvas.Transform, 0, 0, 50, 50);
+                    TestScene.Image("Back", canvas.Transform, 0, 0, 50, 50);
                     new SceneObject("Label").AddComponent<ScreenLabel>().Text = "label";
                     break;
                 }
