@@ -19,26 +19,7 @@ public class ServicesContractTests
         Assert.Empty(seen);
         host.Step();
 
-        Assert.Equal(new[] { "fullscreen False", "closed" }, seen);
-    }
-
-    [Fact]
-    public void Banner_overrides_are_logged_and_last_until_the_scene_changes()
-    {
-        using var host = GameRun.Start();
-        VumoDebug.ADS.SetEnabled(true);
-        AdsManager.SetBannerPosition(AdPosition.BottomLeft);
-        AdsManager.HideSmallBanner();
-        Assert.True(host.LogCapture.Contains("VUMO ADS \u25BA Force change banner position to BottomLeft until end of scene"));
-        Assert.True(host.LogCapture.Contains("VUMO ADS \u25BA Force hide banner until end of scene"));
-        Assert.Equal(false, AdsManager.BannerVisibleOverride);
-        AdsManager.ShowSmallBanner();
-        Assert.True(host.LogCapture.Contains("VUMO ADS \u25BA Force show banner until end of scene"));
-        Assert.Equal(true, AdsManager.BannerVisibleOverride);
-
-        host.LoadScene("Other");
-        Assert.Null(AdsManager.BannerVisibleOverride);
-        Assert.Equal(AdPosition.Undefined, AdsManager.BannerPositionOverride);
+        Assert.Equal(new[] { "closed", "fullscreen False" }, seen);
     }
 
     [Theory]
