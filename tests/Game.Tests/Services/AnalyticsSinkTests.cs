@@ -56,8 +56,9 @@ public class AnalyticsSinkTests
     public void A_scene_change_is_a_screen_view_on_both_back_ends_while_the_sampling_allows()
     {
         using var host = StartSinks();
-        // This sampling period drew its screen views.
-        CloudAnalyticsSink.collectScreenView = true;
+        // A factor of 1 sends every screen view.
+        host.Context.RemoteSettings.Set(new Dictionary<string, object> { [CloudAnalyticsSink.cutting_setting] = 1 });
+        host.Step();
         host.SwitchAndFinish("Other");
         Assert.Equal("screen=String:Other", Fields(host.Context.Analytics.Events.Single(e => e.Name == "LogScreen")));
         var view = CloudAnalyticsSink.Backend.Events.Single();

@@ -20,7 +20,9 @@ public class RevenueAndRemoteConfigTests
         EngineAnalyticsSink.Subscrbe();
         CloudAnalyticsSink.Subscribe();
         RemoteConfig.Update(null);
-        host.StepUntil(() => RemoteConfig.IsUpdated, "the remote configuration");
+        // The fetch finishes on the pool in its own time; the frames only carry its hand-off.
+        Assert.True(SpinWait.SpinUntil(() => RemoteConfig.IsUpdated, TimeSpan.FromSeconds(30)), "the remote configuration never became ready");
+        host.Step();
         return host;
     }
 
