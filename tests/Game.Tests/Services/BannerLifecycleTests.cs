@@ -139,11 +139,9 @@ public class BannerLifecycleTests
         var camera = cameraObject.AddComponent<Camera>();
         camera.OrthographicSize = 360;
         cameraObject.Transform.Position = new Vector3(640, 360, -10);
-        var o = new SceneObject("Banner blocker");
-        o.SetActive(false);
-        var box = o.AddComponent<BoxCollider>();
-        var blocker = o.AddComponent<BannerPannelCollider>();
-        o.SetActive(true);
+        var blocker = BannerPannelCollider.Create();
+        var o = blocker.Object;
+        var box = o.GetComponent<BoxCollider>()!;
         if (!shown)
         {
             Assert.Equal(Vector2.Zero, box.Size);
@@ -153,6 +151,11 @@ public class BannerLifecycleTests
         Assert.Equal((w, h), (Round(box.Size.X), Round(box.Size.Y)));
         Assert.Equal((ox, oy), (Round(box.Offset.X), Round(box.Offset.Y)));
         Assert.Equal((x, y), (Round(o.Transform.Position.X), Round(o.Transform.Position.Y)));
+
+        // The box follows the banner: hidden, it shrinks to nothing at the bottom centre.
+        AdsManager.HideSmallBanner();
+        Assert.Equal(Vector2.Zero, box.Size);
+        Assert.Equal((640f, 0f), (Round(o.Transform.Position.X), Round(o.Transform.Position.Y)));
     }
 
     private static float Round(float v) => MathF.Round(v, 3);

@@ -56,6 +56,21 @@ public class BannerPannelCollider : BannerListener
     public BoxCollider? collider2d;
     public Camera? mainCamera;
 
+    /// <summary>
+    /// A blocker for a scene: an object of its own with the box collider and this component (the collider first, as
+    /// the component takes it when it is made), in the scene being built.
+    /// </summary>
+    public static BannerPannelCollider Create(string name = "BannerPannelCollider", float margin = 0.2f)
+    {
+        var o = new SceneObject(name);
+        o.SetActive(false);
+        o.AddComponent<BoxCollider>();
+        var blocker = o.AddComponent<BannerPannelCollider>();
+        blocker.margin = margin;
+        o.SetActive(true);
+        return blocker;
+    }
+
     protected override void Awake()
     {
         collider2d = GetComponent<BoxCollider>();
