@@ -118,6 +118,9 @@ public class InterstitialOfferTests
         host.StepUntil(() => AdsManager.current != null, "the SDK to start", maxFrames: 60);
         Assert.InRange(host.Context.Time.Time, 5.0, 5.0 + 2 * host.FrameDt);
         Assert.NotNull(AdsManager.bannerView);
+        Assert.Equal(("LDU_1_1000", "0"), (AdsManager.current!.extras["data_processing_options"], AdsManager.current.extras["advertiser_tracking_enabled"]));
+        // Three managers are configured, but adverts are on: no second manager.
+        Assert.Null(AdsManager.promo);
         host.FinishTransition("Other");
     }
 

@@ -12,6 +12,10 @@ namespace Vumo.ADS;
 public static partial class AdsManager
 {
     public const string lastNetworkPrefs = "LastActiveNetwork";
+    /// <summary>The social-network ad network's data-processing option, and its advertiser-tracking switch.</summary>
+    public const string data_processing_extra = "data_processing_options";
+    public const string data_processing_value = "LDU_1_1000";
+    public const string advertiser_tracking_extra = "advertiser_tracking_enabled";
     /// <summary>Scaled seconds from launch to the SDK's start.</summary>
     public const float start_delay = 5f;
     /// <summary>The standard banner size in pixels.</summary>
@@ -35,6 +39,8 @@ public static partial class AdsManager
         public SafeEvent<Action>? rewardedSuccessfulOnceEvent;
         public SafeEvent<Action>? rewardedFailOnceEvent;
         public (int width, int height) bannerSize;
+        /// <summary>The user's consent to personalised adverts, as the SDK settings hold it.</summary>
+        public bool userConsent;
     }
 
     private static State S
@@ -122,6 +128,7 @@ public static partial class AdsManager
         var sdk = EngineContext.Current.Ads;
         var config = sdk.Config;
         ResetLastInterstitialTime();
+        s.userConsent = false;
         var size = config.banner_size;
         if (s.bannerSize == default && size is { Length: >= 2 } && size[0] > 0 && size[1] > 0) s.bannerSize = (size[0], size[1]);
         if (s.bannerSize == default) s.bannerSize = standard_banner_size;
@@ -134,6 +141,8 @@ public static partial class AdsManager
             if (!Application.IsMobile && !Utils.isEditor)
                 throw new PlatformNotSupportedException("The ad SDK is not supported on " + Application.Platform + ".");
             manager = new MediationManager(sdk, enabled & supported, config.ManagerId(AdKind.Interstitial));
+            manager.extras[data_processing_extra] = data_processing_value;
+            manager.extras[advertiser_tracking_extra] = s.userConsent ? "1" : "0";
         }
         catch (PlatformNotSupportedException e)
         {

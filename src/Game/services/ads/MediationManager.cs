@@ -56,6 +56,9 @@ public sealed class MediationManager
     /// <summary>The SDK runs its test adverts.</summary>
     public bool isTestMode => sdk.Config.test_mode;
 
+    /// <summary>The mediation extras the manager was built with (ad network options).</summary>
+    public Dictionary<string, string> extras { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Advert sounds play muted.</summary>
     public bool muteAdSounds { get; set; }
 
