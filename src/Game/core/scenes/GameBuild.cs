@@ -90,6 +90,7 @@ public static class GameBuild
         Scenes.MainMenu => MainMenuScene.Build,
         Scenes.HomeScene => HomeScene.Build,
         Scenes.RoadScene => RoadScene.Build,
+        Scenes.MainDepartmentScene => MainDepartmentScene.Build,
         Scenes.HomeBackScene => HomeBackScene.Build,
         _ => null,
     };
@@ -123,8 +124,8 @@ public static class GameBuild
         Scenes.RoadScene => SceneManagement.SceneLoaderBase.previous_scene == nameof(Scenes.HomeScene) ? Scenes.MainDepartmentScene : Scenes.HomeBackScene,
         Scenes.MainDepartmentScene => Scenes.MeatAndCheeseDepartmentScene,
         Scenes.MeatAndCheeseDepartmentScene => Scenes.SlicingScene,
-        Scenes.SlicingScene => Scenes.VegetablesAndFruitsScene,
-        Scenes.VegetablesAndFruitsScene => Scenes.RoadScene,
+        Scenes.SlicingScene => Scenes.MainDepartmentScene,
+        Scenes.VegetablesAndFruitsScene => Scenes.MainDepartmentScene,
         Scenes.HomeBackScene or Scenes.HomeADSBox or Scenes.RateMeScene => Scenes.MainMenu,
         _ => null,
     };

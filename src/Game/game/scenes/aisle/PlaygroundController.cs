@@ -1,0 +1,724 @@
+using System.Numerics;
+using System.Text.Json;
+using Engine;
+using Vumo;
+using Scenes = Vumo.Scenes;
+using Vumo.Audio;
+using Vumo.SceneManagement;
+using Vumo.AnalyticsLog;
+
+/// <summary>
+/// The supermarket aisle. The family stands still on screen while the shop (a row of shelves with the two
+/// departments and the checkout at its end) scrolls past from right to left. The trip passes through three times:
+/// from the road along a long aisle whose make-up follows the stored success score, to the meat-and-cheese
+/// department; back from the slicing scene to the fruit-and-vegetables department; and from there to the checkout.
+/// </summary>
+public class PlaygroundController : Behaviour, IUpdate
+{
+    public enum GameStates { Idle = 0, ShowingTask = 1, Playing = 2, PlayingOpenUi = 3, Paused = 4, GameOver = 5, CheckOut = 6, ShowingResult = 7, CheckOutAnimatoin = 8, Paying = 9 }
+    public enum PayMethods { terminal = 0, cash = 1 }
+    public enum fullTrolleyAction { PopOutFirst = 0, PutBack = 1 }
+    public enum ShelveTypes { Garden = 0, Bottles = 1, Toys = 2, Shoes = 3, Other = 4, Fruits = 5, Vegetable = 6 }
+
+    public const string music = "Loop 6 song";
+    public const string GameSpeedPref = "GameSpeed", AvarageSuccessPref = "AvarageSuccess", GamesEndedPref = "GamesEnded";
+    public const float ShelfY = 0.75f, ShelfOverlap = 1.65f, DepartmentY = 1.7f, DepartmentScale = 0.5f, DepartmentGap = 2f, DepartmentAfter = 0.8f;
+    public const float WalkEndDistance = 16f, DepartmentStopDistance = 12f;
+    public const float SpeedAfterStop = 8f, MinSpeed = 1f, MaxSpeed = 9f;
+    public const float GoToCheckOutShownX = -210f;
+    /// <summary>How long the family stays at the checkout before riding home (the two lines take about this long).</summary>
+    public const float CheckoutWait = 6f;
+
+    private sealed class State
+    {
+        public PlaygroundController? instance;
+        public Action? startGame, activePayMethod, inactivePayMethod, payingCash, stopPayingCash, payingTerminal, stopPayingTerminal;
+    }
+
+    private static State S => RunState<State>.Current;
+
+    /// <summary>The controller of the loaded aisle; set when it is made, never cleared.</summary>
+    public static PlaygroundController? Instance => S.instance;
+
+    public static Action? Start_Game { get => S.startGame; set => S.startGame = value; }
+    public static Action? Active_Pay_Method { get => S.activePayMethod; set => S.activePayMethod = value; }
+    public static Action? Inactive_Pay_Method { get => S.inactivePayMethod; set => S.inactivePayMethod = value; }
+    public static Action? Paying_Cash { get => S.payingCash; set => S.payingCash = value; }
+    public static Action? Stop_Paying_Cash { get => S.stopPayingCash; set => S.stopPayingCash = value; }
+    public static Action? Paying_Terminal { get => S.payingTerminal; set => S.payingTerminal = value; }
+    public static Action? Stop_Paying_Terminal { get => S.stopPayingTerminal; set => S.stopPayingTerminal = value; }
+
+    // Task bar and paper list.
+    public List<string> task = new();
+    public SceneObject? taskPlaceholderGroup;
+    public List<SceneObject> taskDashesList = new();
+    private readonly List<SceneObject> taskGoodsPlaceholdersList = new();
+    private List<GoodController> dorlekTaskList = new();
+    private readonly int[] dorlekTaskIndex = { 2, 5, 6, 8, 9 };
+
+    // Layout.
+    public string[] jsonDataShelves = Array.Empty<string>();
+    public SceneObject? shelvesGroup;
+    private readonly List<JsonElement> jsonShelve = new();
+    public List<ShelveController> shelves = new();
+
+    // Family.
+    public CharactersAnimatorController? dadController, dorlekController, bimsaController, momController, momControllerOfKasa;
+    public Dorlek? dorlekInTrolley;
+    public List<FrameAnimator> playersAnimators = new();
+    public Transform? dadTranasform, dorlekTranasform, bimsaTranasform;
+    public Transform? checkoutTranasform;
+    public GoodController? goodPrefab;
+    public List<ShelveController> shelvesPrefabs = new();
+    public SceneObject? ShoppingGame;
+    public SceneObject? shop;
+    public SceneObject? playersGroup;
+    public Transform? trolleyParent;
+    public FrameAnimator? GameScaleAnimator;
+    public Transform? gameBounds;
+    public Transform? meatDepartament, fruitDepartament;
+    public SpriteRenderer? meatDepartamenPrefab, fruitDepartamenPrefab;
+    public TrolleyController? trolley;
+    public List<GoodController> allGoodsList = new();
+    public List<GoodController> animatedObjects = new();
+    public List<GoodController> taskGoodsList = new();
+
+    // GUI.
+    public SceneObject? playerGUI;
+    public SceneObject? taskGUI;
+    public SceneObject? trolleyUIBackground;
+    public SceneObject? speedUpButton, speedDownButton;
+    public UiRect? GoToCheckOutbutton;
+    public SceneObject? fullGui;
+    public SceneObject? finalMenuBtn;
+    public SceneObject? scaleUIGameObject;
+    public SceneObject? scaleBimsa;
+    public fullTrolleyAction TrolleyControl = fullTrolleyAction.PutBack;
+    public int price;
+    public EnumsOfGame.Department pastDepartament = EnumsOfGame.Department.Road;
+    public bool dorlekIsBadBoy = true;
+    private bool dorlekIsActive;
+    private bool firstAction;
+    private float lastShelvePosition;
+    private float maxScaleDist;
+    private readonly float maxBimsaDist = 12.5f;
+    private Tween? speedTween;
+
+    public int TaskGoodsInTrolleyCount { get; set; }
+    public bool isTouchEnabled { get; set; }
+    public float gameSpeed { get; set; } = MinSpeed;
+    public GameStates gameState { get; set; } = GameStates.Idle;
+    public bool isCheckOutButtonAppeared { get; set; }
+    public bool isCheckOutButtonPressed { get; set; }
+    private bool end;
+    public bool canPickUpGoods = true;
+
+    public GameStates GetGameState => gameState;
+    public List<string> GetTask => task;
+    public List<string> TaskGoodsList => task;
+    public TrolleyController? Trolley => trolley;
+    public Transform? GetTrnasformDad => dadController?.Transform;
+    public bool GetDorlekIsBadBoy => dorlekIsBadBoy;
+    public bool SetDorlekBad { set => dorlekIsBadBoy = value; }
+    /// <summary>Whether the department stop of this pass has begun.</summary>
+    public bool IsStopping => end;
+    public bool DorlekIsActive => dorlekIsActive;
+    public IReadOnlyList<GoodController> DorlekTaskList => dorlekTaskList;
+
+    public static bool IsHeapKind(ShelveTypes t) => t is ShelveTypes.Bottles or ShelveTypes.Fruits or ShelveTypes.Vegetable;
+
+    protected override void Awake() => S.instance = this;
+
+    protected override void OnEnable() => GoodController.ClickGood += ClickGood;
+
+    protected override void OnDisable()
+    {
+        GoodController.ClickGood -= ClickGood;
+        speedTween?.Kill();
+    }
+
+    // ---------------- set-up ----------------
+
+    protected override void Start()
+    {
+        AudioControllerBase.PlayMusic(music, 1f, true);
+        dorlekIsActive = BufferManager.GetVar(BufferManagerVars.DorlekIsActive, true);
+        dorlekInTrolley?.Object.SetActive(dorlekIsActive);
+        pastDepartament = PassFrom(SceneLoaderBase.GetPreviousSceneName(), pastDepartament);
+        ParseDescriptions();
+        dadController?.Init(true);
+        dorlekController?.Init(dorlekIsActive);
+        bimsaController?.Init(true);
+        momController?.Init(false);
+        momControllerOfKasa?.Init(false);
+        finalMenuBtn?.SetActive(false);
+        ShoppingGame?.SetActive(true);
+        gameSpeed = Prefs.HasKey(GameSpeedPref) && pastDepartament != EnumsOfGame.Department.Road ? Prefs.GetFloat(GameSpeedPref, MinSpeed) : MinSpeed;
+        Prefs.SetFloat(GameSpeedPref, gameSpeed);
+        lastShelvePosition = (Camera.Main?.ScreenToWorld(Vector3.Zero).X ?? -9.6f) - 0.5f;
+        dorlekIsBadBoy = true;
+        if (pastDepartament == EnumsOfGame.Department.Road) gameState = GameStates.ShowingTask;
+        if (shop != null) shop.Transform.Position = Vector3.Zero;
+        int starts = ProjectInformation.GetCountOfGameProcesses();
+        ProjectInformation.SetCountOfGameProcesses(starts == 0 ? 1 : starts + 1);
+        Init();
+        if (shelves.Count > 0) shelves[^1].SetColliderSwitch();
+    }
+
+    /// <summary>Where the trip stands, from the scene the last transition left.</summary>
+    public static EnumsOfGame.Department PassFrom(string previousScene, EnumsOfGame.Department unchanged)
+    {
+        if (!Enum.TryParse<Scenes>(previousScene, out var scene) || !Enum.IsDefined(scene)) scene = Scenes.None;
+        return scene switch
+        {
+            Scenes.None or Scenes.RoadScene or Scenes.MainDepartmentScene => EnumsOfGame.Department.Road,
+            Scenes.SlicingScene => EnumsOfGame.Department.CheeseAndMeat,
+            Scenes.VegetablesAndFruitsScene => EnumsOfGame.Department.FruitAndVegetable,
+            _ => unchanged,
+        };
+    }
+
+    private void ParseDescriptions()
+    {
+        jsonShelve.Clear();
+        foreach (var text in jsonDataShelves)
+        {
+            try
+            {
+                using var doc = JsonDocument.Parse(text);
+                jsonShelve.Add(doc.RootElement.Clone());
+            }
+            catch (JsonException e)
+            {
+                Log.Warning("Aisle: a shelf description is not JSON and is left out (" + e.Message + ").");
+            }
+        }
+    }
+
+    private void Init()
+    {
+        InitGUI();
+        CreateTaskList();
+        BuildPass(pastDepartament);
+        if (checkoutTranasform != null)
+        {
+            var p = checkoutTranasform.Position;
+            checkoutTranasform.Position = new Vector3(lastShelvePosition, p.Y, p.Z);
+        }
+        if (pastDepartament == EnumsOfGame.Department.Road)
+        {
+            TaskGoodsInTrolleyCount = 0;
+            trolley?.init();
+            if (dorlekIsActive) CreateDorlekList();
+        }
+        else
+        {
+            TrolleyInit();
+            TaskGoodsInTrolleyCount = trolley?.GetCountObjectInTrolley() ?? 0;
+            StartGame();
+        }
+        InitProgress();
+    }
+
+    private void InitGUI()
+    {
+        isCheckOutButtonPressed = false;
+        price = 0;
+        if (GoToCheckOutbutton != null) GoToCheckOutbutton.AnchoredPosition = new Vector2(0, GoToCheckOutbutton.AnchoredPosition.Y);
+        if (GameScaleAnimator != null) GameScaleAnimator.Enabled = false;
+        isCheckOutButtonAppeared = false;
+        scaleUIGameObject?.SetActive(true);
+        GoToCheckOutbutton?.Object.SetActive(true);
+        if (trolleyUIBackground != null) trolleyUIBackground.Transform.LocalScale = Vector3.Zero;
+        foreach (var t in taskDashesList) t.Transform.LocalScale = Vector3.Zero;
+        if (fullGui != null) fullGui.Transform.LocalScale = Vector3.Zero;
+        if (pastDepartament != EnumsOfGame.Department.Road && taskGUI != null)
+        {
+            var p = taskGUI.Transform.Position;
+            taskGUI.Transform.Position = new Vector3(p.X, 12, p.Z);
+        }
+        speedUpButton?.SetActive(false);
+        speedDownButton?.SetActive(false);
+    }
+
+    /// <summary>Task-bar goods lie above the bar, each fitted into its round place.</summary>
+    public const int TaskBarGoodOrder = 32;
+    public const float TaskBarPlace = 0.8f;
+
+    private static Vector3 TaskBarScale(Sprite sprite)
+    {
+        float f = TaskBarPlace / MathF.Max(0.01f, MathF.Max(sprite.WorldSize.X, sprite.WorldSize.Y));
+        return new Vector3(f, f, 1);
+    }
+
+    /// <summary>The five listed goods of the main department, as names and as figures on the task bar.</summary>
+    private void CreateTaskList()
+    {
+        taskGoodsPlaceholdersList.Clear();
+        if (taskPlaceholderGroup != null)
+            foreach (var c in taskPlaceholderGroup.Transform.Children) taskGoodsPlaceholdersList.Add(c.Object);
+        foreach (var t in taskDashesList) t.Transform.LocalScale = Vector3.Zero;
+        task.Clear();
+        taskGoodsList.Clear();
+        var sprites = GameTaskController.GetTaskByDepartment<Sprite>(EnumsOfGame.Department.Main);
+        if (sprites == null || sprites.Count == 0)
+        {
+            // A run started straight in the aisle has no shopping list from home yet: the trip's lists are made here.
+            GameTaskController.CreateGameTask();
+            sprites = GameTaskController.GetTaskByDepartment<Sprite>(EnumsOfGame.Department.Main) ?? new List<Sprite>();
+        }
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            task.Add(sprites[i].Name);
+            if (goodPrefab == null || i >= taskGoodsPlaceholdersList.Count) continue;
+            var g = SceneObject.Instantiate(goodPrefab, taskGoodsPlaceholdersList[i].Transform);
+            g.Object.SetActive(true);
+            g.Transform.LocalPosition = Vector3.Zero;
+            g.Object.Name = sprites[i].Name;
+            if (g.spriteRenderer != null)
+            {
+                g.spriteRenderer.Sprite = sprites[i];
+                g.spriteRenderer.SortingLayer = TrolleyController.InterfaceLayer;
+                g.spriteRenderer.SortingOrder = TaskBarGoodOrder;
+            }
+            if (g.boxCollder2d != null) g.boxCollder2d.Enabled = false;
+            g.Transform.LocalScale = TaskBarScale(sprites[i]);
+            taskGoodsList.Add(g);
+        }
+    }
+
+    // ---------------- layout ----------------
+
+    /// <summary>One step of a layout: c shelves in fill mode r, with or without the listed goods (c = 0: one of each template).</summary>
+    public readonly record struct ShelfRun(bool withTask, int mode, int count);
+
+    /// <summary>The shelves of the first pass for a success score, in creation order.</summary>
+    public static List<ShelfRun> LayoutFor(float s)
+    {
+        var runs = new List<ShelfRun>();
+        void F(int r, int c) => runs.Add(new ShelfRun(false, r, c));
+        void T(int r, int c) => runs.Add(new ShelfRun(true, r, c));
+        if (s > 4)
+        {
+            for (int i = 0; i < 8; i++) { F(1, 1); F(0, 4); }
+            T(1, 5);
+        }
+        else if (s > 3)
+        {
+            for (int i = 0; i < 3; i++) { F(1, 1); F(0, 4); F(1, 2); F(0, 3); }
+            F(1, 1); F(0, 4); F(1, 2); T(1, 10);
+        }
+        else if (s > 2)
+        {
+            for (int i = 0; i < 6; i++) { F(1, 2); F(0, 3); }
+            T(1, 15);
+        }
+        else if (s > 1)
+        {
+            for (int i = 0; i < 3; i++) { F(1, 2); F(0, 3); F(1, 3); F(0, 2); }
+            T(0, 15);
+        }
+        else if (s > 0)
+        {
+            for (int i = 0; i < 6; i++) { F(1, 3); F(0, 2); }
+            T(1, 20);
+        }
+        else if (s > -2)
+        {
+            for (int i = 0; i < 3; i++) { F(1, 3); F(0, 2); F(1, 4); F(0, 1); }
+            T(1, 20);
+        }
+        else if (s > -4) { F(1, 10); T(1, 40); }
+        else { F(1, 0); T(1, 45); }
+        return runs;
+    }
+
+    /// <summary>The stored success score, or the starting score of the difficulty when no trip has ended yet.</summary>
+    public static float SuccessScore()
+        => Prefs.HasKey(AvarageSuccessPref) ? Prefs.GetFloat(AvarageSuccessPref, 0f) : AnalyticsManager.game_mode == 5 ? -3f : -5f;
+
+    private void BuildPass(EnumsOfGame.Department pass)
+    {
+        switch (pass)
+        {
+            case EnumsOfGame.Department.Road:
+                foreach (var run in LayoutFor(SuccessScore())) LocateShelves(run.withTask ? task : null, run.mode == 1, run.count);
+                LocateShelves(null, true, 1);
+                AddDepartament(EnumsOfGame.Department.CheeseAndMeat);
+                LocateShelves(null, true, 1);
+                AddDepartament(EnumsOfGame.Department.FruitAndVegetable);
+                break;
+            case EnumsOfGame.Department.CheeseAndMeat:
+                AddDepartament(EnumsOfGame.Department.CheeseAndMeat);
+                LocateShelves(null, true, 1);
+                AddDepartament(EnumsOfGame.Department.FruitAndVegetable);
+                LocateShelves(null, true, 1);
+                break;
+            case EnumsOfGame.Department.FruitAndVegetable:
+                AddDepartament(EnumsOfGame.Department.FruitAndVegetable);
+                LocateShelves(null, true, 1);
+                break;
+        }
+    }
+
+    private void LocateShelves(List<string>? names, bool randomly, int count)
+    {
+        int n = shelvesPrefabs.Count;
+        if (n == 0) return;
+        if (count == 0) count = n;
+        var idx = new int[count];
+        for (int i = 0; i < count; i++) idx[i] = i % n;
+        Utils.Shuffle(idx, false);
+        for (int i = 0; i < count; i++)
+        {
+            var template = shelvesPrefabs[idx[i]];
+            var copy = SceneObject.Instantiate(template);
+            copy.Object.SetActive(true);
+            List<string>? compulsory = null;
+            if (names != null)
+            {
+                compulsory = new List<string>();
+                foreach (var name in names)
+                    if (ResolverType(name) + "(Clone)" == copy.Object.Name) compulsory.Add(name);
+            }
+            copy.locateGoods(compulsory, randomly);
+            shelves.Add(copy);
+            copy.Transform.Position = new Vector3(lastShelvePosition, ShelfY, 0);
+            if (shelvesGroup != null) copy.Transform.SetParent(shelvesGroup.Transform, true);
+            float width = copy.GetComponent<SpriteRenderer>()?.Sprite?.WorldSize.X ?? 0f;
+            lastShelvePosition += width - ShelfOverlap;
+            if (gameBounds != null) gameBounds.Position = new Vector3(lastShelvePosition - 1, 0, 0);
+        }
+    }
+
+    /// <summary>The template name of the first description that lists the good; empty when none does.</summary>
+    public string ResolverType(string name)
+    {
+        foreach (var d in jsonShelve)
+        {
+            if (d.ValueKind != JsonValueKind.Object || !d.TryGetProperty("nameObjects", out var list) || list.ValueKind != JsonValueKind.Array) continue;
+            foreach (var e in list.EnumerateArray())
+                if (e.ValueKind == JsonValueKind.String && e.GetString() == name)
+                    return d.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString() ?? "" : "";
+        }
+        return "";
+    }
+
+    private void AddDepartament(EnumsOfGame.Department department)
+    {
+        var template = department == EnumsOfGame.Department.CheeseAndMeat ? meatDepartamenPrefab : fruitDepartamenPrefab;
+        if (template == null) return;
+        float w = template.Sprite?.WorldSize.X ?? 0f;
+        var copy = SceneObject.Instantiate(template, new Vector3(lastShelvePosition + (w + DepartmentGap) * 0.5f, DepartmentY, 0), Quaternion.Identity,
+            shelvesGroup?.Transform);
+        copy.Object.SetActive(true);
+        copy.Transform.Position = new Vector3(lastShelvePosition + (w + DepartmentGap) * 0.5f, DepartmentY, 0);
+        copy.Transform.LocalScale = new Vector3(DepartmentScale, DepartmentScale, 0);
+        if (department == EnumsOfGame.Department.CheeseAndMeat) meatDepartament = copy.Transform;
+        else fruitDepartament = copy.Transform;
+        lastShelvePosition += w + DepartmentGap + DepartmentAfter;
+    }
+
+    private void TrolleyInit()
+    {
+        var kept = BufferGameObjects.Existing?.GetObject(BufferGameObjects.SaveObjects.trolley);
+        if (kept == null || trolleyParent == null)
+        {
+            // No trolley came with the family: the scene's own one is set up as on the first pass.
+            trolley?.init();
+            return;
+        }
+        if (trolley != null) SceneObject.Destroy(trolley.Object);
+        var copy = SceneObject.Instantiate(kept, trolleyParent.Position, Quaternion.Identity, trolleyParent, inactive: true);
+        copy.Transform.LocalScale = Vector3.One;
+        copy.Transform.LocalPosition = Vector3.Zero;
+        trolley = copy.GetComponent<TrolleyController>();
+        copy.SetActive(true);
+        if (playersAnimators.Count > 0) playersAnimators.RemoveAt(playersAnimators.Count - 1);
+        if (copy.GetComponent<FrameAnimator>() is { } wheels) playersAnimators.Add(wheels);
+        if (trolley != null) trolleyUIBackground = trolley.trolleyUiBackground;
+        isTouchEnabled = true;
+    }
+
+    // ---------------- the walk ----------------
+
+    public void Update()
+    {
+        switch (gameState)
+        {
+            case GameStates.ShowingTask:
+                ShowTask();
+                break;
+            case GameStates.Playing:
+                Move();
+                UpdateDorlek();
+                UpdateProgress();
+                CheckTheDistanceToDepartment();
+                break;
+        }
+    }
+
+    private void Move()
+    {
+        if (shop == null || gameBounds == null || playersGroup == null) return;
+        float d = MathF.Abs(gameBounds.Position.X - playersGroup.Transform.Position.X);
+        if (d > WalkEndDistance)
+        {
+            var p = shop.Transform.Position;
+            shop.Transform.Position = new Vector3(p.X - Time.DeltaTime * gameSpeed, p.Y, p.Z);
+            return;
+        }
+        gameState = GameStates.CheckOutAnimatoin;
+        VumoDebug.Game.Log("Auto fill goods on cassa");
+        HideGoToChekOutButton();
+        HideGUI();
+        dadController?.stand();
+        bimsaController?.stand();
+        if (playersAnimators.Count > 3 && playersAnimators[3].IsAlive()) playersAnimators[3].Enabled = false;
+        bimsaController?.Say(new List<string> { "tq-23", "tq-24" });
+        Start_Game?.Invoke();
+        AtTheCheckout();
+    }
+
+    /// <summary>
+    /// The checkout at the end of the last walk. Until the register and the payment are built, the family waits
+    /// for the title character's two lines and then rides home.
+    /// </summary>
+    private void AtTheCheckout()
+    {
+        DelayedCallHandler.Invoke(this, () => SceneLoader.SwitchToScene(Scenes.RoadScene, -1), CheckoutWait);
+    }
+
+    private void CreateDorlekList()
+    {
+        dorlekTaskList.Clear();
+        foreach (int k in dorlekTaskIndex)
+        {
+            if (k >= shelves.Count) continue;
+            var goods = shelves[k].goodsOnShelve;
+            if (goods.Count == 0) continue;
+            int g = Rng.Range(0, goods.Count);
+            if (dorlekIsBadBoy) dorlekTaskList.Add(goods[g]);
+        }
+    }
+
+    private void UpdateDorlek()
+    {
+        if (!dorlekIsActive || dorlekTaskList.Count == 0 || dorlekTranasform == null) return;
+        var good = dorlekTaskList[0];
+        // A good that left its shelf (taken by the child, or gone) is not grabbed.
+        if (!good.IsAlive() || good.parentShelve == null || good.Transform.Parent != good.originPlaceHolder || good.originPlaceHolder == null)
+        {
+            dorlekTaskList.RemoveAt(0);
+            return;
+        }
+        if (MathF.Abs(good.Transform.Position.X - dorlekTranasform.Position.X) >= 0.5f) return;
+        dorlekController?.Jump();
+        good.touchAction(GoodController.DorlekOwner);
+        var t = dorlekTranasform;
+        t.DoMoveY(good.Transform.Position.Y, 0.4f).SetTarget(t).OnComplete(() => { if (t.IsAlive()) t.DoLocalMoveY(0, 0.4f).SetTarget(t); });
+        dorlekTaskList.RemoveAt(0);
+    }
+
+    private void InitProgress()
+    {
+        if (scaleBimsa != null)
+        {
+            scaleBimsa.Transform.LocalPosition = new Vector3(0, 0, -0.01f);
+            scaleBimsa.Transform.LocalScale = new Vector3(-0.7f, 0.7f, 1);
+        }
+        if (gameBounds != null && bimsaTranasform != null) maxScaleDist = gameBounds.Position.X - bimsaTranasform.Position.X;
+    }
+
+    private void UpdateProgress()
+    {
+        if (scaleBimsa == null || gameBounds == null || bimsaTranasform == null || maxScaleDist == 0) return;
+        float dist = gameBounds.Position.X - bimsaTranasform.Position.X;
+        float x = maxBimsaDist - dist / maxScaleDist * maxBimsaDist;
+        scaleBimsa.Transform.LocalPosition = new Vector3(x, 0, -0.01f);
+        if (x > 9 && GameScaleAnimator != null && !GameScaleAnimator.Enabled) GameScaleAnimator.Enabled = true;
+    }
+
+    private EnumsOfGame.Department? lastStopLog;
+
+    private void CheckTheDistanceToDepartment()
+    {
+        if (lastStopLog != pastDepartament)
+        {
+            // The same line every frame of the walk says nothing new; it is written when the pass changes.
+            lastStopLog = pastDepartament;
+            VumoDebug.Game.Log("Stop on departamant " + pastDepartament);
+        }
+        if (pastDepartament == EnumsOfGame.Department.FruitAndVegetable || playersGroup == null) return;
+        float target = pastDepartament == EnumsOfGame.Department.Road ? meatDepartament?.Position.X ?? 0f
+            : pastDepartament == EnumsOfGame.Department.CheeseAndMeat ? fruitDepartament?.Position.X ?? 0f : 0f;
+        if (target - playersGroup.Transform.Position.X >= DepartmentStopDistance || end) return;
+        if (trolley != null) trolley.isActive = false;
+        end = true;
+        playerGUI?.SetActive(false);
+        speedTween?.Kill();
+        speedTween = Tween.Float(gameSpeed, 0f, 1.5f, UpdateSpeed).SetDelay(0.1f).OnComplete(() =>
+        {
+            gameState = GameStates.Idle;
+            dadController?.stand();
+            dorlekController?.stand();
+            bimsaController?.stand();
+            UpdateSpeed(SpeedAfterStop);
+            if (trolley != null) BufferGameObjects.Instance.SaveObject(BufferGameObjects.SaveObjects.trolley, trolley.Object);
+            SceneLoader.SwitchToScene(pastDepartament == EnumsOfGame.Department.CheeseAndMeat ? Scenes.VegetablesAndFruitsScene
+                : Scenes.MeatAndCheeseDepartmentScene, -1);
+        });
+    }
+
+    /// <summary>Sets the walking speed and stores it at once.</summary>
+    public void UpdateSpeed(float val)
+    {
+        gameSpeed = val;
+        Prefs.SetFloat(GameSpeedPref, val);
+        Prefs.Save();
+    }
+
+    /// <summary>The speed buttons: one step up or down within 1 to 9.</summary>
+    public void SpeedUp() => UpdateSpeed(MathF.Min(MaxSpeed, gameSpeed + 1));
+    public void SpeedDown() => UpdateSpeed(MathF.Max(MinSpeed, gameSpeed - 1));
+
+    // ---------------- task and trolley ----------------
+
+    /// <summary>The counting rule of a picked good: listed, the trolley had room, no good of that name in it yet.</summary>
+    public void CountPick(string name)
+    {
+        int i = task.IndexOf(name);
+        if (i < 0 || trolley == null) return;
+        if (!trolley.isHasRoom()) return;
+        if (i < taskDashesList.Count)
+        {
+            var tick = taskDashesList[i].Transform;
+            tick.DoScale(new Vector3(0.5f, 0.5f, 0.5f), 0.4f).SetEase(Ease.OutBack).SetTarget(tick);
+        }
+        foreach (var g in trolley.goodsInTrolley)
+            if (g.IsAlive() && g.Object.Name == name) return;
+        foreach (var t in task)
+            if (t == name)
+            {
+                TaskGoodsInTrolleyCount++;
+                CheckIfTaskComplete();
+            }
+    }
+
+    /// <summary>The full-trolley sign pops up and shrinks away.</summary>
+    public void ShowTrolleyFull()
+    {
+        if (fullGui == null) return;
+        fullGui.SetActive(true);
+        var t = fullGui.Transform;
+        t.DoScale(new Vector3(1.5f, 1.5f, 1), 0.2f).SetEase(Ease.OutBack).SetTarget(t)
+            .OnComplete(() => t.DoScale(new Vector3(0, 0, 1), 0.2f).SetDelay(0.3f).SetTarget(t));
+    }
+
+    public static void RemoveObjectFromList(GoodController item, List<GoodController> list)
+    {
+        VumoDebug.Game.Log("Remove");
+        list.Remove(item);
+    }
+
+    public void SetGameState(GameStates state) => gameState = state;
+
+    /// <summary>Shows the go-to-checkout button with five listed goods in the trolley, hides it below.</summary>
+    public void CheckIfTaskComplete()
+    {
+        VumoDebug.Game.Log("CheckIfTaskComplete");
+        if (TaskGoodsInTrolleyCount == GameTaskController.MainTaskCount && !isCheckOutButtonAppeared)
+        {
+            if (!isCheckOutButtonPressed && GoToCheckOutbutton != null)
+            {
+                var b = GoToCheckOutbutton;
+                Tween.To(() => b.AnchoredPosition.X, x => b.AnchoredPosition = new Vector2(x, b.AnchoredPosition.Y), GoToCheckOutShownX, 0.5f)
+                    .SetEase(Ease.OutBack).SetTarget(b);
+                b.Object.SetActive(true);
+            }
+            isCheckOutButtonAppeared = true;
+            canPickUpGoods = false;
+        }
+        else if (TaskGoodsInTrolleyCount != GameTaskController.MainTaskCount)
+        {
+            if (isCheckOutButtonAppeared) HideGoToChekOutButton();
+            // Picking is allowed whenever fewer than five listed goods are in the trolley, also after the panel hid the button.
+            canPickUpGoods = true;
+        }
+    }
+
+    public void HideGoToChekOutButton()
+    {
+        isCheckOutButtonAppeared = false;
+        if (GoToCheckOutbutton == null) return;
+        var b = GoToCheckOutbutton;
+        Tween.KillOf(b);
+        Tween.To(() => b.AnchoredPosition.X, x => b.AnchoredPosition = new Vector2(x, b.AnchoredPosition.Y), 0f, 0.5f).SetEase(Ease.OutBack).SetTarget(b);
+    }
+
+    /// <summary>The go-to-checkout button: the meat-and-cheese department comes up to the family.</summary>
+    public void GoToCheckOut()
+    {
+        if (meatDepartament == null || shop == null || end || gameState != GameStates.Playing) return;
+        isCheckOutButtonPressed = true;
+        HideGoToChekOutButton();
+        scaleUIGameObject?.SetActive(false);
+        var p = shop.Transform.Position;
+        shop.Transform.Position = new Vector3(p.X - meatDepartament.Position.X, p.Y, p.Z);
+    }
+
+    public void FreezeWorld()
+    {
+        bimsaController?.stand();
+        dadController?.stand();
+        HideGoToChekOutButton();
+    }
+
+    public void DefrostWorld()
+    {
+        animatedObjects.RemoveAll(g => !g.IsAlive());
+        foreach (var g in taskGoodsList)
+            if (g.IsAlive() && g.spriteRenderer?.Sprite is { } sprite) g.Transform.DoScale(TaskBarScale(sprite), 0.3f).SetTarget(g.Transform);
+        foreach (var g in animatedObjects.ToArray())
+            if (g.IsAlive() && g.Transform.Parent?.Object.Tag != TrolleyController.PlaceholderTag && g.originPlaceHolder != null) g.moveBackOnShelve(g);
+        bimsaController?.SlowMove();
+        dadController?.Move();
+        trolley?.setTouchAllGoods(true);
+        CheckIfTaskComplete();
+    }
+
+    public void HideGUI() => playerGUI?.SetActive(false);
+
+    /// <summary>The task list show; until the mother's paper list is built the walk starts at once.</summary>
+    private void ShowTask()
+    {
+        gameState = GameStates.Idle;
+        StartGame();
+    }
+
+    /// <summary>The walk starts: the speed buttons show, the father pushes the trolley and the title character walks.</summary>
+    public void StartGame()
+    {
+        speedUpButton?.SetActive(true);
+        speedDownButton?.SetActive(true);
+        gameState = GameStates.Playing;
+        AudioControllerBase.Release(true);
+        if (!dorlekIsBadBoy) AudioController.PlaySound(new[] { "kx_add_7", "kx_add_8" }, StreamGroup.FX, 0f, 1f, false);
+        bimsaController?.SlowMove();
+        dadController?.Move();
+    }
+
+    public void TryShowHint() { }
+    public void StopTrolleyHint() { }
+
+    /// <summary>The register takes goods at the checkout; it is not built yet, so nothing is taken.</summary>
+    public bool GoodGoToRegister(GoodController good, int countInTrolley) => false;
+
+    private void ClickGood()
+    {
+        VumoDebug.Game.Log("ClickGood");
+        if (firstAction) return;
+        firstAction = true;
+        AudioControllerBase.Release(true);
+    }
+}
