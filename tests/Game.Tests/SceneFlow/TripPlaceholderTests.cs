@@ -16,7 +16,7 @@ public class TripPlaceholderTests
         SceneLoader.SwitchToScene(Vumo.Scenes.HomeScene);
         var visited = new List<string>();
         var centre = new Vector2(host.Context.Screen.Width / 2f, host.Context.Screen.Height / 2f);
-        for (int i = 0; i < 12; i++)
+        for (int i = 0; i < 16; i++)
         {
             Assert.True(host.RunUntil(() => !SceneLoaderBase.IsLoadingLevel() && !GameRun.CoverShown, 600), "stuck in a transition");
             if (Scenes.Active.Name == "MainMenu") break;
@@ -26,6 +26,8 @@ public class TripPlaceholderTests
             if (LeadsOnByItself(Scenes.Active.Name))
             {
                 string here = Scenes.Active.Name;
+                // The aisle walks on by itself; the child turns the speed up to the fastest.
+                if (here == "MainDepartmentScene") PlaygroundController.Instance!.UpdateSpeed(PlaygroundController.MaxSpeed);
                 Assert.True(host.RunUntil(() => Scenes.Active.Name != here, 60 * 240), here + " never led on");
                 continue;
             }
@@ -35,12 +37,12 @@ public class TripPlaceholderTests
         Assert.Equal(new[]
         {
             "HomeScene", "RoadScene", "MainDepartmentScene", "MeatAndCheeseDepartmentScene", "SlicingScene",
-            "VegetablesAndFruitsScene", "RoadScene", "HomeBackScene",
+            "MainDepartmentScene", "VegetablesAndFruitsScene", "MainDepartmentScene", "RoadScene", "HomeBackScene",
         }, visited);
         Assert.Equal("HomeScene", Scenes.Active.Name);
         Assert.DoesNotContain(host.LogCapture.Entries, e => e.level >= LogLevel.Error);
     }
 
     /// <summary>Built scenes that play out and switch on without a tap.</summary>
-    private static bool LeadsOnByItself(string scene) => scene is "HomeScene" or "RoadScene" or "HomeBackScene";
+    private static bool LeadsOnByItself(string scene) => scene is "HomeScene" or "RoadScene" or "HomeBackScene" or "MainDepartmentScene";
 }
