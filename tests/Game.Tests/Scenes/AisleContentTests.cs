@@ -92,6 +92,6 @@ public class AisleContentTests
         Assert.True(Aisle.meatDepartament.Position.X > 0);
         var shelf = Aisle.shelvesPrefabs[0].GetComponent<SpriteRenderer>()!.Sprite!.WorldSize;
         Assert.Equal(7.2f, shelf.X, 2);
-        Assert.Equal(10f, Aisle.meatDepartamenPrefab!.Sprite!.WorldSize.X, 2);
+        Assert.Equal(10f, Aisle.meatDepartamenPrefab!.GetComponentInChildren<SpriteRenderer>(true)!.Sprite!.WorldSize.X, 2);
     }
 }

@@ -98,8 +98,8 @@ public static class MainDepartmentScene
         aisle.jsonDataShelves = descriptions.ToArray();
         foreach (var (name, type, art) in ShelfTemplates)
             aisle.shelvesPrefabs.Add(ShelfTemplate(templates.Transform, name, type, art, mainGoods, descriptions));
-        aisle.meatDepartamenPrefab = Sprite("DeptMeatCheese", ArtFolder + "DeptMeatCheese", Vector3.Zero, 0, templates.Transform);
-        aisle.fruitDepartamenPrefab = Sprite("DeptFruitVeg", ArtFolder + "DeptFruitVeg", Vector3.Zero, 0, templates.Transform);
+        aisle.meatDepartamenPrefab = Department(templates.Transform, "DeptMeatCheese");
+        aisle.fruitDepartamenPrefab = Department(templates.Transform, "DeptFruitVeg");
 
         // The family and the trolley, standing still.
         var players = Child("Players", game.Transform, PlayersAt);
@@ -175,12 +175,29 @@ public static class MainDepartmentScene
         aisle.speedDownButton = UiButton(guiRect, "SpeedDown", "Art/ui/SpeedDown_up", new Vector4(1, 0, 1, 0), new Rect(-450, 110, 150, 150), aisle.SpeedDown);
         aisle.speedUpButton = UiButton(guiRect, "SpeedUp", "Art/ui/SpeedUp_up", new Vector4(1, 0, 1, 0), new Rect(-280, 110, 150, 150), aisle.SpeedUp);
         var checkoutButton = UiButton(canvasRect, "GoToCheckOut", "Art/ui/GoToCheckOut_up", new Vector4(1, 0.5f, 1, 0.5f),
-            new Rect(0, -60, 264, 144), aisle.GoToCheckOut);
+            new Rect(0, -170, 200, 110), aisle.GoToCheckOut);
         var checkoutRect = checkoutButton.GetComponent<UiRect>()!;
         checkoutRect.Pivot = new Vector2(0, 0.5f);
-        checkoutRect.AnchoredPosition = new Vector2(0, -60);
+        checkoutRect.AnchoredPosition = new Vector2(0, -170);
         aisle.GoToCheckOutbutton = checkoutRect;
     }
+
+    /// <summary>
+    /// A department front: the template stands where the aisle puts it, drawn at half size, and its sprite hangs below
+    /// that point so the front stands on the shop's floor line like the shelves.
+    /// </summary>
+    private static SceneObject Department(Transform parent, string art)
+    {
+        var o = Child(art, parent, Vector3.Zero);
+        float drop = (PlaygroundController.DepartmentY - ShelfFloorY) / PlaygroundController.DepartmentScale;
+        var sprite = Sprite("Front", ArtFolder + art, Vector3.Zero, 0, o.Transform);
+        float half = sprite.Sprite != null ? sprite.Sprite.WorldSize.Y / 2 : 0;
+        sprite.Transform.LocalPosition = new Vector3(0, half - drop, 0);
+        return o;
+    }
+
+    /// <summary>Where the shelves' bottoms stand (a 5-unit shelf centred at y 0.75).</summary>
+    public const float ShelfFloorY = PlaygroundController.ShelfY - 2.5f;
 
     private static GoodController GoodTemplate(Transform parent)
     {

@@ -77,7 +77,7 @@ public class PlaygroundController : Behaviour, IUpdate
     public FrameAnimator? GameScaleAnimator;
     public Transform? gameBounds;
     public Transform? meatDepartament, fruitDepartament;
-    public SpriteRenderer? meatDepartamenPrefab, fruitDepartamenPrefab;
+    public SceneObject? meatDepartamenPrefab, fruitDepartamenPrefab;
     public TrolleyController? trolley;
     public List<GoodController> allGoodsList = new();
     public List<GoodController> animatedObjects = new();
@@ -408,10 +408,10 @@ public class PlaygroundController : Behaviour, IUpdate
     {
         var template = department == EnumsOfGame.Department.CheeseAndMeat ? meatDepartamenPrefab : fruitDepartamenPrefab;
         if (template == null) return;
-        float w = template.Sprite?.WorldSize.X ?? 0f;
+        float w = template.GetComponentInChildren<SpriteRenderer>(true)?.Sprite?.WorldSize.X ?? 0f;
         var copy = SceneObject.Instantiate(template, new Vector3(lastShelvePosition + (w + DepartmentGap) * 0.5f, DepartmentY, 0), Quaternion.Identity,
             shelvesGroup?.Transform);
-        copy.Object.SetActive(true);
+        copy.SetActive(true);
         copy.Transform.Position = new Vector3(lastShelvePosition + (w + DepartmentGap) * 0.5f, DepartmentY, 0);
         copy.Transform.LocalScale = new Vector3(DepartmentScale, DepartmentScale, 0);
         if (department == EnumsOfGame.Department.CheeseAndMeat) meatDepartament = copy.Transform;
