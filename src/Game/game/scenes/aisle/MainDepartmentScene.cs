@@ -70,7 +70,7 @@ public static class MainDepartmentScene
         var game = new SceneObject("ShoppingGame");
         aisle.ShoppingGame = game;
         var background = Sprite("Background", ArtFolder + "Background", new Vector3(0, 0, 10), -100, game.Transform);
-        background.Transform.LocalScale = new Vector3(1.4f, 1.05f, 1);
+        background.Transform.LocalScale = new Vector3(1.4f, 1.4f, 1);
 
         // The moving shop.
         var shop = Child("Shop", game.Transform, Vector3.Zero);
@@ -104,8 +104,8 @@ public static class MainDepartmentScene
         // The family and the trolley, standing still.
         var players = Child("Players", game.Transform, PlayersAt);
         aisle.playersGroup = players;
-        var wembo = Character(CharacterRig.Wembo, new Vector3(-3.1f, FloorY, 0), players.Transform, 0.62f, 22);
-        var dad = Character(CharacterRig.Dad, new Vector3(-0.9f, FloorY, 0), players.Transform, 0.62f, 20);
+        var wembo = Character(CharacterRig.Wembo, new Vector3(-2.5f, FloorY, 0), players.Transform, 0.62f, 22);
+        var dad = Character(CharacterRig.Dad, new Vector3(-0.8f, FloorY, 0), players.Transform, 0.62f, 20);
         aisle.bimsaController = wembo;
         aisle.bimsaTranasform = wembo.Transform;
         aisle.dadController = dad;
@@ -163,6 +163,11 @@ public static class MainDepartmentScene
         var flagAnimator = flag.Object.AddComponent<FrameAnimator>();
         flagAnimator.Data = LoadAnimator("ProgressFlag");
         aisle.GameScaleAnimator = flagAnimator;
+
+        var fit = controllerObject.AddComponent<AisleViewFit>();
+        fit.topLeft = taskGui.Transform;
+        fit.topRight = scale.Transform;
+        fit.players = players.Transform;
 
         // Walking controls on the canvas.
         var canvas = CanvasConstructor.CreateCanvas("AisleCanvas", RenderMode.Overlay, out var canvasRect);
