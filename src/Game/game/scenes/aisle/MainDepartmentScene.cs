@@ -47,6 +47,8 @@ public static class MainDepartmentScene
     /// <summary>The panel over the middle of the view, in trolley units from the trolley.</summary>
     public static readonly Vector3 PanelAt = new(-2.3f + 5f, 4.6f, 0);
     public const float PanelFirstSlot = -3.6f, PanelSlotStep = 1.22f;
+    /// <summary>The panel lies under the goods shown on it (they keep their flight's order on the "interface" layer).</summary>
+    public const int PanelOrder = 8;
 
     public static void Build(SceneBuildContext ctx)
     {
@@ -288,7 +290,7 @@ public static class MainDepartmentScene
         var deptSlots = Child("PlaceholdersGroup", o.Transform, Vector3.Zero);
         for (int i = 0; i < 4; i++) Child("Slot", deptSlots.Transform, new Vector3(-1.0f + i * 0.75f, 0.8f, 0));
 
-        var panel = Sprite("TrolleyPanel", "Art/ui/TrolleyPanel", PanelAt, 50, o.Transform);
+        var panel = Sprite("TrolleyPanel", "Art/ui/TrolleyPanel", PanelAt, PanelOrder, o.Transform);
         panel.SortingLayer = TrolleyController.InterfaceLayer;
         t.trolleyUiBackground = panel.Object;
         var panelSlots = Child("PanelSlots", o.Transform, PanelAt);
@@ -299,7 +301,7 @@ public static class MainDepartmentScene
         var zoneBox = zone.AddComponent<BoxCollider>();
         zoneBox.Size = new Vector2(10.4f, 2.4f);
         t.closeUIZone = zoneBox;
-        var close = Sprite("CloseTrolleyUI", "Art/ui/CloseTrolleyUI_up", new Vector3(4.55f, 0.55f, -1), 55, panel.Transform);
+        var close = Sprite("CloseTrolleyUI", "Art/ui/CloseTrolleyUI_up", new Vector3(4.55f, 0.55f, -1), PanelOrder + 1, panel.Transform);
         close.SortingLayer = TrolleyController.InterfaceLayer;
         close.Object.Layer = TouchLayer;
         close.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);

@@ -437,7 +437,6 @@ public class PlaygroundController : Behaviour, IUpdate
         if (playersAnimators.Count > 0) playersAnimators.RemoveAt(playersAnimators.Count - 1);
         if (copy.GetComponent<FrameAnimator>() is { } wheels) playersAnimators.Add(wheels);
         if (trolley != null) trolleyUIBackground = trolley.trolleyUiBackground;
-        isTouchEnabled = true;
     }
 
     // ---------------- the walk ----------------
