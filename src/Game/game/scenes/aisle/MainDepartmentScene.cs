@@ -330,12 +330,7 @@ public static class MainDepartmentScene
     private static SceneObject UiButton(UiRect parent, string name, string art, Vector4 anchors, Rect rect, Action onClick)
     {
         var o = CanvasConstructor.AddObject(name, parent.Transform, out _, anchors, rect);
-        var image = o.AddComponent<Image>();
-        image.Sprite = Load(art);
-        var button = o.AddComponent<Button>();
-        button.TargetGraphic = image;
-        o.AddComponent<ButtonClickSound>();
-        button.OnClick.AddListener(onClick);
+        ImageButton.Attach(o, Load(art), onClick);
         return o;
     }
 

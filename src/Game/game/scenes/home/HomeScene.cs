@@ -213,13 +213,8 @@ public static class HomeScene
     private static void ChoiceButton(UiRect parent, string name, string art, string labelKey, string label, float x, Action onClick)
     {
         var o = CanvasConstructor.AddObject(name, parent.Transform, out var rect, new Vector4(0.5f, 0.5f, 0.5f, 0.5f), new Rect(x, 0, 380, 180));
+        ImageButton.Attach(o, Load(art), onClick);
         // The label keeps clear of the pill's rounded ends.
-        var image = o.AddComponent<Image>();
-        image.Sprite = Load(art);
-        var button = o.AddComponent<Button>();
-        button.TargetGraphic = image;
-        o.AddComponent<ButtonClickSound>();
-        button.OnClick.AddListener(onClick);
         var text = CanvasConstructor.AddText(rect.Transform, new Vector4(0, 0, 1, 1), new Rect(0, 0, -70, -30));
         LocalizedLabel.Apply(text, labelKey, label, Typography.KeepShortWordsWithNext);
         text.Wrap = true;

@@ -17,12 +17,7 @@ public static class SkipButton
         var size = sprite != null ? sprite.WorldSize * 100f : new System.Numerics.Vector2(100, 100);
         var o = CanvasConstructor.AddObject("BtnSkip", canvas.Transform, out _, new System.Numerics.Vector4(1, 1, 1, 1),
             new Rect(-Margin - size.X / 2, -Margin - size.Y / 2, size.X, size.Y));
-        var image = o.AddComponent<Image>();
-        image.Sprite = sprite;
-        var button = o.AddComponent<Button>();
-        button.TargetGraphic = image;
-        o.AddComponent<ButtonClickSound>();
-        button.OnClick.AddListener(onClick);
+        ImageButton.Attach(o, sprite, onClick);
         return o;
     }
 }
