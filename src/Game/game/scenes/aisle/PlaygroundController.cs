@@ -512,11 +512,16 @@ public class PlaygroundController : Behaviour, IUpdate
             return;
         }
         if (MathF.Abs(good.Transform.Position.X - dorlekTranasform.Position.X) >= 0.5f) return;
+        Grab(good, dorlekTranasform);
+        dorlekTaskList.RemoveAt(0);
+    }
+
+    /// <summary>The boy jumps up to the good and takes it; kept apart so the walk step makes no closure.</summary>
+    private void Grab(GoodController good, Transform t)
+    {
         dorlekController?.Jump();
         good.touchAction(GoodController.DorlekOwner);
-        var t = dorlekTranasform;
         t.DoMoveY(good.Transform.Position.Y, 0.4f).SetTarget(t).OnComplete(() => { if (t.IsAlive()) t.DoLocalMoveY(0, 0.4f).SetTarget(t); });
-        dorlekTaskList.RemoveAt(0);
     }
 
     private void InitProgress()
