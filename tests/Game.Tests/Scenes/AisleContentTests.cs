@@ -95,3 +95,57 @@ public class AisleContentTests
         Assert.Equal(10f, Aisle.meatDepartamenPrefab!.GetComponentInChildren<SpriteRenderer>(true)!.Sprite!.WorldSize.X, 2);
     }
 }
+
+public class SmartShopFillTests
+{
+    public static TheoryData<float?, int, int> Scores => new()
+    {
+        // stored score (none: not stored), fewest and most products the score asks for over the five default ids
+        { null, 30, 35 },
+        { 1f, 5, 10 },
+        { 1.3f, 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Scores))]
+    public void The_generator_builds_its_row_and_places_as_many_products_as_the_score_asks_for(float? score, int fewest, int most)
+    {
+        using var host = GameRun.StartGame(startScene: "MainDepartmentScene");
+        host.StepFrames(3);
+        if (score is { } s) Prefs.SetFloat(PlaygroundController.AvarageSuccessPref, s);
+        var aisle = PlaygroundController.Instance!;
+        var fill = new SceneObject("SmartShopFill").AddComponent<SmartShopFill>();
+        fill.shelfPrefabs = aisle.shelvesPrefabs.Select(t => t.Object).ToArray();
+        fill.productPrefab = aisle.goodPrefab;
+        fill.RegenerateGoods(SmartShopFill.DefaultRequired);
+
+        Assert.InRange(fill.NeededCreated, fewest, most);
+        Assert.Equal(10, fill.shelfObjects.Count);
+        Assert.NotEqual(fill.shelfPrefabs[0].Name + "(Clone)", fill.shelfObjects[0].Name);
+        for (int i = 2; i < fill.shelfObjects.Count; i++)
+            Assert.False(fill.shelfObjects[i].Name == fill.shelfObjects[i - 1].Name && fill.shelfObjects[i].Name == fill.shelfObjects[i - 2].Name,
+                "no template three times in a row");
+        for (int i = 0; i < fill.shelfObjects.Count; i++)
+            Assert.Equal(SmartShopFill.ShelfStep * i, fill.shelfObjects[i].Transform.Position.X, 3);
+        // Every holder carries at most one product, and each product there is of the shelf's kind.
+        foreach (var shelf in fill.shelves)
+            foreach (var holder in shelf.Transform.GetChild(0).Children)
+            {
+                Assert.InRange(holder.ChildCount, 0, 1);
+                if (holder.ChildCount == 1) Assert.Equal(shelf.type, holder.GetChild(0).GetComponent<GoodController>()!.itemType);
+            }
+    }
+
+    [Theory]
+    [InlineData(0, PlaygroundController.ShelveTypes.Garden)]
+    [InlineData(7, PlaygroundController.ShelveTypes.Garden)]
+    [InlineData(8, PlaygroundController.ShelveTypes.Toys)]
+    [InlineData(18, PlaygroundController.ShelveTypes.Toys)]
+    [InlineData(19, PlaygroundController.ShelveTypes.Bottles)]
+    [InlineData(30, PlaygroundController.ShelveTypes.Bottles)]
+    [InlineData(31, PlaygroundController.ShelveTypes.Other)]
+    [InlineData(37, PlaygroundController.ShelveTypes.Other)]
+    [InlineData(38, PlaygroundController.ShelveTypes.Shoes)]
+    public void Catalogue_ids_map_to_their_shelf_kinds(int id, PlaygroundController.ShelveTypes kind)
+        => Assert.Equal(kind, SmartShopFill.KindOf(id));
+}
