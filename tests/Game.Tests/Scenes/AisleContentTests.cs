@@ -59,6 +59,13 @@ public class AisleContentTests
         var effects = Directory.EnumerateFiles(Path.Combine(HeadlessHost.FindRepositoryAssets(), "Resources", "Sounds", "NonLanguage"))
             .Select(Path.GetFileNameWithoutExtension).ToHashSet(StringComparer.OrdinalIgnoreCase);
         Assert.DoesNotContain(names, effects.Contains);
+        // A tapped good says its name, in either language.
+        foreach (var language in new[] { "English", "Russian" })
+        {
+            var voices = Path.Combine(HeadlessHost.FindRepositoryAssets(), "Resources", "Sounds", "MultiLanguage", language);
+            foreach (var name in names)
+                Assert.True(Directory.EnumerateFiles(voices, name + ".*").Any(), name + " has no " + language + " voice");
+        }
     }
 
     [Fact]
