@@ -2,13 +2,13 @@ using System.Numerics;
 using Engine;
 
 /// <summary>
-/// Keeps the aisle's fixed parts inside the view of every screen shape: the task bar and the progress scale hang a
-/// little below the view's top edge, and the family stands on the floor line or, on a view too short for it, just
+/// Keeps the aisle's fixed parts inside the view of every screen shape: the anchor of the task bar and the progress
+/// scale hangs a little below the view's top edge, and the family stands on the floor line or, on a view too short for it, just
 /// above the view's bottom edge.
 /// </summary>
 public sealed class AisleViewFit : Behaviour, IUpdate
 {
-    public Transform? topLeft, topRight, players;
+    public Transform? top, players;
     public float topMargin = 0.85f, bottomMargin = 0.35f;
     public float floorY = MainDepartmentScene.FloorY;
 
@@ -26,8 +26,7 @@ public sealed class AisleViewFit : Behaviour, IUpdate
         if (key == fittedFor) return;
         fittedFor = key;
         float top = view.Y + view.Height - topMargin;
-        if (topLeft != null) topLeft.Position = new Vector3(topLeft.Position.X, top, topLeft.Position.Z);
-        if (topRight != null) topRight.Position = new Vector3(topRight.Position.X, top + 0.05f, topRight.Position.Z);
+        if (this.top != null) this.top.Position = new Vector3(this.top.Position.X, top, this.top.Position.Z);
         if (players != null)
         {
             float lift = MathF.Max(0, view.Y + bottomMargin - floorY);

@@ -135,7 +135,9 @@ public static class MainDepartmentScene
         aisle.fullGui = full.Object;
 
         // The task bar and the progress scale, over the shelves' tops.
-        var taskGui = Child("TaskGUI", game.Transform, new Vector3(-4.6f, 4.55f, -3));
+        // Both hang from one anchor that follows the view's top edge; the task bar leaves it upwards on the later passes.
+        var topBar = Child("TopBar", game.Transform, new Vector3(0, 4.55f, -3));
+        var taskGui = Child("TaskGUI", topBar.Transform, new Vector3(-4.6f, 0, 0));
         aisle.taskGUI = taskGui;
         var bar = Sprite("TaskBar", "Art/ui/TaskBar", Vector3.Zero, 30, taskGui.Transform);
         bar.SortingLayer = TrolleyController.InterfaceLayer;
@@ -151,7 +153,7 @@ public static class MainDepartmentScene
             _ = slot;
         }
 
-        var scale = Child("ProgressScale", game.Transform, new Vector3(1.2f, 4.6f, -3));
+        var scale = Child("ProgressScale", topBar.Transform, new Vector3(1.2f, 0.05f, 0));
         scale.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
         var scaleArt = Sprite("ScaleArt", "Art/ui/ProgressScale", Vector3.Zero, 30, scale.Transform);
         scaleArt.SortingLayer = TrolleyController.InterfaceLayer;
@@ -167,8 +169,7 @@ public static class MainDepartmentScene
         aisle.GameScaleAnimator = flagAnimator;
 
         var fit = controllerObject.AddComponent<AisleViewFit>();
-        fit.topLeft = taskGui.Transform;
-        fit.topRight = scale.Transform;
+        fit.top = topBar.Transform;
         fit.players = players.Transform;
 
         // Walking controls on the canvas.
