@@ -103,6 +103,14 @@ public class ClipLoadingTests
             Thread.Sleep(1);
         }
         Assert.Contains(mixer.Active, v => v.Stream is { Primed: true });
+        // Every path a block can take runs once before counting, the late one included (blocks faster than the
+        // decoder), so what the runtime does once on a first use is not counted as the mixer's.
+        for (int i = 0; i < 50; i++) mixer.Render(block);
+        for (int i = 0; i < 50; i++)
+        {
+            mixer.Render(block);
+            Thread.Sleep(1);
+        }
 
         // About 4 s of audio: the 0.28 s clip wraps about fifteen times.
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -9,7 +9,7 @@ public class RemoteConfigTests
     }
 
     /// <summary>Waits for a fetch: its answer, and whether its continuation ran on the main thread.</summary>
-    private static (bool ok, bool onMain) Finish(HeadlessHost host, Task<bool> fetch)
+    private static (bool ok, bool onMain) Finish(HeadlessHost host, Task<bool> fetch, Action? attached = null)
     {
         bool? ok = null, onMain = null;
         fetch.ContinueWith(t =>
@@ -17,6 +17,7 @@ public class RemoteConfigTests
             onMain = host.Context.IsMainThread;
             ok = t.IsCompletedSuccessfully && t.GetAwaiter().GetResult();
         }, TaskContinuationOptions.ExecuteSynchronously);
+        attached?.Invoke();
         Assert.True(SpinWait.SpinUntil(() => ok.HasValue, TimeSpan.FromSeconds(30)), "the fetch never finished");
         return (ok!.Value, onMain!.Value);
     }
@@ -27,7 +28,16 @@ public class RemoteConfigTests
         using var host = HeadlessHost.Started();
         WriteConfig(host, LocalRemoteConfig.FileName, """{ "VumoAdsDepthLevel": "[1,2,3]", "isUsedNitification": true, "rate": 0.25, "count": 7 }""");
         var config = host.Context.RemoteConfig;
-        var (ok, onMain) = Finish(host, config.FetchAndActivate());
+        // The read is held until the continuation is attached: a fetch that finished first would run it inline here.
+        using var held = new ManualResetEventSlim();
+        var read = config.Source;
+        config.Source = async () =>
+        {
+            await Task.Run(() => held.Wait(TimeSpan.FromSeconds(30)));
+            return await read();
+        };
+        var fetch = config.FetchAndActivate();
+        var (ok, onMain) = Finish(host, fetch, held.Set);
 
         Assert.True(ok);
         Assert.False(onMain);
