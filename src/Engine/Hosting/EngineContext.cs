@@ -131,7 +131,7 @@ public sealed class EngineContext : IDisposable
         Random = new RandomSource(settings.random_seed ?? Environment.TickCount);
         Paths = new AppPaths(settings);
         Objects = new ObjectWorld(this);
-        Scenes = new SceneManager(this);
+        Scenes = new SceneManager(this) { ArtificialLoadFrames = Math.Max(settings.scene_load_frames, 0) };
         Coroutines = new CoroutineRunner(this);
         Assets = new AssetStore(this, settings);
         AnimatorData.RegisterLoader(Assets);

@@ -49,6 +49,8 @@ public sealed class EngineSettings
     public string? system_language { get; set; }
     /// <summary>A scene of the build to start in instead of the first one (a developer's shortcut); null for the normal start.</summary>
     public string? start_scene { get; set; }
+    /// <summary>Extra frames every scene load spends before it is ready: a developer's look at a slow load (0: none).</summary>
+    public int scene_load_frames { get; set; }
     /// <summary>Quit after this many frames (0 = never); used by benchmarks.</summary>
     public int exit_after_frames { get; set; }
     /// <summary>The maker and the product: they name the user's folders and the window. The game passes its own.</summary>

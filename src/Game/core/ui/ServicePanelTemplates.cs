@@ -141,7 +141,7 @@ public static class ServicePanelTemplates
 
     // ---------------- helpers ----------------
 
-    private static UiRect Child(Transform parent, string name, Vector2 position, Vector2 size)
+    internal static UiRect Child(Transform parent, string name, Vector2 position, Vector2 size)
     {
         var o = new SceneObject(name);
         var r = o.AddComponent<UiRect>();
@@ -151,7 +151,7 @@ public static class ServicePanelTemplates
         return r;
     }
 
-    private static void Stretch(UiRect r, Vector2 sizeDelta)
+    internal static void Stretch(UiRect r, Vector2 sizeDelta)
     {
         r.AnchorMin = Vector2.Zero;
         r.AnchorMax = Vector2.One;
@@ -159,7 +159,7 @@ public static class ServicePanelTemplates
         r.SizeDelta = sizeDelta;
     }
 
-    private static Text Label(UiRect r, float size, Color color)
+    internal static Text Label(UiRect r, float size, Color color)
     {
         var t = r.Object.AddComponent<Text>();
         t.FontSize = size;

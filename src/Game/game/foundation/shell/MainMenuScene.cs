@@ -81,6 +81,7 @@ public static class MainMenuScene
         canvas.GetComponent<CanvasScaler>()!.UseScaleWithScreen(CanvasResolution, ScreenMatchMode.Expand);
         PlayButtonFor(canvasRect, "Easy", EnumsOfGame.GameMode.Easy, "PlayEasy", LocalizationManager.GetString(easyKey, "Easy"), EasyAt, main);
         PlayButtonFor(canvasRect, "Hard", EnumsOfGame.GameMode.Hard, "PlayHard", LocalizationManager.GetString(hardKey, "Hard"), HardAt, main);
+        MenuSettings.Build(canvasRect);
     }
 
     private static SpriteRenderer Sprite(string name, string path, Vector3 position, int order, Transform? parent = null)
