@@ -118,6 +118,8 @@ public class DialoguePanel : Behaviour, IOrderedView
             .SetUnscaleTime(true);
         move.OnComplete(() =>
         {
+            // The last step lands within rounding of the target; the panel ends exactly open or closed.
+            if (rect.IsAlive()) rect.LocalScale = target;
             showRoutine = null;
             complete?.Invoke();
         });
