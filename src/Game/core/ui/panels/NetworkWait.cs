@@ -247,7 +247,7 @@ namespace Vumo.SceneManagement
         }
     }
 
-    /// <summary>The load progress as a percentage with one decimal, in the current culture's format.</summary>
+    /// <summary>The load progress as a percentage with one decimal, in the device culture's format.</summary>
     public class LoadingPercent : LoadingProgressDisplay
     {
         public Text? percent_field;
@@ -261,7 +261,7 @@ namespace Vumo.SceneManagement
 
         protected override void OnProgress(float progress)
         {
-            if (percent_field != null) percent_field.Value = progress.ToString("P1", CultureInfo.CurrentCulture);
+            if (percent_field != null) percent_field.Value = progress.ToString("P1", Application.SystemCulture);
         }
     }
 

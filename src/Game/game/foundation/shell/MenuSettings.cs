@@ -78,9 +78,13 @@ public static class MenuSettings
         Link(panelRect, "Policy", LocalizationManager.GetString(policyKey, "Privacy policy"), terms: false, x: -220);
         Link(panelRect, "Terms", LocalizationManager.GetString(termsKey, "Terms of use"), terms: true, x: 220);
 
-        var panel = panelObject.AddComponent<SettingsPanel>();
+        // The panel's own component sits beside it, so closing the panel never switches off the component.
+        var holder = new SceneObject("Settings");
+        holder.SetActive(false);
+        var panel = holder.AddComponent<SettingsPanel>();
         panel.pannel = panelRect;
         panel.blocker = blocker;
+        holder.SetActive(true);
         gearButton.OnClick.AddListener(panel.OpenSettingsPannel);
         closeButton.OnClick.AddListener(() => panel.ShowPannel(false));
         return panel;
