@@ -32,6 +32,21 @@ public class SceneLoader : SceneLoaderBase
         LoadSceneMode mode = LoadSceneMode.Single)
         => SwitchToScene(target_scene.ToString(), transition_type, fade_duration, mode);
 
+    /// <summary>Darkens and brightens in place, with an interstitial in between unless <paramref name="show_ads"/> is false.</summary>
+    public static TransitionHandler? SimulateTransition(Action? on_screen_obscured, bool show_ads = true, float override_duration = -1)
+        => SimulateTransition(on_screen_obscured, show_ads ? ADS.AdsManager.ShowInterstitial : null, override_duration);
+
+    /// <summary>
+    /// Forces the small banner's position, and its visibility when <paramref name="visible"/> is given, until the
+    /// end of the scene.
+    /// </summary>
+    public static void OverrideBannerSettings(bool? visible = null, ADS.AdPosition pos = ADS.AdPosition.Undefined)
+    {
+        ADS.AdsManager.SetBannerPosition(pos);
+        if (visible == true) ADS.AdsManager.ShowSmallBanner();
+        else if (visible == false) ADS.AdsManager.HideSmallBanner();
+    }
+
     /// <summary>
     /// Raised with the old and the new active scene at each change of the active scene. The class listens to the
     /// engine only while someone listens to it.

@@ -90,6 +90,18 @@ public partial class SceneLoaderBase
         return s.transition_handler;
     }
 
+    /// <summary>A transition that leaves the current scene for an empty one before the target loads.</summary>
+    public static TransitionHandler? SwitchViaEmpty(string target_scene)
+        => ApplyTransition(new TransitionViaEmpty(target_scene, transition_duration));
+
+    /// <summary>Darkens and brightens in place, showing an advert (when given) while the screen is dark.</summary>
+    public static TransitionHandler? SimulateTransition(Action? on_screen_obscured, Action? show_ads, float override_duration = -1)
+        => ApplyTransition(new SimulationTransitionHandler(on_screen_obscured, show_ads, override_duration));
+
+    /// <summary>Darkens and brightens in place, asking the offers as if leaving a scene called <paramref name="name"/>.</summary>
+    public static TransitionHandler? SimulateTransition(string name, Action? on_screen_obscured, float override_duration = -1)
+        => ApplyTransition(new SimulationTransitionOffersHandler(name, on_screen_obscured, override_duration));
+
     /// <summary>The settings' first scene with the default fade.</summary>
     public static TransitionHandler? SwithToFirstScene() => SwitchToScene(first_scene);
 

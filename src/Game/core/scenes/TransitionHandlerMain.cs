@@ -28,9 +28,18 @@ public class TransitionHandlerMain : TransitionHandler
         if (!IsCurrent) return;
         if (allow_screen_obscured_event) SceneLoaderBase.ScreenObscured();
         if (!IsCurrent) return;
+        CheckOffersAndContinue(SceneLoaderBase.GetCurrentSceneName());
+    }
 
-        OfferReply reply = SceneLoaderBase.CheckAllOffers(SceneLoaderBase.GetCurrentSceneName(), target_scene);
+    /// <summary>
+    /// Asks the offers about leaving <paramref name="current_scene"/> for the target, then starts the load routine,
+    /// after the full-screen advert an offer showed has closed.
+    /// </summary>
+    protected void CheckOffersAndContinue(string current_scene)
+    {
+        OfferReply reply = SceneLoaderBase.CheckAllOffers(current_scene, target_scene);
         if (!IsCurrent) return;
+        if (reply == OfferReply.ShowWithAds) OnAdvertShown();
         // The wait lasts only while a full-screen advert covers the screen. An offer whose advert already closed,
         // failed inside the check or never showed leaves nothing to wait for, so the load goes on at once.
         if (reply == OfferReply.ShowWithAds && AdsInterop.isFullscreenAdVisible)
@@ -42,6 +51,9 @@ public class TransitionHandlerMain : TransitionHandler
         if (reply == OfferReply.ShowWithAds) VumoDebug.SceneLoader.Log("Continue transition after all offers done");
         ContinueLoad();
     }
+
+    /// <summary>Called when an offer has shown a full-screen advert, before the wait for its close.</summary>
+    protected virtual void OnAdvertShown() { }
 
     private void OnFullscreenAdVisibilityChanged(bool visible)
     {
@@ -65,10 +77,19 @@ public class TransitionHandlerMain : TransitionHandler
         loadAction = CoroutineHandler.Start(LoadAction(), bindOnScene: false);
     }
 
+    /// <summary>The progress reported for a target load at <paramref name="progress"/>.</summary>
+    protected virtual float LoadProgress(float progress) => Math.Min(progress + 0.05f, 1f);
+
+    /// <summary>Whether the load routine shows the loading UI and reports its first progress (else that was done before).</summary>
+    protected virtual bool StartsLoadingUi => true;
+
     protected internal override IEnumerator LoadAction()
     {
-        if (visible_loading_ui) ServiceFade.ShowLoadingUI();
-        SceneLoaderBase.ChangeLoadProgress(0.01f);
+        if (StartsLoadingUi)
+        {
+            if (visible_loading_ui) ServiceFade.ShowLoadingUI();
+            SceneLoaderBase.ChangeLoadProgress(0.01f);
+        }
         double start = Engine.Time.Realtime;
 
         if (handle_loadables)
@@ -106,7 +127,7 @@ public class TransitionHandlerMain : TransitionHandler
 
         while (!operation.IsDone)
         {
-            SceneLoaderBase.ChangeLoadProgress(Math.Min(operation.Progress + 0.05f, 1f));
+            SceneLoaderBase.ChangeLoadProgress(LoadProgress(operation.Progress));
             yield return null;
         }
         SceneLoaderBase.ChangeLoadProgress(1f);
