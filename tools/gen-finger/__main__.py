@@ -63,6 +63,19 @@ SVGS = {
 }
 
 GALLERY_SVGS = {
+    # The sprite finger of the gallery: one flat picture of the pointing hand, fingertip at the top centre.
+    "pointer.svg": f"""<svg xmlns="http://www.w3.org/2000/svg" width="100" height="170" viewBox="0 0 100 170">
+  <rect x="22" y="142" width="62" height="26" rx="7" fill="{CUFF}" stroke="{CUFF_DARK}" stroke-width="3.5"/>
+  <rect x="36" y="2.5" width="28" height="96" rx="14" fill="{SKIN}" stroke="{OUTLINE}" stroke-width="3.5"/>
+  <rect x="42" y="8" width="16" height="16" rx="8" fill="{NAIL}" stroke="{SKIN_SHADE}" stroke-width="2"/>
+  <path d="M16 96 Q16 76 34 75 L74 75 Q92 76 92 98 L92 124 Q92 150 66 152 L40 152 Q16 150 16 126 Z"
+        fill="{SKIN}" stroke="{OUTLINE}" stroke-width="3.5" stroke-linejoin="round"/>
+  <rect x="36" y="60" width="28" height="40" rx="14" fill="{SKIN}"/>
+  <rect x="59" y="75" width="17" height="29" rx="8.5" fill="{SKIN}" stroke="{OUTLINE}" stroke-width="3.5"/>
+  <rect x="74" y="79" width="17" height="28" rx="8.5" fill="{SKIN}" stroke="{OUTLINE}" stroke-width="3.5"/>
+  <path d="M30 128 Q48 136 66 126" fill="none" stroke="{SKIN_SHADE}" stroke-width="3" stroke-linecap="round"/>
+</svg>
+""",
     "button.svg": """<svg xmlns="http://www.w3.org/2000/svg" width="130" height="130" viewBox="0 0 130 130">
   <circle cx="65" cy="70" r="56" fill="#b8322a"/>
   <circle cx="65" cy="62" r="56" fill="#e8493f" stroke="#8f231d" stroke-width="5"/>
