@@ -159,7 +159,7 @@ public sealed class FingerHintGallery : Behaviour, IUpdate
         var panelObject = Vumo.CanvasConstructor.AddObject("PausePanel", rect.Transform, out var panelRect, new Vector4(0.5f, 0.5f, 0.5f, 0.5f), new Rect(0, 0, 640, 420));
         panelObject.AddComponent<Image>().Sprite = EngineContext.Current.Assets.LoadFile<Sprite>("Art/ui/PanelBackground");
         var title = Vumo.CanvasConstructor.AddObject("Title", panelRect.Transform, out var titleRect, new Vector4(0, 1, 1, 1), new Rect(0, -10, -120, 70), 0.5f, 1);
-        UiLabel(titleRect, Vumo.LocalizationManager.GetString("pause_title", "Pause"), 56, Ink);
+        UiLabel(titleRect, "Pause", 56, Ink);
         var resume = Vumo.CanvasConstructor.AddObject("Resume", panelRect.Transform, out _, new Vector4(0.5f, 0.5f, 0.5f, 0.5f), new Rect(0, -40, 160, 160));
         resume.SetActive(false);
         var resumeImage = resume.AddComponent<Image>();

@@ -76,6 +76,9 @@ public class FingerTutorial
     /// <summary>True after <see cref="Play"/> or <see cref="Show"/>; false after a pause, a hide, a step change, a stop or the end.</summary>
     public bool IsPlaying => _isPlaying;
 
+    /// <summary>The index of the step being shown; -1 before the first.</summary>
+    public int CurrentStep => _activePrimitive == null ? -1 : _primitiveList.IndexOf(_activePrimitive);
+
     /// <summary>Starts the list from its first primitive, whatever the state, with the clip running.</summary>
     public void Play()
     {
