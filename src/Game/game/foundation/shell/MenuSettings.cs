@@ -166,12 +166,15 @@ public static class MenuSettings
         o.AddComponent<OpenPolicyURL>().openTermsOfUse = terms;
     }
 
-    private static void Style(Text text, string value, int size)
+    private static void Style(Text text, string value, int size) => Style(text, value, size, ink);
+
+    /// <summary>A one-line label centred in its rectangle, shrinking to fit from <paramref name="size"/>; it takes no taps.</summary>
+    public static void Style(Text text, string value, int size, Color color)
     {
         text.Value = value;
         text.Wrap = false;
         text.SetBestFit(16, size);
-        text.Color = ink;
+        text.Color = color;
         text.Alignment = TextAnchor.MiddleCenter;
         text.RaycastTarget = false;
     }

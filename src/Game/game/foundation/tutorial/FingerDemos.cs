@@ -24,6 +24,23 @@ namespace Vumo_Tutorials
 
         protected abstract ITutorialPrimitive[] Steps();
 
+        /// <summary>The run both showcases share: the drags, drag-and-drops, taps and swipes.</summary>
+        protected ITutorialPrimitive[] DragsTapsAndSwipes(int catmullRomLoops) => new ITutorialPrimitive[]
+        {
+            new Drag(array, 2f).SetLoops(-1, LoopType.Yoyo),
+            new Drag(array, 2f, PathType.CatmullRom).SetLoops(catmullRomLoops, LoopType.Restart),
+            new DragNDrop(array, 2f, PathType.Linear).SetLoops(-1, LoopType.Restart),
+            new DragNDrop(array, 2f, PathType.CatmullRom).SetLoops(-1, LoopType.Restart),
+            new Swipe(SwipeAt, Last).SetLoops(-1, LoopType.Restart),
+            new Tap(At(1), false).SetLoops(-1, LoopType.Restart),
+            new Tap(At(1), true).SetLoops(-1, LoopType.Restart),
+            new Swipe(SwipeAt, Last).SetLoops(-1, LoopType.Restart),
+            new Swipe(SwipeAt, Directions.Left).SetLoops(-1, LoopType.Restart),
+            new Swipe(SwipeAt, Directions.Right).SetLoops(-1, LoopType.Restart),
+            new Swipe(SwipeAt, Directions.Up).SetLoops(-1, LoopType.Restart),
+            new Swipe(SwipeAt, Directions.Down).SetLoops(-1, LoopType.Restart),
+        };
+
         protected abstract void Check();
 
         protected override void Awake()
@@ -46,18 +63,8 @@ namespace Vumo_Tutorials
         protected override ITutorialPrimitive[] Steps() => new ITutorialPrimitive[]
         {
             new Drag(array, 2f).SetLoops(-1, LoopType.Restart),
-            new Drag(array, 2f).SetLoops(-1, LoopType.Yoyo),
-            new Drag(array, 2f, PathType.CatmullRom).SetLoops(3, LoopType.Restart),
-            new DragNDrop(array, 2f, PathType.Linear).SetLoops(-1, LoopType.Restart),
-            new DragNDrop(array, 2f, PathType.CatmullRom).SetLoops(-1, LoopType.Restart),
-            new Swipe(SwipeAt, Last).SetLoops(-1, LoopType.Restart),
-            new Tap(At(1), false).SetLoops(-1, LoopType.Restart),
-            new Tap(At(1), true).SetLoops(-1, LoopType.Restart),
-            new Swipe(SwipeAt, Last).SetLoops(-1, LoopType.Restart),
-            new Swipe(SwipeAt, Directions.Left).SetLoops(-1, LoopType.Restart),
-            new Swipe(SwipeAt, Directions.Right).SetLoops(-1, LoopType.Restart),
-            new Swipe(SwipeAt, Directions.Up).SetLoops(-1, LoopType.Restart),
-            new Swipe(SwipeAt, Directions.Down).SetLoops(-1, LoopType.Restart),
+        }.Concat(DragsTapsAndSwipes(catmullRomLoops: 3)).Concat(new ITutorialPrimitive[]
+        {
             new Twist(At(0), RotationType.ClockWise).SetLoops(-1, LoopType.Restart),
             new Shake(At(0)).SetParent(array[0]).SetLoops(-1, LoopType.Restart),
             new Twist(At(0), RotationType.CounterClockWise).SetLoops(-1, LoopType.Restart),
@@ -67,7 +74,7 @@ namespace Vumo_Tutorials
             new Point(At(0), Directions.Down).SetLoops(-1, LoopType.Restart),
             new Wipe(At(0)).SetLoops(5, LoopType.Restart),
             new DoubleTap(At(0), false).SetLoops(-1, LoopType.Restart),
-        };
+        }).ToArray();
 
         protected override void Check()
         {
@@ -90,18 +97,8 @@ namespace Vumo_Tutorials
             new Circle(At(0), RotationType.CounterClockWise).SetLoops(-1, LoopType.Restart),
             new Drag(array, 2f).SetLoops(-1, LoopType.Restart),
             new DoubleTap(At(0), false).SetLoops(-1, LoopType.Restart),
-            new Drag(array, 2f).SetLoops(-1, LoopType.Yoyo),
-            new Drag(array, 2f, PathType.CatmullRom).SetLoops(-1, LoopType.Restart),
-            new DragNDrop(array, 2f, PathType.Linear).SetLoops(-1, LoopType.Restart),
-            new DragNDrop(array, 2f, PathType.CatmullRom).SetLoops(-1, LoopType.Restart),
-            new Swipe(SwipeAt, Last).SetLoops(-1, LoopType.Restart),
-            new Tap(At(1), false).SetLoops(-1, LoopType.Restart),
-            new Tap(At(1), true).SetLoops(-1, LoopType.Restart),
-            new Swipe(SwipeAt, Last).SetLoops(-1, LoopType.Restart),
-            new Swipe(SwipeAt, Directions.Left).SetLoops(-1, LoopType.Restart),
-            new Swipe(SwipeAt, Directions.Right).SetLoops(-1, LoopType.Restart),
-            new Swipe(SwipeAt, Directions.Up).SetLoops(-1, LoopType.Restart),
-            new Swipe(SwipeAt, Directions.Down).SetLoops(-1, LoopType.Restart),
+        }.Concat(DragsTapsAndSwipes(catmullRomLoops: -1)).Concat(new ITutorialPrimitive[]
+        {
             new Swipe(SwipeAt, Directions.Down, 90f).SetLoops(-1, LoopType.Restart),
             new Shake(At(0)).SetParent(array[0]).SetLoops(-1, LoopType.Restart),
             new Twist(At(0), RotationType.ClockWise).SetDelay(1f).SetLoops(-1, LoopType.Restart),
@@ -112,7 +109,7 @@ namespace Vumo_Tutorials
             new Point(At(0), Directions.Down).SetLoops(-1, LoopType.Restart),
             new Wipe(At(0)).SetLoops(5, LoopType.Restart),
             new TapNHold(At(0), 5f).SetLoops(5, LoopType.Restart),
-        };
+        }).ToArray();
 
         protected override void Check()
         {

@@ -179,13 +179,7 @@ public sealed class FingerHintGallery : Behaviour, IUpdate
 
     private static void UiLabel(UiRect parent, string text, int size, Color color)
     {
-        var t = Vumo.CanvasConstructor.AddText(parent.Transform, new Vector4(0, 0, 1, 1), new Rect(0, 0, 0, 0));
-        t.Value = text;
-        t.Wrap = false;
-        t.SetBestFit(16, size);
-        t.Color = color;
-        t.Alignment = TextAnchor.MiddleCenter;
-        t.RaycastTarget = false;
+        MenuSettings.Style(Vumo.CanvasConstructor.AddText(parent.Transform, new Vector4(0, 0, 1, 1), new Rect(0, 0, 0, 0)), text, size, color);
     }
 
     private static void Prop(string name, string art, Vector3 at, int order = 0)
