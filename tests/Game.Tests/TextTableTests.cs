@@ -230,6 +230,7 @@ public class TextTableTests
     {
         "quit_dialogue", "play_btn", "menu_easy", "menu_hard", "settings_title", "pause_title", "btn_yes", "btn_no",
         "pay_cash", "pay_card", "choice_go", "choice_stay", "book_close", "skip", "final_menu",
+        "settings_quality", "settings_policy", "settings_terms", "quality_low", "quality_medium", "quality_high",
     };
 
     [Theory]

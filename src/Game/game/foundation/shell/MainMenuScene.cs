@@ -35,7 +35,7 @@ public static class MainMenuScene
     public static readonly Vector2 EasyAt = new(-225, 150), HardAt = new(225, 150), ButtonSize = new(300, 133);
 
     /// <summary>The art the menu's load makes ready: its own folder, the logo, the family and the presents.</summary>
-    public static readonly IReadOnlyList<string> Preload = new[] { ArtFolder, "Art/ui/Logo" }
+    public static readonly IReadOnlyList<string> Preload = new[] { ArtFolder, "Art/ui/Logo" }.Concat(MenuSettings.Preload)
         .Concat(CharacterRig.PreloadPaths(CharacterRig.Family.Append(CharacterRig.Gifts).ToArray())).ToArray();
 
     public static void Build(SceneBuildContext ctx)

@@ -16,6 +16,13 @@ public static class MenuSettings
     public static readonly Vector2 PanelSize = new(980, 700);
     public static readonly Vector2 GearSize = new(130, 130);
 
+    /// <summary>Every picture of the gear and the panel, for the menu's preload.</summary>
+    public static readonly IReadOnlyList<string> Preload = new[]
+    {
+        "BtnSettings", "PanelBackground", "BtnClose", "IconSounds", "IconMusic", "IconVoice", "IconFX", "IconVibro", "CrossMark",
+        "ButtonBlue", "ButtonGreen",
+    }.Select(n => UiArt + n).ToArray();
+
     private static readonly Color ink = new(0.22f, 0.16f, 0.10f, 1f);
     private static readonly Color dim = new(0f, 0f, 0f, 0.5f);
     private static readonly Color barBack = new(0.85f, 0.78f, 0.62f, 1f);
