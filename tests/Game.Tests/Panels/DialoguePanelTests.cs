@@ -263,3 +263,27 @@ public class DialoguePanelTests
         Assert.Equal(0, Quality.Level);
     }
 }
+
+public class PausePanelAdvertTests
+{
+    [Fact]
+    public void While_a_full_screen_advert_shows_the_pause_panel_does_not_follow_the_pause()
+    {
+        using var host = GameRun.Start();
+        var canvas = UiRig.Canvas("PauseCanvas");
+        var rect = UiRig.At(canvas, "PauseRect", 540, 260, 200, 200);
+        var holder = new SceneObject("Pause");
+        holder.SetActive(false);
+        var pause = holder.AddComponent<PausePanel>();
+        pause.pannel = rect;
+        holder.SetActive(true);
+        host.Step();
+        Vumo.ADS.AdsInterop.isFullscreenAdVisible = true;
+        PauseManager.SetPause(true);
+        Assert.False(pause.isVisible);
+        Vumo.ADS.AdsInterop.isFullscreenAdVisible = false;
+        PauseManager.SetPause(false);
+        PauseManager.SetPause(true);
+        Assert.True(pause.isVisible);
+    }
+}

@@ -351,3 +351,39 @@ public class ExternalLinkTests
         Assert.Equal(new[] { "hide", "show" }, events);
     }
 }
+
+public class NoInternetPlugTests
+{
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, true)]
+    public void The_plug_shows_while_offline_checking_each_second_unless_it_serves_bundles_that_are_off(bool bundlesOnly, bool bundleStorage, bool works)
+    {
+        using var host = GameRun.Start(bundleStorage ? """{ "asset_bundle_storage_enabled": true }""" : null);
+        var app = host.Context.App;
+        app.ReachabilityOverride = NetworkReachability.NotReachable;
+        var plug = new SceneObject("Plug");
+        plug.SetActive(false);
+        var o = new SceneObject("NoInternet");
+        o.SetActive(false);
+        var component = o.AddComponent<Vumo.Utility.NoInternetPlug>();
+        component.plug = plug;
+        component.forAssetBundlesOnly = bundlesOnly;
+        o.SetActive(true);
+        Assert.Equal(works, plug.ActiveSelf);
+
+        // Back online: the plug goes at the next check, a second after the last.
+        app.ReachabilityOverride = NetworkReachability.ViaLocalNetwork;
+        host.StepSeconds(0.5, scaled: true);
+        Assert.Equal(works, plug.ActiveSelf);
+        host.StepSeconds(0.7, scaled: true);
+        Assert.False(plug.ActiveSelf);
+
+        // Disabled, it checks no more.
+        o.SetActive(false);
+        app.ReachabilityOverride = NetworkReachability.NotReachable;
+        host.StepSeconds(2, scaled: true);
+        Assert.False(plug.ActiveSelf);
+    }
+}
