@@ -1,6 +1,7 @@
 using Engine;
 using Vumo;
 using Vumo.ADS;
+using Vumo.ADS.Core;
 using Vumo.AnalyticsLog;
 using Vumo.SceneManagement;
 
@@ -164,17 +165,17 @@ public class SimulatedTransitionTests
     }
 
     [Theory]
-    [InlineData(null, AdPosition.Undefined, null)]
-    [InlineData(true, AdPosition.TopLeft, true)]
-    [InlineData(false, AdPosition.BottomRight, false)]
-    public void The_banner_override_sets_the_position_always_and_the_visibility_when_given(bool? visible, AdPosition pos, bool? expected)
+    [InlineData(null, AdPosition.Undefined, 0)]
+    [InlineData(null, AdPosition.TopLeft, 0)]
+    [InlineData(true, AdPosition.TopLeft, 1)]
+    [InlineData(false, AdPosition.BottomRight, 2)]
+    public void The_banner_override_sets_the_position_always_and_the_visibility_when_given(bool? visible, AdPosition pos, byte forced)
     {
         using var host = GameRun.StartFlow();
+        var banner = new BaseBannerLifecycle(null);
+        AdsManager.bannerLifecycle = banner;
         SceneLoader.OverrideBannerSettings(visible, pos);
-        Assert.Equal(pos, AdsManager.BannerPositionOverride);
-        Assert.Equal(expected, AdsManager.BannerVisibleOverride);
-        host.SwitchAndFinish("Other");
-        Assert.Equal(AdPosition.Undefined, AdsManager.BannerPositionOverride);
-        Assert.Null(AdsManager.BannerVisibleOverride);
+        Assert.Equal(pos, banner.positionByAPI);
+        Assert.Equal(forced, banner.visibleByAPI);
     }
 }
