@@ -33,6 +33,8 @@ public sealed class WindowUnavailableException : Exception
 public sealed class DesktopHost : IHost
 {
     private static DesktopHost? open;
+    // Set while a kept window is open with no host on it; the flags it was opened with.
+    private static ConfigFlags? keptFlags;
 
     private readonly DesktopHostOptions options;
     private readonly Stopwatch clock = new();
@@ -56,6 +58,20 @@ public sealed class DesktopHost : IHost
 
     /// <summary>True once the quit sequence has run and the window is closed.</summary>
     public bool IsFinished => finished;
+
+    /// <summary>True while this host has the window.</summary>
+    public bool IsWindowOpen => windowOpen;
+
+    /// <summary>
+    /// Keeps raylib's window and GL context for the rest of the process: a host that closes hides the window
+    /// instead, and the next host takes it over at its own size and title. For processes that open many
+    /// windows in a row (the window tests): taking GL down and bringing it up again in one process is not
+    /// reliable in the GL stack below GLFW. A game opens one window per process and leaves this off.
+    /// </summary>
+    public static bool KeepWindowForProcess { get; set; }
+
+    /// <summary>How many times this process has created a window and its GL context.</summary>
+    public static int WindowsCreated { get; private set; }
 
     public DesktopHost(EngineSettings settings, DesktopHostOptions? options = null)
     {
@@ -85,10 +101,19 @@ public sealed class DesktopHost : IHost
         if (s.vsync && quality.VSync) flags |= ConfigFlags.VSyncHint;
         if (quality.AppliedMsaa > 0) flags |= ConfigFlags.Msaa4xHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(1, s.window_width), Math.Max(1, s.window_height), options.Title ?? s.product_name);
-        if (!Raylib.IsWindowReady())
-            throw new WindowUnavailableException("The window could not be opened (display '" + Environment.GetEnvironmentVariable("DISPLAY") + "'); see the raylib messages above.");
+        int width = Math.Max(1, s.window_width), height = Math.Max(1, s.window_height);
+        string title = options.Title ?? s.product_name;
+        if (keptFlags is { } kept)
+            TakeOverKeptWindow(kept, flags, width, height, title);
+        else
+        {
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(width, height, title);
+            if (!Raylib.IsWindowReady())
+                throw new WindowUnavailableException("The window could not be opened (display '" + Environment.GetEnvironmentVariable("DISPLAY") + "'); see the raylib messages above.");
+            WindowsCreated++;
+            if (KeepWindowForProcess) keptFlags = flags;
+        }
         windowOpen = true;
         open = this;
 
@@ -114,6 +139,29 @@ public sealed class DesktopHost : IHost
         lastFocused = Raylib.IsWindowFocused();
         SyncScreen();
         Input.Sample();
+    }
+
+    private static void TakeOverKeptWindow(ConfigFlags kept, ConfigFlags wanted, int width, int height, string title)
+    {
+        // Multisampling is fixed when the GL context is made.
+        if ((kept & ConfigFlags.Msaa4xHint) != (wanted & ConfigFlags.Msaa4xHint))
+            throw new InvalidOperationException("The kept window was opened with other multisampling (" + kept + "), so it cannot serve " + wanted + ".");
+        if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+        Raylib.SetWindowTitle(title);
+        Raylib.SetWindowSize(width, height);
+        ApplyVSync((wanted & ConfigFlags.VSyncHint) != 0);
+        if ((wanted & ConfigFlags.HiddenWindow) != 0) Raylib.SetWindowState(ConfigFlags.HiddenWindow);
+        else Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        // Wait for the X server to apply the size, so the first frame sees it; the poll also drops a close
+        // request left over from the last host.
+        var wait = Stopwatch.StartNew();
+        do
+        {
+            Raylib.PollInputEvents();
+            if (Raylib.GetScreenWidth() == width && Raylib.GetScreenHeight() == height) break;
+            Thread.Sleep(1);
+        } while (wait.ElapsedMilliseconds < 2000);
+        Raylib.PollInputEvents();
     }
 
     /// <summary>Starts the engine on a build list (opening the window first if needed).</summary>
@@ -268,7 +316,13 @@ public sealed class DesktopHost : IHost
         Context.Render.Backend = null;
         Context.Input.Source = null;
         Input.Close();
-        Raylib.CloseWindow();
+        if (keptFlags != null)
+        {
+            if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+            Raylib.SetWindowState(ConfigFlags.HiddenWindow);
+            Raylib.PollInputEvents();
+        }
+        else Raylib.CloseWindow();
         windowOpen = false;
         if (open == this) open = null;
     }

@@ -31,6 +31,7 @@ public class AudioDeviceTests
                 streaming_assets_path = Path.Combine(root, "streaming"),
                 assets_root = Path.Combine(root, "assets"),
             };
+            WindowTests.ShareOneWindow();
             Host = new DesktopHost(settings, new DesktopHostOptions { Title = "Engine audio test" });
             // Before the window opens, so the device's own warning is caught too.
             Host.Context.LogSinks.Add(Log);
@@ -41,6 +42,7 @@ public class AudioDeviceTests
                 Speaker.PlayOnAwake = false;
                 Speaker.Clip = Tone(0.3, 0.5f);
             }));
+            WindowTests.CheckOneWindow();
         }
 
         public void Dispose()

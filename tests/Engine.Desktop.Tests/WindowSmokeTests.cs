@@ -321,7 +321,9 @@ public class WindowSmokeTests
         Assert.Equal(0, code);
         Assert.Equal(1, probe!.Quits);
         Assert.True(w.Host.IsFinished);
-        Assert.False(Raylib.IsWindowReady());
+        Assert.False(w.Host.IsWindowOpen);
+        // The process keeps the window for the next test, off the screen.
+        Assert.True(!Raylib.IsWindowReady() || Raylib.IsWindowHidden(), "the window is still on the screen");
         Assert.False(w.Host.Step());
         switch (how)
         {

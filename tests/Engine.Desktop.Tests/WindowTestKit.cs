@@ -37,10 +37,26 @@ public static class WindowTests
     });
 
     public static string? NoDisplayReason => noDisplay.Value;
+
+    /// <summary>
+    /// Every window test in this process shares one raylib window and GL context: bringing GL down and up
+    /// again in one process now and then jumps into the unloaded GL libraries and takes the test host down.
+    /// Call before opening a host; fails the test when the process has made a second window anyway.
+    /// </summary>
+    public static void ShareOneWindow() => DesktopHost.KeepWindowForProcess = true;
+
+    /// <summary>Call after the host opened: a second window in this process is a mistake to see at once.</summary>
+    public static void CheckOneWindow()
+    {
+        if (DesktopHost.WindowsCreated > 1)
+            throw new InvalidOperationException("This test process has created " + DesktopHost.WindowsCreated
+                + " windows; window tests must share one (open hosts through TestWindow or call WindowTests.ShareOneWindow first).");
+    }
 }
 
 /// <summary>
-/// A real window with its own engine, storage in a temporary folder, closed and removed on dispose. As on the
+/// A real window with its own engine, storage in a temporary folder, closed and removed on dispose (the process
+/// keeps one raylib window, which each TestWindow takes over at its own size and title). As on the
 /// headless host, every error line must be declared with <see cref="ExpectLogged"/>, or disposing fails.
 /// </summary>
 public sealed class TestWindow : IDisposable
@@ -74,13 +90,12 @@ public sealed class TestWindow : IDisposable
         };
         configure?.Invoke(settings);
         Title = "Engine window test " + Guid.NewGuid().ToString("N")[..8];
+        WindowTests.ShareOneWindow();
         Host = new DesktopHost(settings, new DesktopHostOptions { Title = Title });
         Host.Context.LogSinks.Add(LogCapture);
-        if (beforeStart != null)
-        {
-            Host.Open();
-            beforeStart(Host.Context);
-        }
+        Host.Open();
+        WindowTests.CheckOneWindow();
+        beforeStart?.Invoke(Host.Context);
         Host.Start(new SceneList().Add("InitScene", init ?? (_ => { })));
     }
 
