@@ -300,6 +300,14 @@ public class WindowSmokeTests
     [InlineData(QuitBy.CloseButton)]
     public void Every_way_of_quitting_runs_the_quit_sequence_once_and_closes_the_window(QuitBy how)
     {
+        // Closing the window for real takes GL down, which the shared test process must not do.
+        var (code, output) = ChildWindowProcess.Run(nameof(QuitAndClose), how.ToString());
+        Assert.True(code == 0, "the run in its own process failed (exit code " + code + "):\n" + output);
+    }
+
+    /// <summary>Runs in a process of its own, whose one window really closes.</summary>
+    internal static void QuitAndClose(QuitBy how)
+    {
         QuitProbe? probe = null;
         using var w = new TestWindow(
             _ =>
@@ -322,8 +330,7 @@ public class WindowSmokeTests
         Assert.Equal(1, probe!.Quits);
         Assert.True(w.Host.IsFinished);
         Assert.False(w.Host.IsWindowOpen);
-        // The process keeps the window for the next test, off the screen.
-        Assert.True(!Raylib.IsWindowReady() || Raylib.IsWindowHidden(), "the window is still on the screen");
+        Assert.False(Raylib.IsWindowReady());
         Assert.False(w.Host.Step());
         switch (how)
         {

@@ -43,7 +43,7 @@ public static class WindowTests
     /// again in one process now and then jumps into the unloaded GL libraries and takes the test host down.
     /// Call before opening a host; fails the test when the process has made a second window anyway.
     /// </summary>
-    public static void ShareOneWindow() => DesktopHost.KeepWindowForProcess = true;
+    public static void ShareOneWindow() => DesktopHost.KeepWindowForProcess = !ChildWindowProcess.IsChild;
 
     /// <summary>Call after the host opened: a second window in this process is a mistake to see at once.</summary>
     public static void CheckOneWindow()
