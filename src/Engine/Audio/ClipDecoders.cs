@@ -16,9 +16,10 @@ internal static class ClipDecoders
         => store.RegisterLoader<AudioClip>(new[] { ".wav", ".ogg" }, r =>
         {
             var bytes = r.Bytes();
-            return r.RelativePath.EndsWith(".ogg", StringComparison.Ordinal)
-                ? Ogg(r.Name, r.RelativePath, bytes, null)
-                : Wav(r.Name, r.RelativePath, bytes);
+            string name = r.Name, where = r.RelativePath;
+            return where.EndsWith(".ogg", StringComparison.Ordinal)
+                ? () => Ogg(name, where, bytes, null)
+                : () => Wav(name, where, bytes);
         });
 
     public static short ToPcm(float x)

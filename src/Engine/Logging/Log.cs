@@ -69,9 +69,45 @@ public static class Log
         return at.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " [" + tag + "] " + message;
     }
 
+    /// <summary>A line held back by <see cref="Hold"/>, written later by <see cref="Release"/>.</summary>
+    internal readonly record struct Held(LogLevel Level, string Message, string Stack);
+
+    [ThreadStatic] private static List<Held>? holding;
+
+    /// <summary>
+    /// From now on this thread's lines are kept instead of written, so work run on a worker for the main thread
+    /// can have its lines written there, in the order the work was asked for. Give the result to <see cref="StopHolding"/>.
+    /// </summary>
+    internal static List<Held>? Hold()
+    {
+        var before = holding;
+        holding = new List<Held>();
+        return before;
+    }
+
+    /// <summary>Ends a <see cref="Hold"/>; gives the lines kept since (null when none).</summary>
+    internal static List<Held>? StopHolding(List<Held>? before)
+    {
+        var kept = holding;
+        holding = before;
+        return kept is { Count: > 0 } ? kept : null;
+    }
+
+    /// <summary>Writes held lines as if they were logged now, on this thread.</summary>
+    internal static void Release(List<Held>? lines)
+    {
+        if (lines == null) return;
+        foreach (var l in lines) Write(l.Level, l.Message, l.Stack);
+    }
+
     private static void Write(LogLevel level, string? message, string stack)
     {
         message ??= "";
+        if (holding is { } held)
+        {
+            held.Add(new Held(level, message, stack));
+            return;
+        }
         var ctx = EngineContext.TryOwnCurrent;
         if (level >= MinimumLevel || level >= LogLevel.Error)
         {

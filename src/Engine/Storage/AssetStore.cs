@@ -150,6 +150,10 @@ public sealed class AssetStore
     private readonly EngineContext ctx;
     private readonly Dictionary<string, object?> cache = new(StringComparer.Ordinal);
     private readonly List<(Type type, string[] exts, Func<AssetLoadRequest, object?> load)> loaders = new();
+    // Loaders whose work splits into a main-thread read and a decode any thread may run, so a folder's files can
+    // decode side by side; keyed by the loader's entry in the list above.
+    private readonly Dictionary<Func<AssetLoadRequest, object?>, Func<AssetLoadRequest, Func<object?>>> splitLoaders = new();
+    private readonly Dictionary<string, Decoded> decoded = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<SceneObject>> templateBuilders = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneObject> templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SpriteTexture[]> texturesOf = new(StringComparer.Ordinal);
@@ -172,6 +176,18 @@ public sealed class AssetStore
     /// <summary>Adds a loader for a type and its file extensions (tried in registration order).</summary>
     public void RegisterLoader<T>(string[] extensions, Func<AssetLoadRequest, T?> load) where T : class
         => loaders.Add((typeof(T), extensions, r => load(r)));
+
+    /// <summary>
+    /// Adds a loader whose work splits in two: <paramref name="read"/> runs on the main thread and gives the decode,
+    /// which may run on a worker. <see cref="LoadAll{T}"/> decodes a folder's files side by side; each file still
+    /// gives the same object and the same log lines, in the same order, as when loaded on its own.
+    /// </summary>
+    public void RegisterLoader<T>(string[] extensions, Func<AssetLoadRequest, Func<T?>> read) where T : class
+    {
+        Func<AssetLoadRequest, object?> load = r => read(r)();
+        loaders.Add((typeof(T), extensions, load));
+        splitLoaders[load] = r => { var decode = read(r); return () => decode(); };
+    }
 
     public void RegisterTemplate(string path, Func<SceneObject> build) => templateBuilders[path] = build;
 
@@ -215,7 +231,7 @@ public sealed class AssetStore
         object? value;
         var collector = new List<SpriteTexture>();
         collecting.Add(collector);
-        try { value = load(new AssetLoadRequest(Source, rel, ext)); }
+        try { value = decoded.Remove(key, out var done) ? done.Deliver() : load(new AssetLoadRequest(Source, rel, ext)); }
         catch (Exception e)
         {
             Log.Error("Asset '" + rel + "' could not be loaded: " + e.GetType().Name + " - " + e.Message);
@@ -302,10 +318,64 @@ public sealed class AssetStore
             if (rel.EndsWith(".meta.json", StringComparison.Ordinal)) continue;
             if (PathWithoutExtension<T>(rel) is { } noExt) paths.Add(noExt);
         }
+        DecodeSideBySide<T>(paths);
         var result = new List<T>();
         foreach (var noExt in paths)
             if (LoadFile<T>(noExt) is { } a) result.Add(a);
         return result.ToArray();
+    }
+
+    /// <summary>A decode run ahead of its load: the value or the exception, and the log lines it wrote.</summary>
+    private sealed class Decoded
+    {
+        public object? Value;
+        public Exception? Error;
+        public List<Log.Held>? Lines;
+
+        /// <summary>Writes the held lines, then gives the value or throws what the decode threw.</summary>
+        public object? Deliver()
+        {
+            Log.Release(Lines);
+            if (Error != null) throw Error;
+            return Value;
+        }
+    }
+
+    // The files LoadFile would pick for these paths, where the loader splits and nothing is cached yet, are read
+    // here and decoded on workers; LoadFile then finds each one's result and finishes it in order.
+    private void DecodeSideBySide<T>(IEnumerable<string> paths) where T : class
+    {
+        if (splitLoaders.Count == 0) return;
+        var work = new List<(string key, Func<object?> decode, Decoded into)>();
+        foreach (var noExt in paths)
+        {
+            foreach (var (type, exts, load) in loaders)
+            {
+                if (!typeof(T).IsAssignableFrom(type)) continue;
+                string? rel = null;
+                foreach (var ext in exts)
+                    if (Source.Exists(noExt + ext)) { rel = noExt + ext; break; }
+                if (rel == null) continue;
+                string key = type.FullName + "|" + rel;
+                if (!cache.ContainsKey(key) && !decoded.ContainsKey(key) && splitLoaders.TryGetValue(load, out var split))
+                {
+                    string ext = exts.First(e => rel.EndsWith(e, StringComparison.Ordinal));
+                    try { work.Add((key, split(new AssetLoadRequest(Source, rel, ext)), new Decoded())); }
+                    catch (Exception) { /* the load itself reports it */ }
+                }
+                break;
+            }
+        }
+        if (work.Count < 2) return;
+        Parallel.For(0, work.Count, i =>
+        {
+            var into = work[i].into;
+            var lines = Log.Hold();
+            try { into.Value = work[i].decode(); }
+            catch (Exception e) { into.Error = e; }
+            finally { into.Lines = Log.StopHolding(lines); }
+        });
+        foreach (var (key, _, into) in work) decoded[key] = into;
     }
 
     // The extension is whichever one a loader of T claims: "Idle.skel.json" is "Idle" to the skeleton loader

@@ -58,6 +58,50 @@ public class ClipLoadingTests
         Assert.Same(all[0], Assets.Load<AudioClip>("Sounds/NonLanguage/Music/a-theme"));
     }
 
+    [Fact]
+    public void A_folder_decoded_side_by_side_gives_each_clip_and_log_line_as_loading_it_alone_would()
+    {
+        var paged = File.ReadAllBytes(Path.Combine(fixtures, "tone-paged-22050.ogg"));
+        var damaged = (byte[])paged.Clone();
+        damaged[4_900] ^= 0x5A;
+        var files = new (string name, byte[] bytes)[]
+        {
+            ("a-mono.ogg", File.ReadAllBytes(Path.Combine(fixtures, "tone-mono-22050.ogg"))),
+            ("b-broken.ogg", "not a sound"u8.ToArray()),
+            ("c-damaged.ogg", damaged),
+            ("d-stereo.ogg", File.ReadAllBytes(Path.Combine(fixtures, "tone-stereo-44100.ogg"))),
+            ("e-click.wav", WavBytes.Pcm16(44_100, 1, Wave(300, 1))),
+            ("f-paged.ogg", paged),
+        };
+        MemoryAssetSource Folder(IEnumerable<(string name, byte[] bytes)> of)
+        {
+            var source = new MemoryAssetSource();
+            foreach (var (name, bytes) in of) source.Add("Resources/Sounds/Voice/" + name, bytes);
+            return source;
+        }
+        static float[] SamplesOf(AudioClip c)
+            => Enumerable.Range(0, c.Samples * c.Channels).Select(i => c.GetSample(i / c.Channels, i % c.Channels)).ToArray();
+
+        var alone = new List<(string name, float[] samples)>();
+        var aloneLines = new List<string>();
+        foreach (var file in files)
+        {
+            using var one = new AudioRig(assets: Folder(new[] { file }));
+            if (Assets.Load<AudioClip>("Sounds/Voice/" + Path.GetFileNameWithoutExtension(file.name)) is { } clip) alone.Add((clip.Name, SamplesOf(clip)));
+            one.Host.LogCapture.Contains("Sound '");
+            aloneLines.AddRange(one.Host.LogCapture.Entries.Select(e => e.level + " " + e.line[(e.line.IndexOf(']') + 1)..]));
+        }
+
+        using var rig = new AudioRig(assets: Folder(files));
+        var all = Assets.LoadAll<AudioClip>("Sounds/Voice");
+        rig.Host.LogCapture.Contains("Sound '");
+        Assert.Equal(alone.Select(a => a.name), all.Select(c => c.Name));
+        for (int i = 0; i < all.Length; i++) Assert.Equal(alone[i].samples, SamplesOf(all[i]));
+        Assert.Equal(aloneLines, rig.Host.LogCapture.Entries.Select(e => e.level + " " + e.line[(e.line.IndexOf(']') + 1)..]));
+        Assert.Equal(2, aloneLines.Count);
+        Assert.Same(all[0], Assets.Load<AudioClip>("Sounds/Voice/a-mono"));
+    }
+
     public static TheoryData<string, int, int, int> OggFixtures => new()
     {
         { "tone-mono-22050.ogg", 1, 22_050, 11_025 },
