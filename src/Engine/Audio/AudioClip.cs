@@ -3,7 +3,10 @@ namespace Engine;
 /// <summary>How a clip's samples are held.</summary>
 public enum AudioClipLoadMode
 {
-    /// <summary>Decoded once, at load, into 16-bit PCM in memory.</summary>
+    /// <summary>
+    /// Decoded once into 16-bit PCM in memory: at load, or (for the short OGG files a folder of voice lines holds)
+    /// when first played, so loading many of them costs only their headers until they are heard.
+    /// </summary>
     DecompressOnLoad,
     /// <summary>Kept compressed in memory and decoded while it plays, by each source on its own.</summary>
     Streaming,
@@ -22,8 +25,20 @@ public sealed class AudioClip
     /// <summary>OGG clips longer than this stream rather than decode at load.</summary>
     public const double StreamingThresholdSeconds = 10.0;
 
-    internal readonly short[]? Pcm;
+    private short[]? pcm;
     internal readonly byte[]? Encoded;
+    // A clip decoded at its first use: the decode, dropped once it has run.
+    private Func<int, short[]>? decodeLater;
+    private readonly object decodeGate = new();
+
+    /// <summary>
+    /// The decoded samples, null for a streamed clip. A clip decoded at first use decodes here (once, whichever
+    /// thread asks first); a source's play asks on the main thread, so the device thread finds it done.
+    /// </summary>
+    internal short[]? Pcm => pcm ?? DecodeNow();
+
+    /// <summary>True while a clip waits for its first use to be decoded.</summary>
+    internal bool IsDecodePending => Volatile.Read(ref decodeLater) != null;
 
     /// <summary>The clip's name: its file name without the extension, case kept.</summary>
     public string Name { get; }
@@ -45,15 +60,37 @@ public sealed class AudioClip
     /// <summary>False once <see cref="Unload"/> was called; every source playing it stops at the next mix.</summary>
     public bool IsAlive { get; private set; } = true;
 
-    private AudioClip(string name, int channels, int frequency, int samples, short[]? pcm, byte[]? encoded)
+    private AudioClip(string name, int channels, int frequency, int samples, short[]? pcm, byte[]? encoded, Func<int, short[]>? decodeLater = null)
     {
         Name = name;
         Channels = channels;
         Frequency = frequency;
         Samples = samples;
-        Pcm = pcm;
+        this.pcm = pcm;
         Encoded = encoded;
-        LoadMode = pcm != null ? AudioClipLoadMode.DecompressOnLoad : AudioClipLoadMode.Streaming;
+        this.decodeLater = decodeLater;
+        LoadMode = pcm != null || decodeLater != null ? AudioClipLoadMode.DecompressOnLoad : AudioClipLoadMode.Streaming;
+    }
+
+    /// <summary>
+    /// A clip of known shape decoded when first used; <paramref name="decode"/> gets the number of samples (frames
+    /// times channels) and gives exactly that many.
+    /// </summary>
+    internal static AudioClip DecodedAtFirstUse(string name, int channels, int frequency, int samples, Func<int, short[]> decode)
+        => new(name, channels, frequency, samples, null, null, decode);
+
+    private short[]? DecodeNow()
+    {
+        if (Volatile.Read(ref decodeLater) == null) return pcm;
+        lock (decodeGate)
+        {
+            if (decodeLater is { } decode)
+            {
+                pcm = decode(Samples * Channels);
+                Volatile.Write(ref decodeLater, null);
+            }
+            return pcm;
+        }
     }
 
     internal static AudioClip FromPcm(string name, int channels, int frequency, short[] pcm)

@@ -208,6 +208,8 @@ public sealed class AudioSource : Behaviour
             Log.Warning("AudioSource on '" + ObjectName + "' cannot play '" + c.Name + "': the clip was unloaded.");
             return;
         }
+        // A clip decoded at first use decodes here, not on the device thread.
+        _ = c.Pcm;
         lock (System.Mixer.Gate)
         {
             var v = Voice;
@@ -237,6 +239,7 @@ public sealed class AudioSource : Behaviour
             Log.Warning("Can not play a disabled audio source ('" + ObjectName + "').");
             return;
         }
+        _ = oneShot.Pcm;
         lock (System.Mixer.Gate)
         {
             var shot = new Voice

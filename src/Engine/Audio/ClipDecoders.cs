@@ -141,16 +141,16 @@ internal static class ClipDecoders
                 TellRepair();
                 return AudioClip.Streamed(name, channels, rate, (int)total, bytes);
             }
-            var pcm = new short[total * channels];
-            var buffer = new float[4096 * channels];
-            int filled = 0;
-            while (filled < pcm.Length)
+            if (mode == null && total > 0)
             {
-                int n = reader.ReadSamples(buffer, 0, Math.Min(buffer.Length, pcm.Length - filled));
-                if (n <= 0) break;
-                for (int i = 0; i < n; i++) pcm[filled + i] = ToPcm(buffer[i]);
-                filled += n;
+                // A short file loaded as an asset (a folder of voice lines) decodes when first played; until then it
+                // costs its compressed bytes. Audio that turns out not to decode then plays as silence.
+                TellRepair();
+                var repaired = bytes;
+                return AudioClip.DecodedAtFirstUse(name, channels, rate, (int)total, length => DecodeLater(where, repaired, length, channels));
             }
+            var pcm = new short[total * channels];
+            int filled = DecodeInto(reader, pcm);
             if (filled < channels) return Fail(where, "no audio could be decoded.");
             // A stream whose last granule overstates its audio keeps the length it really decodes to.
             if (filled < pcm.Length) Array.Resize(ref pcm, filled - filled % channels);
@@ -161,6 +161,37 @@ internal static class ClipDecoders
         {
             return Fail(where, "not a readable OGG Vorbis file (" + e.GetType().Name + ": " + e.Message + ").");
         }
+    }
+
+    // Fills pcm from the reader's position; gives the number of samples decoded.
+    private static int DecodeInto(VorbisReader reader, short[] pcm)
+    {
+        var buffer = new float[4096 * reader.Channels];
+        int filled = 0;
+        while (filled < pcm.Length)
+        {
+            int n = reader.ReadSamples(buffer, 0, Math.Min(buffer.Length, pcm.Length - filled));
+            if (n <= 0) break;
+            for (int i = 0; i < n; i++) pcm[filled + i] = ToPcm(buffer[i]);
+            filled += n;
+        }
+        return filled;
+    }
+
+    // The decode of a clip decoded at first use: always exactly length samples, silence where nothing decodes.
+    private static short[] DecodeLater(string where, byte[] bytes, int length, int channels)
+    {
+        var pcm = new short[length];
+        try
+        {
+            using var reader = new VorbisReader(new MemoryStream(bytes, writable: false), closeOnDispose: true);
+            if (DecodeInto(reader, pcm) < channels) Fail(where, "no audio could be decoded; it plays as silence.");
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Fail(where, "its audio could not be decoded (" + e.GetType().Name + ": " + e.Message + "); it plays as silence.");
+        }
+        return pcm;
     }
 }
 

@@ -102,6 +102,31 @@ public class ClipLoadingTests
         Assert.Same(all[0], Assets.Load<AudioClip>("Sounds/Voice/a-mono"));
     }
 
+    [Theory]
+    [MemberData(nameof(OggFixtures))]
+    public void A_short_ogg_asset_decodes_at_its_first_play_to_the_samples_a_decode_at_load_gives(string file, int channels, int rate, int samples)
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(fixtures, file));
+        using var rig = new AudioRig(assets: new MemoryAssetSource().Add("Resources/Sounds/Voice.ogg", bytes));
+        var atLoad = AudioClip.FromOgg("Voice", bytes, AudioClipLoadMode.DecompressOnLoad)!;
+
+        var clip = Assets.Load<AudioClip>("Sounds/Voice")!;
+        Assert.Equal((channels, rate, samples, AudioClipLoadMode.DecompressOnLoad), (clip.Channels, clip.Frequency, clip.Samples, clip.LoadMode));
+        Assert.True(clip.IsDecodePending);
+        rig.Source(clip).Play();
+        Assert.False(clip.IsDecodePending);
+        Assert.Equal(atLoad.Pcm, clip.Pcm);
+        Assert.Equal(rig.Mix(2_000), MixOf(atLoad));
+        rig.Host.LogCapture.AssertNoErrors();
+    }
+
+    private static float[] MixOf(AudioClip clip)
+    {
+        using var rig = new AudioRig();
+        rig.Source(clip).Play();
+        return rig.Mix(2_000);
+    }
+
     public static TheoryData<string, int, int, int> OggFixtures => new()
     {
         { "tone-mono-22050.ogg", 1, 22_050, 11_025 },
