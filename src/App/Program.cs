@@ -2,6 +2,8 @@ using Engine;
 using Engine.Desktop;
 using Vumo;
 
+// Compiles the settings asset's reader on a worker while the window opens.
+_ = GameBuild.WarmUpReaders();
 Log.AddSink(new ConsoleLogSink());
 var settings = EngineSettings.Load(AppContext.BaseDirectory, GameBuild.ApplyEngineDefaults);
 if (Enum.TryParse<LogLevel>(settings.log_level, ignoreCase: true, out var level)) Log.MinimumLevel = level;

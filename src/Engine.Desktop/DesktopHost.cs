@@ -91,6 +91,8 @@ public sealed class DesktopHost : IHost
         // fc-match is a separate process, and the glyph atlas needs no GL until its upload: both run while the
         // window and GL context come up.
         var fontPath = Task.Run(() => FontLocator.Find(s.font_path));
+        // The sprite sidecar reader is compiled meanwhile too, before the first scene's sprites load.
+        _ = Task.Run(EngineJson.WarmUp);
         var glyphs = Context.Render.Glyphs;
         var atlas = fontPath.ContinueWith(t => t.Result is { } p ? RaylibRenderer.StartAtlas(p, glyphs) : Task.FromResult<GlyphAtlas.Data?>(null)).Unwrap();
         RaylibLog.Install();

@@ -34,6 +34,21 @@ public static class GameBuild
         s.required_first_scene = SceneManagement.SceneLoaderBase.zero_scene;
     }
 
+    /// <summary>
+    /// Runs the settings asset's generated reader once on a worker, over the defaults written out, so the code it
+    /// needs (converters for every enum and value type it holds) is compiled while the window opens rather than
+    /// when the first start-up method reads the asset. Touches no run's state; a failure only loses the head start.
+    /// </summary>
+    public static Task WarmUpReaders() => Task.Run(() =>
+    {
+        try
+        {
+            var info = VumoSettingsJson.Default.ProjectSettingsContainer;
+            System.Text.Json.JsonSerializer.Deserialize(System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(new Linker.ProjectSettingsContainer(), info), info);
+        }
+        catch (Exception) { /* the real read reports what is wrong with it */ }
+    });
+
     public static SceneList CreateSceneList()
     {
         var list = new SceneList();
