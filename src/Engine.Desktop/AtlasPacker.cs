@@ -40,6 +40,10 @@ internal sealed class AtlasPacker
         created = false;
         foreach (var p in pages)
             if (TryPlace(p, w, h, out int x, out int y)) return (p, x, y);
+        // Before a new page: a row much taller than the item, on any page. A page fewer saves its memory, and keeps
+        // together the parts a scene draws one after another.
+        foreach (var p in pages)
+            if (TryPlaceLow(p, w, h, out int x, out int y)) return (p, x, y);
         var page = new Page(nextIndex++, PageSize);
         pages.Add(page);
         created = true;
@@ -49,19 +53,7 @@ internal sealed class AtlasPacker
 
     private static bool TryPlace(Page p, int w, int h, out int x, out int y)
     {
-        for (int i = 0; i < p.Shelves.Count; i++)
-        {
-            var s = p.Shelves[i];
-            // A shelf takes items up to its height, but not ones so much lower that most of the row is wasted.
-            if (h <= s.height && h * 2 >= s.height && s.x + w <= p.Size)
-            {
-                x = s.x;
-                y = s.y;
-                p.Shelves[i] = (s.y, s.height, s.x + w);
-                p.Live++;
-                return true;
-            }
-        }
+        if (TryPlaceLow(p, w, h, out x, out y, lowToo: false)) return true;
         if (p.NextY + h <= p.Size && w <= p.Size)
         {
             x = 0;
@@ -70,6 +62,24 @@ internal sealed class AtlasPacker
             p.NextY += h;
             p.Live++;
             return true;
+        }
+        return false;
+    }
+
+    // A shelf takes items up to its height, but (unless lowToo) not ones so much lower that most of the row is wasted.
+    private static bool TryPlaceLow(Page p, int w, int h, out int x, out int y, bool lowToo = true)
+    {
+        for (int i = 0; i < p.Shelves.Count; i++)
+        {
+            var s = p.Shelves[i];
+            if (h <= s.height && (lowToo || h * 2 >= s.height) && s.x + w <= p.Size)
+            {
+                x = s.x;
+                y = s.y;
+                p.Shelves[i] = (s.y, s.height, s.x + w);
+                p.Live++;
+                return true;
+            }
         }
         x = y = 0;
         return false;

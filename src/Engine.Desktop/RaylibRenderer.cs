@@ -198,8 +198,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, ITexturePreparer, ID
         float height = screen.Height;
         bool clipped = false;
         var commands = list.Commands;
-        for (int i = 0; i < commands.Count; i++)
+        var drawOrder = OrderForBatches(commands, raster);
+        for (int n = 0; n < drawOrder.Length; n++)
         {
+            int i = drawOrder[n];
             var c = commands[i];
             var b = c.Bounds;
             switch (c.Kind)
@@ -212,7 +214,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, ITexturePreparer, ID
                     if (!string.IsNullOrEmpty(c.Text) && c.FontSize > 0) DrawText(c, k, height);
                     break;
                 case DrawKind.Texture:
-                    if (c.Texture is SpriteTexture t) DrawTexture(c, textures.Get(t, raster), k, height);
+                    if (entryOf[i] is { } entry) DrawTexture(c, entry, k, height);
                     break;
                 case DrawKind.Clip:
                     if (clipped) Raylib.EndScissorMode();
@@ -240,6 +242,59 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, ITexturePreparer, ID
         screenshotPath = null;
         if (shot != null) SaveScreenshot(shot);
         textures.EndFrame();
+    }
+
+    private readonly BatchOrder batchOrder = new();
+    private uint[] keyOf = new uint[64];
+    private Rect[] boundsOf = new Rect[64];
+    private bool[] barrierOf = new bool[64];
+    private TextureStore.Entry?[] entryOf = new TextureStore.Entry?[64];
+
+    // Each draw's texture and extent, for the batch order: sprites by their page or own texture, text on one line
+    // by its glyph atlas (its extent widened for outlines and descenders), rectangles together; clips, triangles and
+    // turned or broken text are barriers.
+    private ReadOnlySpan<int> OrderForBatches(List<DrawCommand> commands, float raster)
+    {
+        int n = commands.Count;
+        if (keyOf.Length < n)
+        {
+            int size = Math.Max(n, keyOf.Length * 2);
+            keyOf = new uint[size];
+            boundsOf = new Rect[size];
+            barrierOf = new bool[size];
+            entryOf = new TextureStore.Entry?[size];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var c = commands[i];
+            entryOf[i] = null;
+            barrierOf[i] = false;
+            boundsOf[i] = c.Bounds;
+            switch (c.Kind)
+            {
+                case DrawKind.Texture when c.Texture is SpriteTexture t:
+                    var e = entryOf[i] = textures.Get(t, raster);
+                    keyOf[i] = e.Texture.Id;
+                    break;
+                case DrawKind.Texture:
+                    keyOf[i] = 0;
+                    break;
+                case DrawKind.Rect:
+                    keyOf[i] = uint.MaxValue;
+                    break;
+                case DrawKind.Text when c.RotationDegrees == 0 && c.Bounds.Width > 0 && c.Text is { } text && !text.Contains('\n')
+                    && (c.Font ?? defaultMetrics) is { SourcePath: not null } metrics && AtlasFor(metrics) is { } atlas:
+                    keyOf[i] = atlas.Texture.Id;
+                    float m = c.FontSize;
+                    var b = c.Bounds;
+                    boundsOf[i] = new Rect(b.X - m, b.Y - m, b.Width + 2 * m, b.Height + 2 * m);
+                    break;
+                default:
+                    barrierOf[i] = true;
+                    break;
+            }
+        }
+        return batchOrder.Compute(keyOf.AsSpan(0, n), boundsOf.AsSpan(0, n), barrierOf.AsSpan(0, n));
     }
 
     private float EffectiveRasterScale(ScreenState screen)

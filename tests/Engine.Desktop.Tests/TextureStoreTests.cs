@@ -180,6 +180,21 @@ public class TextureStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_small_image_takes_room_in_a_tall_row_before_a_new_page_is_opened()
+    {
+        var packer = new AtlasPacker(100);
+        var (tall, _, _) = packer.Allocate(40, 95, out _);
+        var (low, lx, ly) = packer.Allocate(40, 10, out bool created);   // on the page, in the tall row: no room below
+        var (again, ax, _) = packer.Allocate(20, 40, out bool createdAgain); // still room in that row
+        var (next, _, _) = packer.Allocate(30, 40, out bool createdNext);    // none: a new page
+        Assert.Equal((false, false, true), (created, createdAgain, createdNext));
+        Assert.Same(tall, low);
+        Assert.Same(tall, again);
+        Assert.NotSame(tall, next);
+        Assert.Equal((40, 0, 80), (lx, ly, ax));
+    }
+
+    [Fact]
     public void The_edge_copied_around_an_image_repeats_its_border_pixels()
     {
         // 2×1: red, blue.
