@@ -6,8 +6,6 @@ using Vumo;
 _ = GameBuild.WarmUpReaders();
 Log.AddSink(new ConsoleLogSink());
 var settings = EngineSettings.Load(AppContext.BaseDirectory, GameBuild.ApplyEngineDefaults);
-if (Enum.TryParse<LogLevel>(settings.log_level, ignoreCase: true, out var level)) Log.MinimumLevel = level;
-else Log.Warning("Unknown log_level '" + settings.log_level + "' in the engine settings; logging at Info.");
 
 using var host = new DesktopHost(settings, new DesktopHostOptions { Title = GameBuild.Title });
 using var file = new FileLogSink(Path.Combine(host.Context.Paths.Logs, "player.log"));
@@ -33,6 +31,6 @@ try
 }
 catch (Exception e)
 {
-    Log.Exception(e, "Fatal");
+    Report.Caught(e, "Fatal");
     return 1;
 }

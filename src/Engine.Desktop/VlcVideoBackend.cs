@@ -346,7 +346,7 @@ public sealed class VlcVideoBackend : IVideoBackend
                 player?.Dispose();
                 media?.Dispose();
             }
-            catch (Exception e) when (e is not OutOfMemoryException) { Log.Exception(e, "Video close"); }
+            catch (Exception e) when (e is not OutOfMemoryException) { Engine.Report.Caught(e, "Video close"); }
             player = null;
             media = null;
             lock (frameGate)

@@ -246,7 +246,7 @@ public sealed class FrameAnimator : Behaviour
         {
             if (c is Behaviour b && !b.IsActiveAndEnabled) continue;
             try { c.OnAnimationEvent(e.Name, e.Arg); }
-            catch (Exception ex) { Log.Exception(ex, "Animation event '" + e.Name + "' on " + Name); }
+            catch (Exception ex) { Report.Caught(ex, "Animation event '" + e.Name + "' on " + Name); }
         }
     }
 
@@ -318,7 +318,7 @@ public sealed class FrameAnimator : Behaviour
         foreach (var b in list)
         {
             try { b.Apply(at); }
-            catch (Exception e) { Log.Exception(e, "Animation track " + b.Track.Property + " '" + b.Track.Path + "' on " + Name); }
+            catch (Exception e) { Report.Caught(e, "Animation track " + b.Track.Property + " '" + b.Track.Path + "' on " + Name); }
         }
     }
 

@@ -168,7 +168,7 @@ public sealed class AudioSystem
         if (fault != null && !faultLogged)
         {
             faultLogged = true;
-            Log.Exception(fault, "Audio mixer");
+            Report.Caught(fault, "Audio mixer");
         }
         if (finished != null)
             foreach (var (v, ended, reason) in finished)

@@ -93,7 +93,7 @@ public sealed class Bundle
                     case AudioClip clip: clip.Unload(); break;
                     case Sprite sprite: sprite.Unload(); break;
                     case IDisposable d:
-                        try { d.Dispose(); } catch (Exception e) { Log.Exception(e, "Bundle " + Name + " unload"); }
+                        try { d.Dispose(); } catch (Exception e) { Report.Caught(e, "Bundle " + Name + " unload"); }
                         break;
                 }
             }

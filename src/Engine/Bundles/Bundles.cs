@@ -185,11 +185,7 @@ public sealed class BundleRequest : IYieldInstruction
         Bundle = bundle;
         var h = Completed;
         Completed = null;
-        if (h != null)
-            foreach (Action<BundleRequest> x in h.GetInvocationList())
-            {
-                try { x(this); } catch (Exception e) { Log.Exception(e, "BundleRequest.Completed"); }
-            }
+        Listeners.Raise(h, this, "BundleRequest.Completed");
     }
 }
 

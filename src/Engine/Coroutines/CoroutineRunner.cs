@@ -155,16 +155,16 @@ public sealed class CoroutineRunner
         var top = co.Stack.Peek();
         if (co.Stack.Count == 1)
         {
-            Log.Exception(e, "Coroutine " + co.RoutineName);
+            Report.Caught(e, "Coroutine " + co.RoutineName);
             End(co, e, dispose: true);
             return false;
         }
-        Log.Exception(e, "Coroutine " + co.RoutineName + " (nested " + top.GetType().Name + ")");
+        Report.Caught(e, "Coroutine " + co.RoutineName + " (nested " + top.GetType().Name + ")");
         co.Stack.Pop();
         co.Kind = WaitKind.None;
         co.Instruction = null;
         try { (top as IDisposable)?.Dispose(); }
-        catch (Exception ex) { Log.Exception(ex, "Coroutine " + co.RoutineName + " cleanup"); }
+        catch (Exception ex) { Report.Caught(ex, "Coroutine " + co.RoutineName + " cleanup"); }
         return true;
     }
 
@@ -273,7 +273,7 @@ public sealed class CoroutineRunner
             {
                 var e = co.Stack.Pop();
                 try { (e as IDisposable)?.Dispose(); }
-                catch (Exception ex) { Log.Exception(ex, "Coroutine " + co.RoutineName + " cleanup"); }
+                catch (Exception ex) { Report.Caught(ex, "Coroutine " + co.RoutineName + " cleanup"); }
             }
         }
         co.Host.routines?.Remove(co);

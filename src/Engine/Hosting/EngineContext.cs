@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Engine;
@@ -50,7 +51,7 @@ public sealed class EngineContext : IDisposable
     /// The run that the calling code belongs to (its thread or its flow), never the process-wide last one: what is
     /// attributed to a run, log lines above all, must not land in another run's capture when runs share a process.
     /// </summary>
-    internal static EngineContext? TryOwnCurrent => flowCurrent.Value ?? threadCurrent;
+    public static EngineContext? TryOwnCurrent => flowCurrent.Value ?? threadCurrent;
 
     public EngineSettings Settings { get; }
     public TimeState Time { get; } = new();
@@ -70,6 +71,44 @@ public sealed class EngineContext : IDisposable
     public AppInfo App { get; }
     public QualityState Quality { get; }
     public List<ILogSink> LogSinks { get; } = new();
+
+    /// <summary>Lowest level of this run's lines that reaches the sinks (from the settings); errors always get through.</summary>
+    public LogLevel MinimumLogLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>This run's sorting layers, in draw order.</summary>
+    public SortingLayerTable SortingLayers { get; } = new();
+
+    private readonly ConcurrentDictionary<Type, object> runStates = new();
+
+    /// <summary>
+    /// The run's instance of a state type, made on first use. Static facades keep their fields here, so two runs in
+    /// one process never share a value; <see cref="RunStates"/> lists what was made.
+    /// </summary>
+    public T State<T>() where T : class, new()
+        => (T)runStates.GetOrAdd(typeof(T), static _ => new T());
+
+    /// <summary>Every state this run holds, by type name, sorted by name (for tests and the debug screens).</summary>
+    public IReadOnlyList<(string type, object value)> RunStates
+        => runStates.Select(kv => (StateName(kv.Key), kv.Value)).OrderBy(x => x.Item1, StringComparer.Ordinal).ToArray();
+
+    private static string StateName(Type t) => t.DeclaringType != null ? StateName(t.DeclaringType) + "." + t.Name : t.Name;
+
+    /// <summary>
+    /// Raised on the calling thread for every exception the engine or the game caught and reported through
+    /// <see cref="Report.Caught"/>, before it is logged.
+    /// </summary>
+    public event Action<Exception, string>? ExceptionReported;
+
+    internal void RaiseExceptionReported(Exception e, string where)
+    {
+        var handlers = ExceptionReported;
+        if (handlers == null) return;
+        foreach (Action<Exception, string> h in handlers.GetInvocationList())
+        {
+            // A broken listener must not hide the report it was given, nor report itself in a loop.
+            try { h(e, where); } catch (Exception inner) { Log.Exception(inner, "ExceptionReported listener"); }
+        }
+    }
 
     private readonly Dictionary<Type, object> modules = new();
     private INativeBridge? nativeBridge;
@@ -144,6 +183,8 @@ public sealed class EngineContext : IDisposable
         Quality = new QualityState(settings.quality_level);
         Screen.SetSize(settings.window_width, settings.window_height);
         Screen.SimulatedInsets = settings.simulated_safe_area;
+        if (Enum.TryParse<LogLevel>(settings.log_level, ignoreCase: true, out var level) && Enum.IsDefined(level)) MinimumLogLevel = level;
+        else Log.Warning("Unknown log_level '" + settings.log_level + "' in the engine settings; logging at Info.");
     }
 
     /// <summary>Makes this context the current one on the calling thread.</summary>
@@ -194,7 +235,7 @@ public sealed class EngineContext : IDisposable
         if (!hookRuns.TryGetValue(phase, out var run)) return;
         foreach (var h in run)
         {
-            try { h(); } catch (Exception e) { Log.Exception(e, phase + " hook"); }
+            try { h(); } catch (Exception e) { Report.Caught(e, phase + " hook"); }
         }
     }
 
@@ -232,7 +273,7 @@ public sealed class EngineContext : IDisposable
             catch (Exception e)
             {
                 var inner = e is TargetInvocationException tie && tie.InnerException != null ? tie.InnerException : e;
-                Log.Exception(inner, "Start-up " + s.name);
+                Report.Caught(inner, "Start-up " + s.name);
             }
         }
     }
@@ -293,7 +334,7 @@ public sealed class EngineContext : IDisposable
         {
             bool done;
             try { done = firstSceneHolds[i](); }
-            catch (Exception e) { Log.Exception(e, "First scene hold"); done = true; }
+            catch (Exception e) { Report.Caught(e, "First scene hold"); done = true; }
             if (done) firstSceneHolds.RemoveAt(i);
         }
         if (firstSceneHolds.Count > 0) return;
@@ -313,7 +354,7 @@ public sealed class EngineContext : IDisposable
         if (IsPaused == paused) return;
         IsPaused = paused;
         Objects.RaiseAppEvent(a => a.OnAppPause(paused), "OnAppPause");
-        SafeInvoke(AppPaused, paused, "AppPaused");
+        Listeners.Raise(AppPaused, paused, "AppPaused");
         if (paused) Prefs.Save();
     }
 
@@ -322,16 +363,7 @@ public sealed class EngineContext : IDisposable
         if (HasFocus == focused) return;
         HasFocus = focused;
         Objects.RaiseAppEvent(a => a.OnAppFocus(focused), "OnAppFocus");
-        SafeInvoke(AppFocused, focused, "AppFocused");
-    }
-
-    private static void SafeInvoke(Action<bool>? h, bool v, string name)
-    {
-        if (h == null) return;
-        foreach (Action<bool> x in h.GetInvocationList())
-        {
-            try { x(v); } catch (Exception e) { Log.Exception(e, name); }
-        }
+        Listeners.Raise(AppFocused, focused, "AppFocused");
     }
 
     /// <summary>Asks the host to quit at the end of the current frame.</summary>
@@ -342,12 +374,7 @@ public sealed class EngineContext : IDisposable
     {
         MakeCurrent();
         Objects.RaiseAppEvent(a => a.OnAppQuit(), "OnAppQuit");
-        var h = AppQuitting;
-        if (h != null)
-            foreach (Action x in h.GetInvocationList())
-            {
-                try { x(); } catch (Exception e) { Log.Exception(e, "AppQuitting"); }
-            }
+        Listeners.Raise(AppQuitting, "AppQuitting");
         Prefs.Save();
     }
 

@@ -88,7 +88,7 @@ internal sealed class GestureModule
         if (OverUi != null)
         {
             try { overUi = OverUi(t.Position); }
-            catch (Exception e) { Log.Exception(e, "UI hit test for gestures"); }
+            catch (Exception e) { Report.Caught(e, "UI hit test for gestures"); }
         }
         var g = new Gesture
         {
@@ -115,13 +115,5 @@ internal sealed class GestureModule
         }
     }
 
-    private static void Raise(Action<Gesture>? handlers, Gesture g, string name)
-    {
-        if (handlers == null) return;
-        foreach (Action<Gesture> h in handlers.GetInvocationList())
-        {
-            try { h(g); }
-            catch (Exception e) { Log.Exception(e, "Gestures." + name); }
-        }
-    }
+    private static void Raise(Action<Gesture>? handlers, Gesture g, string name) => Listeners.Raise(handlers, g, "Gestures." + name);
 }

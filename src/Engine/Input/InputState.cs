@@ -94,7 +94,7 @@ public sealed class InputState
         }
         else
         {
-            try { src.BeforePoll(); } catch (Exception e) { Log.Exception(e, "Input source"); }
+            try { src.BeforePoll(); } catch (Exception e) { Report.Caught(e, "Input source"); }
             foreach (var k in allKeys) if (src.IsKeyHeld(k)) held.Add(k);
             for (int i = 0; i < 3; i++) mouse[i] = src.IsMouseButtonHeld(i);
             var p = src.MousePosition;

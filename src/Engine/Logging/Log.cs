@@ -28,9 +28,6 @@ public static class Log
 
     private readonly record struct Entry(string Message, string Stack, LogLevel Level);
 
-    /// <summary>Lowest level that reaches the sinks (settings may raise it); errors always get through.</summary>
-    public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
-
     /// <summary>Raised on the main thread for every entry: message, stack trace, level.</summary>
     public static event Action<string, string, LogLevel>? MessageReceived;
 
@@ -109,7 +106,7 @@ public static class Log
             return;
         }
         var ctx = EngineContext.TryOwnCurrent;
-        if (level >= MinimumLevel || level >= LogLevel.Error)
+        if (level >= (ctx?.MinimumLogLevel ?? LogLevel.Info) || level >= LogLevel.Error)
         {
             string line = Format(level, message, DateTime.Now);
             if (stack.Length > 0) line += Environment.NewLine + stack;

@@ -208,11 +208,7 @@ public sealed class WebRequest : IDisposable, IYieldInstruction
         cancel?.Dispose();
         var handlers = Completed;
         Completed = null;
-        if (handlers != null)
-            foreach (Action<WebRequest> h in handlers.GetInvocationList())
-            {
-                try { h(this); } catch (Exception e) { Log.Exception(e, "WebRequest.Completed"); }
-            }
+        Listeners.Raise(handlers, this, "WebRequest.Completed");
         return true;
     }
 

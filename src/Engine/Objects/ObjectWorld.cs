@@ -125,7 +125,7 @@ public sealed class ObjectWorld
     {
         if (silent) return;
         try { call(); }
-        catch (Exception e) { Log.Exception(e, c.GetType().Name + "." + what); }
+        catch (Exception e) { Report.Caught(e, c.GetType().Name + "." + what); }
     }
 
     // ---------------- phases ----------------
@@ -232,7 +232,7 @@ public sealed class ObjectWorld
                     if (!c.enabledCalled || c.destroying || c.owner!.destroying) continue;
                     if (requireStarted && !c.started) continue;
                     try { call(i); }
-                    catch (Exception e) { Log.Exception(e, c.GetType().Name + "." + name); }
+                    catch (Exception e) { Report.Caught(e, c.GetType().Name + "." + name); }
                 }
             }
             finally { depth--; }
@@ -490,7 +490,7 @@ public sealed class ObjectWorld
             foreach (var (_, copy) in map.Components)
             {
                 try { copy.OnCloned(map); }
-                catch (Exception e) { Log.Exception(e, copy.GetType().Name + ".OnCloned"); }
+                catch (Exception e) { Report.Caught(e, copy.GetType().Name + ".OnCloned"); }
             }
         }
         SyncSubtree(clone);

@@ -30,7 +30,7 @@ internal sealed class OrderedComponents<T> where T : Component
         {
             if (!c.Alive || !c.IsActiveAndEnabled || c.destroying || c.owner!.destroying) continue;
             try { step(c, time); }
-            catch (Exception e) { Log.Exception(e, what + " on " + c.Name); }
+            catch (Exception e) { Report.Caught(e, what + " on " + c.Name); }
         }
     }
 }

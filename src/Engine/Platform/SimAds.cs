@@ -182,23 +182,10 @@ public sealed class SimAds
 
     private void Post(Action raise) => ctx.MainThreadQueue.Post(raise);
 
-    private static void Raise<T>(Action<T>? handlers, T a)
-    {
-        if (handlers == null) return;
-        foreach (Action<T> h in handlers.GetInvocationList())
-        {
-            try { h(a); } catch (Exception e) { Log.Exception(e, "Advert event"); }
-        }
-    }
+    private static void Raise<T>(Action<T>? handlers, T a) => Listeners.Raise(handlers, a, "Advert event");
 
     private static void Raise(Action<AdKind, string>? handlers, AdKind kind, string error)
-    {
-        if (handlers == null) return;
-        foreach (Action<AdKind, string> h in handlers.GetInvocationList())
-        {
-            try { h(kind, error); } catch (Exception e) { Log.Exception(e, "Advert event"); }
-        }
-    }
+        => Listeners.Raise(handlers, kind, error, "Advert event");
 
     // ---------------- loading ----------------
 

@@ -330,7 +330,7 @@ public sealed class RenderState
         pendingScreenshot = null;
         foreach (var pass in passRun)
         {
-            try { pass(Current); } catch (Exception e) { Log.Exception(e, "Render pass"); }
+            try { pass(Current); } catch (Exception e) { Report.Caught(e, "Render pass"); }
             Current.CloseClips();
         }
         int n = screenDrawables.Count;
@@ -349,7 +349,7 @@ public sealed class RenderState
             {
                 var d = drawableRun[i];
                 drawableRun[i] = null!;
-                try { d.Draw(Current, screen); } catch (Exception e) { Log.Exception(e, "Screen drawable"); }
+                try { d.Draw(Current, screen); } catch (Exception e) { Report.Caught(e, "Screen drawable"); }
             }
         }
         Backend?.Render(Current, screen);

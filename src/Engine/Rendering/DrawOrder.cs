@@ -33,38 +33,18 @@ public interface IDrawOrdered
     bool IsDrawn { get; }
 }
 
-/// <summary>Sorting layers by name, in the order the game registers them; "Default" is always first.</summary>
+/// <summary>The current run's sorting layers (see <see cref="SortingLayerTable"/>).</summary>
 public static class SortingLayers
 {
-    private static readonly List<string> names = new() { "Default" };
-    private static readonly object gate = new();
-    private static int version;
-
     /// <summary>Bumped on each registration, so renderers can cache their layer's index.</summary>
-    public static int Version => Volatile.Read(ref version);
+    public static int Version => EngineContext.Current.SortingLayers.Version;
 
     /// <summary>Registers layers in draw order (back to front) after those already known.</summary>
-    public static void Register(params string[] layerNames)
-    {
-        lock (gate)
-            foreach (var n in layerNames)
-                if (!names.Contains(n))
-                {
-                    names.Add(n);
-                    version++;
-                }
-    }
+    public static void Register(params string[] layerNames) => EngineContext.Current.SortingLayers.Register(layerNames);
 
     /// <summary>Index of a layer; unknown names sort with "Default".</summary>
-    public static int IndexOf(string? name)
-    {
-        if (string.IsNullOrEmpty(name)) return 0;
-        lock (gate)
-        {
-            int i = names.IndexOf(name);
-            return i < 0 ? 0 : i;
-        }
-    }
+    public static int IndexOf(string? name) => EngineContext.Current.SortingLayers.IndexOf(name);
 
-    public static IReadOnlyList<string> Names { get { lock (gate) return names.ToArray(); } }
+    /// <summary>The layers' names in draw order.</summary>
+    public static IReadOnlyList<string> Names => EngineContext.Current.SortingLayers.Names;
 }

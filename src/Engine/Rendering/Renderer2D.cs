@@ -68,10 +68,11 @@ public abstract class Renderer2D : Behaviour, IDrawOrdered
     {
         get
         {
-            int v = SortingLayers.Version;
+            var layers = Object.World.Context.SortingLayers;
+            int v = layers.Version;
             if (layerVersion != v)
             {
-                layerIndex = SortingLayers.IndexOf(sortingLayer);
+                layerIndex = layers.IndexOf(sortingLayer);
                 layerVersion = v;
             }
             return layerIndex;

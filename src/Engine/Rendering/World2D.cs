@@ -142,7 +142,7 @@ internal sealed class World2D
                     if (visible) listener.OnBecameVisible();
                     else listener.OnBecameInvisible();
                 }
-                catch (Exception e) { Log.Exception(e, visible ? "OnBecameVisible" : "OnBecameInvisible"); }
+                catch (Exception e) { Report.Caught(e, visible ? "OnBecameVisible" : "OnBecameInvisible"); }
             }
         }
     }
@@ -193,7 +193,7 @@ internal sealed class World2D
         for (int i = 0; i < n; i++)
         {
             try { batch[i].Draw(view, list); }
-            catch (Exception e) { Log.Exception(e, "Draw " + batch[i]); }
+            catch (Exception e) { Report.Caught(e, "Draw " + batch[i]); }
             batch[i] = null!;
         }
     }

@@ -45,13 +45,12 @@ public class AsyncOp
         IsDone = true;
         var c = completed;
         completed = null;
-        if (c != null)
-            foreach (Action<AsyncOp> h in c.GetInvocationList()) Invoke(h);
+        Listeners.Raise(c, this, "AsyncOp.Completed");
     }
 
     private void Invoke(Action<AsyncOp> h)
     {
-        try { h(this); } catch (Exception e) { Log.Exception(e, "AsyncOp.Completed"); }
+        try { h(this); } catch (Exception e) { Report.Caught(e, "AsyncOp.Completed"); }
     }
 
     public override int GetHashCode() => Id.GetHashCode();

@@ -282,7 +282,7 @@ public sealed class SceneManager
         using (ctx.Objects.Suspend())
         {
             try { op.Builder.Build(new SceneBuildContext(scene, ctx)); }
-            catch (Exception e) { Log.Exception(e, "Building scene " + scene.Name); }
+            catch (Exception e) { Report.Caught(e, "Building scene " + scene.Name); }
             finally { buildTarget = prevTarget; building = prevBuilding; }
         }
         if (makeActive)
@@ -293,12 +293,7 @@ public sealed class SceneManager
         // Routines the builder started take their first step now that everything it made is awake.
         if (!IsBuilding) ctx.Coroutines.StartDeferred();
         if (makeActive) RaiseActiveChanged(old, scene);
-        var loadedHandler = Loaded;
-        if (loadedHandler != null)
-            foreach (Action<Scene, LoadSceneMode> h in loadedHandler.GetInvocationList())
-            {
-                try { h(scene, op.Mode); } catch (Exception e) { Log.Exception(e, "Scenes.Loaded"); }
-            }
+        Listeners.Raise(Loaded, scene, op.Mode, "Scenes.Loaded");
         op.Complete();
         if (op.Mode == LoadSceneMode.Single) ctx.Assets.UnloadUnused();
         return scene;
@@ -310,12 +305,7 @@ public sealed class SceneManager
         TearDown(scene);
         scene.IsLoaded = false;
         loaded.Remove(scene);
-        var h = Unloaded;
-        if (h != null)
-            foreach (Action<Scene> x in h.GetInvocationList())
-            {
-                try { x(scene); } catch (Exception e) { Log.Exception(e, "Scenes.Unloaded"); }
-            }
+        Listeners.Raise(Unloaded, scene, "Scenes.Unloaded");
         // During a Single load the old scene is still the active one while it goes, so whatever its OnDisable,
         // OnDestroy or an Unloaded handler creates lands in it; all of that goes with it.
         TearDown(scene);
@@ -339,15 +329,7 @@ public sealed class SceneManager
         ctx.Coroutines.StopForScene(scene);
     }
 
-    private void RaiseActiveChanged(Scene? old, Scene now)
-    {
-        var h = ActiveChanged;
-        if (h == null) return;
-        foreach (Action<Scene?, Scene> x in h.GetInvocationList())
-        {
-            try { x(old, now); } catch (Exception e) { Log.Exception(e, "Scenes.ActiveChanged"); }
-        }
-    }
+    private void RaiseActiveChanged(Scene? old, Scene now) => Listeners.Raise(ActiveChanged, old, now, "Scenes.ActiveChanged");
 }
 
 /// <summary>Static view of the current context's scenes.</summary>

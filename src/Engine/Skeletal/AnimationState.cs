@@ -462,7 +462,7 @@ public sealed class AnimationState
             {
                 var (kind, e, ev) = pending.Dequeue();
                 try { e.Raise(kind, ev); }
-                catch (Exception x) { Log.Exception(x, "Skeleton '" + Data.Name + "' track entry callback"); }
+                catch (Exception x) { Report.Caught(x, "Skeleton '" + Data.Name + "' track entry callback"); }
                 try
                 {
                     switch (kind)
@@ -474,7 +474,7 @@ public sealed class AnimationState
                         default: Event?.Invoke(e, ev!); break;
                     }
                 }
-                catch (Exception x) { Log.Exception(x, "Skeleton '" + Data.Name + "' animation callback"); }
+                catch (Exception x) { Report.Caught(x, "Skeleton '" + Data.Name + "' animation callback"); }
             }
         }
         finally { draining = false; }

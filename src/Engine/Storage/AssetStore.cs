@@ -289,7 +289,7 @@ public sealed class AssetStore
                 try { root = build(); }
                 catch (Exception e)
                 {
-                    Log.Exception(e, "Template " + path);
+                    Report.Caught(e, "Template " + path);
                     return null;
                 }
             }
@@ -464,7 +464,7 @@ public sealed class AssetStore
     internal void UnloadUnused()
     {
         try { UnusedUnloadRequested?.Invoke(); }
-        catch (Exception e) { Log.Exception(e, "UnloadUnused"); }
+        catch (Exception e) { Report.Caught(e, "UnloadUnused"); }
     }
 }
 

@@ -94,12 +94,7 @@ public sealed class PreferenceStore
         EnsureLoaded();
         values.Clear();
         dirty = true;
-        var handler = Cleared;
-        if (handler == null) return;
-        foreach (Action h in handler.GetInvocationList())
-        {
-            try { h(); } catch (Exception e) { Log.Exception(e, "Prefs.Cleared"); }
-        }
+        Listeners.Raise(Cleared, "Prefs.Cleared");
     }
 
     private object? Find(string key)

@@ -158,7 +158,7 @@ public sealed class TimelinePlayer : Behaviour, IUpdate
                     playing = false;
                     Teardown();
                     time = 0;
-                    SafeRaise.Raise(Stopped, this, "TimelinePlayer.Stopped");
+                    Listeners.Raise(Stopped, this, "TimelinePlayer.Stopped");
                     return;
             }
         }
@@ -224,12 +224,12 @@ public sealed class TimelinePlayer : Behaviour, IUpdate
             var h = HandlerFor(track.Type);
             if (h == null) continue;
             try { h.OnTrackEnabled(track, this); }
-            catch (Exception e) { Log.Exception(e, "Timeline track " + track.Type); }
+            catch (Exception e) { Report.Caught(e, "Timeline track " + track.Type); }
             foreach (var clip in track.Clips)
             {
                 IClipBehaviour? b = null;
                 try { b = h.CreateBehaviour(clip, track, this); }
-                catch (Exception e) { Log.Exception(e, "Timeline clip " + clip); }
+                catch (Exception e) { Report.Caught(e, "Timeline clip " + clip); }
                 slots.Add(new ClipSlot { Clip = clip, Behaviour = b });
             }
         }
@@ -241,7 +241,7 @@ public sealed class TimelinePlayer : Behaviour, IUpdate
         slots = null;
     }
 
-    private static void Failed(Exception e, string what, ClipSlot s) => Log.Exception(e, "Timeline " + what + " of " + s.Clip);
+    private static void Failed(Exception e, string what, ClipSlot s) => Report.Caught(e, "Timeline " + what + " of " + s.Clip);
 
     protected override void OnDisable()
     {

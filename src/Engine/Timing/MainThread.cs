@@ -28,7 +28,7 @@ public sealed class MainThreadQueue
         foreach (var a in work)
         {
             try { a(); }
-            catch (Exception e) { Log.Exception(e, "MainThread.Post"); }
+            catch (Exception e) { Report.Caught(e, "MainThread.Post"); }
         }
         work.Clear();
         lock (gate) spare = work;

@@ -63,7 +63,7 @@ public sealed class MainThreadSignal<T>
                 v = value;
             }
             try { next(v); }
-            catch (Exception e) { Log.Exception(e, "Main-thread callback"); }
+            catch (Exception e) { Report.Caught(e, "Main-thread callback"); }
         }
     }
 }

@@ -80,7 +80,7 @@ public sealed class TweenManager
             catch (DestroyedObjectException) when (SafeMode) { t.KillSilently(); }
             catch (Exception e)
             {
-                Log.Exception(e, "Tween " + t.Describe());
+                Report.Caught(e, "Tween " + t.Describe());
                 t.KillSilently();
             }
         }

@@ -266,7 +266,7 @@ public static class Layout
             if (c is LayoutGroup g && !g.dead && g.Enabled)
             {
                 try { g.Apply(); }
-                catch (Exception e) { Log.Exception(e, "Layout group " + g.Name); }
+                catch (Exception e) { Report.Caught(e, "Layout group " + g.Name); }
             }
         }
         using var children = new ListCopy<Transform>(t.children);

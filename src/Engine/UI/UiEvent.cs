@@ -32,7 +32,7 @@ public sealed class UiEvent : ICloneWithMap
         foreach (var l in listeners.ToArray())
         {
             try { l(); }
-            catch (Exception e) { Log.Exception(e, "UI event listener " + l.Method.Name); }
+            catch (Exception e) { Report.Caught(e, "UI event listener " + l.Method.Name); }
         }
     }
 
@@ -71,7 +71,7 @@ public sealed class UiEvent<T> : ICloneWithMap
         foreach (var l in listeners.ToArray())
         {
             try { l(value); }
-            catch (Exception e) { Log.Exception(e, "UI event listener " + l.Method.Name); }
+            catch (Exception e) { Report.Caught(e, "UI event listener " + l.Method.Name); }
         }
     }
 

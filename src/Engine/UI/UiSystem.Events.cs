@@ -67,7 +67,7 @@ internal sealed partial class UiSystem
             if (c.dead || c is not T h || (c is Behaviour b && !b.IsActiveAndEnabled)) continue;
             any = true;
             try { call(h); }
-            catch (Exception e) { Log.Exception(e, c.GetType().Name + " " + typeof(T).Name); }
+            catch (Exception e) { Report.Caught(e, c.GetType().Name + " " + typeof(T).Name); }
         }
         return any;
     }

@@ -198,21 +198,21 @@ internal sealed partial class UiSystem
                 c.RootRect.SyncChain();
                 Layout.RebuildTree(c.Transform);
             }
-            catch (Exception e) { Log.Exception(e, "UI layout of " + c.Name); }
+            catch (Exception e) { Report.Caught(e, "UI layout of " + c.Name); }
         }
         using (var views = new ListCopy<ScrollView>(scrollViews))
         foreach (var s in views.Items)
         {
             if (!s.IsAlive() || !s.IsActiveAndEnabled) continue;
             try { s.LayoutUpdate(); }
-            catch (Exception e) { Log.Exception(e, "ScrollView " + s.Name); }
+            catch (Exception e) { Report.Caught(e, "ScrollView " + s.Name); }
         }
         using (var tints = new ListCopy<Selectable>(selectables))
         foreach (var s in tints.Items)
         {
             if (!s.IsAlive() || !s.IsActiveAndEnabled) continue;
             try { s.RefreshTint(); }
-            catch (Exception e) { Log.Exception(e, "Selectable " + s.Name); }
+            catch (Exception e) { Report.Caught(e, "Selectable " + s.Name); }
         }
         RunDebugGui();
     }
@@ -225,7 +225,7 @@ internal sealed partial class UiSystem
         foreach (var c in roots.Items)
         {
             try { DrawCanvas(c, list, UiSpace.Overlay); }
-            catch (Exception e) { Log.Exception(e, "Draw canvas " + c.Name); }
+            catch (Exception e) { Report.Caught(e, "Draw canvas " + c.Name); }
             list.CloseClips();
         }
     }
@@ -301,7 +301,7 @@ internal sealed partial class UiSystem
                 if (comps[i] is not Graphic gr || gr.dead || !gr.Enabled) continue;
                 if (mask != null && !mask.ShowMaskGraphic) continue;
                 try { gr.DrawInto(dc); }
-                catch (Exception e) { Log.Exception(e, "Draw " + gr); }
+                catch (Exception e) { Report.Caught(e, "Draw " + gr); }
             }
             var children = t.children;
             for (int i = 0; i < children.Count; i++) DrawNode(children[i], dc);
@@ -309,7 +309,7 @@ internal sealed partial class UiSystem
                 if (comps[i] is IUiAfterChildrenDrawer after && !comps[i].dead && comps[i].IsActiveAndEnabled)
                 {
                     try { after.DrawAfterChildren(dc); }
-                    catch (Exception e) { Log.Exception(e, "Draw " + comps[i]); }
+                    catch (Exception e) { Report.Caught(e, "Draw " + comps[i]); }
                 }
         }
         if (clipped) dc.List.PopClip();

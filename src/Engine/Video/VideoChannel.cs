@@ -252,7 +252,7 @@ internal sealed class VideoChannel : IDisposable
         if (sinks != null && audioInMixer) system.Audio.Mixer.RemoveStream(sinks.Audio);
         audioInMixer = false;
         try { stream?.Dispose(); }
-        catch (Exception e) when (e is not OutOfMemoryException) { Log.Exception(e, "Video close"); }
+        catch (Exception e) when (e is not OutOfMemoryException) { Report.Caught(e, "Video close"); }
         stream = null;
         sinks = null;
         IsPrepared = false;

@@ -222,8 +222,8 @@ public sealed class VideoPlayer : Behaviour, IVideoChannelListener
         channel = null;
     }
 
-    void IVideoChannelListener.OnPrepared() => SafeRaise.Raise(Prepared, this, "VideoPlayer.Prepared");
-    void IVideoChannelListener.OnStarted() => SafeRaise.Raise(Started, this, "VideoPlayer.Started");
-    void IVideoChannelListener.OnEndReached() => SafeRaise.Raise(EndReached, this, "VideoPlayer.EndReached");
-    void IVideoChannelListener.OnError(string message) => SafeRaise.Raise(Error, this, message, "VideoPlayer.Error");
+    void IVideoChannelListener.OnPrepared() => Listeners.Raise(Prepared, this, "VideoPlayer.Prepared");
+    void IVideoChannelListener.OnStarted() => Listeners.Raise(Started, this, "VideoPlayer.Started");
+    void IVideoChannelListener.OnEndReached() => Listeners.Raise(EndReached, this, "VideoPlayer.EndReached");
+    void IVideoChannelListener.OnError(string message) => Listeners.Raise(Error, this, message, "VideoPlayer.Error");
 }

@@ -61,7 +61,7 @@ public sealed class VideoSystem
         foreach (var c in stepping)
         {
             try { c.Step(dt); }
-            catch (Exception e) { Log.Exception(e, "Video"); }
+            catch (Exception e) { Report.Caught(e, "Video"); }
         }
         stepping.Clear();
     }

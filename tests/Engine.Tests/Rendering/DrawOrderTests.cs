@@ -5,7 +5,9 @@ namespace Engine.Tests.Rendering;
 
 public class DrawOrderTests
 {
-    static DrawOrderTests() => SortingLayers.Register("Ground", "interface");
+    // Every run registers its own layers; "Ground" and "interface" come after "Default" in each.
+    private static HeadlessHost Host(MemoryAssetSource assets, Action<SceneBuildContext> init)
+        => TestScene.Host(assets, b => { SortingLayers.Register("Ground", "interface"); init(b); });
 
     public sealed record Case(string Name, string Layer, int Order, float Z);
 

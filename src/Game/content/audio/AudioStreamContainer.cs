@@ -177,15 +177,7 @@ public class AudioStreamContainer
     }
 
     private void RaiseVolumeChanged(float effective)
-    {
-        var handlers = onGroupVolumeChanged;
-        if (handlers == null) return;
-        foreach (Action<float> h in handlers.GetInvocationList())
-        {
-            try { h(effective); }
-            catch (Exception e) { Utils.LogException(e, "Audio group " + stream_type_name); }
-        }
-    }
+        => Listeners.Raise(onGroupVolumeChanged, effective, "Audio group " + stream_type_name);
 
     /// <summary>Mutes or unmutes the group; a stream that muted itself stays muted either way.</summary>
     public void Mute(bool param, bool save_prefs = false)

@@ -94,11 +94,7 @@ public static class AnalyticsManager
         var handlers = S.onLogEvent;
         if (handlers == null) return;
         // Each back-end on its own: one that fails must not keep the event from the others.
-        foreach (EventHandler handler in handlers.GetInvocationList())
-        {
-            try { handler(event_name, fields); }
-            catch (Exception e) { VumoDebug.Analytics.Exception("Log Event", e); }
-        }
+        Listeners.RaiseEach(handlers, h => h(event_name, fields), "Analytics Log Event");
     }
 
     /// <summary>The value's name; an empty value gives no fields, otherwise the one field "message".</summary>

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Vumo;
 
 /// <summary>
@@ -30,10 +32,10 @@ public sealed class CatchedException : Exception
 
     public override System.Collections.IDictionary Data => e?.Data ?? base.Data;
 
-    /// <summary>Writes an exception entry for the failure to the log.</summary>
+    /// <summary>Reports the failure (see <see cref="Report"/>): the run's listeners hear it and it is logged.</summary>
     public static void Log(string prefix, Exception e)
     {
         var entry = new CatchedException(prefix, e);
-        Engine.Log.ExceptionEntry(entry.Message, entry.StackTrace);
+        Report.Caught(e, prefix, entry.Message, entry.StackTrace);
     }
 }

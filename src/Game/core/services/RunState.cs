@@ -1,31 +1,21 @@
-using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Vumo;
 
 /// <summary>
 /// The framework's static fields, one set per engine run. The framework's API is static, as its callers expect,
-/// but a process may hold several runs at once (parallel tests), so every "static" value lives here, keyed by the
-/// run that <see cref="EngineContext.TryCurrent"/> names. The table is safe to read from any thread, which the
-/// next-frame queue needs.
+/// but a process may hold several runs at once (parallel tests), so every "static" value lives in the run that the
+/// calling code belongs to (its thread, or the flow its task or worker came from), registered there so
+/// <see cref="EngineContext.RunStates"/> lists it. Safe to read from any thread, which the next-frame queue needs.
 /// </summary>
 internal static class RunState<T> where T : class, new()
 {
-    private static readonly ConditionalWeakTable<EngineContext, T> table = new();
-    private static readonly object outsideGate = new();
-    // Used only when no run exists at all (a utility called before the engine started).
-    private static T? outside;
-
+    /// <summary>The current run's value; throws when the calling code belongs to no run.</summary>
     public static T Current
-    {
-        get
-        {
-            var ctx = EngineContext.TryCurrent;
-            if (ctx == null)
-            {
-                lock (outsideGate) return outside ??= new T();
-            }
-            return table.GetValue(ctx, static _ => new T());
-        }
-    }
+        => (EngineContext.TryOwnCurrent ?? throw new InvalidOperationException(
+            typeof(T).FullName + " is per-run state and the calling code belongs to no engine run: start a host first."))
+            .State<T>();
+
+    /// <summary>The current run's value, or null when the calling code belongs to no run (nothing is made then).</summary>
+    public static T? TryCurrent => EngineContext.TryOwnCurrent?.State<T>();
 }
