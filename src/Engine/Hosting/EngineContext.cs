@@ -103,7 +103,7 @@ public sealed class EngineContext : IDisposable
     {
         var handlers = ExceptionReported;
         if (handlers == null) return;
-        foreach (Action<Exception, string> h in handlers.GetInvocationList())
+        foreach (var h in Delegate.EnumerateInvocationList(handlers))
         {
             // A broken listener must not hide the report it was given, nor report itself in a loop.
             try { h(e, where); } catch (Exception inner) { Log.Exception(inner, "ExceptionReported listener"); }

@@ -152,7 +152,7 @@ public static class Log
     {
         var handler = MessageReceived;
         if (handler == null) return;
-        foreach (Action<string, string, LogLevel> h in handler.GetInvocationList())
+        foreach (var h in Delegate.EnumerateInvocationList(handler))
         {
             try { h(e.Message, e.Stack, e.Level); } catch { /* listeners are isolated */ }
         }

@@ -309,7 +309,7 @@ public class AudioStreamContainer
     private void RaiseCounter(CounterCallback? handlers, string? snd_name, ref int counter)
     {
         if (handlers == null) return;
-        foreach (CounterCallback h in handlers.GetInvocationList())
+        foreach (var h in Delegate.EnumerateInvocationList(handlers))
         {
             try { h(snd_name, ref counter); }
             catch (Exception e) { Utils.LogException(e, "Audio group " + stream_type_name); }

@@ -198,7 +198,7 @@ public static class AnalyticsManager
         var handlers = s.onScreenViewLog;
         if (handlers != null)
         {
-            foreach (ScreenViewHandler handler in handlers.GetInvocationList())
+            foreach (var handler in Delegate.EnumerateInvocationList(handlers))
             {
                 try { handler(ref name, scene); }
                 catch (Exception e) { VumoDebug.Analytics.Exception("OnScreenViewLog", e); }
