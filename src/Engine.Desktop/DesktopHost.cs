@@ -4,25 +4,6 @@ using Raylib_cs;
 
 namespace Engine.Desktop;
 
-/// <summary>How the desktop window is opened.</summary>
-public sealed class DesktopHostOptions
-{
-    /// <summary>The window's title; null for the settings' product name.</summary>
-    public string? Title { get; init; }
-
-    /// <summary>Open the window unmapped (nothing shows, and it gets no keyboard input).</summary>
-    public bool Hidden { get; init; }
-
-    /// <summary>Frames per second the loop is held to; frame-counted game logic assumes 60.</summary>
-    public int TargetFps { get; init; } = 60;
-}
-
-/// <summary>Thrown when no window can be opened, typically because there is no display.</summary>
-public sealed class WindowUnavailableException : Exception
-{
-    public WindowUnavailableException(string message) : base(message) { }
-}
-
 /// <summary>
 /// Runs the engine in a raylib window: a Stopwatch clock, window events turned into application events, the
 /// frame bracketed by BeginDrawing/EndDrawing. The host holds the frame rate itself rather than through

@@ -4,44 +4,6 @@ using System.Text.Json;
 
 namespace Engine;
 
-public enum AnimatorParameterType { Bool, Trigger, Int, Float }
-
-/// <summary>A named input of the state machine with its starting value (bools and triggers: 0 or 1).</summary>
-public sealed record AnimatorParameter(string Name, AnimatorParameterType Type, double Default);
-
-public enum AnimatorConditionMode { True, False, Greater, Less, Equals, NotEquals }
-
-/// <summary>A test of one parameter; a trigger condition is met while the trigger is set.</summary>
-public readonly record struct AnimatorCondition(int Parameter, AnimatorConditionMode Mode, double Threshold);
-
-/// <summary>A state: the clip it plays, its speed factor and whether the clip loops.</summary>
-public sealed record AnimatorStateData(string Name, AnimationClipData? Clip, float Speed, bool Loop);
-
-/// <summary>
-/// A switch between states. <see cref="From"/> is a state index, or -1 for any state. With an
-/// <see cref="ExitTime"/> (normalised) it waits for that point of the state; its conditions must all hold.
-/// </summary>
-public sealed record AnimatorTransition(int From, int To, AnimatorCondition[] Conditions, float? ExitTime, float Offset, bool ToSelf);
-
-/// <summary>A named call a clip makes at a time (seconds into the clip).</summary>
-public readonly record struct AnimationEventData(double Time, string Name, string Arg);
-
-/// <summary>What a track drives on the object at its path.</summary>
-public enum AnimationProperty { Sprite, Active, Position, Rotation, Scale, Color }
-
-/// <summary>One key of a track: a time in seconds and the value as the track's property needs it.</summary>
-public readonly record struct AnimationKey(double Time, string? Text, Vector4 Value, int Components);
-
-/// <summary>
-/// Keys for one property of the object at <see cref="Path"/> (slash-separated child names under the animator's
-/// object; empty for the object itself). <see cref="Component"/> optionally names the component type to drive
-/// when several could take a sprite or a colour.
-/// </summary>
-public sealed record AnimationTrack(string Path, AnimationProperty Property, string? Component, AnimationKey[] Keys, bool Step);
-
-/// <summary>A clip: its length in seconds, sample rate (frames per second), events in time order and tracks.</summary>
-public sealed record AnimationClipData(string Name, double Length, float SampleRate, AnimationEventData[] Events, AnimationTrack[] Tracks);
-
 /// <summary>
 /// A frame animator's state machine and clips, read from "*.anim.json":
 /// <code>

@@ -3,30 +3,6 @@ using System.Reflection;
 
 namespace Engine;
 
-/// <summary>Which clock drives an animator: game time (stops at time scale 0) or the unscaled frame time.</summary>
-public enum AnimatorUpdateMode { Scaled, Unscaled }
-
-/// <summary>Receives a clip's events; implemented by behaviours on the animator's object.</summary>
-public interface IAnimationEventReceiver
-{
-    void OnAnimationEvent(string name, string arg);
-}
-
-/// <summary>
-/// A component that a sprite track can drive without having a <c>Sprite</c> property: it gets each frame's text
-/// as authored (usually a resource path).
-/// </summary>
-public interface IFrameTarget
-{
-    void SetFrame(string? frame);
-}
-
-/// <summary>The state an animator is in: its name, how far through it is (1 = one pass) and the clip's length in seconds.</summary>
-public readonly record struct AnimatorStateInfo(string Name, float NormalizedTime, float Length);
-
-/// <summary>A clip's name and length in seconds.</summary>
-public readonly record struct AnimationClipInfo(string Name, float Length);
-
 /// <summary>
 /// Plays the states of an <see cref="AnimatorData"/>. Each frame, in the animation phase: the current state
 /// advances by the frame's delta (scaled or unscaled) × <see cref="Speed"/> × the state's speed, its events fire,
@@ -477,30 +453,5 @@ public sealed class FrameAnimator : Behaviour
         var found = assets.Load<T>(path) ?? assets.LoadFile<T>(path);
         if (found == null) Log.Warning("Animation frame '" + path + "' was not found.");
         return found;
-    }
-}
-
-/// <summary>Advances the context's enabled animators, in creation order, in the animation phase.</summary>
-internal sealed class AnimatorModule
-{
-    private readonly EngineContext ctx;
-    private readonly OrderedComponents<FrameAnimator> animators = new();
-
-    private AnimatorModule(EngineContext ctx)
-    {
-        this.ctx = ctx;
-        ctx.AddPhaseHook(FramePhase.Animation, Run, FrameOrder.FrameAnimators);
-    }
-
-    internal static AnimatorModule Of(EngineContext ctx) => ctx.GetModule(static c => new AnimatorModule(c));
-
-    internal void Add(FrameAnimator a) => animators.Add(a);
-
-    internal void Remove(FrameAnimator a) => animators.Remove(a);
-
-    private void Run()
-    {
-        var t = ctx.Time;
-        animators.Step(t, static (a, t) => a.Advance(a.UpdateMode == AnimatorUpdateMode.Unscaled ? t.UnscaledDeltaTime : t.DeltaTime), "FrameAnimator");
     }
 }

@@ -1,17 +1,5 @@
 namespace Engine;
 
-/// <summary>What happened to a sound.</summary>
-public enum AudioEventKind { Play, PlayOneShot, Pause, UnPause, Stop, End, ListenerPause, ListenerUnPause }
-
-/// <summary>
-/// One play, pause, stop or natural end. <see cref="Volume"/> is the source's volume times the listener's (0 while
-/// muted); <see cref="Position"/> is the source's time in seconds at the moment of the event.
-/// </summary>
-public readonly record struct AudioEvent(long Frame, double Time, AudioEventKind Kind, string Source, string Clip, float Volume, float Position);
-
-/// <summary>One mixed block: the engine frame it was mixed for, where it starts in the output, and how loud it was.</summary>
-public readonly record struct AudioBlock(long Frame, long StartFrame, int Frames, float Peak, float Rms);
-
 /// <summary>
 /// A record of what the mixer played, for tests and diagnostics: the events of the game's sources, and the peak and
 /// RMS of every mixed block (the most recent <see cref="BlockCapacity"/>). The raw mixed samples are kept only when

@@ -1,11 +1,5 @@
 namespace Engine;
 
-/// <summary>A sound device that pulls mixed blocks from the mixer on its own thread (the desktop's).</summary>
-public interface IAudioOutput : IDisposable
-{
-    string Description { get; }
-}
-
 /// <summary>
 /// The audio of one engine context: the mixer, the listener's state and the output.
 ///

@@ -214,21 +214,3 @@ public sealed class Bundle
         public string? FullPath(string rel) => null;
     }
 }
-
-/// <summary>An asset being loaded from a bundle.</summary>
-public sealed class AssetLoadOp<T> : AsyncOp where T : class
-{
-    public T? Asset { get; internal set; }
-}
-
-/// <summary>All assets of a type being loaded from a bundle.</summary>
-public sealed class AssetsLoadOp<T> : AsyncOp where T : class
-{
-    public T[] Assets { get; internal set; } = Array.Empty<T>();
-}
-
-/// <summary>A bundle being opened from a file; <see cref="Bundle"/> is null when it was refused.</summary>
-public sealed class BundleLoadOp : AsyncOp
-{
-    public Bundle? Bundle { get; internal set; }
-}

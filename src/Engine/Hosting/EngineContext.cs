@@ -3,18 +3,6 @@ using System.Reflection;
 
 namespace Engine;
 
-/// <summary>When a start-up method runs: before the first scene loads, or once it has woken.</summary>
-public enum StartupPhase { BeforeSceneLoad, AfterSceneLoad }
-
-/// <summary>Marks a static parameterless method to run at start-up.</summary>
-[AttributeUsage(AttributeTargets.Method)]
-public sealed class StartupMethodAttribute : Attribute
-{
-    public StartupPhase Phase { get; }
-    public int Order { get; set; }
-    public StartupMethodAttribute(StartupPhase phase) { Phase = phase; }
-}
-
 /// <summary>
 /// All engine state of one run, owned by a host. Static facades (<see cref="Time"/>, <see cref="Scenes"/>,
 /// <see cref="Input"/>, <see cref="Rng"/> …) forward to <see cref="Current"/>, so each test gets a fresh world.

@@ -2,28 +2,6 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>Raw input as a backend sees it at the start of a frame: pointer in screen pixels (origin bottom-left, y up).</summary>
-public interface IInputSource
-{
-    Vector2 MousePosition { get; }
-    bool IsMouseButtonHeld(int button);
-    bool IsKeyHeld(KeyCode key);
-    float ScrollDelta { get; }
-    /// <summary>Characters typed since the last poll, in order.</summary>
-    string TakeTypedText();
-
-    /// <summary>Called once per frame just before the engine reads the source (scripted sources step here).</summary>
-    void BeforePoll() { }
-}
-
-public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
-
-/// <summary>
-/// One finger on the screen this frame: position and movement since the last frame in screen pixels, the
-/// unscaled seconds since the last frame (0 when it began) and its phase.
-/// </summary>
-public readonly record struct Touch(int Id, Vector2 Position, Vector2 DeltaPosition, float DeltaTime, TouchPhase Phase);
-
 /// <summary>
 /// Per-frame input: button and key edges computed once per frame from the raw source, so every reader in a
 /// frame sees the same state. Escape is the back key.
@@ -193,25 +171,4 @@ public sealed class InputState
     public bool GetMouseButton(int b) => b is >= 0 and < 3 && mouse[b];
     public bool GetMouseButtonDown(int b) => b is >= 0 and < 3 && mouse[b] && !prevMouse[b];
     public bool GetMouseButtonUp(int b) => b is >= 0 and < 3 && !mouse[b] && prevMouse[b];
-}
-
-/// <summary>Static view of the current context's input.</summary>
-public static class Input
-{
-    private static InputState S => EngineContext.Current.Input;
-    public static Vector2 MousePosition => S.MousePosition;
-    public static float ScrollDelta => S.ScrollDelta;
-    public static string TypedText => S.TypedText;
-    public static int TouchCount => S.TouchCount;
-    public static Touch GetTouch(int index) => S.GetTouch(index);
-    public static IReadOnlyList<Touch> Touches => S.Touches;
-    public static IReadOnlyList<KeyCode> KeyPresses => S.KeyPresses;
-    public static bool GetKey(KeyCode k) => S.GetKey(k);
-    public static bool GetKeyDown(KeyCode k) => S.GetKeyDown(k);
-    public static bool GetKeyUp(KeyCode k) => S.GetKeyUp(k);
-    public static bool GetKeyPress(KeyCode k) => S.GetKeyPress(k);
-    public static bool AnyKeyDown => S.AnyKeyDown;
-    public static bool GetMouseButton(int b) => S.GetMouseButton(b);
-    public static bool GetMouseButtonDown(int b) => S.GetMouseButtonDown(b);
-    public static bool GetMouseButtonUp(int b) => S.GetMouseButtonUp(b);
 }

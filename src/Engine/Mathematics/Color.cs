@@ -52,9 +52,3 @@ public struct Color : IEquatable<Color>
     public override readonly int GetHashCode() => HashCode.Combine(R, G, B, A);
     public override readonly string ToString() => FormattableString.Invariant($"RGBA({R:0.###}, {G:0.###}, {B:0.###}, {A:0.###})");
 }
-
-/// <summary>A colour with byte channels, as pixels are stored.</summary>
-public readonly record struct Color32(byte R, byte G, byte B, byte A)
-{
-    public Color ToColor() => new(R / 255f, G / 255f, B / 255f, A / 255f);
-}

@@ -4,24 +4,6 @@ using System.Security.Cryptography;
 
 namespace Engine;
 
-/// <summary>How a web request ended.</summary>
-public enum WebResult
-{
-    /// <summary>Still running.</summary>
-    InProgress,
-    Success,
-    /// <summary>No usable answer: refused address or redirect, failed connection or TLS, dropped or short body.</summary>
-    ConnectionError,
-    /// <summary>The server answered with a status of 400 or more; <see cref="WebRequest.ResponseCode"/> holds it.</summary>
-    ProtocolError,
-    /// <summary>The body arrived whole but failed its checks (size, SHA-256, CRC-32, the caller's verifier, too large).</summary>
-    DataError,
-    /// <summary>The caller called <see cref="WebRequest.Abort"/> (or disposed the request while it ran).</summary>
-    Aborted,
-    /// <summary>A time-out ran out on the engine's real-time clock.</summary>
-    Timeout,
-}
-
 /// <summary>
 /// One HTTP GET over the engine's shared client. The transfer runs on the thread pool; the request's public state
 /// (progress, headers, result) only changes in the per-frame poll on the main thread, so it reads the same all
@@ -435,38 +417,3 @@ public sealed class WebRequest : IDisposable, IYieldInstruction
 
 /// <summary>An address or redirect the network policy does not allow.</summary>
 internal sealed class RefusedException(string message) : Exception(message);
-
-/// <summary>Which addresses requests may reach.</summary>
-public sealed class NetworkPolicy
-{
-    /// <summary>Plain http to hosts other than loopback ones (off by default).</summary>
-    public bool AllowHttp { get; init; }
-    /// <summary>Only loopback hosts (the headless host: tests never reach the outside).</summary>
-    public bool LoopbackOnly { get; init; }
-
-    internal void Check(Uri uri, Uri? from)
-    {
-        bool https = uri.Scheme == Uri.UriSchemeHttps, http = uri.Scheme == Uri.UriSchemeHttp;
-        if (!https && !http) throw new RefusedException("Refused address (only https and http): " + LogText.Address(uri.ToString()));
-        bool loopback = IsLoopback(uri);
-        if (LoopbackOnly && !loopback) throw new RefusedException("Refused address (loopback only here): " + LogText.Address(uri.ToString()));
-        if (from != null && from.Scheme == Uri.UriSchemeHttps && http)
-            throw new RefusedException("Refused redirect from https to http: " + LogText.Address(uri.ToString()));
-        if (http && !loopback && !AllowHttp) throw new RefusedException("Refused insecure address (http): " + LogText.Address(uri.ToString()));
-    }
-
-    internal static bool IsLoopback(Uri uri)
-        => uri.IsLoopback || (IPAddress.TryParse(uri.DnsSafeHost, out var ip) && IPAddress.IsLoopback(ip));
-}
-
-/// <summary>How addresses appear in log lines: scheme, host and path only, so query values never reach a log.</summary>
-public static class LogText
-{
-    public static string Address(string url)
-    {
-        if (Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps))
-            return u.Scheme + "://" + u.Authority + u.AbsolutePath;
-        int cut = url.IndexOfAny(new[] { '?', '#' });
-        return cut < 0 ? url : url[..cut];
-    }
-}

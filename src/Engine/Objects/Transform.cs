@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>Whether a translation or rotation is given in local or world axes.</summary>
-public enum Space { World, Self }
-
 /// <summary>
 /// Placement of an object: local position, rotation and scale relative to its parent, and the tree itself
 /// (parent, children in sibling order). World values are derived by walking the parents.

@@ -4,17 +4,6 @@ using System.Net.NetworkInformation;
 
 namespace Engine;
 
-/// <summary>Which platform's rules the system follows.</summary>
-/// <summary>
-/// A platform profile. <see cref="Desktop"/> is the desktop player of whatever system it runs on; the three systems
-/// have their own values for code that must name one (content folders built for each), and
-/// <see cref="AppInfo.HostDesktop"/> says which one the program runs on.
-/// </summary>
-public enum RuntimePlatform { Desktop, Android, iOS, WindowsDesktop, MacDesktop, LinuxDesktop }
-
-/// <summary>Internet reachability, as mobile platforms report it.</summary>
-public enum NetworkReachability { NotReachable, ViaCarrier, ViaLocalNetwork }
-
 /// <summary>
 /// Application and device facts: the runtime profile (desktop by default; the settings can make it follow the
 /// Android or iOS rules so mobile-only code runs against its stand-ins), identifier and version, system language,
@@ -205,29 +194,4 @@ public sealed class AppInfo
 
     /// <summary>Quits at the end of the frame through the quit sequence.</summary>
     public void Quit() => ctx.RequestQuit();
-}
-
-/// <summary>Static view of the current context's application facts.</summary>
-public static class Application
-{
-    private static AppInfo A => EngineContext.Current.App;
-    public static RuntimePlatform Platform => A.Platform;
-    public static bool IsMobile => A.IsMobile;
-    public static bool IsEditor => A.IsEditor;
-    public static bool IsDebugBuild => A.IsDebugBuild;
-    public static RuntimeProfile Profile => A.Profile;
-    public static DeviceInfo Device => A.Device;
-    public static string Identifier => A.Identifier;
-    public static string Version => A.Version;
-    public static string ProductName => A.ProductName;
-    public static string CompanyName => A.CompanyName;
-    public static CultureInfo SystemCulture => A.SystemCulture;
-    public static NetworkReachability InternetReachability => A.Reachability;
-    public static string PersistentDataPath => EngineContext.Current.Paths.PersistentData;
-    public static string TemporaryCachePath => EngineContext.Current.Paths.TemporaryCache;
-    public static string StreamingAssetsPath => EngineContext.Current.Paths.StreamingAssets;
-    public static bool OpenUrl(string url) => A.OpenUrl(url);
-    public static void Quit() => A.Quit();
-    public static bool IsPlaying => EngineContext.TryCurrent != null;
-    public static bool IsFocused => EngineContext.Current.HasFocus;
 }

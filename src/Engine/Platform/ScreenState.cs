@@ -1,8 +1,5 @@
 namespace Engine;
 
-/// <summary>How the screen is turned, as mobile platforms report it.</summary>
-public enum ScreenOrientation { Portrait, PortraitUpsideDown, LandscapeLeft, LandscapeRight }
-
 /// <summary>
 /// The render surface: size in pixels, DPI scale, the safe area (the whole surface, or insets that simulate a
 /// notch), orientation and the stored sleep time-out.
@@ -69,21 +66,4 @@ public sealed class ScreenState
         Height = height;
         Resized?.Invoke(width, height);
     }
-}
-
-/// <summary>Static view of the current context's screen.</summary>
-public static class Screen
-{
-    private static ScreenState S => EngineContext.Current.Screen;
-    public static int Width => S.Width;
-    public static int Height => S.Height;
-    public static float DpiScale => S.DpiScale;
-    public static Rect SafeArea => S.SafeArea;
-    public static bool IsLandscape => S.IsLandscape;
-    public static ScreenOrientation Orientation => S.Orientation;
-    public static bool AutorotateToPortrait => S.AutorotateToPortrait;
-    public static bool AutorotateToPortraitUpsideDown => S.AutorotateToPortraitUpsideDown;
-    public static bool AutorotateToLandscapeLeft => S.AutorotateToLandscapeLeft;
-    public static bool AutorotateToLandscapeRight => S.AutorotateToLandscapeRight;
-    public static int SleepTimeout { get => S.SleepTimeout; set => S.SleepTimeout = value; }
 }

@@ -114,29 +114,3 @@ public sealed class Camera : Behaviour
     /// <summary>The enabled cameras in draw order (depth, then creation).</summary>
     public static IReadOnlyList<Camera> All => EngineContext.TryCurrent is { } ctx ? World2D.For(ctx).Cameras : Array.Empty<Camera>();
 }
-
-/// <summary>A camera's view for one frame's drawing: world → screen pixels as a scale and an offset.</summary>
-public readonly struct CameraView
-{
-    public Camera Camera { get; }
-    /// <summary>Visible world rectangle.</summary>
-    public Rect WorldRect { get; }
-    /// <summary>Screen pixels per world unit.</summary>
-    public float PixelsPerUnit { get; }
-
-    public CameraView(Camera camera)
-    {
-        Camera = camera;
-        WorldRect = camera.VisibleRect;
-        PixelsPerUnit = camera.PixelSize.Y / WorldRect.Height;
-    }
-
-    public Vector2 ToScreen(Vector2 world) => new((world.X - WorldRect.X) * PixelsPerUnit, (world.Y - WorldRect.Y) * PixelsPerUnit);
-}
-
-/// <summary>Frame captures for tools and the hidden menu.</summary>
-public static class ScreenCapture
-{
-    /// <summary>Writes the next frame, once drawn, to a PNG file (desktop only; headless runs ignore it).</summary>
-    public static void CaptureScreenshot(string path) => EngineContext.Current.Render.RequestScreenshot(path);
-}

@@ -2,14 +2,6 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>Where a text block sits against its anchor point; numbered 0–8 row by row from the upper left.</summary>
-public enum TextAnchor
-{
-    UpperLeft = 0, UpperCenter = 1, UpperRight = 2,
-    MiddleLeft = 3, MiddleCenter = 4, MiddleRight = 5,
-    LowerLeft = 6, LowerCenter = 7, LowerRight = 8,
-}
-
 /// <summary>
 /// A text label in the world (prices, names on signs), sorted with the sprites. <see cref="Size"/> is the height of
 /// a line box in world units; the block is placed against the object's position by <see cref="Alignment"/> and

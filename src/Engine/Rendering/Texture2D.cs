@@ -1,17 +1,5 @@
 namespace Engine;
 
-/// <summary>How a texture's pixels are kept and encoded.</summary>
-public enum TextureFormat
-{
-    /// <summary>8 bits each of red, green, blue and alpha.</summary>
-    RGBA32,
-    /// <summary>8 bits each of red, green and blue; alpha reads as opaque.</summary>
-    RGB24,
-}
-
-/// <summary>How a texture is sampled when drawn larger or smaller than its pixels.</summary>
-public enum FilterMode { Point, Bilinear, Trilinear }
-
 /// <summary>
 /// An image in memory, made from code or decoded from a file's bytes, rows from the top. The pixels are always kept
 /// as RGBA; an <see cref="TextureFormat.RGB24"/> texture keeps every alpha at 255. Decoding replaces the size with the

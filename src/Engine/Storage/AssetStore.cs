@@ -6,105 +6,6 @@ using System.Text.Json.Serialization.Metadata;
 
 namespace Engine;
 
-/// <summary>A text resource: UTF-8 text (BOM removed) and the raw bytes.</summary>
-public sealed class TextAsset
-{
-    public string Name { get; }
-    public byte[] Bytes { get; }
-    public string Text { get; }
-
-    public TextAsset(string name, byte[] bytes)
-    {
-        Name = name;
-        Bytes = bytes;
-        var span = bytes.AsSpan();
-        if (span.Length >= 3 && span[0] == 0xEF && span[1] == 0xBB && span[2] == 0xBF) span = span[3..];
-        Text = Encoding.UTF8.GetString(span);
-    }
-
-    public override string ToString() => Text;
-}
-
-/// <summary>Where asset files come from: a folder on disk, or files in memory for tests.</summary>
-public interface IAssetSource
-{
-    bool Exists(string relativePath);
-    byte[]? Read(string relativePath);
-    /// <summary>Relative paths of the files under a folder, recursively.</summary>
-    IEnumerable<string> List(string relativeFolder);
-    /// <summary>A real file path when the asset lives on disk (backends load textures and sounds from it).</summary>
-    string? FullPath(string relativePath);
-}
-
-/// <summary>
-/// Assets in a folder on disk; paths are relative with '/' separators and compared case-sensitively (ordinal) on
-/// every operating system: on a case-insensitive file system a path whose case differs from the file's is refused,
-/// so a wrong-case path found on a developer's machine fails there as it would on Linux.
-/// </summary>
-public sealed class FolderAssetSource : IAssetSource
-{
-    // Names in each folder, by full folder path. The asset folder is read-only while the game runs; a miss
-    // re-reads the folder once, so files added later (tests, tools) are still found.
-    private readonly ConcurrentDictionary<string, HashSet<string>> listings = new(StringComparer.Ordinal);
-
-    public string Root { get; }
-    public FolderAssetSource(string root) { Root = root; }
-
-    private string Full(string rel) => Path.Combine(Root, rel.Replace('/', Path.DirectorySeparatorChar));
-
-    public bool Exists(string rel) => AssetPath.IsValid(rel) && File.Exists(Full(rel)) && CaseMatches(rel);
-
-    public byte[]? Read(string rel)
-    {
-        if (!Exists(rel)) return null;
-        try { return File.ReadAllBytes(Full(rel)); }
-        catch (IOException) { return null; }
-        catch (UnauthorizedAccessException) { return null; }
-    }
-
-    public IEnumerable<string> List(string folder)
-    {
-        folder = folder.TrimEnd('/');
-        var dir = folder.Length == 0 ? Root : Full(folder);
-        if ((folder.Length > 0 && !AssetPath.IsValid(folder)) || !Directory.Exists(dir) || (folder.Length > 0 && !CaseMatches(folder)))
-            return Array.Empty<string>();
-        try
-        {
-            return Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories)
-                .Select(f => Path.GetRelativePath(Root, f).Replace(Path.DirectorySeparatorChar, '/'))
-                .ToArray();
-        }
-        catch (IOException) { return Array.Empty<string>(); }
-        catch (UnauthorizedAccessException) { return Array.Empty<string>(); }
-    }
-
-    public string? FullPath(string rel) => Exists(rel) ? Full(rel) : null;
-
-    private bool CaseMatches(string rel)
-    {
-        string dir = Root;
-        foreach (var segment in rel.Split('/'))
-        {
-            if (!HasEntry(dir, segment)) return false;
-            dir = Path.Combine(dir, segment);
-        }
-        return true;
-    }
-
-    private bool HasEntry(string dir, string name)
-    {
-        if (listings.TryGetValue(dir, out var names) && names.Contains(name)) return true;
-        try
-        {
-            names = new HashSet<string>(Directory.EnumerateFileSystemEntries(dir).Select(e => Path.GetFileName(e)), StringComparer.Ordinal);
-        }
-        catch (IOException) { return false; }
-        catch (UnauthorizedAccessException) { return false; }
-        listings[dir] = names;
-        return names.Contains(name);
-    }
-}
-
 /// <summary>The shape every asset path must have, whatever the source.</summary>
 internal static class AssetPath
 {
@@ -120,23 +21,6 @@ internal static class AssetPath
             if (segment.Length == 0 || segment == "." || segment == "..") return false;
         return true;
     }
-}
-
-/// <summary>Assets held in memory (tests, generated content).</summary>
-public sealed class MemoryAssetSource : IAssetSource
-{
-    private readonly Dictionary<string, byte[]> files = new(StringComparer.Ordinal);
-
-    public MemoryAssetSource Add(string rel, string text) { files[rel] = Encoding.UTF8.GetBytes(text); return this; }
-    public MemoryAssetSource Add(string rel, byte[] bytes) { files[rel] = bytes; return this; }
-    public bool Exists(string rel) => files.ContainsKey(rel);
-    public byte[]? Read(string rel) => files.TryGetValue(rel, out var b) ? b : null;
-    public IEnumerable<string> List(string folder)
-    {
-        string prefix = folder.Length == 0 ? "" : folder.TrimEnd('/') + "/";
-        return files.Keys.Where(k => k.StartsWith(prefix, StringComparison.Ordinal));
-    }
-    public string? FullPath(string rel) => null;
 }
 
 /// <summary>
@@ -466,35 +350,4 @@ public sealed class AssetStore
         try { UnusedUnloadRequested?.Invoke(); }
         catch (Exception e) { Report.Caught(e, "UnloadUnused"); }
     }
-}
-
-/// <summary>What a loader gets: the file's relative path, its bytes and (on disk) its full path.</summary>
-public readonly struct AssetLoadRequest
-{
-    private readonly IAssetSource source;
-    public string RelativePath { get; }
-    /// <summary>The file's name without the extension its loader was chosen by ("Idle" for "Idle.skel.json").</summary>
-    public string Name { get; }
-
-    internal AssetLoadRequest(IAssetSource source, string rel, string extension)
-    {
-        this.source = source;
-        RelativePath = rel;
-        string file = rel[(rel.LastIndexOf('/') + 1)..];
-        Name = file.EndsWith(extension, StringComparison.Ordinal) ? file[..^extension.Length] : file;
-    }
-
-    public byte[] Bytes() => source.Read(RelativePath) ?? throw new FileNotFoundException(RelativePath);
-    public string? FullPath => source.FullPath(RelativePath);
-    public IAssetSource Source => source;
-}
-
-/// <summary>Static view of the current context's assets.</summary>
-public static class Assets
-{
-    private static AssetStore S => EngineContext.Current.Assets;
-    public static T? Load<T>(string path) where T : class => S.Load<T>(path);
-    public static T[] LoadAll<T>(string folder) where T : class => S.LoadAll<T>(folder);
-    public static T? LoadSettings<T>(string path, JsonTypeInfo<T> record) where T : class => S.LoadSettings(path, record);
-    public static void RegisterTemplate(string path, Func<SceneObject> build) => S.RegisterTemplate(path, build);
 }

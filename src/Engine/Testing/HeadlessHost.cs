@@ -249,15 +249,3 @@ public sealed class HeadlessHost : IHost
         CheckLog();
     }
 }
-
-/// <summary>A step-until helper ran out of frames.</summary>
-public sealed class StepTimeoutException : Exception
-{
-    public StepTimeoutException(string message) : base(message) { }
-}
-
-/// <summary>A run logged an error it did not declare, or a declared line never came.</summary>
-public sealed class UnexpectedLogException : Exception
-{
-    public UnexpectedLogException(string message) : base(message) { }
-}

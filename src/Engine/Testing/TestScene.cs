@@ -162,9 +162,3 @@ public static class TestScene
 
     public static Vector2 Round(Vector2 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3));
 }
-
-/// <summary>A comparison of <see cref="TestScene"/> failed.</summary>
-public sealed class TestAssertException : Exception
-{
-    public TestAssertException(string message) : base(message) { }
-}

@@ -1,42 +1,6 @@
 namespace Engine;
 
 /// <summary>
-/// What a clip does while a timeline runs over it. <see cref="OnPlay"/> when playback enters the clip (or resumes
-/// inside it); <see cref="OnPause"/> when playback leaves it, pauses or stops, or the player is disabled or
-/// destroyed, so anything a clip started (a sound) always ends; <see cref="PrepareFrame"/> before each frame while
-/// the clip is under the play head, with the blend weight of its eases. An <see cref="TimelinePlayer.Evaluate"/>
-/// alone passes <c>isPlayback</c> false and never calls <see cref="OnPlay"/>.
-/// </summary>
-public interface IClipBehaviour
-{
-    void OnPlay();
-    void OnPause();
-    void PrepareFrame(float weight, double delta, bool isPlayback);
-}
-
-/// <summary>Plays the clips of one track type: told when a timeline's track is set up, and makes each clip's behaviour.</summary>
-public interface ITimelineTrackHandler
-{
-    /// <summary>Runs when a player takes the timeline up (its first play or evaluation, and after a data change).</summary>
-    void OnTrackEnabled(TimelineTrack track, TimelinePlayer player);
-
-    /// <summary>The clip's behaviour, or null for a clip that does nothing.</summary>
-    IClipBehaviour? CreateBehaviour(TimelineClip clip, TimelineTrack track, TimelinePlayer player);
-}
-
-public enum TimelineUpdateMode { GameTime, UnscaledGameTime }
-
-public enum TimelineWrapMode
-{
-    /// <summary>At the end, stop and rewind.</summary>
-    None,
-    /// <summary>At the end, stay on the last moment (still playing).</summary>
-    Hold,
-    /// <summary>At the end, go on from the start.</summary>
-    Loop,
-}
-
-/// <summary>
 /// Plays a <see cref="TimelineData"/>: each frame it moves its time on (scaled or unscaled) and tells the clips under
 /// the play head. Track types are served by handlers registered by type name (<see cref="RegisterTrackType"/>); a
 /// track whose type has none, or that is muted, does nothing. A clip is under the play head from its start up to,

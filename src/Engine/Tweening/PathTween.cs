@@ -2,18 +2,6 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>How a path joins its points.</summary>
-public enum PathType
-{
-    /// <summary>Straight lines from point to point.</summary>
-    Linear,
-    /// <summary>A smooth curve that passes through every point.</summary>
-    CatmullRom,
-}
-
-/// <summary>Which axes a path moves in. Only full 3D exists: the path is followed as given, with no orientation.</summary>
-public enum PathMode { Full3D }
-
 /// <summary>
 /// Moves a position from where it is when the tween starts through the given points, at constant speed along the
 /// path (each segment measured at <c>resolution</c> samples). Waypoint indices count the start as 0 and the given

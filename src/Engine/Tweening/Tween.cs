@@ -2,17 +2,6 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>How a tween with several loops begins each new cycle.</summary>
-public enum LoopType
-{
-    /// <summary>Each cycle starts again from the start value.</summary>
-    Restart,
-    /// <summary>Odd cycles run the curve backwards in time, so the value swings back and forth.</summary>
-    Yoyo,
-    /// <summary>Each cycle is shifted by (end − start), so the value keeps climbing.</summary>
-    Incremental,
-}
-
 /// <summary>
 /// A running animation of one value over time (a <see cref="Tweener{T}"/>, a path, a punch or shake, a timer) or of
 /// other tweens (<see cref="Sequence"/>). The static members are the library's front door: <c>Tween.To</c>,
@@ -561,30 +550,4 @@ internal sealed class TimerTween : Tween
     protected override void Apply(int cycle, float raw) { }
     internal override void RewindValue() { }
     protected override void OnFinished() => action?.Invoke();
-}
-
-/// <summary>The typewriter: reveals a text character by character.</summary>
-internal sealed class TypewriterTween : Tween
-{
-    private readonly Action<string> setter;
-    private readonly string text;
-    private int shown = -1;
-
-    internal TypewriterTween(Action<string> setter, string text, float duration)
-    {
-        this.setter = setter;
-        this.text = text ?? "";
-        this.duration = Math.Max(0, duration);
-    }
-
-    protected override void Apply(int cycle, float raw)
-    {
-        int n = (int)Math.Floor(Math.Clamp(EasedProgress(cycle, raw), 0f, 1f) * text.Length);
-        if (n == shown) return;
-        shown = n;
-        setter(text[..n]);
-    }
-
-    protected override double SpeedDistance() => text.Length;
-    protected override double PeekSpeedDistance() => text.Length;
 }

@@ -2,12 +2,6 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>A component that draws with the immediate-mode debug GUI; called once per frame in the layout phase.</summary>
-public interface IDebugGuiDrawer
-{
-    void OnDebugGui(DebugGui g);
-}
-
 /// <summary>
 /// An immediate-mode GUI for diagnostics, drawn above every canvas. Coordinates are pixels from the top-left corner
 /// of the screen, x to the right and y down; a rect is (x, y, width, height) in those terms.

@@ -2,80 +2,6 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>What a pointer ray cast found: the object, where on the screen and where in its world.</summary>
-public readonly record struct RaycastResult(SceneObject? Object, Vector2 ScreenPoint, Vector3 WorldPoint)
-{
-    /// <summary>The graphic hit, when it was one.</summary>
-    public Graphic? Graphic { get; init; }
-    /// <summary>The collider hit, when it was one (through a <see cref="WorldRaycaster"/>).</summary>
-    public Collider? Collider { get; init; }
-    /// <summary>The canvas of the graphic hit.</summary>
-    public Canvas? Canvas { get; init; }
-    /// <summary>The camera that sees the hit (null for overlay canvases).</summary>
-    public Camera? Camera { get; init; }
-
-    public bool IsValid => Object != null;
-
-    public override string ToString() => Object == null ? "nothing" : Object.Name + " at " + ScreenPoint;
-}
-
-/// <summary>
-/// One pointer's state as handlers see it. Positions are screen pixels (origin bottom-left).
-/// </summary>
-public sealed class PointerEventData
-{
-    public int PointerId { get; internal set; }
-    public Vector2 Position { get; internal set; }
-    /// <summary>Movement since the last frame.</summary>
-    public Vector2 Delta { get; internal set; }
-    public Vector2 PressPosition { get; internal set; }
-    /// <summary>0 for the left button (the touch).</summary>
-    public int Button { get; internal set; }
-    /// <summary>1 for a single click, 2 for a double click (within 0.3 s of real time on the same object) …</summary>
-    public int ClickCount { get; internal set; }
-    /// <summary>Unscaled time of the last click.</summary>
-    public double ClickTime { get; internal set; }
-    /// <summary>The object that took the press (its pointer-down or click handler); null once a drag elsewhere took over.</summary>
-    public SceneObject? PressTarget { get; internal set; }
-    /// <summary>The object that takes the drag, once past the threshold (or the candidate until then).</summary>
-    public SceneObject? DragTarget { get; internal set; }
-    /// <summary>The object the pointer is over (its enter handler).</summary>
-    public SceneObject? Entered { get; internal set; }
-    public bool Dragging { get; internal set; }
-    /// <summary>False once a drag elsewhere cancelled the press's click.</summary>
-    public bool EligibleForClick { get; internal set; }
-    /// <summary>What the pointer is over this frame.</summary>
-    public RaycastResult CurrentHit { get; internal set; }
-    /// <summary>What was hit at the press.</summary>
-    public RaycastResult PressHit { get; internal set; }
-    /// <summary>Wheel movement this frame (y up is away from the user).</summary>
-    public Vector2 ScrollDelta { get; internal set; }
-    /// <summary>The camera to convert screen points with for what was pressed (null for overlay canvases).</summary>
-    public Camera? PressEventCamera => PressHit.Camera;
-    public Camera? EventCamera => CurrentHit.Camera;
-
-    /// <summary>Set by a handler that has dealt with the event.</summary>
-    public bool Used { get; private set; }
-    public void Use() => Used = true;
-    internal void ResetUsed() => Used = false;
-
-    public override string ToString() => "pointer at " + Position + " over " + CurrentHit;
-}
-
-public interface IPointerDown { void OnPointerDown(PointerEventData e); }
-public interface IPointerUp { void OnPointerUp(PointerEventData e); }
-public interface IPointerClick { void OnPointerClick(PointerEventData e); }
-public interface IPointerEnter { void OnPointerEnter(PointerEventData e); }
-public interface IPointerExit { void OnPointerExit(PointerEventData e); }
-public interface IBeginDrag { void OnBeginDrag(PointerEventData e); }
-public interface IDrag { void OnDrag(PointerEventData e); }
-public interface IEndDrag { void OnEndDrag(PointerEventData e); }
-public interface IScroll { void OnScroll(PointerEventData e); }
-/// <summary>Told when the event system selects the object.</summary>
-public interface ISelect { void OnSelect(); }
-/// <summary>Told when the object stops being selected.</summary>
-public interface IDeselect { void OnDeselect(); }
-
 /// <summary>Called each frame, in the input phase, on the selected object's components (text entry).</summary>
 internal interface IUpdateSelected { void OnUpdateSelected(); }
 
@@ -145,13 +71,4 @@ public sealed class EventSystem : Behaviour
     protected override void OnEnable() => UiSystem.For(Object.World.Context).EnableEventSystem(this);
     protected override void OnDisable() => UiSystem.For(Object.World.Context).DisableEventSystem(this);
     protected override void OnDestroy() => UiSystem.For(Object.World.Context).RemoveEventSystem(this);
-}
-
-/// <summary>
-/// On the main camera, lets pointers reach world canvases and the colliders on <see cref="EventMask"/>; what is seen on
-/// top wins, by the sprites' draw order.
-/// </summary>
-public sealed class WorldRaycaster : Behaviour
-{
-    public int EventMask { get; set; } = Physics2D.DefaultRaycastLayers;
 }

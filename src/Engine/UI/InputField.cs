@@ -3,19 +3,6 @@ using System.Text;
 
 namespace Engine;
 
-/// <summary>What an input field accepts and how it shows it.</summary>
-public enum ContentType
-{
-    /// <summary>Any printable character.</summary>
-    Standard,
-    /// <summary>Digits, with one leading minus sign.</summary>
-    Integer,
-    /// <summary>Digits only, shown as '*'.</summary>
-    Pin,
-    /// <summary>Any printable character, shown as '*'.</summary>
-    Password,
-}
-
 /// <summary>
 /// A one-line text entry. A click focuses the field and selects it; while focused it takes the typed characters
 /// (<see cref="Input.TypedText"/>) and the editing keys (Backspace, Delete, the arrows, Home, End); Enter or losing

@@ -2,22 +2,6 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>One opened spread of a <see cref="PageBook"/>: what its left and right pages show.</summary>
-[Serializable]
-public sealed class PageSheet
-{
-    public SceneObject? Left;
-    public SceneObject? Right;
-
-    public PageSheet() { }
-
-    public PageSheet(SceneObject? left, SceneObject? right)
-    {
-        Left = left;
-        Right = right;
-    }
-}
-
 /// <summary>
 /// A picture book of spreads laid out in its rect: the left half is the left page, the right half the right page,
 /// the spine in the middle. Only the open spread's page objects are active.

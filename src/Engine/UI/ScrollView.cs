@@ -3,20 +3,6 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// Clips its object's children to its rect: drawing (a scissor over the rect's screen rectangle) and pointer hits.
-/// Nested masks intersect. The object's own graphic is drawn when <see cref="ShowMaskGraphic"/> is on.
-/// </summary>
-public sealed class Mask : Behaviour
-{
-    public bool ShowMaskGraphic { get; set; } = true;
-
-    protected override void OnEnable()
-    {
-        if (Object.GetComponent<UiRect>() == null) Object.AddComponent<UiRect>();
-    }
-}
-
-/// <summary>
 /// A scrolling view: <see cref="Content"/> moves inside <see cref="Viewport"/> (the view's own rect when not set).
 /// A drag past the event system's threshold scrolls, also one that starts on a button inside (whose click it
 /// cancels); the mouse wheel scrolls by <see cref="ScrollSensitivity"/> per step. Movement is clamped so the content
@@ -288,108 +274,5 @@ public sealed class ScrollView : Behaviour, IBeginDrag, IDrag, IEndDrag, IScroll
         if (!float.IsNaN(lastNormalized.X) && (MathF.Abs(n.X - lastNormalized.X) > 1e-5f || MathF.Abs(n.Y - lastNormalized.Y) > 1e-5f))
             onValueChanged.Invoke(n);
         lastNormalized = n;
-    }
-}
-
-public enum ScrollbarDirection { BottomToTop, TopToBottom, LeftToRight, RightToLeft }
-
-/// <summary>
-/// A bar whose handle shows a scroll position: <see cref="Value"/> 0–1 along <see cref="Direction"/>, the handle
-/// <see cref="Size"/> of the track. Dragging the handle (or pressing the track) sets the value.
-/// </summary>
-public sealed class Scrollbar : Selectable, IBeginDrag, IDrag
-{
-    [Serialized] private UiRect? handleRect;
-    [Serialized] private float current;
-    [Serialized] private float size = 0.2f;
-    [Serialized] private UiEvent<float> onValueChanged = new();
-    private float grabOffset;
-
-    public UiRect? HandleRect
-    {
-        get => handleRect.IsAlive() ? handleRect : null;
-        set { handleRect = value; UpdateHandle(); }
-    }
-
-    public ScrollbarDirection Direction { get; set; } = ScrollbarDirection.BottomToTop;
-
-    public UiEvent<float> OnValueChanged => onValueChanged;
-
-    public float Value
-    {
-        get => current;
-        set
-        {
-            float v = float.IsNaN(value) ? current : Math.Clamp(value, 0f, 1f);
-            if (v == current) return;
-            current = v;
-            UpdateHandle();
-            onValueChanged.Invoke(v);
-        }
-    }
-
-    public void SetValueWithoutNotify(float v)
-    {
-        if (float.IsNaN(v)) return;
-        current = Math.Clamp(v, 0f, 1f);
-        UpdateHandle();
-    }
-
-    public float Size
-    {
-        get => size;
-        set { if (!float.IsNaN(value)) { size = Math.Clamp(value, 0f, 1f); UpdateHandle(); } }
-    }
-
-    private bool Vertical => Direction is ScrollbarDirection.BottomToTop or ScrollbarDirection.TopToBottom;
-    private bool Reversed => Direction is ScrollbarDirection.TopToBottom or ScrollbarDirection.RightToLeft;
-
-    private void UpdateHandle()
-    {
-        var h = HandleRect;
-        if (h == null) return;
-        float start = current * (1 - size);
-        if (Reversed) start = 1 - size - start;
-        Vector2 min = h.AnchorMin, max = h.AnchorMax;
-        if (Vertical) { min = new Vector2(0, start); max = new Vector2(1, start + size); }
-        else { min = new Vector2(start, 0); max = new Vector2(start + size, 1); }
-        h.AnchorMin = min;
-        h.AnchorMax = max;
-    }
-
-    /// <summary>The track position (0–1 along the direction) under a screen point.</summary>
-    private bool TrackPosition(PointerEventData e, out float t)
-    {
-        t = 0;
-        var track = Object.GetComponent<UiRect>();
-        if (track == null || !UiRect.ScreenToLocal(track, e.Position, e.PressEventCamera, out var local)) return false;
-        var r = track.Rect;
-        t = Vertical ? (r.Height > 0 ? (local.Y - r.YMin) / r.Height : 0) : (r.Width > 0 ? (local.X - r.XMin) / r.Width : 0);
-        if (Reversed) t = 1 - t;
-        return true;
-    }
-
-    public override void OnPointerDown(PointerEventData e)
-    {
-        base.OnPointerDown(e);
-        if (!IsInteractable() || !TrackPosition(e, out var t)) return;
-        float start = current * (1 - size);
-        // On the handle: keep hold of it where it was taken; on the track: centre the handle there.
-        grabOffset = t >= start && t <= start + size ? t - start : size / 2;
-        if (grabOffset == size / 2) MoveTo(t);
-    }
-
-    public void OnBeginDrag(PointerEventData e) { }
-
-    public void OnDrag(PointerEventData e)
-    {
-        if (!IsInteractable() || !TrackPosition(e, out var t)) return;
-        MoveTo(t);
-    }
-
-    private void MoveTo(float t)
-    {
-        float room = 1 - size;
-        Value = room <= 0 ? 0 : (t - grabOffset) / room;
     }
 }

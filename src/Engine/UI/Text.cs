@@ -2,15 +2,6 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>What a text does with lines that do not fit its rect's height.</summary>
-public enum VerticalOverflow
-{
-    /// <summary>Only the lines that fit whole are shown.</summary>
-    Truncate,
-    /// <summary>Every line is shown, past the rect if need be.</summary>
-    Overflow,
-}
-
 /// <summary>
 /// A UI label. The text is laid out in the rect by <see cref="Alignment"/> (nine anchors, 0–8 row by row from the upper
 /// left), wrapped at the rect's width when <see cref="Wrap"/> is on, and cut to the lines that fit with
@@ -263,12 +254,4 @@ public sealed class Text : Graphic
 
     private void DrawRuns(UiDrawContext dc, TextBlock b, in ScreenMap map, Vector2 offset, Color color, bool useSpanColors)
         => TextLayout.Draw(dc.List, b, Rect.Rect, alignment, map, offset, color, useSpanColors, EffectiveFont.Regular);
-}
-
-/// <summary>Draws an outline round the <see cref="Text"/> on the same object: the text again in a colour, moved by the distance each way.</summary>
-public sealed class Outline : Behaviour
-{
-    public Color EffectColor { get; set; } = new(0, 0, 0, 0.5f);
-    /// <summary>In canvas units; (1, −1) by default.</summary>
-    public Vector2 EffectDistance { get; set; } = new(1, -1);
 }

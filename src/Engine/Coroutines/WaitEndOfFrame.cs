@@ -1,0 +1,5 @@
+using System.Collections;
+
+namespace Engine;
+
+public sealed class WaitEndOfFrame { internal WaitEndOfFrame() { } }

@@ -1,0 +1,5 @@
+using System.Collections;
+
+namespace Engine;
+
+public sealed class WaitFixedStep { internal WaitFixedStep() { } }

@@ -1,0 +1,8 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Runtime.CompilerServices;
+
+namespace Engine;
+
+/// <summary>Severity of a log entry.</summary>
+public enum LogLevel { Info = 0, Warning = 1, Error = 2, Exception = 3 }

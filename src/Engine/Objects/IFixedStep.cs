@@ -1,0 +1,6 @@
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>Callback for each fixed step.</summary>
+public interface IFixedStep { void FixedStep(); }

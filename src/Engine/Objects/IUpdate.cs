@@ -1,0 +1,6 @@
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>Per-frame callback, after the Start phase.</summary>
+public interface IUpdate { void Update(); }

@@ -1,0 +1,52 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Engine;
+
+/// <summary>The simulator's configuration, as "ads-sim.json" or a test gives it.</summary>
+public sealed class SimAdsConfig
+{
+    public Dictionary<string, string> manager_ids { get; set; } = new()
+    {
+        ["Interstitial"] = "sim-interstitial", ["Rewarded"] = "sim-rewarded", ["Banner"] = "sim-banner",
+    };
+    /// <summary>The kinds the SDK offers by default.</summary>
+    public string[] default_types { get; set; } = { "Interstitial", "Rewarded", "Banner" };
+    /// <summary>The banner's size in pixels (width, height).</summary>
+    public int[] banner_size { get; set; } = { 320, 50 };
+    public bool test_mode { get; set; } = true;
+    public bool debug_mode { get; set; }
+    public SimAdKindConfig interstitial { get; set; } = new();
+    public SimAdKindConfig rewarded { get; set; } = new();
+    public SimAdKindConfig banner { get; set; } = new() { load_delay = 0.2 };
+
+    public SimAdKindConfig For(AdKind kind) => kind switch
+    {
+        AdKind.Interstitial => interstitial,
+        AdKind.Rewarded => rewarded,
+        _ => banner,
+    };
+
+    public string ManagerId(AdKind kind) => manager_ids.TryGetValue(kind.ToString(), out var id) ? id : "";
+
+    private static readonly JsonSerializerOptions options = new()
+    {
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        MaxDepth = 16,
+    };
+
+    /// <summary>Reads the file; a missing one gives the defaults, a broken one is logged and gives the defaults.</summary>
+    public static SimAdsConfig Load(string path)
+    {
+        if (!File.Exists(path)) return new SimAdsConfig();
+        try { return JsonSerializer.Deserialize<SimAdsConfig>(File.ReadAllText(path), options) ?? new SimAdsConfig(); }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Warning("Advert simulator configuration '" + path + "' is unreadable; the defaults apply: " + e.Message);
+            return new SimAdsConfig();
+        }
+    }
+}

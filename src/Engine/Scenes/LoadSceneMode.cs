@@ -1,0 +1,4 @@
+namespace Engine;
+
+/// <summary>How a scene load treats the scenes already loaded.</summary>
+public enum LoadSceneMode { Single, Additive }

@@ -1,0 +1,11 @@
+namespace Engine;
+
+public enum TimelineWrapMode
+{
+    /// <summary>At the end, stop and rewind.</summary>
+    None,
+    /// <summary>At the end, stay on the last moment (still playing).</summary>
+    Hold,
+    /// <summary>At the end, go on from the start.</summary>
+    Loop,
+}

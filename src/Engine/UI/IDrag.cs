@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Engine;
+
+public interface IDrag { void OnDrag(PointerEventData e); }

@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Engine;
+
+public interface IEndDrag { void OnEndDrag(PointerEventData e); }

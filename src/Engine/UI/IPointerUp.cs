@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Engine;
+
+public interface IPointerUp { void OnPointerUp(PointerEventData e); }

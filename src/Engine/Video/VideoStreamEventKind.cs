@@ -1,0 +1,3 @@
+namespace Engine;
+
+public enum VideoStreamEventKind { Prepared, Started, EndReached, Error }
