@@ -111,7 +111,10 @@ internal sealed class TextureStore : IDisposable
     public AtlasPacker Packer => packer;
     public RasterCache? Cache => cache;
 
+    /// <param name="device">Makes and fills the GPU textures (raylib's, or a test's stand-in).</param>
+    /// <param name="cache">The disk cache of rasters, or null for none.</param>
     /// <param name="workerCount">Background threads; 0 leaves jobs queued until <see cref="RunQueuedJobs"/> (tests).</param>
+    /// <param name="pageSize">The side of an atlas page, in pixels.</param>
     public TextureStore(ITextureDevice device, RasterCache? cache, int workerCount, int pageSize = 1024)
     {
         this.device = device;

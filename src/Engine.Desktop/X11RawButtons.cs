@@ -157,12 +157,14 @@ internal sealed unsafe class X11RawButtons : IDisposable
     }
 
     [StructLayout(LayoutKind.Sequential)]
+#pragma warning disable IDE1006 // the X library's own names
     private struct XIEventMask
     {
         public int deviceid;
         public int mask_len;
         public IntPtr mask;
     }
+#pragma warning restore IDE1006
 
     [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
     [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);

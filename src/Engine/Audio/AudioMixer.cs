@@ -170,12 +170,12 @@ public sealed class AudioMixer
 
     private void MixSamples(Voice v, AudioClip clip, Span<float> mix, int frames, long step, float g)
     {
-        const long R = OutputRate;
-        const float invR = 1f / R;
+        const long rate = OutputRate;
+        const float invR = 1f / rate;
         int ch = clip.Channels;
         long samples = clip.Samples;
         bool loop = v.Loops;
-        long stepWhole = step / R, stepFrac = step % R;
+        long stepWhole = step / rate, stepFrac = step % rate;
 
         short[] buf;
         long bStart;
@@ -267,9 +267,9 @@ public sealed class AudioMixer
             }
             idx += stepWhole;
             frac += stepFrac;
-            if (frac >= R)
+            if (frac >= rate)
             {
-                frac -= R;
+                frac -= rate;
                 idx++;
             }
         }

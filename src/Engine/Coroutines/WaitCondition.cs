@@ -2,6 +2,7 @@ using System.Collections;
 
 namespace Engine;
 
+/// <summary>Makes a routine wait while (or until) a condition holds, tested once a frame.</summary>
 public sealed class WaitCondition : IYieldInstruction
 {
     private readonly Func<bool> condition;

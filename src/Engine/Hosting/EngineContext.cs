@@ -83,7 +83,7 @@ public sealed class EngineContext : IDisposable
 
     /// <summary>
     /// Raised on the calling thread for every exception the engine or the game caught and reported through
-    /// <see cref="Report.Caught"/>, before it is logged.
+    /// <see cref="Report.Caught(Exception, string)"/>, before it is logged.
     /// </summary>
     public event Action<Exception, string>? ExceptionReported;
 

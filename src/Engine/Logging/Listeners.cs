@@ -2,7 +2,7 @@ namespace Engine;
 
 /// <summary>
 /// Raises an event to each listener in its own guard: a listener that throws is reported through
-/// <see cref="Report.Caught"/> and the listeners after it still run. Walking the list allocates nothing.
+/// <see cref="Report.Caught(Exception, string)"/> and the listeners after it still run. Walking the list allocates nothing.
 /// </summary>
 public static class Listeners
 {

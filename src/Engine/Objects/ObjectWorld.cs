@@ -139,7 +139,7 @@ public sealed class ObjectWorld
             var batch = startQueue;
             startQueue = startBatch;
             startBatch = batch;
-            if (batch.Count > 1) batch.Sort(CallbackOrder);
+            if (batch.Count > 1) batch.Sort(callbackOrder);
             foreach (var c in batch)
             {
                 c.startQueued = false;
@@ -152,7 +152,7 @@ public sealed class ObjectWorld
         }
     }
 
-    private static readonly Comparison<Component> CallbackOrder = static (a, b) =>
+    private static readonly Comparison<Component> callbackOrder = static (a, b) =>
         a.executionOrder != b.executionOrder ? a.executionOrder.CompareTo(b.executionOrder) : a.sequence.CompareTo(b.sequence);
 
     internal void RunUpdates() => updates.Run(static u => u.Update(), "Update");

@@ -11,7 +11,7 @@ namespace Engine;
 /// deep file overflows the stack and ends the process), follows every address it meets (web servers, local files,
 /// devices) and expands each <c>&lt;use&gt;</c> in full (a short file can ask for billions of elements).
 ///
-/// <see cref="Check"/> reads the file as a stream of XML (no document type, nothing resolved), refusing it when it
+/// <see cref="Check(byte[])"/> reads the file as a stream of XML (no document type, nothing resolved), refusing it when it
 /// nests deeper than <see cref="MaxDepth"/>; then, over the whole document, it drops every reference to anything
 /// outside the file (only <c>#id</c> and <c>data:</c> addresses stay, in <c>href</c>, <c>xlink:href</c> and CSS
 /// <c>url()</c> alike), follows the same-file references as the renderer will, and refuses the file when their
@@ -58,8 +58,8 @@ public static class SvgSanitiser
         internal static Result Refuse(string why) => new() { Refusal = why };
     }
 
-    private static readonly XNamespace XLink = "http://www.w3.org/1999/xlink";
-    private static readonly XNamespace Xml = "http://www.w3.org/XML/1998/namespace";
+    private static readonly XNamespace xLinkNs = "http://www.w3.org/1999/xlink";
+    private static readonly XNamespace xmlNs = "http://www.w3.org/XML/1998/namespace";
 
     private static XmlReaderSettings ReaderSettings() => new()
     {
@@ -165,14 +165,14 @@ public static class SvgSanitiser
             foreach (var a in e.Attributes().ToList())
             {
                 if (a.IsNamespaceDeclaration) continue;
-                if (a.Name == Xml + "base")
+                if (a.Name == xmlNs + "base")
                 {
                     // A base address would turn "#id" into an address of another file.
                     Drop(a.Value);
                     a.Remove();
                     continue;
                 }
-                if (a.Name.LocalName == "href" && (a.Name.Namespace == XLink || a.Name.Namespace == XNamespace.None))
+                if (a.Name.LocalName == "href" && (a.Name.Namespace == xLinkNs || a.Name.Namespace == XNamespace.None))
                 {
                     string value = a.Value.Trim();
                     if (value.StartsWith('#') && local != "a")
@@ -216,17 +216,17 @@ public static class SvgSanitiser
             return false;
         }
 
-        private static readonly Regex Url = new(@"url\(\s*(?:""([^""]*)""|'([^']*)'|([^)]*))\s*\)", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
-        private static readonly Regex Import = new(@"@import[^;]*;?", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
+        private static readonly Regex urlPattern = new(@"url\(\s*(?:""([^""]*)""|'([^']*)'|([^)]*))\s*\)", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
+        private static readonly Regex importPattern = new(@"@import[^;]*;?", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
 
-        private string DropImports(string css) => Import.Replace(css, m =>
+        private string DropImports(string css) => importPattern.Replace(css, m =>
         {
             Drop(m.Value.Trim());
             return "";
         });
 
         // Same-file and data: addresses stay; any other url(...) becomes "none", which paints nothing.
-        private string CleanUrls(XElement e, string value) => Url.Replace(value, m =>
+        private string CleanUrls(XElement e, string value) => urlPattern.Replace(value, m =>
         {
             string target = (m.Groups[1].Success ? m.Groups[1].Value : m.Groups[2].Success ? m.Groups[2].Value : m.Groups[3].Value).Trim();
             if (target.StartsWith('#'))

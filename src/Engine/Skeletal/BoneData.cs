@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Engine;
 
+/// <summary>A bone of a skeleton in its setup pose: its parent, place, rotation, scale and length.</summary>
 public sealed class BoneData
 {
     public int Index { get; }

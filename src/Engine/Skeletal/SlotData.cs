@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Engine;
 
+/// <summary>A draw slot of a skeleton in its setup pose: the bone it follows, its colour and its attachment.</summary>
 public sealed class SlotData
 {
     public int Index { get; }

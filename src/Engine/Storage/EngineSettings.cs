@@ -68,7 +68,7 @@ public sealed class EngineSettings
         => Load(baseDirectory, Environment.GetEnvironmentVariable, AppPaths.CurrentOs, defaults);
 
     /// <summary>
-    /// As <see cref="Load(string)"/>, with the environment passed in. The user's file is looked for in the config
+    /// As <see cref="Load(string, Action{EngineSettings})"/>, with the environment passed in. The user's file is looked for in the config
     /// folder the first file names (its <c>config_path</c>), else in the usual one.
     /// </summary>
     internal static EngineSettings Load(string baseDirectory, Func<string, string?> environment, HostOs os, Action<EngineSettings>? defaults = null)

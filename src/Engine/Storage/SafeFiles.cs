@@ -66,6 +66,7 @@ public static class SafeFiles
         return false;
     }
 
+#pragma warning disable IDE1006 // the C library's own names
     private const int S_IFMT = 0xF000, S_IFREG = 0x8000, S_IFIFO = 0x1000, S_IFCHR = 0x2000, S_IFBLK = 0x6000, S_IFSOCK = 0xC000;
 
     // statx has one layout on every Linux architecture, unlike stat; the file type is the top bits of stx_mode at
@@ -73,6 +74,7 @@ public static class SafeFiles
     private static int LinuxFileType(string path)
     {
         const int AT_FDCWD = -100, STATX_TYPE = 1;
+#pragma warning restore IDE1006
         var buffer = new byte[256];
         try
         {

@@ -7,7 +7,7 @@ namespace Engine.Testing;
 /// recording renderer, a log capture and storage in a temporary folder deleted on dispose. The same inputs give the
 /// same frames.
 ///
-/// Every error or exception line the run logs must be declared with <see cref="ExpectLogged(LogLevel, string)"/>:
+/// Every error or exception line the run logs must be declared with <see cref="ExpectLogged(LogLevel, string, int)"/>:
 /// <see cref="Dispose"/> throws <see cref="UnexpectedLogException"/> for any line nobody declared, and for any
 /// declared line that never came.
 /// </summary>

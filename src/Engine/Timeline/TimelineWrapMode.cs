@@ -1,5 +1,6 @@
 namespace Engine;
 
+/// <summary>What a timeline does when it reaches its end.</summary>
 public enum TimelineWrapMode
 {
     /// <summary>At the end, stop and rewind.</summary>

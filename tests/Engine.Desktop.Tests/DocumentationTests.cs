@@ -1,0 +1,11 @@
+namespace Engine.Desktop.Tests;
+
+public class DocumentationTests
+{
+    [Fact]
+    public void Every_public_desktop_type_has_a_summary()
+    {
+        var missing = DocumentationCheck.TypesWithoutSummary(typeof(DesktopHost).Assembly);
+        Assert.True(missing.Count == 0, "Public types without a summary:\n" + string.Join("\n", missing));
+    }
+}
