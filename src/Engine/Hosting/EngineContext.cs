@@ -17,7 +17,6 @@ public sealed class EngineContext : IDisposable
     // Flows into tasks and worker threads started from this context's code, so work done there (log lines above
     // all) is attributed to the right run even when several runs share the process, as parallel tests do.
     private static readonly AsyncLocal<EngineContext?> flowCurrent = new();
-    private static EngineContext? global;
 
     private readonly int mainThreadId;
     private readonly Dictionary<FramePhase, List<(int order, Action hook)>> hooks = new();
@@ -32,14 +31,16 @@ public sealed class EngineContext : IDisposable
     private bool firstSceneHeld;
     private bool beforeSceneLoadRunning;
 
-    public static EngineContext Current => TryCurrent ?? throw new InvalidOperationException("No engine context is running.");
-    public static EngineContext? TryCurrent => flowCurrent.Value ?? threadCurrent ?? global;
+    /// <summary>The run the calling code belongs to; throws when it belongs to none.</summary>
+    public static EngineContext Current => TryCurrent
+        ?? throw new InvalidOperationException("The calling code belongs to no engine run: no host was started on this thread, nor in the task or worker it came from.");
 
     /// <summary>
-    /// The run that the calling code belongs to (its thread or its flow), never the process-wide last one: what is
-    /// attributed to a run, log lines above all, must not land in another run's capture when runs share a process.
+    /// The run that the calling code belongs to (its thread, or the flow its task or worker came from), else null.
+    /// Never some other run: when runs share a process (parallel tests), code that belongs to none must not read or
+    /// change, or log into, whichever run was made last.
     /// </summary>
-    public static EngineContext? TryOwnCurrent => flowCurrent.Value ?? threadCurrent;
+    public static EngineContext? TryCurrent => flowCurrent.Value ?? threadCurrent;
 
     public EngineSettings Settings { get; }
     public TimeState Time { get; } = new();
@@ -154,7 +155,6 @@ public sealed class EngineContext : IDisposable
         mainThreadId = Environment.CurrentManagedThreadId;
         threadCurrent = this;
         flowCurrent.Value = this;
-        global = this;
         Random = new RandomSource(settings.random_seed ?? Environment.TickCount);
         Paths = new AppPaths(settings);
         Objects = new ObjectWorld(this);
@@ -180,7 +180,6 @@ public sealed class EngineContext : IDisposable
     {
         threadCurrent = this;
         flowCurrent.Value = this;
-        global = this;
     }
 
     internal void CheckMainThread()
@@ -411,6 +410,5 @@ public sealed class EngineContext : IDisposable
     {
         if (threadCurrent == this) threadCurrent = null;
         if (flowCurrent.Value == this) flowCurrent.Value = null;
-        if (global == this) global = null;
     }
 }

@@ -96,7 +96,7 @@ public static class Log
             held.Add(new Held(level, message, stack));
             return;
         }
-        var ctx = EngineContext.TryOwnCurrent;
+        var ctx = EngineContext.TryCurrent;
         if (level >= (ctx?.MinimumLogLevel ?? LogLevel.Info) || level >= LogLevel.Error)
         {
             string line = Format(level, message, DateTime.Now);

@@ -11,7 +11,7 @@ public static class Report
     public static void Caught(Exception e, string where = "")
     {
         ArgumentNullException.ThrowIfNull(e);
-        EngineContext.TryOwnCurrent?.RaiseExceptionReported(e, where);
+        EngineContext.TryCurrent?.RaiseExceptionReported(e, where);
         Log.Exception(e, where);
     }
 
@@ -19,7 +19,7 @@ public static class Report
     public static void Caught(Exception e, string where, string message, string stackTrace)
     {
         ArgumentNullException.ThrowIfNull(e);
-        EngineContext.TryOwnCurrent?.RaiseExceptionReported(e, where);
+        EngineContext.TryCurrent?.RaiseExceptionReported(e, where);
         Log.ExceptionEntry(message, stackTrace);
     }
 }

@@ -12,10 +12,10 @@ internal static class RunState<T> where T : class, new()
 {
     /// <summary>The current run's value; throws when the calling code belongs to no run.</summary>
     public static T Current
-        => (EngineContext.TryOwnCurrent ?? throw new InvalidOperationException(
+        => (EngineContext.TryCurrent ?? throw new InvalidOperationException(
             typeof(T).FullName + " is per-run state and the calling code belongs to no engine run: start a host first."))
             .State<T>();
 
     /// <summary>The current run's value, or null when the calling code belongs to no run (nothing is made then).</summary>
-    public static T? TryCurrent => EngineContext.TryOwnCurrent?.State<T>();
+    public static T? TryCurrent => EngineContext.TryCurrent?.State<T>();
 }
