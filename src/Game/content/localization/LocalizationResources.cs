@@ -35,19 +35,3 @@ public class LocalizationResources : LocalizationStorage
         SetReadyLanguage(required_lang, save: true);
     }
 }
-
-/// <summary>The start-up step that installs the storage of built-in resources.</summary>
-public static class InitLocalization
-{
-    /// <summary>With asset-bundle storage on, the language packs install their own storage instead.</summary>
-    [StartupMethod(StartupPhase.AfterSceneLoad)]
-    public static void Init()
-    {
-        AwakeStatic.Done(typeof(InitLocalization));
-        // A scene started on its own installs the storage while it is built, before this runs.
-        if (LocalizationManager.storage != null) return;
-        LocalizationManager.textTables ??= new LoadableTextTables();
-        if (VumoSettings.settings.asset_bundle_storage_enabled) return;
-        LocalizationManager.Initialize(new LocalizationResources());
-    }
-}

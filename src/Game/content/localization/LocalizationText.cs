@@ -6,21 +6,6 @@ using System.Xml.Linq;
 
 namespace Vumo.Localization;
 
-/// <summary>One entry of a text table.</summary>
-public class LocalTextData
-{
-    public string key = "";
-    public string text = "";
-
-    public LocalTextData() { }
-
-    public LocalTextData(string key, string text)
-    {
-        this.key = key;
-        this.text = text;
-    }
-}
-
 /// <summary>The text table of one language: its entries in file order.</summary>
 public partial class LocalizationText
 {
@@ -190,14 +175,4 @@ public partial class LocalizationText
 
     private static string CsvText(Dictionary<string, object> row, string column)
         => row.TryGetValue(column, out var v) ? (Convert.ToString(v, CultureInfo.InvariantCulture) ?? "").Trim() : "";
-}
-
-/// <summary>
-/// Fetches the text table of a language for <see cref="LocalizationManager"/>, from wherever tables live (built-in
-/// resources, a download, a cache). It answers through <paramref name="onDone"/> with the table or none, whether it
-/// succeeded, and the language it was asked for; it may answer within the call or later.
-/// </summary>
-public interface ITextTableSource
-{
-    void Request(Languages.Language lang, TextFormat format, PathInfo path, Action<LocalizationText?, bool, Languages.Language> onDone);
 }

@@ -16,30 +16,3 @@ public interface ISceneLoaderUi
     /// </summary>
     ILoadingMessage OpenLoadingMessage(string text);
 }
-
-/// <summary>An open loading message.</summary>
-public interface ILoadingMessage
-{
-    void SetText(string text);
-
-    void Hide();
-}
-
-/// <summary>Until the service UI installs its panels: what would be shown goes to the log.</summary>
-internal sealed class LoggingSceneLoaderUi : ISceneLoaderUi
-{
-    public void ShowNoConnection() => Engine.Log.Warning("VUMO SceneLoader: the no-connection panel would open here.");
-
-    public ILoadingMessage OpenLoadingMessage(string text)
-    {
-        Engine.Log.Info("VUMO SceneLoader: loading message:" + text);
-        return new Message();
-    }
-
-    private sealed class Message : ILoadingMessage
-    {
-        public void SetText(string text) { }
-
-        public void Hide() { }
-    }
-}

@@ -1,19 +1,5 @@
 namespace Vumo;
 
-/// <summary>The keys of the values the game carries from scene to scene.</summary>
-public enum BufferManagerVars
-{
-    Scores = 0,
-    HighScore = 1,
-    PreviousScene = 2,
-    /// <summary>bool: the boy comes along on the trip.</summary>
-    DorlekIsActive = 3,
-    /// <summary>bool: the gift box is active.</summary>
-    Present = 4,
-    /// <summary>The difficulty chosen in the menu.</summary>
-    GameMode = 5,
-}
-
 /// <summary>
 /// Typed values kept in memory from scene to scene for the life of the run, never stored. Keys compare by value
 /// and type, so <see cref="BufferManagerVars.GameMode"/> is not the number 5.

@@ -152,11 +152,3 @@ public class NextFrameCall : AgentObject<NextFrameCall>, IUpdate
         }
     }
 }
-
-/// <summary>The same queue under another name; <see cref="Enqueue"/> does what <see cref="NextFrameCall.Add"/> does.</summary>
-public class MainThreadDispatcher : NextFrameCall
-{
-    protected MainThreadDispatcher() { }
-
-    public static void Enqueue(Action action) => Add(action);
-}

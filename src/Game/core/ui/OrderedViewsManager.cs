@@ -3,13 +3,6 @@ using Vumo.ADS;
 
 namespace Vumo;
 
-/// <summary>An overlay that <see cref="OrderedViewsManager"/> shows and hides.</summary>
-public interface IOrderedView
-{
-    /// <summary>The view must show (true) or hide (false).</summary>
-    void OnVisibilityChanged(bool visible);
-}
-
 /// <summary>
 /// Decides which overlays are visible when several want the screen: every view registers with an order number, and
 /// only the views of the highest order present are visible; the others are told to hide, and to show again when

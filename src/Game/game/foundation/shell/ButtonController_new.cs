@@ -15,9 +15,3 @@ public class ButtonController_new : Behaviour
     public void OnButtonPress()
         => SceneLoader.SwitchToScene(type == ButtonType.restart ? Vumo.Scenes.MainDepartmentScene : Vumo.Scenes.MainMenu);
 }
-
-/// <summary>Loads the current scene again.</summary>
-public class RestartButon : Behaviour
-{
-    public void OnButtonClick() => SceneLoader.SwitchToScene(SceneLoader.GetCurrentScene());
-}

@@ -378,11 +378,3 @@ public class HomePlaygroundController : Behaviour
         state.AddAnimation(CharactersAnimatorController.Track, looped, true, 0f);
     }
 }
-
-/// <summary>The stay-or-go table; its two buttons hand the choice to the home scene.</summary>
-public class TableSwitchDorlek : Behaviour
-{
-    public void BtnDorlekGoToTheSupermarket() => HomePlaygroundController.Instance?.DorlekGoToTheSupermarket();
-
-    public void BtnDorlektStaysAtHome() => HomePlaygroundController.Instance?.DorlektStaysAtHome();
-}
