@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -13,11 +12,13 @@ public static class Log
 {
     private static readonly List<ILogSink> sinks = new();
     private static readonly object gate = new();
-    private static readonly ConditionalWeakTable<EngineContext, ConcurrentQueue<Entry>> pending = new();
     // Entries written when no run exists yet (engine settings are read before the context is built).
     private static readonly ConcurrentQueue<Entry> orphans = new();
 
     private readonly record struct Entry(string Message, string Stack, LogLevel Level);
+
+    /// <summary>A run's entries logged off its main thread, waiting for its next frame.</summary>
+    private sealed class OffThreadEntries : ConcurrentQueue<Entry> { }
 
     /// <summary>Raised on the main thread for every entry: message, stack trace, level.</summary>
     public static event Action<string, string, LogLevel>? MessageReceived;
@@ -114,7 +115,7 @@ public static class Log
         var entry = new Entry(message, stack, level);
         if (ctx == null) orphans.Enqueue(entry);
         else if (ctx.IsMainThread) Raise(entry);
-        else pending.GetValue(ctx, _ => new ConcurrentQueue<Entry>()).Enqueue(entry);
+        else ctx.State<OffThreadEntries>().Enqueue(entry);
     }
 
     private static void WriteAll(ILogSink[] targets, LogLevel level, string line)
@@ -134,7 +135,7 @@ public static class Log
         var ctx = EngineContext.TryCurrent;
         if (ctx == null || !ctx.IsMainThread) return;
         while (orphans.TryDequeue(out var o)) Raise(o);
-        if (!pending.TryGetValue(ctx, out var queue)) return;
+        var queue = ctx.State<OffThreadEntries>();
         // Only what was queued before the drain began: an entry logged meanwhile waits for the next frame.
         for (int n = queue.Count; n > 0 && queue.TryDequeue(out var e); n--) Raise(e);
     }
