@@ -3,40 +3,6 @@ using Vumo.ADS.Core;
 
 namespace Vumo.SceneManagement;
 
-/// <summary>An interstitial between two scenes, except when leaving the scenes of its set.</summary>
-public abstract class InterstitialAdsBaseOffer : ISceneOffer
-{
-    public virtual bool IsEmpty() => false;
-    public virtual bool IsValid() => true;
-    public virtual int priority => -300;
-
-    public virtual OfferReply TryShow(string current_scene, string target_scene)
-    {
-        if (!CanBeShown(current_scene) || !AdsManager.ShowInternal(Engine.AdKind.Interstitial, Manager)) return OfferReply.Skipped;
-        OnShow(current_scene);
-        return OfferReply.ShowWithAds;
-    }
-
-    /// <summary>The manager that shows this offer's advert.</summary>
-    protected virtual MediationManager? Manager => AdsManager.current;
-
-    IEnumerable<string>? ISceneOffer.ScenesList() => ScenesList();
-
-    public virtual string? OfferScene() => null;
-
-    /// <summary>The scenes on leaving which no interstitial is shown.</summary>
-    public abstract ISet<string>? ScenesList();
-
-    public virtual bool CanBeShown(string current_scene)
-    {
-        if (current_scene == SceneLoaderBase.zero_scene) return false;
-        var scenes = ScenesList();
-        return scenes == null || !scenes.Contains(current_scene);
-    }
-
-    public virtual void OnShow(string current_scene) { }
-}
-
 /// <summary>The game's interstitial offer.</summary>
 [InitializeSceneOffer]
 public class InterstitialAdsOffer : InterstitialAdsBaseOffer
@@ -47,43 +13,4 @@ public class InterstitialAdsOffer : InterstitialAdsBaseOffer
     };
 
     public override ISet<string> ScenesList() => not_allowed_interstitial;
-}
-
-/// <summary>An interstitial of the second manager after the scenes of its set, only while adverts are off.</summary>
-public abstract class PremiumInterAdBaseOffer : ISceneOffer
-{
-    public virtual bool IsEmpty() => ScenesList() is not { Count: > 0 };
-    public virtual bool IsValid() => true;
-    public virtual int priority => -290;
-
-    public virtual OfferReply TryShow(string current_scene, string target_scene)
-    {
-        if (!CanBeShown(current_scene) || !AdsManager.ShowInternal(Engine.AdKind.Interstitial, AdsManager.promo)) return OfferReply.Skipped;
-        OnShow(current_scene);
-        return OfferReply.ShowWithAds;
-    }
-
-    IEnumerable<string>? ISceneOffer.ScenesList() => ScenesList();
-
-    public virtual string? OfferScene() => null;
-
-    /// <summary>The scenes after which the advert is shown.</summary>
-    public abstract ISet<string>? ScenesList();
-
-    public virtual bool CanBeShown(string current_scene)
-    {
-        if (current_scene == SceneLoaderBase.zero_scene || AdsInterop.AllowAdditionalAd) return false;
-        return ScenesList()?.Contains(current_scene) ?? false;
-    }
-
-    public virtual void OnShow(string current_scene) { }
-}
-
-/// <summary>The game's premium offer: its set is empty, so it never enters the offer list.</summary>
-[InitializeSceneOffer]
-public class PremiumInterAdOffer : PremiumInterAdBaseOffer
-{
-    public readonly HashSet<string> showInterAfterScenes = new();
-
-    public override ISet<string> ScenesList() => showInterAfterScenes;
 }
