@@ -366,16 +366,3 @@ public static class MainDepartmentScene
         return sprite;
     }
 }
-
-/// <summary>The close button on the trolley panel.</summary>
-public sealed class CloseTrolleyButton : InputBase
-{
-    public TrolleyController? trolley;
-
-    public override bool OnTouchDown(Vector2 point)
-    {
-        if (trolley == null || !trolley.isUiOpened) return false;
-        trolley.toggleUI();
-        return true;
-    }
-}
