@@ -13,6 +13,7 @@ public abstract class ConfigServiceBase
     private readonly object gate = new();
     private Action? waiting;
     private volatile bool done;
+    private bool completing;
 
     public bool isDone => done;
 
@@ -33,16 +34,27 @@ public abstract class ConfigServiceBase
         }
     }
 
-    /// <summary>Marks the service done (from any thread) and queues the waiting callers for the main thread.</summary>
+    /// <summary>
+    /// Queues the waiting callers for the main thread and then marks the service done (from any thread): whoever sees
+    /// it done finds every earlier caller already queued. Callers that subscribe while the first ones are handed over
+    /// are queued after them.
+    /// </summary>
     protected void Complete()
     {
         Action? taken;
         lock (gate)
         {
-            if (done) return;
-            done = true;
+            if (done || completing) return;
+            completing = true;
             taken = waiting;
             waiting = null;
+        }
+        if (taken != null) NextFrameCall.Add(taken);
+        lock (gate)
+        {
+            taken = waiting;
+            waiting = null;
+            done = true;
         }
         if (taken != null) NextFrameCall.Add(taken);
     }
