@@ -193,15 +193,3 @@ public static class MenuSettings
         return sprite;
     }
 }
-
-/// <summary>The quality menu with the level names in the player's language.</summary>
-public class LocalizedQualityMenu : QualitySettingsMenu
-{
-    public override string GetLevelName(int level) => base.GetLevelName(level) switch
-    {
-        "Low" => LocalizationManager.GetString("quality_low", "Low"),
-        "Medium" => LocalizationManager.GetString("quality_medium", "Medium"),
-        "High" => LocalizationManager.GetString("quality_high", "High"),
-        var other => other,
-    };
-}

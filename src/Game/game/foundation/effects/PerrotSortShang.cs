@@ -1,0 +1,5 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>Marks a parrot sorting spot.</summary>
+public class PerrotSortShang : Behaviour { }

@@ -1,0 +1,5 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>Marks a place.</summary>
+public class Place : Behaviour { }

@@ -1,0 +1,16 @@
+using System.Numerics;
+using Engine;
+using Vumo;
+using Vumo.Audio;
+
+/// <summary>The quality menu with the level names in the player's language.</summary>
+public class LocalizedQualityMenu : QualitySettingsMenu
+{
+    public override string GetLevelName(int level) => base.GetLevelName(level) switch
+    {
+        "Low" => LocalizationManager.GetString("quality_low", "Low"),
+        "Medium" => LocalizationManager.GetString("quality_medium", "Medium"),
+        "High" => LocalizationManager.GetString("quality_high", "High"),
+        var other => other,
+    };
+}
