@@ -243,7 +243,7 @@ public class AisleTests
     public static TheoryData<string, EnumsOfGame.Department, string> Passes => new()
     {
         { "SlicingScene", EnumsOfGame.Department.CheeseAndMeat, "VegetablesAndFruitsScene" },
-        { "VegetablesAndFruitsScene", EnumsOfGame.Department.FruitAndVegetable, "RoadScene" },
+        { "VegetablesAndFruitsScene", EnumsOfGame.Department.FruitAndVegetable, "" },
     };
 
     [Theory]
@@ -277,7 +277,13 @@ public class AisleTests
         Assert.Equal(pass == EnumsOfGame.Department.CheeseAndMeat ? 4 : 2, Aisle.shelves.Count + (Aisle.meatDepartament != null ? 1 : 0) + (Aisle.fruitDepartament != null ? 1 : 0));
         Assert.All(Aisle.trolley.goodsInTrolley, g => Assert.True(g.Transform.IsChildOf(Aisle.trolley.Transform)));
 
-        host.FinishTransition(next, 60 * 60);
+        if (next != "") host.FinishTransition(next, 60 * 60);
+        else
+        {
+            // At the checkout the belt fills itself from the trolley when the child does not tap it.
+            host.StepUntil(() => Aisle.cashRegister!.GetState != CashRegisterController.GameStates.Idle, "the belt to fill itself", 60 * 10);
+            Assert.Equal(2, Aisle.trolley.goodsInTrolley.Count);
+        }
     }
 
     [Fact]
@@ -288,7 +294,9 @@ public class AisleTests
         host.StepUntil(() => Aisle.gameState == PlaygroundController.GameStates.CheckOutAnimatoin, "the checkout", 60 * 60);
         Assert.False(Aisle.IsStopping);
         Assert.True(MathF.Abs(Aisle.gameBounds!.Position.X - Aisle.playersGroup!.Transform.Position.X) <= PlaygroundController.WalkEndDistance);
-        host.FinishTransition("RoadScene", 60 * 30);
+        // With nothing to put on the belt the cashier asks how the family pays all the same.
+        host.StepUntil(() => Aisle.tableSwitchPayMethod!.Object.ActiveSelf, "the pay-method question", 60 * 30);
+        Assert.Equal(CashRegisterController.GameStates.Paying, Aisle.cashRegister!.GetState);
     }
 
     [Fact]

@@ -79,8 +79,6 @@ public static class MainDepartmentScene
         aisle.shop = shop;
         aisle.shelvesGroup = Child("Shelves", shop.Transform, Vector3.Zero);
         var checkout = Child("Checkout", shop.Transform, new Vector3(0, FloorY + 1.2f, 0));
-        Sprite("CheckoutCounter", ArtFolder + "CheckoutCounter", new Vector3(4.5f, 0, 0), 1, checkout.Transform);
-        Sprite("Register", ArtFolder + "Register", new Vector3(2.5f, 1.8f, 0), 2, checkout.Transform);
         aisle.checkoutTranasform = checkout.Transform;
         aisle.gameBounds = Child("GameBounds", shop.Transform, Vector3.Zero).Transform;
 
@@ -188,6 +186,8 @@ public static class MainDepartmentScene
         checkoutRect.Pivot = new Vector2(0, 0.5f);
         checkoutRect.AnchoredPosition = new Vector2(0, -170);
         aisle.GoToCheckOutbutton = checkoutRect;
+
+        CheckoutScene.Build(aisle, checkout.Transform, canvasRect);
     }
 
     /// <summary>
@@ -320,7 +320,7 @@ public static class MainDepartmentScene
         return a;
     }
 
-    private static CharactersAnimatorController Character(string asset, Vector3 at, Transform parent, float scale, int order)
+    internal static CharactersAnimatorController Character(string asset, Vector3 at, Transform parent, float scale, int order)
     {
         var c = CharacterRig.Create(asset, Vector3.Zero, parent, sortingOrder: order);
         c.Transform.LocalPosition = at;
@@ -328,14 +328,14 @@ public static class MainDepartmentScene
         return c;
     }
 
-    private static SceneObject UiButton(UiRect parent, string name, string art, Vector4 anchors, Rect rect, Action onClick)
+    internal static SceneObject UiButton(UiRect parent, string name, string art, Vector4 anchors, Rect rect, Action onClick)
     {
         var o = CanvasConstructor.AddObject(name, parent.Transform, out _, anchors, rect);
         ImageButton.Attach(o, Load(art), onClick);
         return o;
     }
 
-    private static SceneObject Child(string name, Transform parent, Vector3 local)
+    internal static SceneObject Child(string name, Transform parent, Vector3 local)
     {
         var o = new SceneObject(name);
         o.Transform.SetParent(parent, false);
@@ -343,7 +343,7 @@ public static class MainDepartmentScene
         return o;
     }
 
-    private static SpriteRenderer Sprite(string name, string path, Vector3 local, int order, Transform parent)
+    internal static SpriteRenderer Sprite(string name, string path, Vector3 local, int order, Transform parent)
     {
         var o = Child(name, parent, local);
         var r = o.AddComponent<SpriteRenderer>();
@@ -359,7 +359,7 @@ public static class MainDepartmentScene
         return data;
     }
 
-    private static Sprite? Load(string path)
+    internal static Sprite? Load(string path)
     {
         var sprite = EngineContext.Current.Assets.LoadFile<Sprite>(path);
         if (sprite == null) Log.Error("Aisle: sprite '" + path + "' is missing.");

@@ -6,6 +6,7 @@ using Scenes = Vumo.Scenes;
 using Vumo.Audio;
 using Vumo.SceneManagement;
 using Vumo.AnalyticsLog;
+using Vumo.ADS;
 
 /// <summary>
 /// The supermarket aisle. The family stands still on screen while the shop (a row of shelves with the two
@@ -26,8 +27,9 @@ public class PlaygroundController : Behaviour, IUpdate
     public const float WalkEndDistance = 16f, DepartmentStopDistance = 12f;
     public const float SpeedAfterStop = 8f, MinSpeed = 1f, MaxSpeed = 9f;
     public const float GoToCheckOutShownX = -210f;
-    /// <summary>How long the family stays at the checkout before riding home (the two lines take about this long).</summary>
-    public const float CheckoutWait = 6f;
+    /// <summary>The family's walk up to the register after paying, and its walk out of the shop.</summary>
+    public const float WalkToRegister = 5f, WalkHome = 30f;
+    public const float SuccessLimit = 5f;
 
     private sealed class State
     {
@@ -112,6 +114,16 @@ public class PlaygroundController : Behaviour, IUpdate
     public bool isCheckOutButtonPressed { get; set; }
     private bool end;
     public bool canPickUpGoods = true;
+
+    // Checkout.
+    public CashRegisterController? cashRegister;
+    public UiRect? tableSwitchPayMethod;
+    public PaymentController? payment;
+    public TerminalManager? terminal;
+    public SceneObject? present;
+    private PayMethods _payMethod;
+    private bool payMethodChosen;
+    private bool goingHome;
 
     public GameStates GetGameState => gameState;
     public List<string> GetTask => task;
@@ -475,17 +487,8 @@ public class PlaygroundController : Behaviour, IUpdate
         bimsaController?.stand();
         if (playersAnimators.Count > 3 && playersAnimators[3].IsAlive()) playersAnimators[3].Enabled = false;
         bimsaController?.Say(new List<string> { "tq-23", "tq-24" });
+        if (cashRegister != null) cashRegister.StartCoroutine(cashRegister.AutoFillConveyour());
         Start_Game?.Invoke();
-        AtTheCheckout();
-    }
-
-    /// <summary>
-    /// The checkout at the end of the last walk. Until the register and the payment are built, the family waits
-    /// for the title character's two lines and then rides home.
-    /// </summary>
-    private void AtTheCheckout()
-    {
-        DelayedCallHandler.Invoke(this, () => SceneLoader.SwitchToScene(Scenes.RoadScene, -1), CheckoutWait);
     }
 
     private void CreateDorlekList()
@@ -715,8 +718,152 @@ public class PlaygroundController : Behaviour, IUpdate
     public void TryShowHint() { }
     public void StopTrolleyHint() { }
 
-    /// <summary>The register takes goods at the checkout; it is not built yet, so nothing is taken.</summary>
-    public bool GoodGoToRegister(GoodController good, int countInTrolley) => false;
+    /// <summary>A good from the trolley goes to the register's belt; true when the register took it.</summary>
+    public bool GoodGoToRegister(GoodController? good, int countInTrolley)
+        => good != null && cashRegister != null && cashRegister.GoodGoToRegister(good, countInTrolley);
+
+    // ---------------- checkout ----------------
+
+    /// <summary>The cashier asked how the family pays: the choice of cash or card comes up.</summary>
+    public void ShowTableSwitchPayMethod()
+    {
+        Active_Pay_Method?.Invoke();
+        payMethodChosen = false;
+        if (tableSwitchPayMethod == null) return;
+        tableSwitchPayMethod.Object.SetActive(true);
+        tableSwitchPayMethod.Transform.DoScale(Vector3.One, 0.5f).SetTarget(tableSwitchPayMethod.Transform);
+    }
+
+    public void SwitchPayMethod(string method)
+    {
+        // One choice per showing of the table: a second tap during its closing starts nothing.
+        if (payMethodChosen) return;
+        payMethodChosen = true;
+        Inactive_Pay_Method?.Invoke();
+        VumoDebug.Game.Log("SwitchPayMethod");
+        void Chosen()
+        {
+            tableSwitchPayMethod?.Object.SetActive(false);
+            if (method == nameof(PayMethods.cash))
+            {
+                float len = bimsaController?.Say("tq-22", true) ?? 0f;
+                VumoDebug.Game.Log("1");
+                DelayedCallHandler.Invoke(this, StartCash, len);
+            }
+            else if (method == nameof(PayMethods.terminal))
+            {
+                float len = bimsaController?.Say("tq-21", true) ?? 0f;
+                VumoDebug.Game.Log("2");
+                DelayedCallHandler.Invoke(this, StartTerminal, len);
+            }
+            else payMethodChosen = false;
+        }
+        if (tableSwitchPayMethod == null) { Chosen(); return; }
+        var t = tableSwitchPayMethod.Transform;
+        t.DoScale(Vector3.Zero, 0.5f).SetTarget(t).OnComplete(Chosen);
+    }
+
+    private void StartCash()
+    {
+        Paying_Cash?.Invoke();
+        ShoppingGame?.SetActive(false);
+        _payMethod = PayMethods.cash;
+        payment?.Object.SetActive(true);
+        payment?.Init(cashRegister?.GetCostAll ?? 0);
+        PaymentController.FinishedEvent += PayingEnd;
+    }
+
+    private void StartTerminal()
+    {
+        Paying_Terminal?.Invoke();
+        ShoppingGame?.SetActive(false);
+        _payMethod = PayMethods.terminal;
+        terminal?.Object.SetActive(true);
+        TerminalManager.FinishedEvent += PayingEnd;
+    }
+
+    public void PayingEnd()
+    {
+        ShoppingGame?.SetActive(true);
+        if (_payMethod == PayMethods.cash)
+        {
+            Stop_Paying_Cash?.Invoke();
+            payment?.Object.SetActive(false);
+            PaymentController.FinishedEvent -= PayingEnd;
+        }
+        else
+        {
+            Stop_Paying_Terminal?.Invoke();
+            terminal?.Object.SetActive(false);
+            TerminalManager.FinishedEvent -= PayingEnd;
+        }
+        End();
+    }
+
+    /// <summary>The family walks up to the register and the receipt is printed.</summary>
+    public void End()
+    {
+        VumoDebug.Game.Log("End");
+        bimsaController?.SlowMove();
+        dadController?.Move();
+        if (playersGroup == null) { cashRegister?.GetRecipt(); return; }
+        var g = playersGroup.Transform;
+        g.DoMoveX(g.Position.X + WalkToRegister, 2f).SetEase(Ease.InSine).SetTarget(g).OnComplete(() =>
+        {
+            VumoDebug.Game.Log("End_2");
+            bimsaController?.stand();
+            dadController?.stand();
+            cashRegister?.GetRecipt();
+        });
+    }
+
+    /// <summary>The gift box is due when the home scene set it; it is not part of this trip yet, so the last bag leads home.</summary>
+    public bool SetPresent()
+    {
+        VumoDebug.Game.Log("SetPresent");
+        return false;
+    }
+
+    /// <summary>The score after one more ended trip with n listed goods; g counts the trips with this one.</summary>
+    public static float SuccessAfter(float? stored, int games, int n)
+    {
+        float s = ((9 - n) * -0.75f + (n - 4) * 0.2f) / MathF.Sqrt(games) + (stored ?? 0f);
+        return Math.Clamp(s, -SuccessLimit, SuccessLimit);
+    }
+
+    /// <summary>The cashier says goodbye, the family walks out and the road home follows; the score is stored at once.</summary>
+    public void GoHome()
+    {
+        if (goingHome) return;
+        goingHome = true;
+        VumoDebug.Game.Log("GoHome");
+        AdsManager.HideSmallBanner();
+        var bye = cashRegister?.Goodbye();
+        void WalkOut()
+        {
+            if (momControllerOfKasa != null)
+            {
+                var m = momControllerOfKasa.Transform;
+                m.LocalScale = new Vector3(-m.LocalScale.X, m.LocalScale.Y, m.LocalScale.Z);
+                momControllerOfKasa.SlowMove();
+                if (playersGroup != null) m.DoMoveX(playersGroup.Transform.Position.X + WalkHome, 5f).SetTarget(m);
+            }
+            bimsaController?.Move();
+            dadController?.Move();
+            if (playersGroup == null) { SceneLoader.SwitchToScene(Scenes.RoadScene, -1); return; }
+            var g = playersGroup.Transform;
+            g.DoMoveX(g.Position.X + WalkHome, 5f).SetEase(Ease.InOutSine).SetTarget(g)
+                .OnComplete(() => SceneLoader.SwitchToScene(Scenes.RoadScene, -1));
+        }
+        float wait = bye != null ? MathF.Max(0.1f, bye.Length()) : 0f;
+        DelayedCallHandler.Invoke(this, WalkOut, wait);
+        int games = Prefs.HasKey(GamesEndedPref) ? Prefs.GetInt(GamesEndedPref, 0) + 1 : 1;
+        float? stored = Prefs.HasKey(AvarageSuccessPref) ? Prefs.GetFloat(AvarageSuccessPref, 0f) : null;
+        float s = SuccessAfter(stored, games, TaskGoodsInTrolleyCount);
+        Prefs.SetFloat(AvarageSuccessPref, s);
+        Prefs.SetInt(GamesEndedPref, games);
+        VumoDebug.Game.Log("Success: " + s + ", games: " + games);
+    }
 
     private void ClickGood()
     {

@@ -1,0 +1,201 @@
+using System.Numerics;
+using Engine;
+using Vumo;
+using M = MainDepartmentScene;
+
+/// <summary>
+/// The checkout of the aisle and its two payment views. The checkout hangs at the end of the shop; when the family
+/// has stopped in front of it, its counter stands right of the trolley. Positions are in the checkout's units (its
+/// origin is at the counter's middle height, about 12 units right of the view's centre when the family arrives).
+/// The payment views are drawn over the whole view while the aisle is hidden.
+/// </summary>
+public static class CheckoutScene
+{
+    public const string Art = M.ArtFolder;
+    /// <summary>The checkout's x in the view when the family has stopped in front of it.</summary>
+    public const float ArrivalX = 12f;
+    public const float CounterTop = 1.2f;
+    public static readonly int[] WalletNotes = { 10, 20, 50, 100 };
+    /// <summary>The change table, in the order change is counted out: the largest note first, down to a flagged 1.</summary>
+    public static readonly int[] ChangeTable = { 200, 100, 50, 20, 10, 5, 2, 1 };
+    public static readonly Color DisplayInk = new(0.15f, 0.35f, 0.2f);
+
+    private static Vector3 At(float viewX, float y) => new(viewX - ArrivalX, y, 0);
+
+    public static void Build(PlaygroundController aisle, Transform checkout, UiRect canvas)
+    {
+        var register = checkout.Object.AddComponent<CashRegisterController>();
+        aisle.cashRegister = register;
+        M.Sprite("CheckoutCounter", Art + "CheckoutCounter", At(3.8f, 0), 3, checkout);
+
+        var cashier = M.Character(CharacterRig.Cashier, At(4.6f, -1.2f), checkout, 0.62f, 1);
+        register.cashier = cashier;
+        register.skeleton = cashier.bodySkeleton;
+        register.weaponLFake = M.Child("CashierHand", checkout, At(3.6f, CounterTop + 1.2f)).Transform;
+
+        var beltHolder = M.Child("BeltHolder", checkout, At(3.6f, CounterTop + 0.2f));
+        var belt = M.Sprite("Belt", Art + "Belt", Vector3.Zero, 4, beltHolder.Transform);
+        belt.Transform.LocalScale = new Vector3(0.4f, 1, 1);
+        register.conveyor = belt.Transform;
+        register.beltPeriod = 0.5f * 0.4f;
+
+        register.trackPoints.Add(M.Child("BeltStart", checkout, At(0f, CounterTop + 0.45f)).Transform);
+        register.trackPoints.Add(M.Child("Scan", checkout, At(1.5f, CounterTop + 0.45f)).Transform);
+        register.trackPoints.Add(M.Child("PackPoint", checkout, At(6.6f, CounterTop + 0.3f)).Transform);
+        var scanner = M.Sprite("Scanner", Art + "Scanner", At(1.5f, CounterTop + 0.3f), 5, checkout);
+        _ = scanner;
+
+        var display = M.Sprite("Register", Art + "Register", At(1.3f, CounterTop + 1.6f), 4, checkout);
+        display.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);
+        register.textCost = Label("Cost", display.Transform, new Vector3(0, 0.55f, -0.1f), 0.7f, 6);
+        register.textCostAll = Label("Total", display.Transform, new Vector3(0, -0.25f, -0.1f), 0.9f, 6);
+        register.printPoint = M.Child("PrintPoint", checkout, At(1.9f, CounterTop + 2.2f)).Transform;
+        var receipt = M.Sprite("Receipt", Art + "Receipt", Vector3.Zero, 21, checkout);
+        receipt.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
+        receipt.Object.SetActive(false);
+        register.receiptPrefab = receipt.Transform;
+
+        var bag = M.Sprite("OpenBag", Art + "BagOpen", At(6.6f, CounterTop + 0.8f), 6, checkout);
+        register.packageSprites = bag;
+        register.insertPoint = M.Child("Bags", checkout, At(5.2f, CounterTop + 0.95f)).Transform;
+        var full = M.Sprite("FilledBag", Art + "BagFull", Vector3.Zero, 7, checkout);
+        full.Object.Layer = M.TouchLayer;
+        Box(full);
+        full.Object.AddComponent<PackageForGoods>().spriteNew = M.Load(Art + "BagInTrolley");
+        full.Object.SetActive(false);
+        register.packagePrefab = full.Transform;
+
+        // The choice of cash or card, over the view's middle.
+        var table = CanvasConstructor.AddObject("PayMethod", canvas.Transform, out var tableRect, new Vector4(0.5f, 0.5f, 0.5f, 0.5f), new Rect(0, 60, 700, 260));
+        M.UiButton(tableRect, "cash", "Art/ui/PayCash_up", new Vector4(0, 0.5f, 0, 0.5f), new Rect(170, 0, 300, 173), () => aisle.SwitchPayMethod("cash"));
+        M.UiButton(tableRect, "terminal", "Art/ui/PayCard_up", new Vector4(1, 0.5f, 1, 0.5f), new Rect(-170, 0, 300, 173), () => aisle.SwitchPayMethod("terminal"));
+        tableRect.Transform.LocalScale = Vector3.Zero;
+        table.SetActive(false);
+        aisle.tableSwitchPayMethod = tableRect;
+
+        aisle.payment = CashView();
+        aisle.terminal = CardView();
+    }
+
+    /// <summary>A collider over the sprite's picture.</summary>
+    private static BoxCollider Box(SpriteRenderer r)
+    {
+        var box = r.Object.AddComponent<BoxCollider>();
+        if (r.Sprite != null) box.Size = r.Sprite.WorldSize;
+        return box;
+    }
+
+    private static TextRenderer Label(string name, Transform parent, Vector3 at, float size, int order)
+    {
+        var o = M.Child(name, parent, at);
+        var t = o.AddComponent<TextRenderer>();
+        t.Size = size;
+        t.Bold = true;
+        t.Alignment = TextAnchor.MiddleCenter;
+        t.Color = DisplayInk;
+        t.SortingOrder = order;
+        t.Text = "0";
+        return t;
+    }
+
+    private static SpriteRenderer Note(string name, int value, Transform parent, Vector3 at)
+    {
+        var r = M.Sprite(name, "Art/money/Money_" + value, at, 12, parent);
+        r.Object.Layer = M.TouchLayer;
+        Box(r);
+        return r;
+    }
+
+    private static PaymentController CashView()
+    {
+        var view = new SceneObject("Payment");
+        view.Transform.Position = new Vector3(0, 0, -5);
+        var pay = view.AddComponent<PaymentController>();
+        var back = M.Sprite("Background", Art + "Background", new Vector3(0, 0, 5), -50, view.Transform);
+        back.Transform.LocalScale = new Vector3(1.4f, 1.4f, 1);
+        var board = M.Sprite("Board", Art + "PayBoard", new Vector3(0, 3.4f, 0), 2, view.Transform);
+        board.Transform.LocalScale = new Vector3(1.3f, 1.3f, 1);
+        pay.textCost = Label("Cost", board.Transform, new Vector3(-1.7f, 0, -0.1f), 0.9f, 4);
+        pay.textZn = Label("Sign", board.Transform, new Vector3(0, 0, -0.1f), 0.9f, 4);
+        pay.textBanknote = Label("Banknote", board.Transform, new Vector3(1.7f, 0, -0.1f), 0.9f, 4);
+        var tray = M.Sprite("Tray", Art + "Tray", new Vector3(0, 0.6f, 0), 3, view.Transform);
+        tray.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1);
+        var plate = tray.Object.AddComponent<BoxCollider>();
+        plate.Size = new Vector2(2.6f, 1.4f);
+        tray.Object.Layer = Layers.IgnoreRaycast;
+        pay.plate = plate;
+        var hand = M.Sprite("Hand", Art + "CashierHand", new Vector3(4, 7, 0), 14, view.Transform);
+        hand.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1);
+        pay.hend = hand.Transform;
+        var wallet = M.Sprite("Wallet", Art + "Wallet", new Vector3(0, -3.7f, 0), 8, view.Transform);
+        wallet.Transform.LocalScale = new Vector3(1.3f, 1.3f, 1);
+        pay.walletPoint = wallet.Transform;
+        for (int i = 0; i < WalletNotes.Length; i++)
+        {
+            var n = Note("Note" + WalletNotes[i], WalletNotes[i], view.Transform, new Vector3(-4.5f + i * 3f, -2.0f, -0.01f * i));
+            n.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1);
+            n.Object.AddComponent<MoneyController>().value = WalletNotes[i];
+        }
+        foreach (int v in ChangeTable) pay.banknotes.Add(new PaymentController.Banknote(M.Load("Art/money/Money_" + v), v, true));
+        var change = Note("Change", 1, view.Transform, Vector3.Zero);
+        change.SortingOrder = 13;
+        change.Transform.LocalScale = new Vector3(1.3f, 1.3f, 1);
+        pay.changeBanknotePrefab = change.Object.AddComponent<ChangeBanknote>();
+        change.Object.SetActive(false);
+        view.SetActive(false);
+        return pay;
+    }
+
+    private static TerminalManager CardView()
+    {
+        var view = new SceneObject("Terminal");
+        view.Transform.Position = new Vector3(0, 0, -5);
+        var back = M.Sprite("Background", Art + "Background", new Vector3(0, 0, 5), -50, view.Transform);
+        back.Transform.LocalScale = new Vector3(1.4f, 1.4f, 1);
+        var manager = view.AddComponent<TerminalManager>();
+        var board = M.Sprite("Board", Art + "PayBoard", new Vector3(-4.6f, 3.4f, 0), 2, view.Transform);
+        board.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1);
+        manager.DisplayTask = Label("Amount", board.Transform, new Vector3(0, 0, -0.1f), 1.1f, 4);
+
+        var body = M.Sprite("TerminalBody", Art + "Terminal", new Vector3(2.6f, -0.9f, 0), 2, view.Transform);
+        body.Transform.LocalScale = new Vector3(1.75f, 1.75f, 1);
+        var terminal = body.Object.AddComponent<Terminal>();
+        manager.terminal = terminal;
+        terminal.DisplayMashine = Label("Display", body.Transform, new Vector3(0, 1.05f, -0.1f), 0.45f, 4);
+        terminal.greenStartButton = M.Load(Art + "TerminalStartGreen");
+        terminal.redStartButton = M.Load(Art + "TerminalStartRed");
+        float[] xs = { -0.6f, 0f, 0.6f };
+        for (int d = 1; d <= 9; d++) Key(terminal, body.Transform, "Key_" + d, d, new Vector3(xs[(d - 1) % 3], 0.35f - 0.5f * ((d - 1) / 3), -0.1f));
+        Key(terminal, body.Transform, "Key_Clear", TerminalKey.ClearKey, new Vector3(-0.6f, -1.15f, -0.1f));
+        Key(terminal, body.Transform, "Key_0", 0, new Vector3(0, -1.15f, -0.1f));
+        var start = Key(terminal, body.Transform, "TerminalStartRed", TerminalKey.StartKey, new Vector3(0.55f, -1.15f, -0.1f));
+        start.Transform.LocalScale = new Vector3(0.7f, 1, 1);
+        terminal.startButton = start.Transform;
+        terminal.startButtonImage = start;
+
+        var slot = M.Sprite("CardSlot", Art + "CardSlot", new Vector3(2.6f, 2.75f, -0.2f), 5, view.Transform);
+        slot.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1);
+        manager.helpImage = slot.Transform;
+        var card = M.Sprite("Card", Art + "BankCard", new Vector3(-4.6f, -1.5f, -0.5f), 15, view.Transform);
+        card.Transform.LocalScale = new Vector3(2.2f, 2.2f, 1);
+        Box(card);
+        var handler = card.Object.AddComponent<SpriteTouchHandler>();
+        handler.dragOnTouch = true;
+        handler.turnBack = true;
+        handler.positionZ = -0.5f;
+        manager.card = handler;
+        view.SetActive(false);
+        return manager;
+    }
+
+    private static SpriteRenderer Key(Terminal terminal, Transform parent, string art, int key, Vector3 at)
+    {
+        var r = M.Sprite("Key" + key, Art + art, at, 4, parent);
+        r.Object.Layer = M.TouchLayer;
+        Box(r);
+        var k = r.Object.AddComponent<TerminalKey>();
+        k.terminal = terminal;
+        k.key = key;
+        return r;
+    }
+}

@@ -1,0 +1,269 @@
+using System.Numerics;
+using Engine;
+using Engine.Testing;
+using Vumo;
+using Vumo.SceneManagement;
+
+namespace Game.Tests.Aisle;
+
+/// <summary>The checkout: change-making, the terminal's keypad, the success score and whole checkouts by cash and by card.</summary>
+public class CheckoutTests
+{
+    private static PlaygroundController Aisle => PlaygroundController.Instance!;
+
+    // ---------------- change ----------------
+
+    private static List<PaymentController.Banknote> Table(params (int value, bool change)[] notes)
+        => notes.Select(n => new PaymentController.Banknote(null, n.value, n.change)).ToList();
+
+    public static TheoryData<int, int[]> Changes => new()
+    {
+        { 0, Array.Empty<int>() },
+        { 1, new[] { 1 } },
+        { 2, new[] { 2 } },
+        { 5, new[] { 5 } },
+        { 10, new[] { 10 } },
+        { 20, new[] { 20 } },
+        { 50, new[] { 50 } },
+        { 100, new[] { 100 } },
+        { 200, new[] { 200 } },
+        { 388, new[] { 200, 100, 50, 20, 10, 5, 2, 1 } },
+        { 44, new[] { 20, 20, 2, 2 } },
+        { 91, new[] { 50, 20, 20, 1 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void Change_is_counted_out_greedily_from_the_game_s_note_table(int difference, int[] notes)
+    {
+        var table = CheckoutScene.ChangeTable.Select(v => new PaymentController.Banknote(null, v, true)).ToList();
+        var change = PaymentController.Greedy(table, difference);
+        Assert.Equal(notes, change.Select(c => c.value));
+        Assert.Equal(difference, change.Sum(c => c.value));
+    }
+
+    [Fact]
+    public void The_table_order_decides_unflagged_and_worthless_notes_are_skipped_and_a_table_without_a_one_falls_short()
+    {
+        // Not sorted: the 5 comes first and is used as often as it fits.
+        Assert.Equal(new[] { 5, 5, 2 }, PaymentController.Greedy(Table((5, true), (10, true), (2, true)), 12).Select(c => c.value));
+        // The 10 is not a change note.
+        Assert.Equal(new[] { 5, 5 }, PaymentController.Greedy(Table((10, false), (5, true)), 10).Select(c => c.value));
+        // A note of 0 or less never ends the count.
+        Assert.Equal(new[] { 2 }, PaymentController.Greedy(Table((0, true), (-5, true), (2, true)), 3).Select(c => c.value));
+        // Without a 1, an odd difference cannot be made: the list stays short.
+        Assert.Equal(new[] { 5, 2 }, PaymentController.Greedy(Table((5, true), (2, true)), 8).Select(c => c.value));
+    }
+
+    // ---------------- the score ----------------
+
+    public static TheoryData<float?, int, int, float> Scores => new()
+    {
+        { null, 1, 9, 1.0f },
+        { null, 1, 5, -2.8f },
+        { 1.0f, 4, 5, -0.4f },
+        { 4.9f, 1, 9, 5f },
+        { -4.5f, 1, 5, -5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Scores))]
+    public void The_success_score_moves_by_the_listed_goods_less_with_every_trip_and_stays_within_five(float? stored, int games, int n, float expected)
+        => Assert.Equal(expected, PlaygroundController.SuccessAfter(stored, games, n), 3);
+
+    // ---------------- the keypad ----------------
+
+    private static Terminal NewTerminal()
+    {
+        var t = new SceneObject("Terminal").AddComponent<Terminal>();
+        t.DisplayMashine = new SceneObject("Display").AddComponent<TextRenderer>();
+        t.TurnOn(2967);
+        return t;
+    }
+
+    [Fact]
+    public void The_keypad_takes_the_right_amount_and_confirms_it_with_the_start_key()
+    {
+        using var host = GameRun.StartGameInMenu();
+        var t = NewTerminal();
+        int ended = 0;
+        t.InputEnd += () => ended++;
+        // A leading 0 is ignored, and a fifth digit too.
+        foreach (int d in new[] { 0, 2, 9, 6, 7, 1 }) t.Button(d);
+        Assert.Equal("2967", t.Display);
+        t.StartButton();
+        Assert.False(t.IsOn);
+        t.Button(1);
+        Assert.Equal("2967", t.Display);
+        host.Run(8);
+        Assert.Equal(1, ended);
+    }
+
+    [Fact]
+    public void A_wrong_amount_shows_an_error_the_next_digit_starts_afresh_and_clear_empties_the_entry()
+    {
+        using var host = GameRun.StartGameInMenu();
+        var t = NewTerminal();
+        int ended = 0;
+        t.InputEnd += () => ended++;
+        foreach (int d in new[] { 2, 9, 6 }) t.Button(d);
+        t.StartButton();
+        Assert.Equal(Terminal.Error, t.Display);
+        t.Button(5);
+        Assert.Equal("5", t.Display);
+        t.ClearButton();
+        Assert.Equal("0", t.Display);
+        Assert.Equal("", t.Typed);
+        t.StartButton();
+        Assert.Equal(Terminal.Error, t.Display);
+        host.Run(3);
+        Assert.Equal(0, ended);
+        Assert.True(t.IsOn);
+    }
+
+    [Fact]
+    public void A_filled_in_amount_ignores_digits_and_clear()
+    {
+        using var host = GameRun.StartGameInMenu();
+        var t = NewTerminal();
+        t.AutoFill();
+        t.Button(1);
+        t.ClearButton();
+        Assert.Equal("2967", t.Display);
+        Assert.True(t.StartIsGreen || t.startButtonImage == null);
+    }
+
+    // ---------------- the whole checkout ----------------
+
+    /// <summary>A trip's last pass: three listed goods in the trolley and the family at the checkout.</summary>
+    private static HeadlessHost AtTheCheckout(EnumsOfGame.GameMode? mode = null)
+    {
+        var host = GameRun.StartGameInMenu();
+        BufferManager.SetVar(BufferManagerVars.DorlekIsActive, false);
+        if (mode is { } m) BufferManager.SetVar(BufferManagerVars.GameMode, m);
+        host.SwitchAndFinish("RoadScene");
+        host.SwitchAndFinish("MainDepartmentScene");
+        host.StepUntil(() => Aisle.gameState == PlaygroundController.GameStates.Playing, "the walk", 60);
+        for (int i = 0; i < 3; i++)
+            Aisle.shelves.SelectMany(s => s.goodsOnShelve).First(g => g.IsAlive() && g.parentShelve != null && g.Object.Name == Aisle.task[i]
+                && g.Transform.Parent == g.originPlaceHolder).touchAction("player");
+        host.Run(2.5);
+        Aisle.GoToCheckOut();
+        host.FinishTransition("MeatAndCheeseDepartmentScene", 600);
+        host.SwitchAndFinish("VegetablesAndFruitsScene");
+        host.SwitchAndFinish("MainDepartmentScene");
+        host.StepUntil(() => Aisle.gameState == PlaygroundController.GameStates.CheckOutAnimatoin, "the checkout", 60 * 60);
+        Assert.True(host.RunUntil(() => !GameRun.CoverShown, 600), "the fade screen never lifted");
+        return host;
+    }
+
+    /// <summary>The child taps the trolley until every good is on the belt; the cashier then asks how to pay.</summary>
+    private static CashRegisterController UnloadByTaps(HeadlessHost host)
+    {
+        var register = Aisle.cashRegister!;
+        var trolley = Aisle.trolley!;
+        Assert.Equal(3, trolley.goodsInTrolley.Count);
+        for (int i = 0; i < 20 && trolley.goodsInTrolley.Count > 0; i++)
+        {
+            host.Tap(trolley);
+            host.Run(0.6);
+        }
+        Assert.Empty(trolley.goodsInTrolley);
+        host.StepUntil(() => register.GetState == CashRegisterController.GameStates.Paying, "the pay-method question", 60 * 30);
+        Assert.Equal(0, register.GoodsOnBelt);
+        Assert.InRange(register.GetCostAll, 3 * CashRegisterController.MinPrice, 3 * (CashRegisterController.MaxPrice - 1));
+        Assert.InRange(register.BagsWaiting, 1, 3);
+        host.StepUntil(() => Aisle.tableSwitchPayMethod!.Object.ActiveSelf, "the pay-method table", 60 * 10);
+        host.Run(0.6);
+        return register;
+    }
+
+    private static void TakeBagsHome(HeadlessHost host, CashRegisterController register)
+    {
+        host.StepUntil(() => register.GetState == CashRegisterController.GameStates.GetPackes, "the receipt to reach the father", 60 * 20);
+        Assert.True(Aisle.ShoppingGame!.ActiveSelf);
+        foreach (var bag in register.getPointPackages!.Children.ToArray())
+        {
+            host.Tap(bag.Object);
+            host.Run(0.7);
+        }
+        host.StepUntil(() => Prefs.HasKey(PlaygroundController.GamesEndedPref), "the score update", 60);
+        Assert.Equal(1, Prefs.GetInt(PlaygroundController.GamesEndedPref, 0));
+        Assert.Equal(PlaygroundController.SuccessAfter(null, 1, 3), Prefs.GetFloat(PlaygroundController.AvarageSuccessPref, 0), 4);
+        Assert.Equal("MainDepartmentScene", host.ActiveScene);
+        host.FinishTransition("RoadScene", 60 * 30);
+    }
+
+    [Fact]
+    public void By_cash_the_trolley_empties_onto_the_belt_a_note_pays_the_change_is_collected_and_the_family_rides_home()
+    {
+        using var host = AtTheCheckout();
+        var register = UnloadByTaps(host);
+        host.Tap(Aisle.tableSwitchPayMethod!.Transform.Find("cash")!.Object);
+        var pay = Aisle.payment!;
+        host.StepUntil(() => pay.Object.ActiveSelf, "the cash view", 60 * 10);
+        Assert.False(Aisle.ShoppingGame!.ActiveSelf);
+        host.Run(0.5);
+        Assert.Equal(EnumsOfGame.GameMode.Hard, pay.GameMode);
+        var notes = pay.Object.Transform.Children.Select(c => c.Object.GetComponent<MoneyController>()).Where(m => m != null).ToList();
+        // A small note is given back.
+        var small = notes.First(n => n!.value == 10);
+        if (small!.value < register.GetCostAll)
+        {
+            host.Drag(HeadlessHost.ScreenPointOf(small.Object), HeadlessHost.ScreenPointOf(pay.GetPlate!.Object));
+            host.Run(1);
+            Assert.False(pay.isTakeMoney);
+            Assert.True(small.IsTouchable);
+        }
+        // A note dropped beside the tray slides back.
+        var big = notes.First(n => n!.value == 100)!;
+        var beside = HeadlessHost.ScreenPointOf(big.Object) + new Vector2(0, 40);
+        host.Drag(HeadlessHost.ScreenPointOf(big.Object), beside);
+        host.Run(1);
+        Assert.False(pay.isTakeMoney);
+        host.Drag(HeadlessHost.ScreenPointOf(big.Object), HeadlessHost.ScreenPointOf(pay.GetPlate!.Object));
+        Assert.True(pay.isTakeMoney);
+        host.Run(2);
+        Assert.Equal(100 - register.GetCostAll, pay.Difference);
+        Assert.Equal(pay.Difference, pay.Changes.Sum(c => c.value));
+        host.Run(0.3 * pay.Changes.Count + 1);
+        foreach (var note in pay.Object.Transform.Children.Select(c => c.Object.GetComponent<ChangeBanknote>()).Where(c => c != null && c.isActive).ToList())
+        {
+            host.Tap(note!.Object);
+            host.Run(0.1);
+        }
+        host.StepUntil(() => !pay.Object.ActiveSelf, "the cash payment to end", 60 * 5);
+        TakeBagsHome(host, register);
+    }
+
+    [Fact]
+    public void By_card_the_card_goes_into_the_slot_the_amount_is_typed_and_confirmed_and_the_family_rides_home()
+    {
+        using var host = AtTheCheckout(EnumsOfGame.GameMode.Hard);
+        var register = UnloadByTaps(host);
+        host.Tap(Aisle.tableSwitchPayMethod!.Transform.Find("terminal")!.Object);
+        var view = Aisle.terminal!;
+        host.StepUntil(() => view.Object.ActiveSelf, "the card view", 60 * 10);
+        host.Run(0.5);
+        var card = view.card!;
+        var slot = view.helpImage!;
+        host.Drag(HeadlessHost.ScreenPointOf(card.Object), HeadlessHost.ScreenPointOf(slot.Object), 10);
+        host.Run(0.5);
+        Assert.False(card.Object.ActiveSelf);
+        var terminal = view.terminal!;
+        Assert.True(terminal.IsOn);
+        TerminalKey KeyOf(int k) => terminal.Transform.Children.Select(c => c.Object.GetComponent<TerminalKey>()).First(x => x != null && x.key == k)!;
+        void Press(int k) { host.Tap(KeyOf(k).Object); host.Run(0.1); }
+        // A wrong entry, cleared, then the right one.
+        Press(5);
+        Assert.Equal("5", terminal.Display);
+        Press(TerminalKey.ClearKey);
+        Assert.Equal("0", terminal.Display);
+        foreach (int d in new[] { 2, 9, 6, 7 }) Press(d);
+        Assert.Equal("2967", terminal.Display);
+        Assert.True(terminal.StartIsGreen);
+        Press(TerminalKey.StartKey);
+        host.StepUntil(() => !view.Object.ActiveSelf, "the card payment to end", 60 * 10);
+        TakeBagsHome(host, register);
+    }
+}
