@@ -28,6 +28,8 @@ public class TripPlaceholderTests
                 string here = Scenes.Active.Name;
                 // The aisle walks on by itself; the child turns the speed up to the fastest.
                 if (here == "MainDepartmentScene") PlaygroundController.Instance!.UpdateSpeed(PlaygroundController.MaxSpeed);
+                // At the checkout the child pays and takes the bags.
+                if (here == "MainDepartmentScene" && visited.Count(v => v == here) == 3) Game.Tests.Aisle.CheckoutTests.PayByCardInEasyAndTakeTheBags(host);
                 Assert.True(host.RunUntil(() => Scenes.Active.Name != here, 60 * 240), here + " never led on");
                 continue;
             }

@@ -265,9 +265,7 @@ public class AisleTests
         host.SwitchAndFinish("MainDepartmentScene");
         host.StepFrames(2);
         Assert.Equal(pass, Aisle.pastDepartament);
-        // The last pass is short: the family is at the checkout at once.
-        Assert.Equal(pass == EnumsOfGame.Department.FruitAndVegetable ? PlaygroundController.GameStates.CheckOutAnimatoin
-            : PlaygroundController.GameStates.Playing, Aisle.gameState);
+        Assert.Equal(PlaygroundController.GameStates.Playing, Aisle.gameState);
         Assert.Equal(PlaygroundController.SpeedAfterStop, Aisle.gameSpeed);
         Assert.Equal(3, Aisle.trolley!.GetCountObjectInTrolley());
         Assert.Equal(3, Aisle.TaskGoodsInTrolleyCount);
@@ -280,7 +278,9 @@ public class AisleTests
         if (next != "") host.FinishTransition(next, 60 * 60);
         else
         {
-            // At the checkout the belt fills itself from the trolley when the child does not tap it.
+            // The last pass is short: the family walks up to the checkout, where the belt fills itself from the
+            // trolley when the child does not tap it.
+            host.StepUntil(() => Aisle.gameState == PlaygroundController.GameStates.CheckOutAnimatoin, "the checkout", 60 * 20);
             host.StepUntil(() => Aisle.cashRegister!.GetState != CashRegisterController.GameStates.Idle, "the belt to fill itself", 60 * 10);
             Assert.Equal(2, Aisle.trolley.goodsInTrolley.Count);
         }

@@ -236,6 +236,41 @@ public class CheckoutTests
         TakeBagsHome(host, register);
     }
 
+    /// <summary>
+    /// At the checkout, once the cashier asks: pays by card the way a child in Easy does (a tap anywhere sends the
+    /// card into the slot, the terminal fills the amount in, a tap on the start key), then taps every bag into the trolley.
+    /// </summary>
+    internal static void PayByCardInEasyAndTakeTheBags(HeadlessHost host)
+    {
+        host.StepUntil(() => Aisle.tableSwitchPayMethod!.Object.ActiveSelf, "the pay-method table", 60 * 60);
+        host.Run(0.6);
+        host.Tap(Aisle.tableSwitchPayMethod!.Transform.Find("terminal")!.Object);
+        var view = Aisle.terminal!;
+        host.StepUntil(() => view.Object.ActiveSelf, "the card view", 60 * 10);
+        host.Run(0.5);
+        host.Tap(new Vector2(host.Context.Screen.Width / 2f, host.Context.Screen.Height / 2f));
+        var terminal = view.terminal!;
+        host.StepUntil(() => terminal.autoFilled, "the card to reach the slot", 60 * 5);
+        host.Tap(terminal.startButton!.Object);
+        var register = Aisle.cashRegister!;
+        host.StepUntil(() => register.GetState == CashRegisterController.GameStates.GetPackes, "the receipt to reach the father", 60 * 20);
+        foreach (var bag in register.getPointPackages!.Children.ToArray())
+        {
+            host.Tap(bag.Object);
+            host.Run(0.7);
+        }
+    }
+
+    [Fact]
+    public void By_card_in_Easy_a_tap_sends_the_card_in_and_the_terminal_fills_the_amount_in()
+    {
+        using var host = AtTheCheckout();
+        UnloadByTaps(host);
+        PayByCardInEasyAndTakeTheBags(host);
+        host.StepUntil(() => Prefs.HasKey(PlaygroundController.GamesEndedPref), "the score update", 60);
+        host.FinishTransition("RoadScene", 60 * 30);
+    }
+
     [Fact]
     public void By_card_the_card_goes_into_the_slot_the_amount_is_typed_and_confirmed_and_the_family_rides_home()
     {

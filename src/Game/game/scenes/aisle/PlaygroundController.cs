@@ -216,6 +216,8 @@ public class PlaygroundController : Behaviour, IUpdate
         {
             var p = checkoutTranasform.Position;
             checkoutTranasform.Position = new Vector3(lastShelvePosition, p.Y, p.Z);
+            // The walk ends with the checkout's counter right of the trolley.
+            if (gameBounds != null) gameBounds.Position = new Vector3(lastShelvePosition + CheckoutScene.EndMarkerAfter, 0, 0);
         }
         if (pastDepartament == EnumsOfGame.Department.Road)
         {
@@ -822,6 +824,12 @@ public class PlaygroundController : Behaviour, IUpdate
     {
         VumoDebug.Game.Log("SetPresent");
         return false;
+    }
+
+    /// <summary>The last bag is in the trolley: the gift box when it is due, else home.</summary>
+    public void AfterLastBag()
+    {
+        if (!SetPresent()) GoHome();
     }
 
     /// <summary>The score after one more ended trip with n listed goods; g counts the trips with this one.</summary>

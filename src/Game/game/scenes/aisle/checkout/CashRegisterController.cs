@@ -281,7 +281,12 @@ public class CashRegisterController : Behaviour
     /// <summary>The printer gives the receipt; the cashier hands it to the father, and then the bags may be taken.</summary>
     public void GetRecipt()
     {
-        if (receiptPrefab == null) { state = GameStates.GetPackes; return; }
+        if (receiptPrefab == null)
+        {
+            state = GameStates.GetPackes;
+            if (_countPackege <= 0) PlaygroundController.Instance?.AfterLastBag();
+            return;
+        }
         var at = printPoint != null ? printPoint.Position : Transform.Position;
         var receipt = SceneObject.Instantiate(receiptPrefab, at, Quaternion.Identity, Transform);
         receipt.Object.SetActive(true);
@@ -307,6 +312,8 @@ public class CashRegisterController : Behaviour
             {
                 receipt.Object.SetActive(false);
                 state = GameStates.GetPackes;
+                // With no bag to take (nothing was bought) the trip goes on at once.
+                if (_countPackege <= 0) PlaygroundController.Instance?.AfterLastBag();
             });
         }, 0.7f);
     }
@@ -369,7 +376,7 @@ public class PackageForGoods : InputBase
             t.DoMoveY(trolley.Transform.Position.Y, 0.3f).SetTarget(t).OnComplete(() =>
             {
                 t.SetParent(trolley.Transform, true);
-                if (register.CheckEndPackage() && !aisle!.SetPresent()) aisle.GoHome();
+                if (register.CheckEndPackage()) aisle!.AfterLastBag();
             });
         });
         return true;

@@ -12,13 +12,28 @@ using M = MainDepartmentScene;
 public static class CheckoutScene
 {
     public const string Art = M.ArtFolder;
-    /// <summary>The checkout's x in the view when the family has stopped in front of it.</summary>
-    public const float ArrivalX = 12f;
+    /// <summary>The checkout's x in the view when the family has stopped in front of it (just right of the trolley).</summary>
+    public const float ArrivalX = -1.6f;
+    /// <summary>How far right of the checkout the shop's end marker lies, so that the walk ends with the checkout at <see cref="ArrivalX"/>.</summary>
+    public static float EndMarkerAfter => MainDepartmentScene.PlayersAt.X + PlaygroundController.WalkEndDistance - ArrivalX;
     public const float CounterTop = 1.2f;
     public static readonly int[] WalletNotes = { 10, 20, 50, 100 };
     /// <summary>The change table, in the order change is counted out: the largest note first, down to a flagged 1.</summary>
     public static readonly int[] ChangeTable = { 200, 100, 50, 20, 10, 5, 2, 1 };
-    public static readonly Color DisplayInk = new(0.15f, 0.35f, 0.2f);
+    public static readonly Color DisplayInk = new(0.15f, 0.35f, 0.2f), ScreenInk = new(0.6f, 0.95f, 0.55f);
+
+    /// <summary>The picture of a note.</summary>
+    public static string MoneyArt(int value) => value switch
+    {
+        1 => "Art/money/Money_1",
+        2 => "Art/money/Money_2",
+        5 => "Art/money/Money_5",
+        10 => "Art/money/Money_10",
+        20 => "Art/money/Money_20",
+        50 => "Art/money/Money_50",
+        100 => "Art/money/Money_100",
+        _ => "Art/money/Money_200",
+    };
 
     private static Vector3 At(float viewX, float y) => new(viewX - ArrivalX, y, 0);
 
@@ -28,7 +43,8 @@ public static class CheckoutScene
         aisle.cashRegister = register;
         M.Sprite("CheckoutCounter", Art + "CheckoutCounter", At(3.8f, 0), 3, checkout);
 
-        var cashier = M.Character(CharacterRig.Cashier, At(4.6f, -1.2f), checkout, 0.62f, 1);
+        // The cashier stands behind the counter on a step, so that she shows from the waist up.
+        var cashier = M.Character(CharacterRig.Cashier, At(4.4f, -0.2f), checkout, 0.62f, 1);
         register.cashier = cashier;
         register.skeleton = cashier.bodySkeleton;
         register.weaponLFake = M.Child("CashierHand", checkout, At(3.6f, CounterTop + 1.2f)).Transform;
@@ -47,8 +63,8 @@ public static class CheckoutScene
 
         var display = M.Sprite("Register", Art + "Register", At(1.3f, CounterTop + 1.6f), 4, checkout);
         display.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);
-        register.textCost = Label("Cost", display.Transform, new Vector3(0, 0.55f, -0.1f), 0.7f, 6);
-        register.textCostAll = Label("Total", display.Transform, new Vector3(0, -0.25f, -0.1f), 0.9f, 6);
+        register.textCost = Label("Cost", display.Transform, new Vector3(0, 0.62f, -0.1f), 0.45f, 6);
+        register.textCostAll = Label("Total", display.Transform, new Vector3(0, -0.1f, -0.1f), 0.55f, 6);
         register.printPoint = M.Child("PrintPoint", checkout, At(1.9f, CounterTop + 2.2f)).Transform;
         var receipt = M.Sprite("Receipt", Art + "Receipt", Vector3.Zero, 21, checkout);
         receipt.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
@@ -85,14 +101,14 @@ public static class CheckoutScene
         return box;
     }
 
-    private static TextRenderer Label(string name, Transform parent, Vector3 at, float size, int order)
+    private static TextRenderer Label(string name, Transform parent, Vector3 at, float size, int order, bool onScreen = false)
     {
         var o = M.Child(name, parent, at);
         var t = o.AddComponent<TextRenderer>();
         t.Size = size;
         t.Bold = true;
         t.Alignment = TextAnchor.MiddleCenter;
-        t.Color = DisplayInk;
+        t.Color = onScreen ? ScreenInk : DisplayInk;
         t.SortingOrder = order;
         t.Text = "0";
         return t;
@@ -100,7 +116,7 @@ public static class CheckoutScene
 
     private static SpriteRenderer Note(string name, int value, Transform parent, Vector3 at)
     {
-        var r = M.Sprite(name, "Art/money/Money_" + value, at, 12, parent);
+        var r = M.Sprite(name, MoneyArt(value), at, 12, parent);
         r.Object.Layer = M.TouchLayer;
         Box(r);
         return r;
@@ -115,9 +131,9 @@ public static class CheckoutScene
         back.Transform.LocalScale = new Vector3(1.4f, 1.4f, 1);
         var board = M.Sprite("Board", Art + "PayBoard", new Vector3(0, 3.4f, 0), 2, view.Transform);
         board.Transform.LocalScale = new Vector3(1.3f, 1.3f, 1);
-        pay.textCost = Label("Cost", board.Transform, new Vector3(-1.7f, 0, -0.1f), 0.9f, 4);
+        pay.textCost = Label("Cost", board.Transform, new Vector3(-1.7f, 0, -0.1f), 0.9f, 4, true);
         pay.textZn = Label("Sign", board.Transform, new Vector3(0, 0, -0.1f), 0.9f, 4);
-        pay.textBanknote = Label("Banknote", board.Transform, new Vector3(1.7f, 0, -0.1f), 0.9f, 4);
+        pay.textBanknote = Label("Banknote", board.Transform, new Vector3(1.7f, 0, -0.1f), 0.9f, 4, true);
         var tray = M.Sprite("Tray", Art + "Tray", new Vector3(0, 0.6f, 0), 3, view.Transform);
         tray.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1);
         var plate = tray.Object.AddComponent<BoxCollider>();
@@ -136,7 +152,7 @@ public static class CheckoutScene
             n.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1);
             n.Object.AddComponent<MoneyController>().value = WalletNotes[i];
         }
-        foreach (int v in ChangeTable) pay.banknotes.Add(new PaymentController.Banknote(M.Load("Art/money/Money_" + v), v, true));
+        foreach (int v in ChangeTable) pay.banknotes.Add(new PaymentController.Banknote(M.Load(MoneyArt(v)), v, true));
         var change = Note("Change", 1, view.Transform, Vector3.Zero);
         change.SortingOrder = 13;
         change.Transform.LocalScale = new Vector3(1.3f, 1.3f, 1);
@@ -155,7 +171,7 @@ public static class CheckoutScene
         var manager = view.AddComponent<TerminalManager>();
         var board = M.Sprite("Board", Art + "PayBoard", new Vector3(-4.6f, 3.4f, 0), 2, view.Transform);
         board.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1);
-        manager.DisplayTask = Label("Amount", board.Transform, new Vector3(0, 0, -0.1f), 1.1f, 4);
+        manager.DisplayTask = Label("Amount", board.Transform, new Vector3(-1.7f, 0, -0.1f), 0.9f, 4, true);
 
         var body = M.Sprite("TerminalBody", Art + "Terminal", new Vector3(2.6f, -0.9f, 0), 2, view.Transform);
         body.Transform.LocalScale = new Vector3(1.75f, 1.75f, 1);
