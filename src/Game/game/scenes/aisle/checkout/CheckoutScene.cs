@@ -44,7 +44,7 @@ public static class CheckoutScene
         M.Sprite("CheckoutCounter", Art + "CheckoutCounter", At(3.8f, 0), 3, checkout);
 
         // The cashier stands behind the counter on a step, so that she shows from the waist up.
-        var cashier = M.Character(CharacterRig.Cashier, At(4.4f, -0.2f), checkout, 0.62f, 1);
+        var cashier = M.Character(CharacterRig.Cashier, At(4.4f, 0.4f), checkout, 0.62f, 1);
         register.cashier = cashier;
         register.skeleton = cashier.bodySkeleton;
         register.weaponLFake = M.Child("CashierHand", checkout, At(3.6f, CounterTop + 1.2f)).Transform;
@@ -63,8 +63,8 @@ public static class CheckoutScene
 
         var display = M.Sprite("Register", Art + "Register", At(1.3f, CounterTop + 1.6f), 4, checkout);
         display.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);
-        register.textCost = Label("Cost", display.Transform, new Vector3(0, 0.62f, -0.1f), 0.45f, 6);
-        register.textCostAll = Label("Total", display.Transform, new Vector3(0, -0.1f, -0.1f), 0.55f, 6);
+        register.textCostAll = Label("Total", display.Transform, new Vector3(0, 0.83f, -0.1f), 0.5f, 6);
+        register.textCost = Label("Cost", display.Transform, new Vector3(0.3f, 0.17f, -0.1f), 0.22f, 6);
         register.printPoint = M.Child("PrintPoint", checkout, At(1.9f, CounterTop + 2.2f)).Transform;
         var receipt = M.Sprite("Receipt", Art + "Receipt", Vector3.Zero, 21, checkout);
         receipt.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
