@@ -20,7 +20,7 @@ public class MenuController : Behaviour
     public static MenuController? Instance => RunState<State>.Current.instance;
 
     /// <summary>The language flags, in-world buttons whose colliders the language button switches on.</summary>
-    public List<InputBase> flags = new();
+    public List<ButtonController> flags = new();
     public SceneObject? bimsaLogo;
 
     protected override void Awake() => RunState<State>.Current.instance = this;

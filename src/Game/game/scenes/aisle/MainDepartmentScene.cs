@@ -308,7 +308,9 @@ public static class MainDepartmentScene
         close.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);
         var closeBox = close.Object.AddComponent<BoxCollider>();
         closeBox.Size = new Vector2(1.2f, 1.2f);
-        close.Object.AddComponent<CloseTrolleyButton>().trolley = t;
+        var closeButton = close.Object.AddComponent<ButtonController>();
+        closeButton.type = ButtonController.Button.CloseTrolleyUI;
+        closeButton.sprites = new[] { close.Sprite, Load("Art/ui/CloseTrolleyUI_down") };
         return t;
     }
 
