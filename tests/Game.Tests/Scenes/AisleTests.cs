@@ -18,7 +18,7 @@ public class AisleTests
         before?.Invoke();
         host.SwitchAndFinish(cameFrom);
         host.SwitchAndFinish("MainDepartmentScene");
-        host.StepUntil(() => Aisle.gameState != PlaygroundController.GameStates.ShowingTask, "the walk to start", 60);
+        host.StepUntil(() => Aisle.gameState != PlaygroundController.GameStates.ShowingTask, "the walk to start", 60 * 10);
         Assert.True(host.RunUntil(() => !GameRun.CoverShown, 600), "the fade screen never lifted");
         return host;
     }
@@ -255,7 +255,7 @@ public class AisleTests
         // A first pass fills the trolley and stops at the meat department.
         host.SwitchAndFinish("RoadScene");
         host.SwitchAndFinish("MainDepartmentScene");
-        host.StepUntil(() => Aisle.gameState == PlaygroundController.GameStates.Playing, "the walk", 60);
+        host.StepUntil(() => Aisle.gameState == PlaygroundController.GameStates.Playing, "the walk", 60 * 10);
         for (int i = 0; i < 3; i++) Listed(i).touchAction("player");
         host.Run(2.5);
         Aisle.GoToCheckOut();

@@ -143,7 +143,7 @@ public class CheckoutTests
         if (mode is { } m) BufferManager.SetVar(BufferManagerVars.GameMode, m);
         host.SwitchAndFinish("RoadScene");
         host.SwitchAndFinish("MainDepartmentScene");
-        host.StepUntil(() => Aisle.gameState == PlaygroundController.GameStates.Playing, "the walk", 60);
+        host.StepUntil(() => Aisle.gameState == PlaygroundController.GameStates.Playing, "the walk", 60 * 10);
         for (int i = 0; i < 3; i++)
             Aisle.shelves.SelectMany(s => s.goodsOnShelve).First(g => g.IsAlive() && g.parentShelve != null && g.Object.Name == Aisle.task[i]
                 && g.Transform.Parent == g.originPlaceHolder).touchAction("player");

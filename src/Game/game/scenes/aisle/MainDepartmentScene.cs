@@ -166,6 +166,27 @@ public static class MainDepartmentScene
         flagAnimator.Data = LoadAnimator("ProgressFlag");
         aisle.GameScaleAnimator = flagAnimator;
 
+        // The mother's paper list of the first pass, over the middle of the view, and the mother beside it.
+        var taskScene = Child("TaskScene", game.Transform, new Vector3(1.5f, 0, -4));
+        var mom = Child("TaskMom", taskScene.Transform, Vector3.Zero);
+        aisle.taskMomGameobject = mom;
+        aisle.momController = Character(CharacterRig.Mam, new Vector3(0, FloorY, 0), mom.Transform, 0.62f, 40);
+        var paperHolder = Child("PaperListHolder", taskScene.Transform, new Vector3(-1.5f, 0.6f, 0));
+        var paper = Child("PaperList", paperHolder.Transform, Vector3.Zero);
+        aisle.taskPaperListGameobject = paper;
+        var paperArt = Sprite("Paper", "Art/ui/PaperList", Vector3.Zero, 34, paper.Transform);
+        paperArt.SortingLayer = TrolleyController.InterfaceLayer;
+        var listSlots = Child("ListPlaceholders", paper.Transform, Vector3.Zero);
+        aisle.taskPapreListPlaceholderGroup = listSlots;
+        for (int i = 0; i < GameTaskController.MainTaskCount; i++)
+        {
+            float y = 1.9f - i * 0.95f;
+            Child("ListSlot" + i, listSlots.Transform, new Vector3(-0.9f, y, -0.1f));
+            var line = Sprite("ListLine" + i, "Art/ui/ListLine", new Vector3(0.75f, y - 0.15f, -0.1f), 35, paper.Transform);
+            line.SortingLayer = TrolleyController.InterfaceLayer;
+            aisle.taskPapreListWritings.Add(line.Object);
+        }
+
         var fit = controllerObject.AddComponent<AisleViewFit>();
         fit.top = topBar.Transform;
         fit.players = players.Transform;

@@ -58,6 +58,15 @@ public class PlaygroundController : Behaviour, IUpdate
     private List<GoodController> dorlekTaskList = new();
     private readonly int[] dorlekTaskIndex = { 2, 5, 6, 8, 9 };
 
+    // The mother's paper list, shown on the first pass.
+    public SceneObject? taskPaperListGameobject, taskMomGameobject, taskPapreListPlaceholderGroup;
+    public List<SceneObject> taskPapreListWritings = new();
+    private readonly List<SceneObject> taskPapreListPlaceholders = new();
+    private bool isTaskStarted, isTaskCompleted, clickToPaper;
+    private Tween? autoPlay;
+    public const float ListGoodGrow = 0.4f, ListLineGrow = 0.2f, ListAutoDismiss = 2f;
+    public const string ListVoice = "We have 5 things on the list";
+
     // Layout.
     public string[] jsonDataShelves = Array.Empty<string>();
     public SceneObject? shelvesGroup;
@@ -231,6 +240,7 @@ public class PlaygroundController : Behaviour, IUpdate
             TaskGoodsInTrolleyCount = trolley?.GetCountObjectInTrolley() ?? 0;
             StartGame();
         }
+        InitTaskScene();
         InitProgress();
     }
 
@@ -698,16 +708,121 @@ public class PlaygroundController : Behaviour, IUpdate
 
     public void HideGUI() => playerGUI?.SetActive(false);
 
-    /// <summary>The task list show; until the mother's paper list is built the walk starts at once.</summary>
+    /// <summary>The paper list waits out of sight with its goods and lines shrunk to nothing; the shelves cannot be touched yet.</summary>
+    private void InitTaskScene()
+    {
+        foreach (var w in taskPapreListWritings) w.Transform.LocalScale = Vector3.Zero;
+        if (taskMomGameobject != null) taskMomGameobject.Transform.LocalPosition = new Vector3(25, 0, 0);
+        if (taskPaperListGameobject != null) taskPaperListGameobject.Transform.LocalPosition = new Vector3(200, -12, 0);
+        taskPapreListPlaceholders.Clear();
+        if (taskPapreListPlaceholderGroup != null)
+            foreach (var c in taskPapreListPlaceholderGroup.Transform.Children) taskPapreListPlaceholders.Add(c.Object);
+        if (pastDepartament != EnumsOfGame.Department.Road || taskPapreListPlaceholders.Count == 0) return;
+        for (int i = 0; i < taskGoodsList.Count && i < taskPapreListPlaceholders.Count; i++)
+        {
+            var g = taskGoodsList[i].Transform;
+            g.SetParent(taskPapreListPlaceholders[i].Transform, false);
+            g.LocalPosition = Vector3.Zero;
+            g.LocalScale = Vector3.Zero;
+        }
+        isTaskCompleted = false;
+        foreach (var g in allGoodsList)
+            if (g.IsAlive() && g.boxCollder2d != null) g.boxCollder2d.Enabled = false;
+    }
+
+    /// <summary>The mother shows the paper list: the five goods and their lines come up one after the other.</summary>
     private void ShowTask()
     {
-        gameState = GameStates.Idle;
-        StartGame();
+        if (taskPaperListGameobject == null || taskPapreListPlaceholders.Count == 0)
+        {
+            // A scene without the paper list starts the walk at once.
+            gameState = GameStates.Idle;
+            StartGame();
+            return;
+        }
+        if (isTaskStarted)
+        {
+            if (isTaskCompleted && Engine.Input.GetMouseButtonDown(0) && gameState is not (GameStates.Idle or GameStates.Playing)) ClikListTask();
+            return;
+        }
+        isTaskStarted = true;
+        taskPaperListGameobject.Transform.LocalPosition = Vector3.Zero;
+        if (taskMomGameobject != null) taskMomGameobject.Transform.DoLocalMove(new Vector3(4, 0, 0), 0.5f).SetTarget(taskMomGameobject.Transform);
+        Pop();
+        GrowGood(0, () =>
+        {
+            Pop(); GrowLine(0);
+            GrowGood(1, () =>
+            {
+                Pop(); momController?.Say(ListVoice, true); GrowLine(1);
+                GrowGood(2, () =>
+                {
+                    Pop(); GrowLine(2);
+                    GrowGood(3, () =>
+                    {
+                        Pop(); GrowLine(3);
+                        GrowGood(4, () =>
+                        {
+                            GrowLine(4);
+                            isTaskCompleted = true;
+                            autoPlay = Tween.DelayedCall(ListAutoDismiss, () =>
+                            {
+                                if (gameState is not (GameStates.Idle or GameStates.Playing)) ClikListTask();
+                            }, ignoreTimeScale: true).SetTarget(this);
+                        });
+                    });
+                });
+            });
+        });
+    }
+
+    private static void Pop() => AudioController.PlaySound("buublePop", StreamGroup.FX, 1f, false);
+
+    private void GrowGood(int i, Action then)
+    {
+        if (i >= taskGoodsList.Count || !taskGoodsList[i].IsAlive() || taskGoodsList[i].spriteRenderer?.Sprite is not { } sprite) { then(); return; }
+        var t = taskGoodsList[i].Transform;
+        t.DoScale(TaskBarScale(sprite) * 1.3f, ListGoodGrow).SetEase(Ease.OutBack).SetTarget(t).OnComplete(then);
+    }
+
+    private void GrowLine(int i)
+    {
+        if (i >= taskPapreListWritings.Count) return;
+        var t = taskPapreListWritings[i].Transform;
+        t.DoScale(Vector3.One, ListLineGrow).SetTarget(t);
+    }
+
+    /// <summary>The list is put away: its goods fly to the task bar and the walk starts (once).</summary>
+    public void ClikListTask()
+    {
+        VumoDebug.Game.Log("ClikListTask");
+        for (int i = 0; i < taskGoodsList.Count && i < taskGoodsPlaceholdersList.Count; i++)
+        {
+            var g = taskGoodsList[i];
+            if (!g.IsAlive()) continue;
+            var t = g.Transform;
+            t.SetParent(taskGoodsPlaceholdersList[i].Transform, true);
+            Tween.KillOf(t);
+            t.DoLocalMove(Vector3.Zero, 0.5f).SetTarget(t);
+            t.DoRotate(Vector3.Zero, 0.5f).SetTarget(t);
+            if (g.spriteRenderer?.Sprite is { } sprite) t.DoScale(TaskBarScale(sprite), 0.5f).SetTarget(t);
+        }
+        if (!clickToPaper)
+        {
+            gameState = GameStates.Idle;
+            clickToPaper = true;
+            StartGame();
+        }
+        foreach (var g in allGoodsList)
+            if (g.IsAlive() && g.boxCollder2d != null) g.boxCollder2d.Enabled = true;
+        if (taskPaperListGameobject != null) taskPaperListGameobject.Transform.DoMoveY(-20, 0.3f).SetTarget(taskPaperListGameobject.Transform);
+        if (taskMomGameobject != null) taskMomGameobject.Transform.DoMoveY(-20, 0.3f).SetTarget(taskMomGameobject.Transform);
     }
 
     /// <summary>The walk starts: the speed buttons show, the father pushes the trolley and the title character walks.</summary>
     public void StartGame()
     {
+        autoPlay?.Kill();
         speedUpButton?.SetActive(true);
         speedDownButton?.SetActive(true);
         gameState = GameStates.Playing;
