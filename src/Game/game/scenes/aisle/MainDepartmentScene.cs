@@ -174,7 +174,7 @@ public static class MainDepartmentScene
         var paperHolder = Child("PaperListHolder", taskScene.Transform, new Vector3(-1.5f, 0.6f, 0));
         var paper = Child("PaperList", paperHolder.Transform, Vector3.Zero);
         aisle.taskPaperListGameobject = paper;
-        var paperArt = Sprite("Paper", "Art/ui/PaperList", Vector3.Zero, 34, paper.Transform);
+        var paperArt = Sprite("Paper", "Art/ui/PaperList", Vector3.Zero, PlaygroundController.TaskBarGoodOrder - 4, paper.Transform);
         paperArt.SortingLayer = TrolleyController.InterfaceLayer;
         var listSlots = Child("ListPlaceholders", paper.Transform, Vector3.Zero);
         aisle.taskPapreListPlaceholderGroup = listSlots;
@@ -182,7 +182,7 @@ public static class MainDepartmentScene
         {
             float y = 1.9f - i * 0.95f;
             Child("ListSlot" + i, listSlots.Transform, new Vector3(-0.9f, y, -0.1f));
-            var line = Sprite("ListLine" + i, "Art/ui/ListLine", new Vector3(0.75f, y - 0.15f, -0.1f), 35, paper.Transform);
+            var line = Sprite("ListLine" + i, "Art/ui/ListLine", new Vector3(0.75f, y - 0.15f, -0.1f), PlaygroundController.TaskBarGoodOrder - 3, paper.Transform);
             line.SortingLayer = TrolleyController.InterfaceLayer;
             aisle.taskPapreListWritings.Add(line.Object);
         }

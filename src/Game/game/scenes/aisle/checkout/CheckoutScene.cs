@@ -44,10 +44,10 @@ public static class CheckoutScene
         M.Sprite("CheckoutCounter", Art + "CheckoutCounter", At(3.8f, 0), 3, checkout);
 
         // The cashier stands behind the counter on a step, so that she shows from the waist up.
-        var cashier = M.Character(CharacterRig.Cashier, At(4.4f, 0.4f), checkout, 0.62f, 1);
+        var cashier = M.Character(CharacterRig.Cashier, At(3.6f, 0.4f), checkout, 0.62f, 1);
         register.cashier = cashier;
         register.skeleton = cashier.bodySkeleton;
-        register.weaponLFake = M.Child("CashierHand", checkout, At(3.6f, CounterTop + 1.2f)).Transform;
+        register.weaponLFake = M.Child("CashierHand", checkout, At(2.9f, CounterTop + 1.2f)).Transform;
 
         var beltHolder = M.Child("BeltHolder", checkout, At(3.6f, CounterTop + 0.2f));
         var belt = M.Sprite("Belt", Art + "Belt", Vector3.Zero, 4, beltHolder.Transform);
@@ -57,7 +57,7 @@ public static class CheckoutScene
 
         register.trackPoints.Add(M.Child("BeltStart", checkout, At(0f, CounterTop + 0.45f)).Transform);
         register.trackPoints.Add(M.Child("Scan", checkout, At(1.5f, CounterTop + 0.45f)).Transform);
-        register.trackPoints.Add(M.Child("PackPoint", checkout, At(6.6f, CounterTop + 0.3f)).Transform);
+        register.trackPoints.Add(M.Child("PackPoint", checkout, At(5.5f, CounterTop + 0.3f)).Transform);
         var scanner = M.Sprite("Scanner", Art + "Scanner", At(1.5f, CounterTop + 0.3f), 5, checkout);
         _ = scanner;
 
@@ -71,9 +71,9 @@ public static class CheckoutScene
         receipt.Object.SetActive(false);
         register.receiptPrefab = receipt.Transform;
 
-        var bag = M.Sprite("OpenBag", Art + "BagOpen", At(6.6f, CounterTop + 0.8f), 6, checkout);
+        var bag = M.Sprite("OpenBag", Art + "BagOpen", At(5.5f, CounterTop + 0.8f), 6, checkout);
         register.packageSprites = bag;
-        register.insertPoint = M.Child("Bags", checkout, At(5.2f, CounterTop + 0.95f)).Transform;
+        register.insertPoint = M.Child("Bags", checkout, At(4.4f, CounterTop + 0.95f)).Transform;
         var full = M.Sprite("FilledBag", Art + "BagFull", Vector3.Zero, 7, checkout);
         full.Object.Layer = M.TouchLayer;
         Box(full);
