@@ -282,6 +282,13 @@ public class CheckoutTests
         host.Run(0.5);
         var card = view.card!;
         var slot = view.helpImage!;
+        // Dropped beside the slot, the card slides back to where it lay; the terminal is on all the same.
+        var home = card.Transform.Position;
+        host.Drag(HeadlessHost.ScreenPointOf(card.Object), HeadlessHost.ScreenPointOf(card.Object) + new Vector2(60, 0), 10);
+        host.Run(2);
+        Assert.True(card.Object.ActiveSelf);
+        Assert.True(Vector3.Distance(home, card.Transform.Position) < 0.01f, "the card did not come back: " + card.Transform.Position);
+        Assert.True(view.terminal!.IsOn);
         host.Drag(HeadlessHost.ScreenPointOf(card.Object), HeadlessHost.ScreenPointOf(slot.Object), 10);
         host.Run(0.5);
         Assert.False(card.Object.ActiveSelf);

@@ -164,8 +164,8 @@ public static class CheckoutScene
 
     private static TerminalManager CardView()
     {
+        // The card returns to its place in its parent's units, so the view stays at the world origin with unit scale.
         var view = new SceneObject("Terminal");
-        view.Transform.Position = new Vector3(0, 0, -5);
         var back = M.Sprite("Background", Art + "Background", new Vector3(0, 0, 5), -50, view.Transform);
         back.Transform.LocalScale = new Vector3(1.4f, 1.4f, 1);
         var manager = view.AddComponent<TerminalManager>();
