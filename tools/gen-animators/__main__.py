@@ -4,6 +4,7 @@ Run from the repository root: python3 tools/gen-animators
 - Dust: the puffs under the walking family, three frames of the dust sprites.
 - TrolleyWheels: the trolley's two wheels spinning as it rolls.
 - ProgressFlag: the finish flag of the progress scale waving.
+- TerminalKeyPulse: the terminal's start key breathing while it waits for the amount.
 """
 import json
 import os
@@ -37,3 +38,6 @@ write("Dust", looped("Puff", sprite_clip("Puff", dust, 8)))
 write("TrolleyWheels", looped("Roll", spin_clip("Roll", ["WheelL", "WheelR"], 0.8)))
 flag = ["Art/ui/ProgressFlag_%d" % i for i in (0, 1, 2, 1)]
 write("ProgressFlag", looped("Wave", sprite_clip("Wave", flag, 6)))
+pulse = {"name": "Pulse", "sample_rate": 30, "tracks": [{"path": "", "property": "scale", "keys": [
+    {"time": 0, "value": [1, 1, 1]}, {"time": 0.6, "value": [1.06, 1.06, 1]}, {"time": 1.2, "value": [1, 1, 1]}]}]}
+write("TerminalKeyPulse", looped("Pulse", pulse))

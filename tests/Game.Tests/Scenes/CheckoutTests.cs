@@ -26,8 +26,8 @@ public class CheckoutTests
         { 20, new[] { 20 } },
         { 50, new[] { 50 } },
         { 100, new[] { 100 } },
-        { 200, new[] { 200 } },
-        { 388, new[] { 200, 100, 50, 20, 10, 5, 2, 1 } },
+        { 191, new[] { 100, 50, 20, 20, 1 } },
+        { 388, new[] { 100, 100, 100, 50, 20, 10, 5, 2, 1 } },
         { 44, new[] { 20, 20, 2, 2 } },
         { 91, new[] { 50, 20, 20, 1 } },
     };
@@ -294,7 +294,7 @@ public class CheckoutTests
         Assert.False(card.Object.ActiveSelf);
         var terminal = view.terminal!;
         Assert.True(terminal.IsOn);
-        TerminalKey KeyOf(int k) => terminal.Transform.Children.Select(c => c.Object.GetComponent<TerminalKey>()).First(x => x != null && x.key == k)!;
+        TerminalKey KeyOf(int k) => terminal.Object.GetComponentsInChildren<TerminalKey>(true).First(x => x.key == k);
         void Press(int k) { host.Tap(KeyOf(k).Object); host.Run(0.1); }
         // A wrong entry, cleared, then the right one.
         Press(5);

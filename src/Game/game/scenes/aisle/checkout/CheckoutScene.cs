@@ -17,9 +17,9 @@ public static class CheckoutScene
     /// <summary>How far right of the checkout the shop's end marker lies, so that the walk ends with the checkout at <see cref="ArrivalX"/>.</summary>
     public static float EndMarkerAfter => MainDepartmentScene.PlayersAt.X + PlaygroundController.WalkEndDistance - ArrivalX;
     public const float CounterTop = 1.2f;
-    public static readonly int[] WalletNotes = { 10, 20, 50, 100 };
+    public static readonly int[] WalletNotes = { 10, 20, 50, 100, 200 };
     /// <summary>The change table, in the order change is counted out: the largest note first, down to a flagged 1.</summary>
-    public static readonly int[] ChangeTable = { 200, 100, 50, 20, 10, 5, 2, 1 };
+    public static readonly int[] ChangeTable = { 100, 50, 20, 10, 5, 2, 1 };
     public static readonly Color DisplayInk = new(0.15f, 0.35f, 0.2f), ScreenInk = new(0.6f, 0.95f, 0.55f);
 
     /// <summary>The picture of a note.</summary>
@@ -148,7 +148,7 @@ public static class CheckoutScene
         pay.walletPoint = wallet.Transform;
         for (int i = 0; i < WalletNotes.Length; i++)
         {
-            var n = Note("Note" + WalletNotes[i], WalletNotes[i], view.Transform, new Vector3(-4.5f + i * 3f, -2.0f, -0.01f * i));
+            var n = Note("Note" + WalletNotes[i], WalletNotes[i], view.Transform, new Vector3(-5.2f + i * 2.6f, -2.0f, -0.01f * i));
             n.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1);
             n.Object.AddComponent<MoneyController>().value = WalletNotes[i];
         }
@@ -184,9 +184,14 @@ public static class CheckoutScene
         for (int d = 1; d <= 9; d++) Key(terminal, body.Transform, "Key_" + d, d, new Vector3(xs[(d - 1) % 3], 0.35f - 0.5f * ((d - 1) / 3), -0.1f));
         Key(terminal, body.Transform, "Key_Clear", TerminalKey.ClearKey, new Vector3(-0.6f, -1.15f, -0.1f));
         Key(terminal, body.Transform, "Key_0", 0, new Vector3(0, -1.15f, -0.1f));
-        var start = Key(terminal, body.Transform, "TerminalStartRed", TerminalKey.StartKey, new Vector3(0.55f, -1.15f, -0.1f));
+        // The start key breathes on its holder while the terminal waits for the amount.
+        var startKey = M.Child("StartKey", body.Transform, new Vector3(0.55f, -1.15f, -0.1f));
+        var pulse = startKey.AddComponent<FrameAnimator>();
+        pulse.Data = EngineContext.Current.Assets.LoadFile<AnimatorData>("Animators/TerminalKeyPulse");
+        if (pulse.Data == null) Log.Error("Checkout: animator 'Animators/TerminalKeyPulse' is missing.");
+        var start = Key(terminal, startKey.Transform, "TerminalStartRed", TerminalKey.StartKey, Vector3.Zero);
         start.Transform.LocalScale = new Vector3(0.7f, 1, 1);
-        terminal.startButton = start.Transform;
+        terminal.startButton = startKey.Transform;
         terminal.startButtonImage = start;
 
         var slot = M.Sprite("CardSlot", Art + "CardSlot", new Vector3(2.6f, 2.75f, -0.2f), 5, view.Transform);

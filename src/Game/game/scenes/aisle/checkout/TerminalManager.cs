@@ -87,6 +87,7 @@ public class Terminal : Behaviour
     private int countButtonClick;
     private bool start;
     private int quantityFuel;
+    private FrameAnimator? startButtonAnimator;
     public Action? InputEnd;
     public bool autoFilled;
 
@@ -103,8 +104,11 @@ public class Terminal : Behaviour
         Reset();
     }
 
+    private FrameAnimator? StartAnimator => startButtonAnimator ??= startButton?.Object.GetComponent<FrameAnimator>();
+
     public void Reset()
     {
+        if (StartAnimator != null) StartAnimator.Enabled = true;
         Screen(Green);
         if (startButton != null)
         {
@@ -128,6 +132,7 @@ public class Terminal : Behaviour
 
     private void GreenAndPulsing()
     {
+        if (StartAnimator != null) StartAnimator.Enabled = false;
         if (startButtonImage != null) startButtonImage.Sprite = greenStartButton;
         if (startButton == null) return;
         var key = startButton;
