@@ -109,7 +109,8 @@ public class SpriteTouchHandler : Behaviour, IUpdate
         var target = ReturnPosition != null
             ? new Vector3(ReturnPosition.Position.X, ReturnPosition.Position.Y, positionZ)
             : startPosition;
-        tween = Transform.DoLocalMove(target, speed).SetSpeedBased().OnComplete(() => Returned?.Invoke(this));
+        // The target is a world point, so the card moves in world units whatever its parent.
+        tween = Transform.DoMove(target, speed).SetSpeedBased().OnComplete(() => Returned?.Invoke(this));
     }
 
     public void MoveTo(Vector3 position)

@@ -125,7 +125,7 @@ public static class CheckoutScene
     private static PaymentController CashView()
     {
         var view = new SceneObject("Payment");
-        view.Transform.Position = new Vector3(0, 0, -5);
+        view.AddComponent<ViewCentre>();
         var pay = view.AddComponent<PaymentController>();
         var back = M.Sprite("Background", Art + "Background", new Vector3(0, 0, 5), -50, view.Transform);
         back.Transform.LocalScale = new Vector3(1.4f, 1.4f, 1);
@@ -164,8 +164,8 @@ public static class CheckoutScene
 
     private static TerminalManager CardView()
     {
-        // The card returns to its place in its parent's units, so the view stays at the world origin with unit scale.
         var view = new SceneObject("Terminal");
+        view.AddComponent<ViewCentre>();
         var back = M.Sprite("Background", Art + "Background", new Vector3(0, 0, 5), -50, view.Transform);
         back.Transform.LocalScale = new Vector3(1.4f, 1.4f, 1);
         var manager = view.AddComponent<TerminalManager>();
@@ -204,6 +204,7 @@ public static class CheckoutScene
         handler.dragOnTouch = true;
         handler.turnBack = true;
         handler.positionZ = -0.5f;
+        handler.ReturnPosition = M.Child("CardHome", view.Transform, card.Transform.LocalPosition).Transform;
         manager.card = handler;
         view.SetActive(false);
         return manager;
@@ -218,5 +219,22 @@ public static class CheckoutScene
         k.terminal = terminal;
         k.key = key;
         return r;
+    }
+}
+
+/// <summary>Keeps a payment view in the middle of what the camera shows, on every screen shape.</summary>
+public sealed class ViewCentre : Behaviour, IUpdate
+{
+    protected override void OnEnable() => Fit();
+
+    public void Update() => Fit();
+
+    private void Fit()
+    {
+        if (Camera.Main is not { } cam) return;
+        var r = cam.VisibleRect;
+        var p = Transform.Position;
+        float x = r.X + r.Width / 2f, y = r.Y + r.Height / 2f;
+        if (p.X != x || p.Y != y) Transform.Position = new Vector3(x, y, p.Z);
     }
 }
