@@ -8,7 +8,7 @@ using Engine;
 /// </summary>
 public sealed class AisleViewFit : Behaviour, IUpdate
 {
-    public Transform? top, players;
+    public Transform? top, players, controls;
     public float topMargin = 0.85f, bottomMargin = 0.35f;
     public float floorY = MainDepartmentScene.FloorY;
 
@@ -22,10 +22,11 @@ public sealed class AisleViewFit : Behaviour, IUpdate
     {
         if (Camera.Main is not { } cam) return;
         var view = cam.VisibleRect;
-        float key = view.Y * 1000 + view.Height;
+        float key = view.Y * 1000 + view.Height + view.Width * 1e6f;
         if (key == fittedFor) return;
         fittedFor = key;
         float top = view.Y + view.Height - topMargin;
+        if (controls != null) controls.Position = new Vector3(view.X + view.Width, view.Y, controls.Position.Z);
         if (this.top != null) this.top.Position = new Vector3(this.top.Position.X, top, this.top.Position.Z);
         if (players != null)
         {

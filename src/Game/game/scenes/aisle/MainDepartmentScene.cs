@@ -198,9 +198,13 @@ public static class MainDepartmentScene
         guiRect.AnchorMin = Vector2.Zero;
         guiRect.AnchorMax = Vector2.One;
         guiRect.SizeDelta = Vector2.Zero;
-        aisle.playerGUI = playerGui;
-        aisle.speedDownButton = UiButton(guiRect, "SpeedDown", "Art/ui/SpeedDown_up", new Vector4(1, 0, 1, 0), new Rect(-450, 110, 150, 150), aisle.SpeedDown);
-        aisle.speedUpButton = UiButton(guiRect, "SpeedUp", "Art/ui/SpeedUp_up", new Vector4(1, 0, 1, 0), new Rect(-280, 110, 150, 150), aisle.SpeedUp);
+        _ = playerGui;
+        // The speed buttons are sprite buttons in the world, held at the view's bottom-right corner.
+        var controls = Child("Controls", game.Transform, new Vector3(0, 0, -3));
+        aisle.playerGUI = controls;
+        fit.controls = controls.Transform;
+        aisle.speedDownButton = SpriteButton("SpeedDown", "Art/ui/SpeedDown_up", "Art/ui/SpeedDown_down", ButtonController.Button.SpeedDown, new Vector3(-4.5f, 1.6f, 0), controls.Transform);
+        aisle.speedUpButton = SpriteButton("SpeedUp", "Art/ui/SpeedUp_up", "Art/ui/SpeedUp_down", ButtonController.Button.SpeedUp, new Vector3(-2.8f, 1.6f, 0), controls.Transform);
         var checkoutButton = UiButton(canvasRect, "GoToCheckOut", "Art/ui/GoToCheckOut_up", new Vector4(1, 0.5f, 1, 0.5f),
             new Rect(0, -170, 200, 110), aisle.GoToCheckOut);
         var checkoutRect = checkoutButton.GetComponent<UiRect>()!;
@@ -349,6 +353,21 @@ public static class MainDepartmentScene
         c.Transform.LocalPosition = at;
         c.Transform.LocalScale = new Vector3(scale, scale, 1);
         return c;
+    }
+
+    /// <summary>A sprite button in the world with its up and down pictures.</summary>
+    private static SceneObject SpriteButton(string name, string up, string down, ButtonController.Button type, Vector3 local, Transform parent)
+    {
+        var r = Sprite(name, up, local, 45, parent);
+        r.SortingLayer = TrolleyController.InterfaceLayer;
+        r.Object.Layer = TouchLayer;
+        r.Transform.LocalScale = new Vector3(1.5f / MathF.Max(0.01f, r.Sprite?.WorldSize.X ?? 1.5f), 1.5f / MathF.Max(0.01f, r.Sprite?.WorldSize.X ?? 1.5f), 1);
+        var box = r.Object.AddComponent<BoxCollider>();
+        if (r.Sprite != null) box.Size = r.Sprite.WorldSize;
+        var b = r.Object.AddComponent<ButtonController>();
+        b.type = type;
+        b.sprites = new[] { r.Sprite, Load(down) };
+        return r.Object;
     }
 
     internal static SceneObject UiButton(UiRect parent, string name, string art, Vector4 anchors, Rect rect, Action onClick)
