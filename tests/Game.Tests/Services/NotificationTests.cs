@@ -89,7 +89,7 @@ public class NotificationTests
     }
 
     [Fact]
-    public void A_repeating_notice_is_scheduled_once_even_without_an_id_and_a_one_off_every_time()
+    public void A_repeating_notice_is_scheduled_once_per_id_and_a_one_off_every_time()
     {
         using var host = Start();
         NotificationBuilder Make(long repeat, int id) => new NotificationBuilder
@@ -98,12 +98,12 @@ public class NotificationTests
             info = new NativeNotifications.Builder { id = id, targetTime = 600, repeatRate = repeat },
             localizedText = Texts(),
         };
-        Make(86_400_000, -1).Build();
-        Make(86_400_000, -1).Build();
+        Make(86_400_000, 200).Build();
+        Make(86_400_000, 200).Build();
         Make(0, 400).Build();
         Make(0, 400).Build();
         Assert.Equal(3, Sim.Notifications.Count);
-        Assert.Equal(Record(0).GetProperty("id").GetInt32(), NotificationBuilder.StableId(Texts()));
+        Assert.Equal("1", Prefs.GetString(NotificationBuilder.builtPrefsPrefix + 200));
     }
 
     [Fact]

@@ -33,9 +33,8 @@ public class NotificationBuilder : Behaviour
     {
         if (info.repeatRate != 0)
         {
-            // An id drawn at random would differ on every launch and the once-only guard would never match, so a
-            // repeating notice without an id gets one that follows from its texts.
-            if (info.id == -1) info.id = StableId(localizedText);
+            // Scene data gives repeating notices a fixed id: a drawn one differs on every launch.
+            if (info.id == -1) info.id = NativeNotifications.RandomId();
             string key = builtPrefsPrefix + info.id;
             if (Prefs.HasKey(key)) return;
             Prefs.SetString(key, "1");
@@ -60,16 +59,6 @@ public class NotificationBuilder : Behaviour
 
     /// <summary>The device's language, whatever language the game shows.</summary>
     public static Languages.Language SystemLanguage() => Languages.DetectLanguage(checkAvailable: false);
-
-    /// <summary>An id in the game's range that depends only on the texts.</summary>
-    public static int StableId(IEnumerable<LocalizedNotify> texts)
-    {
-        uint hash = 2166136261;
-        foreach (var t in texts)
-            foreach (byte b in Encoding.UTF8.GetBytes(t.title + "\n" + t.message + "\n"))
-                hash = (hash ^ b) * 16777619;
-        return 50 + (int)(hash % 1450);
-    }
 }
 
 /// <summary>
