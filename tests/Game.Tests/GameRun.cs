@@ -53,7 +53,8 @@ public static class GameRun
     /// switches by itself.
     /// </summary>
     public static HeadlessHost StartFlow(RecordingLoaderUi? ui = null, Action<EngineSettings>? configure = null,
-        Action<SceneList>? scenes = null, string? settingsJson = null, Action<EngineContext>? beforeStart = null)
+        Action<SceneList>? scenes = null, string? settingsJson = null, Action<EngineContext>? beforeStart = null,
+        Action<SceneBuildContext>? rateMeScene = null)
     {
         var host = Start(settingsJson, configure, ctx =>
         {
@@ -61,7 +62,7 @@ public static class GameRun
             beforeStart?.Invoke(ctx);
         }, list =>
         {
-            list.Add("MainMenu", _ => { }).Add("RateMeScene", _ => { });
+            list.Add("MainMenu", _ => { }).Add("RateMeScene", rateMeScene ?? (_ => { }));
             scenes?.Invoke(list);
         });
         if (ui != null) SceneLoaderBase.serviceUi = ui;

@@ -67,6 +67,7 @@ public static class GameBuild
         Scenes.HomeScene => HomeScene.Preload,
         Scenes.RoadScene => RoadScene.Preload,
         Scenes.HomeBackScene => HomeBackScene.Preload,
+        Scenes.RateMeScene => RateMePlugin.RateMeCanvas.Preload,
         _ => null,
     };
 
@@ -107,6 +108,7 @@ public static class GameBuild
         Scenes.RoadScene => RoadScene.Build,
         Scenes.MainDepartmentScene => MainDepartmentScene.Build,
         Scenes.HomeBackScene => HomeBackScene.Build,
+        Scenes.RateMeScene => RateMePlugin.RateMeCanvas.BuildScene,
         _ => null,
     };
 
