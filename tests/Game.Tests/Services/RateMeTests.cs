@@ -34,6 +34,18 @@ public class RateMeTests
         host.StepUntil(() => !GameRun.CoverShown, "the cover to leave the dialog");
     }
 
+    /// <summary>The review answers from the plug-in's thread; steps until the trip has gone on to the menu.</summary>
+    private static void WaitForMenu(HeadlessHost host)
+    {
+        var limit = DateTime.UtcNow.AddSeconds(30);
+        while (SceneLoaderBase.IsLoadingLevel() || host.ActiveScene != nameof(Vumo.Scenes.MainMenu))
+        {
+            Assert.True(DateTime.UtcNow < limit, "the trip did not go on to the menu");
+            Thread.Sleep(2);
+            host.Step();
+        }
+    }
+
     public static TheoryData<int, string, string> Paths => new()
     {
         // star pressed (0: none), then "rate" or "close"; the counter that grows
@@ -66,7 +78,7 @@ public class RateMeTests
             Assert.True(rate.Interactable);
         }
         host.Tap(Named(action == "rate" ? "RateButton" : "CloseButton"));
-        host.FinishTransition(nameof(Vumo.Scenes.MainMenu));
+        WaitForMenu(host);
 
         foreach (var key in new[] { RateMeModule.prefPositiveCountKey, RateMeModule.prefNegativeCountKey, RateMeModule.prefCloseCountKey })
             Assert.Equal(key == counted ? 1 : 0, Prefs.GetInt(key, 0));
@@ -89,7 +101,7 @@ public class RateMeTests
 
         host.Tap(Stars()[3]);
         host.StepSeconds(1.2);
-        host.FinishTransition(nameof(Vumo.Scenes.MainMenu));
+        WaitForMenu(host);
         Assert.Equal(1, Prefs.GetInt(RateMeModule.prefPositiveCountKey, 0));
     }
 

@@ -41,10 +41,13 @@ public sealed class InAppReviewAndroid
     private readonly Action? callback;
     private WarningPanel? progressPanel;
     private readonly NativeListenerProxy proxy;
+    // The plug-in answers on its own thread, which belongs to no run: its answers go to this run's main thread.
+    private readonly MainThreadQueue mainThread;
 
     public InAppReviewAndroid(Action? callback)
     {
         this.callback = callback;
+        mainThread = EngineContext.Current.MainThreadQueue;
         proxy = new NativeListenerProxy(listenerInterface).On("onComplete", _ => onComplete()).On("onFailed", _ => onFailed());
     }
 
@@ -66,13 +69,13 @@ public sealed class InAppReviewAndroid
     {
         var panel = progressPanel;
         // A tap beside the panel may have closed it already; a later panel is not this one's to close.
-        NextFrameCall.Add(() => { if (panel != null && WarningPanel.Instance == panel) panel.HideMessage(); });
-        NextFrameCall.Add(() => callback?.Invoke());
+        mainThread.Post(() => { if (panel != null && WarningPanel.Instance == panel) panel.HideMessage(); });
+        mainThread.Post(() => callback?.Invoke());
     }
 
     public void onFailed()
     {
-        NextFrameCall.Add(InAppReview.OpenBrowser);
+        mainThread.Post(InAppReview.OpenBrowser);
         onComplete();
     }
 }
