@@ -22,6 +22,8 @@ public class VumoSettingsData
     /// <summary>Seconds.</summary>
     public float transition_duration = 0.5f;
     public string first_scene_name = "MainMenu";
+    /// <summary>The store's lookup answer for this application (JSON, https); a placeholder for the shipped asset to replace.</summary>
+    public string store_info_url = "https://store.vumo.example/lookup?bundleId=org.example.shoppingtrip";
     public string video_player_scene_name = "VideoPlayer";
     public string splash_video_path = "";
     public TransitionMethod transition_method = TransitionMethod.Tween;

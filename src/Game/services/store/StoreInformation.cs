@@ -1,0 +1,293 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Engine;
+
+namespace Vumo.AppStore;
+
+/// <summary>
+/// The store's record of an application, fetched over https from the settings' address, checked, cached in
+/// "AppStoreInfo.json", with its icon cached under a name made from the icon's address. An answer that is
+/// malformed, of the wrong types, too large or too slow is reported once and changes nothing: the cached record
+/// (or the shipped one) stays.
+/// </summary>
+public static partial class StoreInformation
+{
+    public const long maxAnswerBytes = 512 * 1024;
+    public const double answerTimeout = 15;
+    public const string iconFolder = "StoreIcons";
+
+    [GeneratedRegex(@"^[A-Za-z][A-Za-z0-9_]*(\.[A-Za-z0-9_]+)+$")]
+    private static partial Regex PackageId();
+
+    [GeneratedRegex(@"^[0-9]{1,20}$")]
+    private static partial Regex StoreId();
+
+    /// <summary>A record of the store: the keys of the shipped record; absent or wrong-typed keys stay empty.</summary>
+    public sealed class Record
+    {
+        public string trackName = "";
+        public string description = "";
+        public string bundleId = "";
+        public string trackId = "";
+        public string artistId = "";
+        public string version = "";
+        public string artworkUrl100 = "";
+    }
+
+    /// <summary>Fetches the record; the callback gets it, or null after one log line.</summary>
+    public static WebRequest? Load(Action<Record?> callback, string? address = null, double timeout = answerTimeout)
+    {
+        string url = address ?? VumoSettings.settings.store_info_url;
+        if (string.IsNullOrEmpty(url) || !url.StartsWith("https://", StringComparison.OrdinalIgnoreCase) && !IsLoopback(url))
+        {
+            Engine.Log.Warning("Store information: the address is not https; nothing is fetched.");
+            callback(null);
+            return null;
+        }
+        var request = WebRequest.Get(url);
+        request.FirstByteTimeout = timeout;
+        request.TotalTimeout = timeout;
+        request.Completed += r =>
+        {
+            Record? record = null;
+            if (r.Result != WebResult.Success) Engine.Log.Warning("Store information not loaded: " + r.Result + " " + r.Error);
+            else if (r.Bytes == null || r.Bytes.LongLength > maxAnswerBytes) Engine.Log.Warning("Store information refused: the answer is empty or larger than " + maxAnswerBytes + " bytes.");
+            else
+            {
+                record = Parse(r.Text, out string? why);
+                if (record == null) Engine.Log.Warning("Store information refused: " + why);
+                else SaveCache(r.Text);
+            }
+            r.Dispose();
+            callback(record);
+        };
+        return request.Send();
+    }
+
+    /// <summary>Tests serve the record from the loopback server over plain http.</summary>
+    private static bool IsLoopback(string url) => Uri.TryCreate(url, UriKind.Absolute, out var u) && u.IsLoopback;
+
+    /// <summary>
+    /// Reads the store's answer: one record, or a lookup answer whose "results" hold it first. Null with the reason
+    /// when it is not JSON, not of that shape, or names an application by an id that is not well formed.
+    /// </summary>
+    public static Record? Parse(string json, out string? why)
+    {
+        why = null;
+        try
+        {
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 16 });
+            var root = doc.RootElement;
+            if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("results", out var results))
+            {
+                if (results.ValueKind != JsonValueKind.Array || results.GetArrayLength() == 0) { why = "no results"; return null; }
+                root = results[0];
+            }
+            if (root.ValueKind != JsonValueKind.Object) { why = "not a JSON object"; return null; }
+            var r = new Record
+            {
+                trackName = Text(root, "trackName"),
+                description = Text(root, "description"),
+                bundleId = Text(root, "bundleId"),
+                trackId = Text(root, "trackId"),
+                artistId = Text(root, "artistId"),
+                version = Text(root, "version"),
+                artworkUrl100 = Text(root, "artworkUrl100"),
+            };
+            if (r.bundleId.Length > 0 && !PackageId().IsMatch(r.bundleId)) { why = "the package id is not well formed"; return null; }
+            if (r.trackId.Length > 0 && !StoreId().IsMatch(r.trackId)) { why = "the store id is not a number"; return null; }
+            if (r.bundleId.Length == 0 && r.trackId.Length == 0) { why = "no application id"; return null; }
+            // Only https pictures are shown.
+            if (!r.artworkUrl100.StartsWith("https://", StringComparison.OrdinalIgnoreCase)) r.artworkUrl100 = "";
+            return r;
+        }
+        catch (JsonException e)
+        {
+            why = "not JSON (" + e.Message + ")";
+            return null;
+        }
+    }
+
+    private static string Text(JsonElement root, string name)
+    {
+        if (!root.TryGetProperty(name, out var v)) return "";
+        string text = v.ValueKind switch
+        {
+            JsonValueKind.String => v.GetString() ?? "",
+            JsonValueKind.Number => v.GetRawText(),
+            _ => "",
+        };
+        return text.Length > 4000 ? text[..4000] : text;
+    }
+
+    private static void SaveCache(string json)
+    {
+        try
+        {
+            string path = Path.Combine(Application.TemporaryCachePath, ApplicationInfo.cacheFileName);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            SafeFile.WriteAllBytes(path, Encoding.UTF8.GetBytes(json));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Warning("Store information not cached: " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Where an icon from this address is cached: a name made only of the address's SHA-256, so no address can
+    /// name a file outside the icon folder.
+    /// </summary>
+    public static string IconCachePath(string iconUrl)
+    {
+        string name = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(iconUrl ?? ""))).ToLowerInvariant();
+        return Path.Combine(Application.TemporaryCachePath, iconFolder, name + ".png");
+    }
+
+    /// <summary>Downloads an https icon into the cache (kept when there already); the callback gets the file or null.</summary>
+    public static WebRequest? CacheIcon(string iconUrl, Action<string?> callback)
+    {
+        if (!Uri.TryCreate(iconUrl, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttps && !u.IsLoopback))
+        {
+            Engine.Log.Warning("Store icon refused: not an https address.");
+            callback(null);
+            return null;
+        }
+        string path = IconCachePath(iconUrl);
+        if (File.Exists(path)) { callback(path); return null; }
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var request = WebRequest.Download(iconUrl, path);
+        request.TotalTimeout = answerTimeout;
+        request.Completed += r =>
+        {
+            bool ok = r.Result == WebResult.Success;
+            if (!ok) Engine.Log.Warning("Store icon not loaded: " + r.Result + " " + r.Error);
+            r.Dispose();
+            callback(ok ? path : null);
+        };
+        return request.Send();
+    }
+}
+
+/// <summary>The house advert on the last page: built from a store record, with a destination made of checked parts.</summary>
+public sealed class LastPageAdContent
+{
+    public string headline = "";
+    public string adText = "";
+    public string destinationURL = "";
+    public string imageURL = "";
+    public string iconURL = "";
+
+    public const string androidStore = "https://play.google.com/store/apps/details?id=";
+    public const string iosStore = "https://apps.apple.com/app/id";
+    public const int maxText = 90;
+
+    public static LastPageAdContent? From(StoreInformation.Record record, RuntimePlatform platform)
+    {
+        string destination = platform == RuntimePlatform.iOS
+            ? (record.trackId.Length > 0 ? iosStore + Uri.EscapeDataString(record.trackId) : "")
+            : (record.bundleId.Length > 0 ? androidStore + Uri.EscapeDataString(record.bundleId) : "");
+        if (destination.Length == 0) return null;
+        return new LastPageAdContent
+        {
+            headline = Cut(record.trackName),
+            adText = Cut(record.description),
+            destinationURL = destination,
+            imageURL = record.artworkUrl100,
+            iconURL = record.artworkUrl100,
+        };
+    }
+
+    private static string Cut(string text) => text.Length > maxText ? text[..maxText] : text;
+}
+
+/// <summary>
+/// The house advert of the last page: at start the cached content, then content built from the store record of
+/// the settings' address, with its icon in the icon cache. Failures keep what was there.
+/// </summary>
+public static class LastPageAd
+{
+    public const string cacheFileName = "LastPageAdTargetInfo.json";
+
+    private sealed class State
+    {
+        public LastPageAdContent? content;
+        public string? iconPath;
+        public Action? contentChanged;
+    }
+
+    private static State S => RunState<State>.Current;
+
+    public static LastPageAdContent? content => S.content;
+    public static string? iconPath => S.iconPath;
+
+    /// <summary>Raised when new content is in place (and again when its icon is cached).</summary>
+    public static event Action? ContentChanged
+    {
+        add => S.contentChanged += value;
+        remove => S.contentChanged -= value;
+    }
+
+    public static void Init(string? address = null)
+    {
+        TryInitFromCache();
+        StoreInformation.Load(record =>
+        {
+            if (record == null) return;
+            var made = LastPageAdContent.From(record, Utils.GetTargetPlatform());
+            if (made == null) return;
+            S.content = made;
+            Save(made);
+            S.contentChanged?.Invoke();
+            if (made.iconURL.Length > 0)
+                StoreInformation.CacheIcon(made.iconURL, path =>
+                {
+                    if (path == null) return;
+                    S.iconPath = path;
+                    S.contentChanged?.Invoke();
+                });
+        }, address);
+    }
+
+    public static bool TryInitFromCache()
+    {
+        string path = Path.Combine(Application.TemporaryCachePath, cacheFileName);
+        try
+        {
+            if (!File.Exists(path)) return false;
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            var r = doc.RootElement;
+            if (r.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
+            string Get(string k) => r.TryGetProperty(k, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? "" : "";
+            var cached = new LastPageAdContent { headline = Get("headline"), adText = Get("adText"), destinationURL = Get("destinationURL"), imageURL = Get("imageURL"), iconURL = Get("iconURL") };
+            if (!cached.destinationURL.StartsWith("https://", StringComparison.Ordinal)) throw new JsonException("no https destination");
+            S.content = cached;
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Warning("Last Page Ad cache unreadable: " + e.Message);
+            return false;
+        }
+    }
+
+    private static void Save(LastPageAdContent c)
+    {
+        try
+        {
+            string path = Path.Combine(Application.TemporaryCachePath, cacheFileName);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var json = JsonSerializer.Serialize(new Dictionary<string, string>
+            {
+                ["headline"] = c.headline, ["adText"] = c.adText, ["destinationURL"] = c.destinationURL, ["imageURL"] = c.imageURL, ["iconURL"] = c.iconURL,
+            });
+            SafeFile.WriteAllBytes(path, Encoding.UTF8.GetBytes(json));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Warning("Last Page Ad not cached: " + e.Message);
+        }
+    }
+}
