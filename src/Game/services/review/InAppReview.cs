@@ -51,8 +51,13 @@ public sealed class InAppReviewAndroid
         proxy = new NativeListenerProxy(listenerInterface).On("onComplete", _ => onComplete()).On("onFailed", _ => onFailed());
     }
 
+    private readonly BackgroundWork background = EngineContext.Current.Background;
+    private int answered;
+
     public void Launch()
     {
+        // The run counts the flow as work off the main thread until the plug-in answers.
+        background.Begin();
         try
         {
             progressPanel = WarningPanel.ShowPleaseWait(true, true);
@@ -71,6 +76,7 @@ public sealed class InAppReviewAndroid
         // A tap beside the panel may have closed it already; a later panel is not this one's to close.
         mainThread.Post(() => { if (panel != null && WarningPanel.Instance == panel) panel.HideMessage(); });
         mainThread.Post(() => callback?.Invoke());
+        if (Interlocked.Exchange(ref answered, 1) == 0) background.End();
     }
 
     public void onFailed()
@@ -106,13 +112,21 @@ public sealed class InAppUpdateAndroid : InAppUpdate.IPlatform
 
     private InAppUpdateLoadable? loadable;
     private readonly NativeListenerProxy proxy;
+    private BackgroundWork? background;
+    private int answered;
 
     public InAppUpdateAndroid()
     {
         proxy = new NativeListenerProxy(listenerInterface)
-            .On("onSkippedAppUpdate", _ => loadable?.OnSkipped())
-            .On("onBeginLoadAppUpdate", a => loadable?.OnBeginLoadUpdate(ToLong(a)))
-            .On("onLoadProgressAppUpdated", a => loadable?.OnLoadProgressChanged(ToLong(a)));
+            .On("onSkippedAppUpdate", _ => { loadable?.OnSkipped(); Answered(); })
+            .On("onBeginLoadAppUpdate", a => { loadable?.OnBeginLoadUpdate(ToLong(a)); Answered(); })
+            .On("onLoadProgressAppUpdated", a => { loadable?.OnLoadProgressChanged(ToLong(a)); background?.Signal(); });
+    }
+
+    /// <summary>The plug-in's first answer ends the check as work off the main thread (a download goes on on its own).</summary>
+    private void Answered()
+    {
+        if (background != null && Interlocked.Exchange(ref answered, 1) == 0) background.End();
     }
 
     private static long ToLong(object?[] args)
@@ -125,7 +139,14 @@ public sealed class InAppUpdateAndroid : InAppUpdate.IPlatform
     public void CheckForUpdates(InAppUpdateLoadable loadable)
     {
         this.loadable = loadable;
-        EngineContext.Current.NativeBridge.CallStatic(bridgeClass, "check", proxy);
+        background = EngineContext.Current.Background;
+        background.Begin();
+        try { EngineContext.Current.NativeBridge.CallStatic(bridgeClass, "check", proxy); }
+        catch
+        {
+            Answered();
+            throw;
+        }
     }
 }
 
