@@ -122,17 +122,20 @@ public static partial class StoreInformation
         return text.Length > 4000 ? text[..4000] : text;
     }
 
-    private static void SaveCache(string json)
+    private static void SaveCache(string json) => WriteCacheFile(ApplicationInfo.cacheFileName, json, "Store information");
+
+    /// <summary>Writes a file of the cache folder whole or not at all; a failure is one warning naming <paramref name="what"/>.</summary>
+    internal static void WriteCacheFile(string name, string text, string what)
     {
         try
         {
-            string path = Path.Combine(Application.TemporaryCachePath, ApplicationInfo.cacheFileName);
+            string path = Path.Combine(Application.TemporaryCachePath, name);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            SafeFile.WriteAllBytes(path, Encoding.UTF8.GetBytes(json));
+            SafeFile.WriteAllBytes(path, Encoding.UTF8.GetBytes(text));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Engine.Log.Warning("Store information not cached: " + e.Message);
+            Engine.Log.Warning(what + " not cached: " + e.Message);
         }
     }
 
@@ -274,20 +277,8 @@ public static class LastPageAd
     }
 
     private static void Save(LastPageAdContent c)
-    {
-        try
+        => StoreInformation.WriteCacheFile(cacheFileName, JsonSerializer.Serialize(new Dictionary<string, string>
         {
-            string path = Path.Combine(Application.TemporaryCachePath, cacheFileName);
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var json = JsonSerializer.Serialize(new Dictionary<string, string>
-            {
-                ["headline"] = c.headline, ["adText"] = c.adText, ["destinationURL"] = c.destinationURL, ["imageURL"] = c.imageURL, ["iconURL"] = c.iconURL,
-            });
-            SafeFile.WriteAllBytes(path, Encoding.UTF8.GetBytes(json));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Engine.Log.Warning("Last Page Ad not cached: " + e.Message);
-        }
-    }
+            ["headline"] = c.headline, ["adText"] = c.adText, ["destinationURL"] = c.destinationURL, ["imageURL"] = c.imageURL, ["iconURL"] = c.iconURL,
+        }), "Last Page Ad");
 }
