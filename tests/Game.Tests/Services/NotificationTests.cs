@@ -198,4 +198,14 @@ public class NotificationTests
         Assert.Null(NativeNotifications.GetAllNotifications());
         Assert.DoesNotContain(Sim.Calls, c => c.ClassName == SimPluginHost.NotificationClass);
     }
+
+    [Fact]
+    public void The_game_schedules_its_weekly_reminder_in_the_device_language()
+    {
+        using var host = GameRun.StartGame(configure: s => { s.platform = "Android"; s.system_language = "ru-RU"; });
+        host.ExpectLogged(LogLevel.Warning, "[]");
+        host.StepSeconds(AutonomousNotificationBuilder.timeForCreateNotification + 1, scaled: true);
+        var reminder = Sim.Notifications.Select(n => JsonDocument.Parse(n).RootElement).Single(r => r.GetProperty("id").GetInt32() == GameNotifications.reminderId);
+        Assert.Equal("Пора за покупками!", reminder.GetProperty("title").GetString());
+    }
 }

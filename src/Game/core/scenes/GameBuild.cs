@@ -119,6 +119,7 @@ public static class GameBuild
         AddListener();
         // The shopping list is built from the catalogue, so the catalogue is made first and kept for the run.
         ProductCatalogue.CreateObject();
+        Notifications.GameNotifications.CreateReminder();
     }
 
     private static Action<SceneBuildContext> Placeholder(string name, Color background) => ctx =>
