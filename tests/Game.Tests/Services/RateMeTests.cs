@@ -163,4 +163,25 @@ public class RateMeTests
             Assert.Contains(table.Split('\n'), l => l.StartsWith(lang + "|") && l.Length > lang.ToString().Length + 5);
         }
     }
+
+    [Fact]
+    public void Over_the_current_scene_the_dialog_shows_on_its_own_canvas_and_hiding_it_drops_a_pending_rating()
+    {
+        using var host = StartAtHome();
+        host.StepUntil(() => !GameRun.CoverShown, "the cover to leave the ride home");
+        Assert.True(RateMeModule.ShowDialogue(true, ignoreInternalDelay: true, load_scene: false));
+        host.StepFrames(2);
+        var canvas = Named("RateMeCanvas");
+        Assert.True(canvas.ActiveSelf);
+        Assert.Equal(Home, host.ActiveScene);
+
+        host.Tap(Stars()[4]);
+        Assert.True(RateMeModule.HasPendingAutoRate);
+        RateMeModule.ShowDialogue(false, false, false);
+        host.StepSeconds(1.5);
+        Assert.False(canvas.ActiveSelf);
+        Assert.Equal(0, Prefs.GetInt(RateMeModule.prefPositiveCountKey, 0));
+        // The module's own delay now holds it back; the offer's interval is another.
+        Assert.False(RateMeModule.ShowDialogue(true, ignoreInternalDelay: false, load_scene: false));
+    }
 }
