@@ -107,6 +107,7 @@ public static class GameBuild
         Scenes.HomeScene => HomeScene.Build,
         Scenes.RoadScene => RoadScene.Build,
         Scenes.MainDepartmentScene => MainDepartmentScene.Build,
+        Scenes.MeatAndCheeseDepartmentScene => MeatAndCheeseDepartmentScene.Build,
         Scenes.HomeBackScene => HomeBackScene.Build,
         Scenes.RateMeScene => RateMePlugin.RateMeCanvas.BuildScene,
         _ => null,

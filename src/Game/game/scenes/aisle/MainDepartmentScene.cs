@@ -122,7 +122,7 @@ public static class MainDepartmentScene
         aisle.dorlekInTrolley = boy.Object.AddComponent<Dorlek>();
         aisle.playersAnimators.Add(Dust("DustDorlek", trolleyParent.Transform, new Vector3(-0.3f, -1.55f, 0)));
 
-        var trolley = Trolley(trolleyParent.Transform);
+        var trolley = BuildTrolley(trolleyParent.Transform);
         aisle.trolley = trolley;
         aisle.trolleyUIBackground = trolley.trolleyUiBackground;
         aisle.playersAnimators.Add(trolley.GetComponent<FrameAnimator>()!);
@@ -287,7 +287,8 @@ public static class MainDepartmentScene
         return names;
     }
 
-    private static TrolleyController Trolley(Transform parent)
+    /// <summary>The trolley with its slots and panel; the counters build it too when they start without a kept one.</summary>
+    internal static TrolleyController BuildTrolley(Transform parent)
     {
         var o = new SceneObject("Trolley") { Layer = TouchLayer };
         o.Transform.SetParent(parent, false);

@@ -1,0 +1,238 @@
+using System.Numerics;
+using Engine;
+using Vumo;
+using Vumo.Audio;
+
+/// <summary>Building blocks shared by the two counter scenes: objects, sprites, the camera and the touch router.</summary>
+public static class DeliKit
+{
+    public const string DeliArt = "Art/deli/";
+
+    public static void CameraAndInput(Color background)
+    {
+        Layers.Register(MainDepartmentScene.TouchLayer, MainDepartmentScene.TouchLayerName);
+        SortingLayers.Register(TrolleyController.InterfaceLayer);
+        var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var camera = cam.AddComponent<Camera>();
+        camera.OrthographicSize = 5.4f;
+        camera.ClearColor = background;
+        cam.AddComponent<SmartAspectRatio>();
+        cam.AddComponent<AudioListener>();
+        var input = new SceneObject("InputManager").AddComponent<InputManager>();
+        input.touchInputMask = Layers.GetMask(MainDepartmentScene.TouchLayerName);
+    }
+
+    public static void Music(string name) => new SceneObject("Music").AddComponent<SceneMusic>().music = name;
+
+    public static SceneObject Child(string name, Transform parent, Vector3 local)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent, false);
+        o.Transform.LocalPosition = local;
+        return o;
+    }
+
+    public static SpriteRenderer Sprite(string name, string path, Vector3 local, int order, Transform parent, float scale = 1f)
+    {
+        var o = Child(name, parent, local);
+        var r = o.AddComponent<SpriteRenderer>();
+        r.Sprite = Load(path);
+        r.SortingOrder = order;
+        if (scale != 1f) o.Transform.LocalScale = new Vector3(scale, scale, 1);
+        return r;
+    }
+
+    public static SpriteRenderer Sprite(string name, Sprite? sprite, Vector3 local, int order, Transform parent, float scale = 1f)
+    {
+        var o = Child(name, parent, local);
+        var r = o.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.SortingOrder = order;
+        if (scale != 1f) o.Transform.LocalScale = new Vector3(scale, scale, 1);
+        return r;
+    }
+
+    /// <summary>A tap target on the touch layer: a box the size of its sprite (or <paramref name="size"/>).</summary>
+    public static TapTarget Tappable(SceneObject o, Action onTap, Vector2? size = null)
+    {
+        o.Layer = MainDepartmentScene.TouchLayer;
+        var box = o.AddComponent<BoxCollider>();
+        if (size is { } s) box.Size = s;
+        else if (o.GetComponent<SpriteRenderer>()?.Sprite is { } sprite) box.Size = new Vector2(sprite.WorldSize.X, sprite.WorldSize.Y);
+        var t = o.AddComponent<TapTarget>();
+        t.onTap = onTap;
+        return t;
+    }
+
+    public static Sprite? Load(string path)
+    {
+        var sprite = EngineContext.Current.Assets.LoadFile<Sprite>(path);
+        if (sprite == null) Log.Error("Counter: sprite '" + path + "' is missing.");
+        return sprite;
+    }
+
+    public static CharactersAnimatorController Character(string asset, Vector3 at, Transform parent, float scale, int order)
+    {
+        var c = CharacterRig.Create(asset, Vector3.Zero, parent, sortingOrder: order);
+        c.Transform.LocalPosition = at;
+        c.Transform.LocalScale = new Vector3(scale, scale, 1);
+        return c;
+    }
+
+    public static void Play(string sound) => AudioController.PlaySound(sound, StreamGroup.FX, 1f, false);
+
+    /// <summary>
+    /// The trolley the family brought (a fresh copy of the kept one), or, when the scene started on its own, the
+    /// scene's own trolley; either way placed at <paramref name="place"/> with its panel folded away.
+    /// </summary>
+    public static TrolleyController BringTrolley(Transform place)
+    {
+        TrolleyController? trolley = null;
+        if (BufferGameObjects.Existing?.GetObject(BufferGameObjects.SaveObjects.trolley) is { } kept)
+        {
+            var copy = SceneObject.Instantiate(kept, place.Position, Quaternion.Identity, place, inactive: true);
+            copy.Transform.LocalScale = Vector3.One;
+            copy.Transform.LocalPosition = Vector3.Zero;
+            trolley = copy.GetComponent<TrolleyController>();
+            copy.SetActive(true);
+        }
+        if (trolley == null)
+        {
+            trolley = MainDepartmentScene.BuildTrolley(place);
+            trolley.init();
+        }
+        if (trolley.trolleyUiBackground != null) trolley.trolleyUiBackground.Transform.LocalScale = Vector3.Zero;
+        if (trolley.GetComponent<TrolleyControllerInMeatDepartment>() == null) trolley.Object.AddComponent<TrolleyControllerInMeatDepartment>();
+        return trolley;
+    }
+
+    /// <summary>Keeps the trolley for the next scene.</summary>
+    public static void KeepTrolley(TrolleyController? trolley)
+    {
+        if (trolley != null) BufferGameObjects.Instance.SaveObject(BufferGameObjects.SaveObjects.trolley, trolley.Object);
+    }
+
+    /// <summary>The products of the list for the meat-and-cheese counter, meat first.</summary>
+    public static List<GameTaskController.StructTask> MeatAndCheeseTask()
+        => GameTaskController.GetTaskByDepartment<GameTaskController.StructTask>(EnumsOfGame.Department.CheeseAndMeat)
+           ?? new List<GameTaskController.StructTask>();
+}
+
+/// <summary>A world object that runs an action when a touch begins on it.</summary>
+public sealed class TapTarget : InputBase
+{
+    public Action? onTap;
+    public bool interactable = true;
+
+    public override bool OnTouchDown(Vector2 point)
+    {
+        if (!interactable) return false;
+        onTap?.Invoke();
+        return true;
+    }
+}
+
+/// <summary>
+/// The counter side of the trolley: the department slots ("PlaceholdersGroup") where meat, cheese and their packs
+/// ride. What lies there is found by name, so a copy of the trolley knows its load without remapped references.
+/// </summary>
+public sealed class TrolleyControllerInMeatDepartment : Behaviour
+{
+    public const string SlotsName = "PlaceholdersGroup";
+    public const string ProductPrefix = "Deli:", PackPrefix = "Pack:";
+
+    private Transform? Slots => Transform.Find(SlotsName);
+
+    /// <summary>The first department slot with nothing in it (the last one when all are taken).</summary>
+    public Transform? FreeSlot()
+    {
+        var slots = Slots;
+        if (slots == null) return null;
+        Transform? last = null;
+        foreach (var s in slots.Children)
+        {
+            last = s;
+            if (s.Children.Count == 0) return s;
+        }
+        return last;
+    }
+
+    /// <summary>The whole products lying in the trolley, in the order they were put in.</summary>
+    public List<SceneObject> Products() => Load(ProductPrefix);
+
+    /// <summary>The labelled packs lying in the trolley.</summary>
+    public List<SceneObject> Packs() => Load(PackPrefix);
+
+    private List<SceneObject> Load(string prefix)
+    {
+        var list = new List<SceneObject>();
+        if (Slots is not { } slots) return list;
+        foreach (var s in slots.Children)
+            foreach (var c in s.Children)
+                if (c.Object.Name.StartsWith(prefix, StringComparison.Ordinal)) list.Add(c.Object);
+        return list;
+    }
+
+    /// <summary>Puts an object into a free slot with a short flight.</summary>
+    public void Put(SceneObject item, float duration = 0.6f)
+    {
+        var slot = FreeSlot();
+        if (slot == null) return;
+        item.Transform.SetParent(slot, true);
+        Tween.KillOf(item.Transform);
+        item.Transform.DoLocalMove(Vector3.Zero, duration).SetEase(Ease.OutQuad).SetTarget(item.Transform)
+            .OnComplete(() => DeliKit.Play("GoodHitsTheTrolley"));
+    }
+}
+
+/// <summary>
+/// The task board of a counter: one entry per product of the list, each an image (child 0), a text (child 1) and
+/// a tick (child 2) shown once the product is done.
+/// </summary>
+public sealed class TaskTable : Behaviour
+{
+    public List<Transform> entries = new();
+
+    public void Fill(int index, Sprite? sprite, string text)
+    {
+        if (index < 0 || index >= entries.Count) return;
+        var e = entries[index];
+        if (e.Children.Count > 0 && e.Children[0].Object.GetComponent<SpriteRenderer>() is { } image) image.Sprite = sprite;
+        if (e.Children.Count > 1 && e.Children[1].Object.GetComponent<TextRenderer>() is { } label) label.Text = text;
+        if (e.Children.Count > 2) e.Children[2].Object.SetActive(false);
+    }
+
+    public void Tick(int index)
+    {
+        if (index < 0 || index >= entries.Count || entries[index].Children.Count < 3) return;
+        var tick = entries[index].Children[2];
+        tick.Object.SetActive(true);
+        tick.LocalScale = Vector3.Zero;
+        tick.DoScale(Vector3.One, 0.3f).SetEase(Ease.OutBack).SetTarget(tick);
+    }
+
+    public bool IsTicked(int index) => index >= 0 && index < entries.Count && entries[index].Children.Count > 2
+                                       && entries[index].Children[2].Object.ActiveSelf;
+
+    /// <summary>Builds a board of <paramref name="count"/> entries on the board sprite.</summary>
+    public static TaskTable Build(Transform parent, Vector3 at, int count)
+    {
+        var board = DeliKit.Sprite("TaskBoard", "Art/scenes/MeatAndCheeseDepartmentScene/TaskBoard", at, 30, parent);
+        var table = board.Object.AddComponent<TaskTable>();
+        for (int i = 0; i < count; i++)
+        {
+            var entry = DeliKit.Child("Entry" + i, board.Transform, new Vector3(-1.1f + i * 2.2f, 0, -0.1f));
+            DeliKit.Sprite("Image", (Sprite?)null, new Vector3(-0.35f, 0, 0), 31, entry.Transform, 0.7f);
+            var text = DeliKit.Child("Text", entry.Transform, new Vector3(0.55f, 0, 0)).AddComponent<TextRenderer>();
+            text.Size = 0.5f;
+            text.Color = new Color(0.25f, 0.16f, 0.1f);
+            text.Alignment = TextAnchor.MiddleCenter;
+            text.SortingOrder = 32;
+            var tick = DeliKit.Sprite("Tick", "Art/ui/TickMark", new Vector3(0.2f, -0.2f, -0.1f), 33, entry.Transform);
+            tick.Object.SetActive(false);
+            table.entries.Add(entry.Transform);
+        }
+        return table;
+    }
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Engine;
+using Vumo;
+using Scenes = Vumo.Scenes;
+
+/// <summary>
+/// The "MeatAndCheeseDepartmentScene": the deli counter with two showcases of nine products each (meat on the left,
+/// cheese on the right) and the task board over them. The child taps the two products of the list; each flies into
+/// the trolley and is ticked on the board; then the family walks on to the slicer.
+/// </summary>
+public static class MeatAndCheeseDepartmentScene
+{
+    public const string ArtFolder = "Art/scenes/MeatAndCheeseDepartmentScene/";
+    public static readonly Vector3 TrolleyPlace = new(-5.6f, -2.9f, 0);
+    public const int ShowcaseColumns = 3;
+
+    public static void Build(SceneBuildContext ctx)
+    {
+        DeliKit.CameraAndInput(new Color(0.95f, 0.91f, 0.84f));
+        DeliKit.Music("Loop 21 song");
+        var root = new SceneObject("MeatAndCheeseDepartment");
+        var background = DeliKit.Sprite("Background", ArtFolder + "Background", new Vector3(0, 0, 10), -100, root.Transform);
+        background.Transform.LocalScale = new Vector3(1.4f, 1.4f, 1);
+        DeliKit.Sprite("DeliCounter", ArtFolder + "DeliCounter", new Vector3(1.5f, -3.3f, 1), -10, root.Transform);
+
+        var controller = root.AddComponent<MeatAndCheeseDepartmentController>();
+        var catalogue = ProductsController.Instance?.GetSpritesByDepartament(EnumsOfGame.Department.CheeseAndMeat);
+        controller.shelfes.Add(Showcase(root.Transform, "ShowcaseMeat", new Vector3(-0.9f, 0.2f, 0), Group(catalogue, EnumsOfGame.TypeProduct.Meat)));
+        controller.shelfes.Add(Showcase(root.Transform, "ShowcaseCheese", new Vector3(5.4f, 0.2f, 0), Group(catalogue, EnumsOfGame.TypeProduct.Cheese)));
+        controller.taskTable = TaskTable.Build(root.Transform, new Vector3(2.2f, 4.1f, 0), 2);
+
+        var players = DeliKit.Child("Players", root.Transform, Vector3.Zero);
+        controller.players = players.Transform;
+        controller.dad = DeliKit.Character(CharacterRig.Dad, new Vector3(-8.2f, -4.7f, 0), players.Transform, 0.62f, 20);
+        controller.wembo = DeliKit.Character(CharacterRig.Wembo, new Vector3(-3.3f, -4.7f, 0), players.Transform, 0.62f, 22);
+        controller.trolleyPlace = DeliKit.Child("TrolleyPlace", players.Transform, TrolleyPlace).Transform;
+    }
+
+    private static List<Sprite> Group(List<ProductsController.ProductsSprite>? groups, EnumsOfGame.TypeProduct type)
+    {
+        if (groups != null)
+            foreach (var g in groups)
+                if (g != null && g.type == type && g.sprites != null) return g.sprites;
+        Log.Error("MeatAndCheeseDepartment: the catalogue has no " + type + " group; its showcase is empty.");
+        return new List<Sprite>();
+    }
+
+    /// <summary>A showcase with its products in rows of three.</summary>
+    private static ShelfesController Showcase(Transform parent, string art, Vector3 at, List<Sprite> products)
+    {
+        var sprite = DeliKit.Sprite(art, ArtFolder + art, at, 0, parent);
+        var shelf = sprite.Object.AddComponent<ShelfesController>();
+        for (int i = 0; i < products.Count; i++)
+        {
+            int row = i / ShowcaseColumns, column = i % ShowcaseColumns;
+            var product = DeliKit.Sprite(products[i].Name, products[i], new Vector3(-1.6f + column * 1.6f, 0.6f - row * 0.95f, -0.1f), 5, sprite.Transform, 0.6f);
+            var item = product.Object.AddComponent<ShelfObject>();
+            item.sprite = products[i];
+            DeliKit.Tappable(product.Object, () => MeatAndCheeseDepartmentController.Instance?.TapProduct(item));
+            shelf.objects.Add(item);
+        }
+        return shelf;
+    }
+}
+
+/// <summary>One showcase of the counter.</summary>
+public sealed class ShelfesController : Behaviour
+{
+    public List<ShelfObject> objects = new();
+}
+
+/// <summary>A product lying in a showcase.</summary>
+public sealed class ShelfObject : Behaviour
+{
+    public Sprite? sprite;
+}
+
+/// <summary>The deli counter's play: the list on the board, the products taken, the walk on.</summary>
+public sealed class MeatAndCheeseDepartmentController : Behaviour
+{
+    public const float WalkOffSeconds = 2.5f, WalkOffDistance = 12f;
+
+    private sealed class State
+    {
+        public MeatAndCheeseDepartmentController? instance;
+    }
+
+    public static MeatAndCheeseDepartmentController? Instance => RunState<State>.Current.instance is { } i && i.IsAlive() ? i : null;
+
+    public List<ShelfesController> shelfes = new();
+    public TaskTable? taskTable;
+    public Transform? trolleyPlace, players;
+    public CharactersAnimatorController? dad, wembo;
+    public TrolleyController? trolley;
+    public List<GameTaskController.StructTask> task = new();
+    public readonly List<bool> taken = new();
+    public bool leaving;
+
+    protected override void Awake() => RunState<State>.Current.instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (RunState<State>.Current.instance == this) RunState<State>.Current.instance = null;
+    }
+
+    protected override void Start()
+    {
+        if (trolleyPlace != null) trolley = DeliKit.BringTrolley(trolleyPlace);
+        task = DeliKit.MeatAndCheeseTask();
+        taken.Clear();
+        for (int i = 0; i < task.Count; i++)
+        {
+            taken.Add(false);
+            taskTable?.Fill(i, task[i].sprite, "x" + task[i].count);
+        }
+        dad?.stand();
+        wembo?.stand();
+        // A list with nothing to take (a broken catalogue) must not hold the family at the counter.
+        if (task.Count == 0) Leave();
+    }
+
+    /// <summary>A tap on a product: one of the list flies into the trolley; any other shakes its head.</summary>
+    public void TapProduct(ShelfObject item)
+    {
+        if (leaving || item.sprite == null) return;
+        for (int i = 0; i < task.Count; i++)
+        {
+            if (taken[i] || task[i].sprite != item.sprite) continue;
+            taken[i] = true;
+            DeliKit.Play(item.sprite.Name);
+            var copy = new SceneObject(TrolleyControllerInMeatDepartment.ProductPrefix + item.sprite.Name);
+            copy.Transform.Position = item.Transform.Position;
+            copy.Transform.LocalScale = new Vector3(0.55f, 0.55f, 1);
+            var r = copy.AddComponent<SpriteRenderer>();
+            r.Sprite = item.sprite;
+            r.SortingOrder = 14;
+            trolley?.GetComponent<TrolleyControllerInMeatDepartment>()?.Put(copy);
+            DeliKit.Play("Throw_1");
+            taskTable?.Tick(i);
+            if (taken.TrueForAll(t => t)) Leave();
+            return;
+        }
+        DeliKit.Play("error");
+        Tween.KillOf(item.Transform);
+        item.Transform.DoPunchRotation(new Vector3(0, 0, 12), 0.4f).SetTarget(item.Transform);
+    }
+
+    private void Leave()
+    {
+        if (leaving) return;
+        leaving = true;
+        Sequence.Create().AppendInterval(1.2f).AppendCallback(() =>
+        {
+            if (players == null) { GoOn(); return; }
+            dad?.Move();
+            wembo?.Move();
+            players.DoMoveX(players.Position.X + WalkOffDistance, WalkOffSeconds).SetEase(Ease.Linear).SetTarget(players).OnComplete(GoOn);
+        }).SetTarget(Transform);
+    }
+
+    private void GoOn()
+    {
+        DeliKit.KeepTrolley(trolley);
+        SceneLoader.SwitchToScene(Scenes.SlicingScene);
+    }
+}
