@@ -108,6 +108,7 @@ public static class GameBuild
         Scenes.RoadScene => RoadScene.Build,
         Scenes.MainDepartmentScene => MainDepartmentScene.Build,
         Scenes.MeatAndCheeseDepartmentScene => MeatAndCheeseDepartmentScene.Build,
+        Scenes.SlicingScene => SlicingScene.Build,
         Scenes.HomeBackScene => HomeBackScene.Build,
         Scenes.RateMeScene => RateMePlugin.RateMeCanvas.BuildScene,
         _ => null,
