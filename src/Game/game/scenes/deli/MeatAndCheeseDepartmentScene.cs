@@ -127,7 +127,6 @@ public sealed class MeatAndCheeseDepartmentController : Behaviour
         {
             if (taken[i] || task[i].sprite != item.sprite) continue;
             taken[i] = true;
-            DeliKit.Play(item.sprite.Name);
             var copy = new SceneObject(TrolleyControllerInMeatDepartment.ProductPrefix + item.sprite.Name);
             copy.Transform.Position = item.Transform.Position;
             copy.Transform.LocalScale = new Vector3(0.55f, 0.55f, 1);

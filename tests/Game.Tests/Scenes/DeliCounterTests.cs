@@ -1,0 +1,179 @@
+using System.Numerics;
+using Engine;
+using Vumo;
+using Vumo.SceneManagement;
+
+namespace Game.Tests.Deli;
+
+/// <summary>The meat-and-cheese counter and the slicer driven on the headless host by taps and drags.</summary>
+public class DeliCounterTests
+{
+    private static SceneSlicingController Slicing => SceneSlicingController.Instance!;
+
+    private static Vector2 Screen(Vector3 world)
+    {
+        var s = Camera.Main!.WorldToScreen(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>Drags the slicer's carriage once past the blade and back.</summary>
+    private static void Stroke(HeadlessHost host)
+    {
+        var carriage = Slicing.slicer!.place!;
+        var rail = carriage.Parent!;
+        var far = rail.TransformPoint(new Vector3(SlicerController.CarriageMaxX, 0, 0));
+        var near = rail.TransformPoint(new Vector3(SlicerController.CarriageMinX, 0, 0));
+        var from = HeadlessHost.ScreenPointOf(carriage.Object);
+        host.Drag(new[] { from, Screen(near), Screen(far) }, 12);
+    }
+
+    private static HeadlessHost StartSlicingAlone()
+    {
+        var host = GameRun.StartGameInMenu();
+        host.SwitchAndFinish("SlicingScene");
+        Assert.True(host.RunUntil(() => !GameRun.CoverShown, 600), "the fade screen never lifted");
+        host.Run(0.5);
+        return host;
+    }
+
+    /// <summary>The first product on the slicer with the given weight asked for, both devices on.</summary>
+    private static void ReadyFirstProduct(HeadlessHost host, int target, bool scalesOn = true)
+    {
+        host.Tap(Slicing.trolleyTouch!.Object);
+        host.Run(0.6);
+        int i = Slicing.current;
+        Assert.True(i >= 0, "the trolley handed over no product");
+        var t = Slicing.task[i];
+        Slicing.task[i] = new GameTaskController.StructTask(t.sprite, t.type, target);
+        host.Tap(SceneObject.Find("SlicerPower")!);
+        if (scalesOn) host.Tap(SceneObject.Find("ScalesPower")!);
+        Assert.True(Slicing.slicer!.isOn);
+        Assert.Equal(scalesOn, Slicing.libra!.isOn);
+    }
+
+    public static TheoryData<int, int[], int, SceneSlicingController.GameState> Cuts => new()
+    {
+        // under: the weight stays short and slicing goes on
+        { 7, new[] { 2, 2, 2 }, 6, SceneSlicingController.GameState.Start },
+        // exact: the pieces are packed
+        { 5, new[] { 2, 3 }, 5, SceneSlicingController.GameState.Packaging },
+        // over: a piece that would weigh too much goes into the bucket and the weight stays
+        { 4, new[] { 3, 3 }, 3, SceneSlicingController.GameState.Start },
+        // over, then the child turns to thin pieces and finishes exactly
+        { 4, new[] { 3, 3, 1 }, 4, SceneSlicingController.GameState.Packaging },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cuts))]
+    public void Slicing_lands_pieces_on_the_scales_up_to_the_weight_asked_for(int target, int[] sizes, int weight, SceneSlicingController.GameState state)
+    {
+        using var host = StartSlicingAlone();
+        ReadyFirstProduct(host, target);
+        foreach (int size in sizes)
+        {
+            while (Slicing.slicer!.size != size) host.Tap(SceneObject.Find("SizeArrow")!);
+            Stroke(host);
+        }
+        Assert.Equal(state, Slicing.gameState);
+        Assert.Equal(weight, Slicing.libra!.weight);
+    }
+
+    [Fact]
+    public void The_printer_refuses_while_the_scales_are_off_and_prints_once_they_are_on_again()
+    {
+        using var host = StartSlicingAlone();
+        ReadyFirstProduct(host, 2);
+        Stroke(host);
+        Assert.Equal(SceneSlicingController.GameState.Packaging, Slicing.gameState);
+        // The scales go off while the package comes down.
+        host.Tap(SceneObject.Find("ScalesPower")!);
+        host.Run(1.5);
+        var printer = PrinterCheck.Instance!;
+        Assert.Equal(SceneSlicingController.GameState.StickingReceipt, Slicing.gameState);
+        Assert.True(printer.owed);
+        host.Tap(SceneObject.Find("PrintButton")!);
+        host.Run(1);
+        Assert.True(printer.owed, "printed with the scales off");
+        Assert.Equal(SceneSlicingController.GameState.StickingReceipt, Slicing.gameState);
+
+        host.Tap(SceneObject.Find("ScalesPower")!);
+        host.Tap(SceneObject.Find("PrintButton")!);
+        host.Run(0.7);
+        Assert.False(printer.owed);
+        Assert.NotEqual(SceneSlicingController.GameState.StickingReceipt, Slicing.gameState);
+        host.Run(2);
+        var packs = Slicing.trolley!.GetComponent<TrolleyControllerInMeatDepartment>()!.Packs();
+        Assert.Single(packs);
+        Assert.NotEmpty(packs[0].GetComponentsInChildren<Check>(includeInactive: true));
+    }
+
+    [Fact]
+    public void The_task_board_ticks_a_product_of_the_list_and_not_another()
+    {
+        using var host = GameRun.StartGameInMenu();
+        host.SwitchAndFinish("MeatAndCheeseDepartmentScene");
+        Assert.True(host.RunUntil(() => !GameRun.CoverShown, 600));
+        var dept = MeatAndCheeseDepartmentController.Instance!;
+        var board = dept.taskTable!;
+        var items = dept.shelfes.SelectMany(s => s.objects).ToList();
+        Assert.Equal(new[] { 9, 9 }, dept.shelfes.Select(s => s.objects.Count));
+        var wrong = items.First(o => dept.task.All(t => t.sprite != o.sprite));
+        host.Tap(wrong.Object);
+        Assert.False(board.IsTicked(0));
+        Assert.False(board.IsTicked(1));
+        host.Tap(items.First(o => o.sprite == dept.task[1].sprite).Object);
+        Assert.False(board.IsTicked(0));
+        Assert.True(board.IsTicked(1));
+        // A second tap on a product already taken takes nothing more.
+        host.Tap(items.First(o => o.sprite == dept.task[1].sprite).Object);
+        host.Run(1);
+        Assert.Single(dept.trolley!.GetComponent<TrolleyControllerInMeatDepartment>()!.Products());
+    }
+
+    [Fact]
+    public void From_the_aisle_stop_through_both_products_and_back_to_the_aisle_with_two_labelled_packs()
+    {
+        using var host = GameRun.StartGameInMenu();
+        BufferManager.SetVar(BufferManagerVars.DorlekIsActive, false);
+        host.SwitchAndFinish("RoadScene");
+        host.SwitchAndFinish("MainDepartmentScene");
+        var aisle = PlaygroundController.Instance!;
+        host.StepUntil(() => aisle.gameState == PlaygroundController.GameStates.Playing, "the walk", 600);
+        aisle.UpdateSpeed(9);
+        host.StepUntil(() => aisle.IsStopping, "the department stop", 60 * 60);
+        host.FinishTransition("MeatAndCheeseDepartmentScene", 60 * 30);
+        Assert.True(host.RunUntil(() => !GameRun.CoverShown, 600));
+
+        var dept = MeatAndCheeseDepartmentController.Instance!;
+        var items = dept.shelfes.SelectMany(s => s.objects).ToList();
+        foreach (var t in dept.task.ToList()) host.Tap(items.First(o => o.sprite == t.sprite).Object);
+        Assert.True(dept.taskTable!.IsTicked(0) && dept.taskTable.IsTicked(1));
+        host.FinishTransition("SlicingScene", 60 * 30);
+        Assert.True(host.RunUntil(() => !GameRun.CoverShown, 600));
+        Assert.Equal(2, Slicing.trolley!.GetComponent<TrolleyControllerInMeatDepartment>()!.Products().Count);
+
+        for (int product = 0; product < 2; product++)
+        {
+            host.StepUntil(() => Slicing.gameState == SceneSlicingController.GameState.Start, "the slicer to be free", 600);
+            host.Tap(Slicing.trolleyTouch!.Object);
+            host.Run(0.6);
+            Assert.True(Slicing.current >= 0);
+            if (!Slicing.slicer!.isOn) host.Tap(SceneObject.Find("SlicerPower")!);
+            if (!Slicing.libra!.isOn) host.Tap(SceneObject.Find("ScalesPower")!);
+            // Thin pieces reach any weight exactly.
+            while (Slicing.slicer.size != 1) host.Tap(SceneObject.Find("SizeArrow")!);
+            for (int k = 0; k < 12 && Slicing.gameState == SceneSlicingController.GameState.Start; k++) Stroke(host);
+            Assert.NotEqual(SceneSlicingController.GameState.Start, Slicing.gameState);
+            host.Run(3);
+            Assert.True(Slicing.taskTable!.IsTicked(product == 0 ? 1 : 0) || Slicing.taskTable.IsTicked(product));
+        }
+        host.FinishTransition("MainDepartmentScene", 60 * 30);
+        host.StepFrames(2);
+        var trolley = PlaygroundController.Instance!.trolley!;
+        var packs = trolley.GetComponent<TrolleyControllerInMeatDepartment>()!.Packs();
+        Assert.Equal(2, packs.Count);
+        Assert.All(packs, p => Assert.Equal("DeliPackageLabelled", p.GetComponent<SpriteRenderer>()!.Sprite!.Name));
+        Assert.All(packs, p => Assert.NotEmpty(p.GetComponentsInChildren<Check>(includeInactive: true)));
+        Assert.Equal(EnumsOfGame.Department.CheeseAndMeat, PlaygroundController.Instance.pastDepartament);
+    }
+}
