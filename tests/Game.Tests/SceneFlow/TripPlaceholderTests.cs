@@ -23,6 +23,14 @@ public class TripPlaceholderTests
             // The home-coming starts the next trip at home: the round is complete.
             if (Scenes.Active.Name == "HomeScene" && visited.Contains("HomeBackScene")) break;
             visited.Add(Scenes.Active.Name);
+            if (Scenes.Active.Name is "MeatAndCheeseDepartmentScene" or "SlicingScene")
+            {
+                string here = Scenes.Active.Name;
+                if (here == "SlicingScene") Game.Tests.Deli.DeliCounterTests.SliceBothProducts(host);
+                else Game.Tests.Deli.DeliCounterTests.TakeBothProducts(host);
+                Assert.True(host.RunUntil(() => Scenes.Active.Name != here, 60 * 60), here + " never led on");
+                continue;
+            }
             if (LeadsOnByItself(Scenes.Active.Name))
             {
                 string here = Scenes.Active.Name;

@@ -27,6 +27,33 @@ public class DeliCounterTests
         host.Drag(new[] { from, Screen(near), Screen(far) }, 12);
     }
 
+    /// <summary>At the counter: taps the two products of the list.</summary>
+    internal static void TakeBothProducts(HeadlessHost host)
+    {
+        var dept = MeatAndCheeseDepartmentController.Instance!;
+        var items = dept.shelfes.SelectMany(s => s.objects).ToList();
+        foreach (var t in dept.task.ToList()) host.Tap(items.First(o => o.sprite == t.sprite).Object);
+        Assert.True(dept.taskTable!.IsTicked(0) && dept.taskTable.IsTicked(1));
+    }
+
+    /// <summary>At the slicer: each product from the trolley, cut in thin pieces (which reach any weight exactly), labelled.</summary>
+    internal static void SliceBothProducts(HeadlessHost host)
+    {
+        for (int product = 0; product < 2; product++)
+        {
+            host.StepUntil(() => Slicing.gameState == SceneSlicingController.GameState.Start, "the slicer to be free", 600);
+            host.Tap(Slicing.trolleyTouch!.Object);
+            host.Run(0.6);
+            Assert.True(Slicing.current >= 0);
+            if (!Slicing.slicer!.isOn) host.Tap(SceneObject.Find("SlicerPower")!);
+            if (!Slicing.libra!.isOn) host.Tap(SceneObject.Find("ScalesPower")!);
+            while (Slicing.slicer.size != 1) host.Tap(SceneObject.Find("SizeArrow")!);
+            for (int k = 0; k < 12 && Slicing.gameState == SceneSlicingController.GameState.Start; k++) Stroke(host);
+            Assert.NotEqual(SceneSlicingController.GameState.Start, Slicing.gameState);
+            host.Run(3);
+        }
+    }
+
     private static HeadlessHost StartSlicingAlone()
     {
         var host = GameRun.StartGameInMenu();
@@ -144,29 +171,12 @@ public class DeliCounterTests
         host.FinishTransition("MeatAndCheeseDepartmentScene", 60 * 30);
         Assert.True(host.RunUntil(() => !GameRun.CoverShown, 600));
 
-        var dept = MeatAndCheeseDepartmentController.Instance!;
-        var items = dept.shelfes.SelectMany(s => s.objects).ToList();
-        foreach (var t in dept.task.ToList()) host.Tap(items.First(o => o.sprite == t.sprite).Object);
-        Assert.True(dept.taskTable!.IsTicked(0) && dept.taskTable.IsTicked(1));
+        TakeBothProducts(host);
         host.FinishTransition("SlicingScene", 60 * 30);
         Assert.True(host.RunUntil(() => !GameRun.CoverShown, 600));
         Assert.Equal(2, Slicing.trolley!.GetComponent<TrolleyControllerInMeatDepartment>()!.Products().Count);
-
-        for (int product = 0; product < 2; product++)
-        {
-            host.StepUntil(() => Slicing.gameState == SceneSlicingController.GameState.Start, "the slicer to be free", 600);
-            host.Tap(Slicing.trolleyTouch!.Object);
-            host.Run(0.6);
-            Assert.True(Slicing.current >= 0);
-            if (!Slicing.slicer!.isOn) host.Tap(SceneObject.Find("SlicerPower")!);
-            if (!Slicing.libra!.isOn) host.Tap(SceneObject.Find("ScalesPower")!);
-            // Thin pieces reach any weight exactly.
-            while (Slicing.slicer.size != 1) host.Tap(SceneObject.Find("SizeArrow")!);
-            for (int k = 0; k < 12 && Slicing.gameState == SceneSlicingController.GameState.Start; k++) Stroke(host);
-            Assert.NotEqual(SceneSlicingController.GameState.Start, Slicing.gameState);
-            host.Run(3);
-            Assert.True(Slicing.taskTable!.IsTicked(product == 0 ? 1 : 0) || Slicing.taskTable.IsTicked(product));
-        }
+        SliceBothProducts(host);
+        Assert.True(Slicing.taskTable!.IsTicked(0) && Slicing.taskTable.IsTicked(1));
         host.FinishTransition("MainDepartmentScene", 60 * 30);
         host.StepFrames(2);
         var trolley = PlaygroundController.Instance!.trolley!;
