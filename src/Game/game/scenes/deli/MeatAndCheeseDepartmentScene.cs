@@ -29,7 +29,11 @@ public static class MeatAndCheeseDepartmentScene
         controller.shelfes.Add(Showcase(root.Transform, "ShowcaseCheese", new Vector3(5.4f, 0.2f, 0), Group(catalogue, EnumsOfGame.TypeProduct.Cheese)));
         controller.taskTable = TaskTable.Build(root.Transform, new Vector3(2.2f, 4.1f, 0), 2);
 
-        var players = DeliKit.Child("Players", root.Transform, Vector3.Zero);
+        var fit = root.AddComponent<CounterViewFit>();
+        fit.board = controller.taskTable.Transform;
+        var family = DeliKit.Child("Family", root.Transform, Vector3.Zero);
+        fit.family = family.Transform;
+        var players = DeliKit.Child("Players", family.Transform, Vector3.Zero);
         controller.players = players.Transform;
         controller.dad = DeliKit.Character(CharacterRig.Dad, new Vector3(-8.2f, -4.7f, 0), players.Transform, 0.62f, 20);
         controller.wembo = DeliKit.Character(CharacterRig.Wembo, new Vector3(-3.3f, -4.7f, 0), players.Transform, 0.62f, 22);

@@ -32,12 +32,16 @@ public static class SlicingScene
         controller.bucket = DeliKit.Sprite("Bucket", ArtFolder + "Bucket", BucketAt, 3, root.Transform).Transform;
         controller.taskTable = TaskTable.Build(root.Transform, new Vector3(2.2f, 4.1f, 0), 2);
 
-        var players = DeliKit.Child("Players", root.Transform, Vector3.Zero);
+        var fit = root.AddComponent<CounterViewFit>();
+        fit.board = controller.taskTable.Transform;
+        var family = DeliKit.Child("Family", root.Transform, Vector3.Zero);
+        fit.family = family.Transform;
+        var players = DeliKit.Child("Players", family.Transform, Vector3.Zero);
         controller.players = players.Transform;
         controller.dad = DeliKit.Character(CharacterRig.Dad, new Vector3(-8.6f, -4.7f, 0), players.Transform, 0.62f, 20);
         controller.wembo = DeliKit.Character(CharacterRig.Wembo, new Vector3(-3.6f, -4.7f, 0), players.Transform, 0.62f, 22);
         controller.trolleyPlace = DeliKit.Child("TrolleyPlace", players.Transform, TrolleyPlace).Transform;
-        var touch = DeliKit.Child("TrolleyTouch", root.Transform, TrolleyPlace + new Vector3(0.1f, 0.3f, 0));
+        var touch = DeliKit.Child("TrolleyTouch", family.Transform, TrolleyPlace + new Vector3(0.1f, 0.3f, 0));
         DeliKit.Tappable(touch, () => controller.TapTrolley(), new Vector2(3.4f, 2.4f));
         controller.trolleyTouch = touch.Transform;
     }
@@ -215,6 +219,9 @@ public sealed class SceneSlicingController : Behaviour
         {
             case PieceFate.Bucket:
                 PieceGoBucket(piece);
+                // Too thick for what is left: the size arrow nods, showing where thinner pieces are chosen.
+                if (slicer.arrowe is { } arrow && !Tween.IsTweening(arrow))
+                    arrow.DoPunchScale(new Vector3(0.4f, 0.4f, 0), 0.6f).SetTarget(arrow);
                 break;
             case PieceFate.Stays:
                 libra.AddPiece(piece, size);
