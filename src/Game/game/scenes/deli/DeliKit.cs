@@ -73,11 +73,18 @@ public static class DeliKit
     }
 
     public static CharactersAnimatorController Character(string asset, Vector3 at, Transform parent, float scale, int order)
+        => MainDepartmentScene.Character(asset, at, parent, scale, order);
+
+    /// <summary>After a pause the family walks off to the right, then <paramref name="then"/> runs.</summary>
+    public static void WalkOff(Transform owner, float pause, Transform? players, float distance, float seconds, Action then,
+        params CharactersAnimatorController?[] walkers)
     {
-        var c = CharacterRig.Create(asset, Vector3.Zero, parent, sortingOrder: order);
-        c.Transform.LocalPosition = at;
-        c.Transform.LocalScale = new Vector3(scale, scale, 1);
-        return c;
+        Sequence.Create().AppendInterval(pause).AppendCallback(() =>
+        {
+            if (players == null) { then(); return; }
+            foreach (var w in walkers) w?.Move();
+            players.DoMoveX(players.Position.X + distance, seconds).SetEase(Ease.Linear).SetTarget(players).OnComplete(then);
+        }).SetTarget(owner);
     }
 
     public static void Play(string sound) => AudioController.PlaySound(sound, StreamGroup.FX, 1f, false);

@@ -152,13 +152,7 @@ public sealed class MeatAndCheeseDepartmentController : Behaviour
     {
         if (leaving) return;
         leaving = true;
-        Sequence.Create().AppendInterval(1.2f).AppendCallback(() =>
-        {
-            if (players == null) { GoOn(); return; }
-            dad?.Move();
-            wembo?.Move();
-            players.DoMoveX(players.Position.X + WalkOffDistance, WalkOffSeconds).SetEase(Ease.Linear).SetTarget(players).OnComplete(GoOn);
-        }).SetTarget(Transform);
+        DeliKit.WalkOff(Transform, 1.2f, players, WalkOffDistance, WalkOffSeconds, GoOn, dad, wembo);
     }
 
     private void GoOn()

@@ -63,17 +63,23 @@ public static class SlicingScene
         slicer.place = carriage.Transform;
         slicer.placePoint = DeliKit.Child("PlacePoint", carriage.Transform, new Vector3(-0.1f, 0.55f, -0.1f)).Transform;
 
-        slicer.power.onSprite = DeliKit.Load(ArtFolder + "SlicerBtnOn");
-        slicer.power.offSprite = DeliKit.Load(ArtFolder + "SlicerBtnOff");
-        var button = DeliKit.Sprite("SlicerPower", slicer.power.offSprite, new Vector3(1.1f, -0.3f, -0.2f), 7, body.Transform, 1.6f);
-        slicer.power.button = button;
-        slicer.power.spot = DeliKit.Sprite("Spot", ArtFolder + "BlinkSpot", new Vector3(0, 0, 0.05f), 6, button.Transform, 1.2f).Transform;
-        DeliKit.Tappable(button.Object, slicer.TapBtn_OnOff, new Vector2(0.8f, 0.8f));
+        Power(slicer.power, "SlicerPower", "SlicerBtn", new Vector3(1.1f, -0.3f, -0.2f), 1.6f, body.Transform, slicer.TapBtn_OnOff);
 
         var arrow = DeliKit.Sprite("SizeArrow", ArtFolder + "SlicerArrow", new Vector3(1.1f, 0.6f, -0.2f), 7, body.Transform, 1.2f);
         slicer.arrowe = arrow.Transform;
         DeliKit.Tappable(arrow.Object, slicer.TapToArrowe, new Vector2(0.8f, 0.8f));
         return slicer;
+    }
+
+    /// <summary>A device's power button ("…On"/"…Off" art) with its blinking spot behind it.</summary>
+    private static void Power(PowerButton power, string name, string art, Vector3 at, float scale, Transform parent, Action onTap)
+    {
+        power.onSprite = DeliKit.Load(ArtFolder + art + "On");
+        power.offSprite = DeliKit.Load(ArtFolder + art + "Off");
+        var button = DeliKit.Sprite(name, power.offSprite, at, 7, parent, scale);
+        power.button = button;
+        power.spot = DeliKit.Sprite("Spot", ArtFolder + "BlinkSpot", new Vector3(0, 0, 0.05f), 6, button.Transform, 1.2f).Transform;
+        DeliKit.Tappable(button.Object, onTap, new Vector2(0.8f, 0.8f));
     }
 
     private static LibraController Scales(Transform parent)
@@ -89,12 +95,7 @@ public static class SlicingScene
         text.Color = new Color(0.1f, 0.2f, 0.1f);
         text.SortingOrder = 5;
         libra.textOfScreen = text;
-        libra.power.onSprite = DeliKit.Load(ArtFolder + "ScalesBtnOn");
-        libra.power.offSprite = DeliKit.Load(ArtFolder + "ScalesBtnOff");
-        var button = DeliKit.Sprite("ScalesPower", libra.power.offSprite, new Vector3(0.9f, -0.2f, -0.2f), 7, body.Transform, 1.5f);
-        libra.power.button = button;
-        libra.power.spot = DeliKit.Sprite("Spot", ArtFolder + "BlinkSpot", new Vector3(0, 0, 0.05f), 6, button.Transform, 1.2f).Transform;
-        DeliKit.Tappable(button.Object, libra.TapBtn_OnOff, new Vector2(0.8f, 0.8f));
+        Power(libra.power, "ScalesPower", "ScalesBtn", new Vector3(0.9f, -0.2f, -0.2f), 1.5f, body.Transform, libra.TapBtn_OnOff);
 
         var printer = DeliKit.Sprite("Printer", ArtFolder + "Printer", PrinterAt, 2, parent);
         var check = printer.Object.AddComponent<PrinterCheck>();
@@ -294,13 +295,7 @@ public sealed class SceneSlicingController : Behaviour
     {
         if (gameState == GameState.Leaving) return;
         gameState = GameState.Leaving;
-        Sequence.Create().AppendInterval(1f).AppendCallback(() =>
-        {
-            if (players == null) { GoOn(); return; }
-            dad?.Move();
-            wembo?.Move();
-            players.DoMoveX(players.Position.X + WalkOffDistance, WalkOffSeconds).SetEase(Ease.Linear).SetTarget(players).OnComplete(GoOn);
-        }).SetTarget(Transform);
+        DeliKit.WalkOff(Transform, 1f, players, WalkOffDistance, WalkOffSeconds, GoOn, dad, wembo);
     }
 
     private void GoOn()
