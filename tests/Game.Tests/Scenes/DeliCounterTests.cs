@@ -135,6 +135,20 @@ public class DeliCounterTests
     }
 
     [Fact]
+    public void Started_alone_the_trolley_brings_each_product_and_one_lost_on_the_way_still_comes_to_the_slicer()
+    {
+        using var host = StartSlicingAlone();
+        var deli = Slicing.trolley!.GetComponent<TrolleyControllerInMeatDepartment>()!;
+        Assert.Equal(Slicing.task.Select(t => t.sprite!.Name).OrderBy(n => n),
+            deli.Products().Select(p => p.Name.Substring(TrolleyControllerInMeatDepartment.ProductPrefix.Length)).OrderBy(n => n));
+        foreach (var p in deli.Products()) SceneObject.Destroy(p);
+        host.StepFrames(1);
+        host.Tap(Slicing.trolleyTouch!.Object);
+        Assert.True(Slicing.slicer!.HasProduct);
+        Assert.Equal(0, Slicing.current);
+    }
+
+    [Fact]
     public void The_task_board_ticks_a_product_of_the_list_and_not_another()
     {
         using var host = GameRun.StartGameInMenu();

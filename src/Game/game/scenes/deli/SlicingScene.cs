@@ -195,16 +195,27 @@ public sealed class SceneSlicingController : Behaviour
         {
             string name = products[k].Name.Substring(TrolleyControllerInMeatDepartment.ProductPrefix.Length);
             int i = task.FindIndex(t => t.sprite?.Name == name);
-            if (i < 0 || done[i] || i == current) continue;
-            current = i;
-            var whole = DeliKit.Sprite("Whole", EngineContext.Current.Assets.LoadFile<Sprite>(DeliKit.DeliArt + name + "_whole") ?? task[i].sprite,
-                Vector3.Zero, 8, slicer.Transform, 0.9f).Object;
-            whole.Transform.Position = products[k].Transform.Position;
+            if (i < 0 || done[i]) continue;
+            var from = products[k].Transform.Position;
             SceneObject.Destroy(products[k]);
-            slicer.PutProduct(whole);
-            DeliKit.Play("put");
+            OntoSlicer(i, from);
             return;
         }
+        // A product of the list that is not in the trolley (lost on the way) still comes: the child is never left
+        // with a list that cannot be finished.
+        int missing = done.IndexOf(false);
+        if (missing >= 0) OntoSlicer(missing, trolleyTouch?.Position ?? Vector3.Zero);
+    }
+
+    private void OntoSlicer(int i, Vector3 from)
+    {
+        current = i;
+        string name = task[i].sprite?.Name ?? "";
+        var whole = DeliKit.Sprite("Whole", EngineContext.Current.Assets.LoadFile<Sprite>(DeliKit.DeliArt + name + "_whole") ?? task[i].sprite,
+            Vector3.Zero, 8, slicer!.Transform, 0.9f).Object;
+        whole.Transform.Position = from;
+        slicer.PutProduct(whole);
+        DeliKit.Play("put");
     }
 
     /// <summary>A piece cut by the slicer: it lands on the scales, or in the bucket when it would weigh too much.</summary>
