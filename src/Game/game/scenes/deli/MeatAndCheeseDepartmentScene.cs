@@ -131,6 +131,8 @@ public sealed class MeatAndCheeseDepartmentController : Behaviour
         {
             if (taken[i] || task[i].sprite != item.sprite) continue;
             taken[i] = true;
+            // The product says its name as it is taken, as the goods of the aisle do.
+            DeliKit.Play(item.sprite.Name);
             var copy = new SceneObject(TrolleyControllerInMeatDepartment.ProductPrefix + item.sprite.Name);
             copy.Transform.Position = item.Transform.Position;
             copy.Transform.LocalScale = new Vector3(0.55f, 0.55f, 1);
