@@ -149,6 +149,25 @@ public class DeliCounterTests
     }
 
     [Fact]
+    public void An_unplugged_slicer_stops_and_refuses_its_button_until_it_is_plugged_in_again()
+    {
+        using var host = StartSlicingAlone();
+        ReadyFirstProduct(host, 9);
+        var slicer = Slicing.slicer!;
+        slicer.Plug(false);
+        Assert.False(slicer.isOn);
+        host.Tap(SceneObject.Find("SlicerPower")!);
+        Assert.False(slicer.isOn);
+        Stroke(host);
+        Assert.Equal(0, Slicing.libra!.weight);
+        slicer.Plug(true);
+        host.Tap(SceneObject.Find("SlicerPower")!);
+        Assert.True(slicer.isOn);
+        Stroke(host);
+        Assert.Equal(slicer.size, Slicing.libra.weight);
+    }
+
+    [Fact]
     public void The_task_board_ticks_a_product_of_the_list_and_not_another()
     {
         using var host = GameRun.StartGameInMenu();
