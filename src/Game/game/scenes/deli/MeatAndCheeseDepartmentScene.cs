@@ -38,6 +38,9 @@ public static class MeatAndCheeseDepartmentScene
         controller.dad = DeliKit.Character(CharacterRig.Dad, new Vector3(-8.2f, -4.7f, 0), players.Transform, 0.62f, 20);
         controller.wembo = DeliKit.Character(CharacterRig.Wembo, new Vector3(-3.3f, -4.7f, 0), players.Transform, 0.62f, 22);
         controller.trolleyPlace = DeliKit.Child("TrolleyPlace", players.Transform, TrolleyPlace).Transform;
+        // The boy stands with the family when he came along.
+        if (BufferManager.GetVar(BufferManagerVars.DorlekIsActive, true))
+            controller.dorka = DeliKit.Character(CharacterRig.Dorka, new Vector3(-1.6f, -4.7f, 0), players.Transform, 0.5f, 21);
     }
 
     private static List<Sprite> Group(List<ProductsController.ProductsSprite>? groups, EnumsOfGame.TypeProduct type)
@@ -94,7 +97,7 @@ public sealed class MeatAndCheeseDepartmentController : Behaviour
     public List<ShelfesController> shelfes = new();
     public TaskTable? taskTable;
     public Transform? trolleyPlace, players;
-    public CharactersAnimatorController? dad, wembo;
+    public CharactersAnimatorController? dad, wembo, dorka;
     public TrolleyController? trolley;
     public List<GameTaskController.StructTask> task = new();
     public readonly List<bool> taken = new();
@@ -119,6 +122,7 @@ public sealed class MeatAndCheeseDepartmentController : Behaviour
         }
         dad?.stand();
         wembo?.stand();
+        dorka?.stand();
         // A list with nothing to take (a broken catalogue) must not hold the family at the counter.
         if (task.Count == 0) Leave();
     }
@@ -154,7 +158,7 @@ public sealed class MeatAndCheeseDepartmentController : Behaviour
     {
         if (leaving) return;
         leaving = true;
-        DeliKit.WalkOff(Transform, 1.2f, players, WalkOffDistance, WalkOffSeconds, GoOn, dad, wembo);
+        DeliKit.WalkOff(Transform, 1.2f, players, WalkOffDistance, WalkOffSeconds, GoOn, dad, wembo, dorka);
     }
 
     private void GoOn()

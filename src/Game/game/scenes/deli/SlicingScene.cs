@@ -41,6 +41,9 @@ public static class SlicingScene
         controller.dad = DeliKit.Character(CharacterRig.Dad, new Vector3(-8.6f, -4.7f, 0), players.Transform, 0.62f, 20);
         controller.wembo = DeliKit.Character(CharacterRig.Wembo, new Vector3(-3.6f, -4.7f, 0), players.Transform, 0.62f, 22);
         controller.trolleyPlace = DeliKit.Child("TrolleyPlace", players.Transform, TrolleyPlace).Transform;
+        // The boy stands with the family when he came along.
+        if (BufferManager.GetVar(BufferManagerVars.DorlekIsActive, true))
+            controller.dorka = DeliKit.Character(CharacterRig.Dorka, new Vector3(-1.9f, -4.7f, 0), players.Transform, 0.5f, 21);
         var touch = DeliKit.Child("TrolleyTouch", family.Transform, TrolleyPlace + new Vector3(0.1f, 0.3f, 0));
         DeliKit.Tappable(touch, () => controller.TapTrolley(), new Vector2(3.4f, 2.4f));
         controller.trolleyTouch = touch.Transform;
@@ -133,7 +136,7 @@ public sealed class SceneSlicingController : Behaviour
     public LibraController? libra;
     public Transform? bucket, trolleyPlace, players, trolleyTouch;
     public TaskTable? taskTable;
-    public CharactersAnimatorController? dad, wembo;
+    public CharactersAnimatorController? dad, wembo, dorka;
     public TrolleyController? trolley;
     public List<GameTaskController.StructTask> task = new();
     public readonly List<bool> done = new();
@@ -171,6 +174,7 @@ public sealed class SceneSlicingController : Behaviour
         if (slicer != null) slicer.onPiece = Piece;
         dad?.stand();
         wembo?.stand();
+        dorka?.stand();
         if (task.Count == 0) Leave();
     }
 
@@ -306,7 +310,7 @@ public sealed class SceneSlicingController : Behaviour
     {
         if (gameState == GameState.Leaving) return;
         gameState = GameState.Leaving;
-        DeliKit.WalkOff(Transform, 1f, players, WalkOffDistance, WalkOffSeconds, GoOn, dad, wembo);
+        DeliKit.WalkOff(Transform, 1f, players, WalkOffDistance, WalkOffSeconds, GoOn, dad, wembo, dorka);
     }
 
     private void GoOn()
