@@ -117,13 +117,16 @@ public static class SlicingScene
 /// The slicing play: for each product of the list, from the trolley onto the slicer, cut to the weight asked for,
 /// packed, labelled, into the trolley; then the family walks back to the aisle.
 /// </summary>
-public sealed class SceneSlicingController : Behaviour
+public sealed class SceneSlicingController : Behaviour, IUpdate
 {
     public enum GameState { Start, Packaging, StickingReceipt, Idle, Leaving }
 
     public static readonly Vector3 PackageSpawn = new(4.6f, 9f, 0);
     public const float PackageY = 1.3f;
     public const float WalkOffSeconds = 3f, WalkOffDistance = 25f;
+    /// <summary>How long the slicer may stand empty before the trolley nods to be tapped.</summary>
+    public const float NudgeSeconds = 3f;
+    private float idle;
 
     private sealed class State
     {
@@ -176,6 +179,16 @@ public sealed class SceneSlicingController : Behaviour
         wembo?.stand();
         dorka?.stand();
         if (task.Count == 0) Leave();
+    }
+
+    public void Update()
+    {
+        if (gameState != GameState.Start || slicer == null || slicer.HasProduct || trolley == null) { idle = 0; return; }
+        idle += Time.DeltaTime;
+        if (idle < NudgeSeconds) return;
+        idle = 0;
+        var t = trolley.Transform;
+        if (!Tween.IsTweening(t)) t.DoPunchScale(new Vector3(0.06f, 0.06f, 0), 0.5f).SetTarget(t);
     }
 
     private TrolleyControllerInMeatDepartment? Deli => trolley?.GetComponent<TrolleyControllerInMeatDepartment>();
