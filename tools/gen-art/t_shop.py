@@ -628,3 +628,47 @@ def dust(c, cols, opt, ctx):
         r = H * (0.18 + 0.06 * (i % 2)) * scale
         c.circle(cx, cy, r, "#efe6d6", stroke="#cfc2aa", sw=2)
     c.end()
+
+
+@template("slicer_body")
+def slicer_body(c, cols, opt, ctx):
+    W, H = c.w, c.h
+    main = col(cols, "main", "#c7d0d9")
+    c.rect(20, H - 60, W - 40, 50, dark(main, 0.3), r=14)
+    c.path("M60 %s L60 70 Q60 40 90 40 L200 40 Q230 40 230 70 L230 %s Z" % (fmt(H - 60), fmt(H - 60)), main)
+    c.rect(W - 110, H - 140, 80, 80, dark(main, 0.12), r=10)
+    c.circle(W - 70, H - 100, 18, dark(main, 0.4))
+
+
+@template("saw_blade")
+def saw_blade(c, cols, opt, ctx):
+    W, H = c.w, c.h
+    main = col(cols, "main", "#e6ebf0")
+    c.circle(W / 2, H / 2, W / 2 - 8, main)
+    c.circle(W / 2, H / 2, W / 2 - 30, "none", stroke=dark(main, 0.2), sw=4)
+    c.path("M%s 30 L%s %s L%s %s Z" % (fmt(W / 2), fmt(W / 2 + 12), fmt(H / 2), fmt(W / 2), fmt(H / 2)), dark(main, 0.3))
+    c.circle(W / 2, H / 2, 22, dark(main, 0.45))
+
+
+@template("slicer_carriage")
+def slicer_carriage(c, cols, opt, ctx):
+    W, H = c.w, c.h
+    main = col(cols, "main", "#9fb0bf")
+    handle = col(cols, "handle", "#e0574f")
+    c.rect(6, 40, W - 12, H - 50, main, r=10)
+    c.rect(W - 50, 8, 30, 40, handle, r=8)
+
+
+@template("slicer_arrow")
+def slicer_arrow(c, cols, opt, ctx):
+    W, H = c.w, c.h
+    main = col(cols, "main", "#ffd54a")
+    c.circle(W / 2, H / 2, W / 2 - 5, main)
+    c.path("M35 12 L50 38 L40 38 L40 56 L30 56 L30 38 L20 38 Z", dark(main, 0.5))
+
+
+@template("blink_spot")
+def blink_spot(c, cols, opt, ctx):
+    W, H = c.w, c.h
+    main = col(cols, "main", "#fff27a")
+    c.circle(W / 2, H / 2, W / 2 - 4, main, stroke=col(cols, "ring", "#ffb300"), sw=5, opacity=0.75)
