@@ -68,6 +68,8 @@ public static class GameBuild
         Scenes.RoadScene => RoadScene.Preload,
         Scenes.HomeBackScene => HomeBackScene.Preload,
         Scenes.RateMeScene => RateMePlugin.RateMeCanvas.Preload,
+        Scenes.MeatAndCheeseDepartmentScene => MeatAndCheeseDepartmentScene.Preload,
+        Scenes.SlicingScene => SlicingScene.Preload,
         _ => null,
     };
 

@@ -8,6 +8,13 @@ public static class DeliKit
 {
     public const string DeliArt = "Art/deli/";
 
+    /// <summary>The art both counters show: the deli products, the trolley, the board's tick and the family.</summary>
+    public static readonly IReadOnlyList<string> CounterPreload = new[]
+    {
+        DeliArt, "Art/scenes/MeatAndCheeseDepartmentScene/TaskBoard", "Art/ui/TickMark", "Art/ui/TrolleyPanel", "Art/ui/CloseTrolleyUI_up",
+        MainDepartmentScene.ArtFolder + "TrolleyBack", MainDepartmentScene.ArtFolder + "TrolleyFront", MainDepartmentScene.ArtFolder + "TrolleyWheel",
+    }.Concat(CharacterRig.PreloadPaths(CharacterRig.Family.ToArray())).ToArray();
+
     public static void CameraAndInput(Color background)
     {
         Layers.Register(MainDepartmentScene.TouchLayer, MainDepartmentScene.TouchLayerName);

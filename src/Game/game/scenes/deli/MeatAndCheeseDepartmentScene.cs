@@ -14,6 +14,9 @@ public static class MeatAndCheeseDepartmentScene
     public static readonly Vector3 TrolleyPlace = new(-5.6f, -2.9f, 0);
     public const int ShowcaseColumns = 3;
 
+    /// <summary>The art the scene's load makes ready.</summary>
+    public static readonly IReadOnlyList<string> Preload = new[] { ArtFolder }.Concat(DeliKit.CounterPreload).ToArray();
+
     public static void Build(SceneBuildContext ctx)
     {
         DeliKit.CameraAndInput(new Color(0.95f, 0.91f, 0.84f));

@@ -17,6 +17,9 @@ public static class SlicingScene
     public static readonly Vector3 PrinterAt = new(6.6f, CounterTop + 0.75f, 0);
     public static readonly Vector3 BucketAt = new(0.9f, CounterTop + 0.6f, 0);
 
+    /// <summary>The art the scene's load makes ready.</summary>
+    public static readonly IReadOnlyList<string> Preload = new[] { ArtFolder }.Concat(DeliKit.CounterPreload).ToArray();
+
     public static void Build(SceneBuildContext ctx)
     {
         DeliKit.CameraAndInput(new Color(0.93f, 0.93f, 0.9f));
