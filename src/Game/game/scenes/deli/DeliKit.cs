@@ -82,6 +82,26 @@ public static class DeliKit
     public static CharactersAnimatorController Character(string asset, Vector3 at, Transform parent, float scale, int order)
         => MainDepartmentScene.Character(asset, at, parent, scale, order);
 
+    /// <summary>
+    /// The family at the counter's left (father, bear, the boy when he came along) with the trolley's place, under an
+    /// object the view fit moves in on narrow screens; the board is kept under the view's top. Returns that object.
+    /// </summary>
+    public static Transform Family(SceneObject root, CounterController c, Vector3 trolleyAt, float dadX, float wemboX, float dorkaX)
+    {
+        var fit = root.AddComponent<CounterViewFit>();
+        fit.board = c.taskTable?.Transform;
+        var family = Child("Family", root.Transform, Vector3.Zero);
+        fit.family = family.Transform;
+        var players = Child("Players", family.Transform, Vector3.Zero);
+        c.players = players.Transform;
+        c.dad = Character(CharacterRig.Dad, new Vector3(dadX, MainDepartmentScene.FloorY, 0), players.Transform, 0.62f, 20);
+        c.wembo = Character(CharacterRig.Wembo, new Vector3(wemboX, MainDepartmentScene.FloorY, 0), players.Transform, 0.62f, 22);
+        c.trolleyPlace = Child("TrolleyPlace", players.Transform, trolleyAt).Transform;
+        if (BufferManager.GetVar(BufferManagerVars.DorlekIsActive, true))
+            c.dorka = Character(CharacterRig.Dorka, new Vector3(dorkaX, MainDepartmentScene.FloorY, 0), players.Transform, 0.5f, 21);
+        return family.Transform;
+    }
+
     /// <summary>After a pause the family walks off to the right, then <paramref name="then"/> runs.</summary>
     public static void WalkOff(Transform owner, float pause, Transform? players, float distance, float seconds, Action then,
         params CharactersAnimatorController?[] walkers)
@@ -131,6 +151,25 @@ public static class DeliKit
     public static List<GameTaskController.StructTask> MeatAndCheeseTask()
         => GameTaskController.GetTaskByDepartment<GameTaskController.StructTask>(EnumsOfGame.Department.CheeseAndMeat)
            ?? new List<GameTaskController.StructTask>();
+}
+
+/// <summary>What both counters' plays share: the board, the family with its trolley, and the walk off.</summary>
+public abstract class CounterController : Behaviour
+{
+    public TaskTable? taskTable;
+    public Transform? trolleyPlace, players;
+    public CharactersAnimatorController? dad, wembo, dorka;
+    public TrolleyController? trolley;
+
+    protected void StandAll()
+    {
+        dad?.stand();
+        wembo?.stand();
+        dorka?.stand();
+    }
+
+    protected void WalkOff(float pause, float distance, float seconds, Action then)
+        => DeliKit.WalkOff(Transform, pause, players, distance, seconds, then, dad, wembo, dorka);
 }
 
 /// <summary>A world object that runs an action when a touch begins on it.</summary>

@@ -32,18 +32,7 @@ public static class MeatAndCheeseDepartmentScene
         controller.shelfes.Add(Showcase(root.Transform, "ShowcaseCheese", new Vector3(5.4f, 0.2f, 0), Group(catalogue, EnumsOfGame.TypeProduct.Cheese)));
         controller.taskTable = TaskTable.Build(root.Transform, new Vector3(2.2f, 4.1f, 0), 2);
 
-        var fit = root.AddComponent<CounterViewFit>();
-        fit.board = controller.taskTable.Transform;
-        var family = DeliKit.Child("Family", root.Transform, Vector3.Zero);
-        fit.family = family.Transform;
-        var players = DeliKit.Child("Players", family.Transform, Vector3.Zero);
-        controller.players = players.Transform;
-        controller.dad = DeliKit.Character(CharacterRig.Dad, new Vector3(-8.2f, -4.7f, 0), players.Transform, 0.62f, 20);
-        controller.wembo = DeliKit.Character(CharacterRig.Wembo, new Vector3(-3.3f, -4.7f, 0), players.Transform, 0.62f, 22);
-        controller.trolleyPlace = DeliKit.Child("TrolleyPlace", players.Transform, TrolleyPlace).Transform;
-        // The boy stands with the family when he came along.
-        if (BufferManager.GetVar(BufferManagerVars.DorlekIsActive, true))
-            controller.dorka = DeliKit.Character(CharacterRig.Dorka, new Vector3(-1.6f, -4.7f, 0), players.Transform, 0.5f, 21);
+        DeliKit.Family(root, controller, TrolleyPlace, -8.2f, -3.3f, -1.6f);
     }
 
     private static List<Sprite> Group(List<ProductsController.ProductsSprite>? groups, EnumsOfGame.TypeProduct type)
@@ -86,7 +75,7 @@ public sealed class ShelfObject : Behaviour
 }
 
 /// <summary>The deli counter's play: the list on the board, the products taken, the walk on.</summary>
-public sealed class MeatAndCheeseDepartmentController : Behaviour
+public sealed class MeatAndCheeseDepartmentController : CounterController
 {
     public const float WalkOffSeconds = 2.5f, WalkOffDistance = 12f;
 
@@ -98,10 +87,6 @@ public sealed class MeatAndCheeseDepartmentController : Behaviour
     public static MeatAndCheeseDepartmentController? Instance => RunState<State>.Current.instance is { } i && i.IsAlive() ? i : null;
 
     public List<ShelfesController> shelfes = new();
-    public TaskTable? taskTable;
-    public Transform? trolleyPlace, players;
-    public CharactersAnimatorController? dad, wembo, dorka;
-    public TrolleyController? trolley;
     public List<GameTaskController.StructTask> task = new();
     public readonly List<bool> taken = new();
     public bool leaving;
@@ -123,9 +108,7 @@ public sealed class MeatAndCheeseDepartmentController : Behaviour
             taken.Add(false);
             taskTable?.Fill(i, task[i].sprite, "x" + task[i].count);
         }
-        dad?.stand();
-        wembo?.stand();
-        dorka?.stand();
+        StandAll();
         // A list with nothing to take (a broken catalogue) must not hold the family at the counter.
         if (task.Count == 0) Leave();
     }
@@ -161,7 +144,7 @@ public sealed class MeatAndCheeseDepartmentController : Behaviour
     {
         if (leaving) return;
         leaving = true;
-        DeliKit.WalkOff(Transform, 1.2f, players, WalkOffDistance, WalkOffSeconds, GoOn, dad, wembo, dorka);
+        WalkOff(1.2f, WalkOffDistance, WalkOffSeconds, GoOn);
     }
 
     private void GoOn()

@@ -35,19 +35,8 @@ public static class SlicingScene
         controller.bucket = DeliKit.Sprite("Bucket", ArtFolder + "Bucket", BucketAt, 3, root.Transform).Transform;
         controller.taskTable = TaskTable.Build(root.Transform, new Vector3(2.2f, 4.1f, 0), 2);
 
-        var fit = root.AddComponent<CounterViewFit>();
-        fit.board = controller.taskTable.Transform;
-        var family = DeliKit.Child("Family", root.Transform, Vector3.Zero);
-        fit.family = family.Transform;
-        var players = DeliKit.Child("Players", family.Transform, Vector3.Zero);
-        controller.players = players.Transform;
-        controller.dad = DeliKit.Character(CharacterRig.Dad, new Vector3(-8.6f, -4.7f, 0), players.Transform, 0.62f, 20);
-        controller.wembo = DeliKit.Character(CharacterRig.Wembo, new Vector3(-3.6f, -4.7f, 0), players.Transform, 0.62f, 22);
-        controller.trolleyPlace = DeliKit.Child("TrolleyPlace", players.Transform, TrolleyPlace).Transform;
-        // The boy stands with the family when he came along.
-        if (BufferManager.GetVar(BufferManagerVars.DorlekIsActive, true))
-            controller.dorka = DeliKit.Character(CharacterRig.Dorka, new Vector3(-1.9f, -4.7f, 0), players.Transform, 0.5f, 21);
-        var touch = DeliKit.Child("TrolleyTouch", family.Transform, TrolleyPlace + new Vector3(0.1f, 0.3f, 0));
+        var family = DeliKit.Family(root, controller, TrolleyPlace, -8.6f, -3.6f, -1.9f);
+        var touch = DeliKit.Child("TrolleyTouch", family, TrolleyPlace + new Vector3(0.1f, 0.3f, 0));
         DeliKit.Tappable(touch, () => controller.TapTrolley(), new Vector2(3.4f, 2.4f));
         controller.trolleyTouch = touch.Transform;
     }
@@ -120,7 +109,7 @@ public static class SlicingScene
 /// The slicing play: for each product of the list, from the trolley onto the slicer, cut to the weight asked for,
 /// packed, labelled, into the trolley; then the family walks back to the aisle.
 /// </summary>
-public sealed class SceneSlicingController : Behaviour, IUpdate
+public sealed class SceneSlicingController : CounterController, IUpdate
 {
     public enum GameState { Start, Packaging, StickingReceipt, Idle, Leaving }
 
@@ -140,10 +129,7 @@ public sealed class SceneSlicingController : Behaviour, IUpdate
 
     public SlicerController? slicer;
     public LibraController? libra;
-    public Transform? bucket, trolleyPlace, players, trolleyTouch;
-    public TaskTable? taskTable;
-    public CharactersAnimatorController? dad, wembo, dorka;
-    public TrolleyController? trolley;
+    public Transform? bucket, trolleyTouch;
     public List<GameTaskController.StructTask> task = new();
     public readonly List<bool> done = new();
     public int current = -1;
@@ -178,9 +164,7 @@ public sealed class SceneSlicingController : Behaviour, IUpdate
                 inTrolley.Put(p, 0.01f);
             }
         if (slicer != null) slicer.onPiece = Piece;
-        dad?.stand();
-        wembo?.stand();
-        dorka?.stand();
+        StandAll();
         if (task.Count == 0) Leave();
     }
 
@@ -326,7 +310,7 @@ public sealed class SceneSlicingController : Behaviour, IUpdate
     {
         if (gameState == GameState.Leaving) return;
         gameState = GameState.Leaving;
-        DeliKit.WalkOff(Transform, 1f, players, WalkOffDistance, WalkOffSeconds, GoOn, dad, wembo, dorka);
+        WalkOff(1f, WalkOffDistance, WalkOffSeconds, GoOn);
     }
 
     private void GoOn()
