@@ -131,6 +131,8 @@ public sealed class SlicerCarriage : InputBase
 
     public override bool OnTouchDown(Vector2 point)
     {
+        // A nod in progress gives way to the finger.
+        Tween.KillOf(Transform);
         focus = true;
         InputManager.Instance?.SetFocus(this);
         return true;

@@ -168,14 +168,23 @@ public sealed class SceneSlicingController : CounterController, IUpdate
         if (task.Count == 0) Leave();
     }
 
+    /// <summary>
+    /// While nothing happens, what comes next nods now and then: the trolley while the slicer is empty, the carriage
+    /// while the running slicer waits to be pushed (a switched-off device has its blinking spot already).
+    /// </summary>
     public void Update()
     {
-        if (gameState != GameState.Start || slicer == null || slicer.HasProduct || trolley == null) { idle = 0; return; }
+        bool forProduct = slicer != null && !slicer.HasProduct && trolley != null;
+        bool forStroke = slicer != null && slicer.HasProduct && slicer.isOn && slicer.place != null
+                         && slicer.place.Object.GetComponent<SlicerCarriage>() is { focus: false };
+        if (gameState != GameState.Start || !(forProduct || forStroke)) { idle = 0; return; }
         idle += Time.DeltaTime;
         if (idle < NudgeSeconds) return;
         idle = 0;
-        var t = trolley.Transform;
-        if (!Tween.IsTweening(t)) t.DoPunchScale(new Vector3(0.06f, 0.06f, 0), 0.5f).SetTarget(t);
+        var t = forProduct ? trolley!.Transform : slicer!.place!;
+        if (Tween.IsTweening(t)) return;
+        if (forProduct) t.DoPunchScale(new Vector3(0.06f, 0.06f, 0), 0.5f).SetTarget(t);
+        else t.DoPunchPosition(new Vector3(-0.3f, 0, 0), 0.6f, 4).SetTarget(t);
     }
 
     private TrolleyControllerInMeatDepartment? Deli => trolley?.GetComponent<TrolleyControllerInMeatDepartment>();
@@ -226,6 +235,7 @@ public sealed class SceneSlicingController : CounterController, IUpdate
     public void Piece(int size)
     {
         if (gameState != GameState.Start || current < 0 || libra == null || slicer == null) return;
+        idle = 0;
         var t = task[current];
         string name = t.sprite?.Name ?? "";
         var art = EngineContext.Current.Assets.LoadFile<Sprite>(DeliKit.DeliArt + name + "_slice" + size) ?? t.sprite;
