@@ -194,6 +194,9 @@ public class DeliCounterTests
         host.Tap(items.First(o => o.sprite == dept.task[1].sprite).Object);
         Assert.False(board.IsTicked(0));
         Assert.True(board.IsTicked(1));
+        // Left looking, the product still to take nods from its showcase.
+        var other = items.First(o => o.sprite == dept.task[0].sprite);
+        host.StepUntil(() => Tween.IsTweening(other.Transform), "the listed product's nod", 60 * 5);
         // A second tap on a product already taken takes nothing more.
         host.Tap(items.First(o => o.sprite == dept.task[1].sprite).Object);
         host.Run(1);

@@ -75,9 +75,12 @@ public sealed class ShelfObject : Behaviour
 }
 
 /// <summary>The deli counter's play: the list on the board, the products taken, the walk on.</summary>
-public sealed class MeatAndCheeseDepartmentController : CounterController
+public sealed class MeatAndCheeseDepartmentController : CounterController, IUpdate
 {
     public const float WalkOffSeconds = 2.5f, WalkOffDistance = 12f;
+    /// <summary>How long the child may look before a product of the list nods from its showcase.</summary>
+    public const float NudgeSeconds = 4f;
+    private float idle;
 
     private sealed class State
     {
@@ -113,10 +116,30 @@ public sealed class MeatAndCheeseDepartmentController : CounterController
         if (task.Count == 0) Leave();
     }
 
+    public void Update()
+    {
+        if (leaving) return;
+        idle += Time.DeltaTime;
+        if (idle < NudgeSeconds) return;
+        idle = 0;
+        for (int i = 0; i < task.Count; i++)
+        {
+            if (taken[i]) continue;
+            foreach (var shelf in shelfes)
+                foreach (var item in shelf.objects)
+                    if (item.sprite == task[i].sprite && !Tween.IsTweening(item.Transform))
+                    {
+                        item.Transform.DoPunchScale(new Vector3(0.15f, 0.15f, 0), 0.6f).SetTarget(item.Transform);
+                        return;
+                    }
+        }
+    }
+
     /// <summary>A tap on a product: one of the list flies into the trolley; any other shakes its head.</summary>
     public void TapProduct(ShelfObject item)
     {
         if (leaving || item.sprite == null) return;
+        idle = 0;
         for (int i = 0; i < task.Count; i++)
         {
             if (taken[i] || task[i].sprite != item.sprite) continue;
