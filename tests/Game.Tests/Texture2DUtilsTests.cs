@@ -19,7 +19,7 @@ public class Texture2DUtilsTests
         using var host = GameRun.Start();
         Texture2DUtils.CacheLikeIconFor("com.example.game", Checker());
         string path = ConstSettings.GetStorageIconPath("com.example.game")!;
-        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!, "*.tmp"));
 
         Assert.True(Texture2DUtils.TryLoad(path, out var texture));
         Assert.Equal((3, 2, FilterMode.Trilinear, false), (texture!.Width, texture.Height, texture.FilterMode, texture.MipChain));

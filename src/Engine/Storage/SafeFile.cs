@@ -9,7 +9,9 @@ public static class SafeFile
     /// </summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
-        string tmp = path + ".tmp";
+        // A name of its own for each write, so two writers of one file (a worker and the main thread) never open
+        // the same temporary file; the last rename wins, and either way the file is whole.
+        string tmp = path + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
         try
         {
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))

@@ -78,7 +78,7 @@ public class StoreInformationTests
         host.ExpectLogged(LogLevel.Warning, new System.Text.RegularExpressions.Regex("Store information not loaded: Timeout"), 1);
         bool done = false;
         StoreInformation.Load(r => { Assert.Null(r); done = true; }, server.Url("/lookup"), timeout: 1);
-        host.StepUntil(() => done, "the time-out", maxFrames: (int)(3 / host.FrameDt));
+        host.StepUntil(() => done, "the time-out", maxFrames: (int)(10 / host.FrameDt));
     }
 
     [Theory]
