@@ -79,8 +79,8 @@ public static class MainMenuScene
 
         var canvas = CanvasConstructor.CreateCanvas("MenuCanvas", RenderMode.Overlay, out var canvasRect);
         canvas.GetComponent<CanvasScaler>()!.UseScaleWithScreen(CanvasResolution, ScreenMatchMode.Expand);
-        PlayButtonFor(canvasRect, "Easy", EnumsOfGame.GameMode.Easy, "PlayEasy", LocalizationManager.GetString(easyKey, "Easy"), EasyAt, main);
-        PlayButtonFor(canvasRect, "Hard", EnumsOfGame.GameMode.Hard, "PlayHard", LocalizationManager.GetString(hardKey, "Hard"), HardAt, main);
+        PlayButtonFor(canvasRect, "Easy", EnumsOfGame.GameMode.Easy, "PlayEasy", easyKey, LocalizationManager.GetString(easyKey, "Easy"), "Easy", EasyAt, main);
+        PlayButtonFor(canvasRect, "Hard", EnumsOfGame.GameMode.Hard, "PlayHard", hardKey, LocalizationManager.GetString(hardKey, "Hard"), "Hard", HardAt, main);
         MenuSettings.Build(canvasRect);
     }
 
@@ -106,7 +106,7 @@ public static class MainMenuScene
         vine.Transform.LocalPosition = new Vector3(side == Autoborder.Autoborber.Left ? half : -half, 0, 0);
     }
 
-    private static void PlayButtonFor(UiRect canvas, string name, EnumsOfGame.GameMode mode, string art, string label,
+    private static void PlayButtonFor(UiRect canvas, string name, EnumsOfGame.GameMode mode, string art, string key, string label, string fallback,
         Vector2 at, MainMenuController main)
     {
         var sprite = EngineContext.Current.Assets.LoadFile<Sprite>(ArtFolder + art);
@@ -128,6 +128,7 @@ public static class MainMenuScene
         // The label takes the part of the button right of its stars and shrinks to fit there.
         var text = CanvasConstructor.AddText(rect.Transform, new Vector4(0.38f, 0.14f, 0.95f, 0.86f), new Rect(0, 0, 0, 0));
         text.Value = label;
+        MenuSettings.Localize(text, key, fallback);
         text.Wrap = false;
         text.SetBestFit(24, 54);
         text.Color = Color.White;

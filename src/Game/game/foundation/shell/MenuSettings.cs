@@ -16,12 +16,18 @@ public static class MenuSettings
     public static readonly Vector2 PanelSize = new(980, 700);
     public static readonly Vector2 GearSize = new(130, 130);
 
+    /// <summary>The flags of the language menu, named by language.</summary>
+    public static readonly string[] LanguageFlags = { "English", "Russian" };
+
     /// <summary>Every picture of the gear and the panel, for the menu's preload.</summary>
     public static readonly IReadOnlyList<string> Preload = new[]
     {
         "BtnSettings", "PanelBackground", "BtnClose", "IconSounds", "IconMusic", "IconVoice", "IconFX", "IconVibro", "CrossMark",
-        "ButtonBlue", "ButtonGreen",
-    }.Select(n => UiArt + n).ToArray();
+        "ButtonBlue", "ButtonGreen", "PanelPlain", "TickMark",
+    }.Concat(LanguageFlags).Select(n => UiArt + n).ToArray();
+
+    public static readonly Vector2 FlagSize = new(120, 80);
+    public const float LanguageRowY = -180, LanguageMenuHeight = 130;
 
     private static readonly Color ink = new(0.22f, 0.16f, 0.10f, 1f);
     private static readonly Color dim = new(0f, 0f, 0f, 0.5f);
@@ -63,6 +69,7 @@ public static class MenuSettings
 
         var title = CanvasConstructor.AddText(panelRect.Transform, new Vector4(0, 1, 1, 1), new Rect(0, -48, -200, 80), 0.5f, 1);
         Style(title, LocalizationManager.GetString(titleKey, "Settings"), 56);
+        Localize(title, titleKey, "Settings");
 
         var close = CanvasConstructor.AddObject("Close", panelRect.Transform, out _, new Vector4(1, 1, 1, 1), new Rect(-26, -26, 96, 96), 1, 1);
         var closeImage = close.AddComponent<Image>();
@@ -73,7 +80,7 @@ public static class MenuSettings
         close.AddComponent<ButtonClickSound>();
 
         // The switches in one row; the vibration switch hides itself where there is no vibration.
-        var row = CanvasConstructor.AddObject("Switches", panelRect.Transform, out var rowRect, new Vector4(0.5f, 1, 0.5f, 1), new Rect(0, -250, 800, 140));
+        var row = CanvasConstructor.AddObject("Switches", panelRect.Transform, out var rowRect, new Vector4(0.5f, 1, 0.5f, 1), new Rect(0, -300, 800, 140));
         var layout = row.AddComponent<HorizontalLayout>();
         layout.Spacing = 30;
         layout.ChildAlignment = TextAnchor.MiddleCenter;
@@ -82,8 +89,10 @@ public static class MenuSettings
 
         QualityRow(panelRect);
 
-        Link(panelRect, "Policy", LocalizationManager.GetString(policyKey, "Privacy policy"), terms: false, x: -220);
-        Link(panelRect, "Terms", LocalizationManager.GetString(termsKey, "Terms of use"), terms: true, x: 220);
+        Link(panelRect, "Policy", policyKey, LocalizationManager.GetString(policyKey, "Privacy policy"), "Privacy policy", terms: false, x: -220);
+        Link(panelRect, "Terms", termsKey, LocalizationManager.GetString(termsKey, "Terms of use"), "Terms of use", terms: true, x: 220);
+        // Last, so the sliding list of flags draws over the switches below it.
+        LanguageMenu(panelRect);
 
         // The panel's own component sits beside it, so closing the panel never switches off the component.
         var holder = new SceneObject("Settings");
@@ -124,10 +133,11 @@ public static class MenuSettings
 
     private static void QualityRow(UiRect panel)
     {
-        var label = CanvasConstructor.AddText(panel.Transform, new Vector4(0.5f, 1, 0.5f, 1), new Rect(0, -370, 700, 60));
+        var label = CanvasConstructor.AddText(panel.Transform, new Vector4(0.5f, 1, 0.5f, 1), new Rect(0, -398, 700, 60));
         Style(label, LocalizationManager.GetString(qualityKey, "Graphics"), 40);
+        Localize(label, qualityKey, "Graphics");
 
-        var row = CanvasConstructor.AddObject("Quality", panel.Transform, out var rowRect, new Vector4(0.5f, 1, 0.5f, 1), new Rect(0, -450, 640, 90));
+        var row = CanvasConstructor.AddObject("Quality", panel.Transform, out var rowRect, new Vector4(0.5f, 1, 0.5f, 1), new Rect(0, -470, 640, 90));
         var minus = Arrow(rowRect, "Decrease", "-", 0);
         var plus = Arrow(rowRect, "Increase", "+", 1);
 
@@ -162,15 +172,102 @@ public static class MenuSettings
         return o.AddComponent<PointerClickHandler>();
     }
 
-    private static void Link(UiRect panel, string name, string label, bool terms, float x)
+    private static void Link(UiRect panel, string name, string key, string label, string fallback, bool terms, float x)
     {
         var o = CanvasConstructor.AddObject(name, panel.Transform, out var rect, new Vector4(0.5f, 0, 0.5f, 0), new Rect(x, 70, 400, 80), 0.5f, 0);
         var image = o.AddComponent<Image>();
         image.Sprite = Sprite("ButtonGreen");
         var text = CanvasConstructor.AddText(rect.Transform, new Vector4(0, 0, 1, 1), new Rect(0, 2, -40, -16));
         Style(text, label, 30);
+        Localize(text, key, fallback);
         text.Color = Color.White;
         o.AddComponent<OpenPolicyURL>().openTermsOfUse = terms;
+    }
+
+    /// <summary>
+    /// The language row: the current language's flag and name as a button that slides a list of flags out below
+    /// it; a flag switches texts and voices to its language. The list hides inside a clipping window above its
+    /// shown place.
+    /// </summary>
+    private static void LanguageMenu(UiRect panel)
+    {
+        var root = CanvasConstructor.AddObject("Language", panel.Transform, out var rootRect, new Vector4(0.5f, 1, 0.5f, 1),
+            new Rect(0, LanguageRowY, 480, FlagSize.Y), 0.5f, 0.5f);
+        root.SetActive(false);
+        var flags = LanguageFlags.Select(Sprite).ToArray();
+
+        var buttonObject = CanvasConstructor.AddObject("LangButton", rootRect.Transform, out var buttonRect, new Vector4(0, 0.5f, 0, 0.5f),
+            new Rect(0, 0, FlagSize.X, FlagSize.Y), 0, 0.5f);
+        var flagImage = buttonObject.AddComponent<Image>();
+        flagImage.PreserveAspect = true;
+        var button = buttonObject.AddComponent<Button>();
+        button.TargetGraphic = flagImage;
+        buttonObject.AddComponent<ButtonClickSound>();
+        var name = CanvasConstructor.AddText(rootRect.Transform, new Vector4(0, 0, 1, 1), new Rect(FlagSize.X / 2 + 10, 0, -FlagSize.X - 20, 0));
+        Style(name, "", 40);
+
+        // The clipping window sits under the row; the list rests just above it and slides down into it.
+        var window = CanvasConstructor.AddObject("LanguageMenu", rootRect.Transform, out var windowRect, new Vector4(0.5f, 0, 0.5f, 0),
+            new Rect(0, -10, 480, LanguageMenuHeight), 0.5f, 1);
+        window.AddComponent<Mask>().ShowMaskGraphic = false;
+        var slide = CanvasConstructor.AddObject("LangPanel", windowRect.Transform, out var slideRect, new Vector4(0, 1, 1, 1),
+            new Rect(0, 0, 0, LanguageMenuHeight), 0.5f, 0);
+        var back = slide.AddComponent<Image>();
+        back.Sprite = Sprite("PanelPlain");
+        var view = CanvasConstructor.AddObject("Flags", slideRect.Transform, out var viewRect, new Vector4(0, 0, 1, 1), new Rect(0, 0, -30, -20));
+        view.AddComponent<Mask>().ShowMaskGraphic = false;
+        var scroll = view.AddComponent<ScrollView>();
+        scroll.Vertical = false;
+        const float spacing = 40;
+        float contentWidth = flags.Length * (FlagSize.X + spacing);
+        CanvasConstructor.AddObject("Content", viewRect.Transform, out var contentRect, new Vector4(0.5f, 0, 0.5f, 1), new Rect(0, 0, contentWidth, 0));
+        var row = contentRect.Object.AddComponent<HorizontalLayout>();
+        row.Spacing = spacing;
+        row.ChildAlignment = TextAnchor.MiddleCenter;
+        row.ForceExpand = false;
+        contentRect.Object.AddComponent<ToggleGroup>();
+        scroll.Content = contentRect;
+
+        // One toggle: the flag, with a tick over it while its language is the current one.
+        var template = CanvasConstructor.AddObject("LangToggle", rootRect.Transform, out var templateRect);
+        template.SetActive(false);
+        templateRect.SizeDelta = FlagSize;
+        var element = template.AddComponent<LayoutElement>();
+        element.PreferredWidth = FlagSize.X;
+        element.PreferredHeight = FlagSize.Y;
+        var toggleImage = template.AddComponent<Image>();
+        toggleImage.PreserveAspect = true;
+        var toggle = template.AddComponent<Toggle>();
+        toggle.TargetGraphic = toggleImage;
+        var tick = CanvasConstructor.AddObject("Tick", templateRect.Transform, out _, new Vector4(1, 0, 1, 0), new Rect(10, -10, 48, 48), 1, 0);
+        var tickImage = tick.AddComponent<Image>();
+        tickImage.Sprite = Sprite("TickMark");
+        tickImage.PreserveAspect = true;
+        tickImage.RaycastTarget = false;
+        toggle.Graphic = tickImage;
+        template.AddComponent<ButtonClickSound>();
+        template.AddComponent<Vumo.Localization.LangToggle>();
+
+        var langButton = buttonObject.AddComponent<Vumo.Localization.LangButton>();
+        langButton.lang_array = flags;
+        langButton.toggles_parrent = contentRect.Transform;
+        langButton.toggle_template = template;
+        langButton.language_text = name;
+        langButton.parentSettings = root;
+        var sliding = slide.AddComponent<Vumo.Localization.SlidingPanel>();
+        sliding.scroller = scroll;
+        sliding.slide_direction = new Vector2(0, -1);
+        button.OnClick.AddListener(sliding.ShowMenu);
+        root.SetActive(true);
+        langButton.SpawnAllToggles();
+    }
+
+    /// <summary>The label follows its key's text in the current language.</summary>
+    public static void Localize(Text text, string key, string fallback)
+    {
+        var label = text.Object.AddComponent<Vumo.Localization.LocalizedLabel>();
+        label.key = key;
+        label.defaultValue = fallback;
     }
 
     private static void Style(Text text, string value, int size) => Style(text, value, size, ink);
