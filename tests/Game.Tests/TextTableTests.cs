@@ -197,18 +197,64 @@ public class TextTableTests
     }
 
     [Fact]
-    public void An_https_table_without_a_cached_copy_comes_from_the_built_in_resource_said_once()
+    public void An_https_table_is_downloaded_once_then_read_from_the_cache_and_a_missing_or_damaged_one_falls_back()
     {
-        using var host = Start(prefix: "https://texts.example.org/LanguageText/Text");
-        host.LoadScene("Other");
-        LocalizationManager.Initialize(new LocalizationResources());
-        Assert.Equal("Play", LocalizationManager.GetString("play_btn"));
-        Languages.SetLanguage(Language.Russian);
-        Assert.Equal("Играть", LocalizationManager.GetString("play_btn"));
+        using var server = new LoopbackHttpServer(https: true);
+        string cache = Path.Combine(Path.GetTempPath(), "shoppingtrip-texts-" + Guid.NewGuid().ToString("N")[..8]);
+        const string served = """{ "data": [ { "key": "play_btn", "text": "Play from the server" } ] }""";
+        server.Map("/LanguageText/Textenglish.json", ServerReply.Ok(served)).Map("/LanguageText/Textrussian.json", ServerReply.Status(404));
+        HeadlessHost Run()
+        {
+            var assets = new MemoryAssetSource()
+                .Add("Resources/LanguageText/Textenglish.json", EnglishTable)
+                .Add("Resources/LanguageText/Textrussian.json", RussianTable);
+            var host = GameRun.Start(Settings(server.Url("/LanguageText/Text")), assets: assets, configure: s => s.temporary_cache_path = cache);
+            host.Context.App.SystemCulture = CultureInfo.GetCultureInfo("en-US");
+            Network.Of(host.Context).TrustCertificateForTests(server.Certificate!);
+            LocalizationManager.textTables = new LoadableTextTables();
+            host.SwitchAndFinish("Other");
+            LocalizationManager.Initialize(new LocalizationResources());
+            return host;
+        }
+        try
+        {
+            string? cached;
+            using (var host = Run())
+            {
+                host.StepUntil(() => LocalizationManager.loaded_text_lang == Language.English, "the English table", 600);
+                Assert.Equal("Play from the server", LocalizationManager.GetString("play_btn"));
+                host.StepFrames(2);
+                cached = LoadableLangText.GetCachePath(server.Url("/LanguageText/Textenglish"));
+                Assert.Equal(served, File.ReadAllText(cached!));
 
-        Assert.Equal(1, host.LogCapture.Count(LogLevel.Warning, "text tables are not downloaded"));
-        Assert.EndsWith(Path.DirectorySeparatorChar + "CachedText" + Path.DirectorySeparatorChar + "Textenglish" + Application.Version + ".t",
-            Path.GetFullPath(LoadableLangText.GetCachePath("https://texts.example.org/LanguageText/Textenglish")!));
+                // The Russian table is not on the server: the built-in one is used, and nothing is cached for it.
+                host.ExpectLogged(LogLevel.Warning, "did not arrive", times: 1);
+                Languages.SetLanguage(Language.Russian);
+                host.StepUntil(() => LocalizationManager.loaded_text_lang == Language.Russian, "the Russian table", 600);
+                Assert.Equal("Играть", LocalizationManager.GetString("play_btn"));
+                Assert.False(File.Exists(LoadableLangText.GetCachePath(server.Url("/LanguageText/Textrussian"))));
+            }
+            Assert.Equal(1, server.Requests("/LanguageText/Textenglish.json"));
+            using (var host = Run())
+            {
+                host.StepUntil(() => LocalizationManager.loaded_text_lang == Language.English, "the English table", 600);
+                Assert.Equal("Play from the server", LocalizationManager.GetString("play_btn"));
+            }
+            Assert.Equal(1, server.Requests("/LanguageText/Textenglish.json"));
+
+            // A damaged cache file is dropped and the table downloaded again.
+            File.WriteAllText(cached!, "{ broken");
+            using (var host = Run())
+            {
+                host.StepUntil(() => LocalizationManager.loaded_text_lang == Language.English, "the English table", 600);
+                Assert.Equal("Play from the server", LocalizationManager.GetString("play_btn"));
+            }
+            Assert.Equal(2, server.Requests("/LanguageText/Textenglish.json"));
+        }
+        finally
+        {
+            if (Directory.Exists(cache)) Directory.Delete(cache, recursive: true);
+        }
     }
 
     [Theory]

@@ -6,8 +6,8 @@ namespace Vumo.Localization;
 
 /// <summary>
 /// Loads the text table of one language: from the built-in text resource at its path, or, for an https path,
-/// from a cache file of an earlier run. Downloading is not supported: an https table without a cached copy is
-/// taken from the built-in resource of the same name, and that is said once a run.
+/// from its cache file, else downloaded and then cached. A table that does not arrive (or does not read) is
+/// taken from the built-in resource of the same name.
 /// </summary>
 public class LoadableLangText : LoadableObject
 {
@@ -23,13 +23,6 @@ public class LoadableLangText : LoadableObject
 
     // For an https path: the built-in resource of the same name, used instead of a download.
     private readonly string resourceIdentifier;
-
-    private sealed class State
-    {
-        public bool downloadReported;
-    }
-
-    private static State S => RunState<State>.Current;
 
     public LoadableLangText(PathInfo path, TextFormat format, LoadResult? onDone, Languages.Language targetLang = Languages.Language.None)
         : base(path?.PathResource(targetLang) ?? "")
@@ -51,24 +44,54 @@ public class LoadableLangText : LoadableObject
     public override IEnumerator? GetInstruction()
     {
         if (format == TextFormat.none) return null;
-        Load();
-        return null;
+        return Load();
     }
 
-    private void Load()
+    private IEnumerator Load()
     {
         if (!IsValidURL())
         {
             if (!LoadFromResources()) Report(null, false);
-            return;
+            yield break;
         }
-        if (LoadFromCache(out _)) return;
-        if (!S.downloadReported)
+        if (LoadFromCache(out _)) yield break;
+        string address = identifier + LocalizationManager.FileExtension(format);
+        using var request = WebRequest.Get(address);
+        request.Send();
+        while (!request.IsDone) yield return null;
+        byte[]? body = request.Result == WebResult.Success ? request.Bytes : null;
+        LocalizationText? table = null;
+        string? reason = request.Error;
+        bool success = body is { Length: > 0 } && LocalizationText.TryParse(body, format, out table, out reason, targetLang.ToString());
+        if (!success)
         {
-            S.downloadReported = true;
-            VumoDebug.Localization.Warning("LoadableLangText: text tables are not downloaded in this build; the built-in table " + resourceIdentifier + " is used for " + identifier);
+            // The game goes on with the table it was shipped with.
+            VumoDebug.Localization.Warning("LoadableLangText: " + LogText.Address(address) + " did not arrive (" + reason + "); the built-in table " + resourceIdentifier + " is used");
+            if (!LoadFromResources(resourceIdentifier)) Report(null, false);
+            yield break;
         }
-        if (!LoadFromResources(resourceIdentifier)) Report(null, false);
+        result = table;
+        Report(table, true);
+        yield return null;
+        WriteCache(body!);
+    }
+
+    /// <summary>Writes a downloaded table beside its cache path and moves it over, so a cache file is always whole.</summary>
+    private void WriteCache(byte[] body)
+    {
+        string? path = GetCachePath(identifier);
+        if (path == null) return;
+        string part = path + ".part";
+        try
+        {
+            File.WriteAllBytes(part, body);
+            File.Move(part, path, overwrite: true);
+        }
+        catch (Exception e)
+        {
+            Utils.LogException(e, "LoadableLangText: Write cache error:");
+            try { File.Delete(part); } catch (Exception) { }
+        }
     }
 
     /// <summary>True when the table was read from the built-in text resource at the identifier.</summary>
