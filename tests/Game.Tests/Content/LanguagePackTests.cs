@@ -110,6 +110,7 @@ public sealed class LanguagePackTests : IDisposable
         host.SwitchAndFinish("Other");
         LocalizationBundlesStorage.Init();
         Settle(host, Language.English);
+        host.StepUntil(() => host.LogCapture.Entries.Count(e => e.level == LogLevel.Error && e.line.Contains("Bundle not found")) == 2, "both packs to be given up", 600);
         Assert.Empty(LocalizationManager.storage!.language_sounds);
         Assert.Equal("Hello", LocalizationManager.GetString("hello", "?"));
         Assert.False(Directory.Exists(Bundles.Cache.FolderFor("english.locale")) && Directory.EnumerateFiles(Bundles.Cache.FolderFor("english.locale"), "*", SearchOption.AllDirectories).Any());

@@ -81,7 +81,7 @@ public static class GameBuild
             if (scene == Scenes.None) continue;
             yield return (scene.ToString(), OnItsOwn(SceneContent(scene) ?? Placeholder(scene.ToString(), PlaceholderColour(scene))));
         }
-        yield return (videoPlayerScene, Placeholder(videoPlayerScene, new Color(0.08f, 0.08f, 0.1f)));
+        yield return (videoPlayerScene, Vumo.Video.VideoPlayerScene.Build);
         // Developer scenes, reached only by name.
         yield return (Vumo_Tutorials.FingerHintGallery.sceneName, Vumo_Tutorials.FingerHintGallery.Build);
     }
