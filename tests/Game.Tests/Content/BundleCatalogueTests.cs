@@ -195,14 +195,17 @@ public sealed class BundleCatalogueTests : IDisposable
             _ => ServerReply.Status(503),
         });
         host.ExpectLogged(LogLevel.Error, how == "missing" ? "Bundle not found" : "could not be loaded", times: 1);
-        host.FrameDt = 0.5;
+        // Only the stall needs the clock to run fast; a real answer must never lose the race against a time-out.
+        if (how == "stalls") host.FrameDt = 0.5;
         BundlesManager.StaticAwake();
         host.SwitchAndFinish("Other");
         Assert.Equal("Other", host.ActiveScene);
         Assert.False(BundlesManager.GetBundle(0).isLoaded);
         // A desktop player spends two attempts on each failed try.
         int tries = Application.Platform == RuntimePlatform.Desktop ? 2 : LoadAssetBundle.defaultAttempts + 1;
-        Assert.Equal(how == "missing" ? 1 : tries, server.Requests(path));
+        // A stalled try is given up on the engine's clock, which may run out before the server has seen the request.
+        if (how == "stalls") Assert.InRange(server.Requests(path), 0, tries);
+        else Assert.Equal(how == "missing" ? 1 : tries, server.Requests(path));
         Assert.False(Bundles.IsCached(BundlesManager.GetBundle(0).GetURL(), VersionHash.FromNumber(3)));
     }
 

@@ -88,7 +88,6 @@ public sealed class LanguagePackTests : IDisposable
         ServePack("english.locale", 10);
         server.Map("/cdn/" + PathInfo.GetPlatformFolderName() + "/2/russian.locale", ServerReply.Status(404));
         server.Map("/cdn/" + PathInfo.GetPlatformFolderName() + "/2/nonlanguage.locale", ServerReply.Status(503));
-        host.FrameDt = 0.5;
         host.SwitchAndFinish("Other");
         LocalizationBundlesStorage.Init();
         Settle(host, Language.English);
