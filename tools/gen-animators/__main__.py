@@ -5,6 +5,7 @@ Run from the repository root: python3 tools/gen-animators
 - TrolleyWheels: the trolley's two wheels spinning as it rolls.
 - ProgressFlag: the finish flag of the progress scale waving.
 - TerminalKeyPulse: the terminal's start key breathing while it waits for the amount.
+- RateButtonPulse: the rate-me dialog's rate button beating once a star is chosen.
 """
 import json
 import os
@@ -41,3 +42,6 @@ write("ProgressFlag", looped("Wave", sprite_clip("Wave", flag, 6)))
 pulse = {"name": "Pulse", "sample_rate": 30, "tracks": [{"path": "", "property": "scale", "keys": [
     {"time": 0, "value": [1, 1, 1]}, {"time": 0.6, "value": [1.06, 1.06, 1]}, {"time": 1.2, "value": [1, 1, 1]}]}]}
 write("TerminalKeyPulse", looped("Pulse", pulse))
+rate = {"name": "Pulse", "sample_rate": 30, "tracks": [{"path": "", "property": "scale", "keys": [
+    {"time": 0, "value": [1, 1, 1]}, {"time": 0.35, "value": [1.12, 1.12, 1]}, {"time": 0.7, "value": [1, 1, 1]}]}]}
+write("RateButtonPulse", looped("Pulse", rate))

@@ -54,6 +54,9 @@ public sealed class WebRequest : IDisposable, IYieldInstruction
     /// <summary>Longest time for the whole request; null for none.</summary>
     public double? TotalTimeout { get; set; }
 
+    /// <summary>Largest body of a memory download this request keeps; a larger one ends as <see cref="WebResult.DataError"/>.</summary>
+    public long MaxBodyBytes { get; set; } = MaxMemoryBody;
+
     /// <summary>For a file download: the exact size the body must have, when known.</summary>
     public long? ExpectedSize { get; set; }
     /// <summary>For a file download: the body's SHA-256 as hex, when known.</summary>
@@ -234,8 +237,9 @@ public sealed class WebRequest : IDisposable, IYieldInstruction
             }
             else if (Destination == null)
             {
-                body = await ReadToMemory(stream, MaxMemoryBody, truncate: false, token).ConfigureAwait(false);
-                (result, error) = body == null ? (WebResult.DataError, "The body is larger than " + MaxMemoryBody + " bytes")
+                long limit = Math.Clamp(MaxBodyBytes, 0, MaxMemoryBody);
+                body = await ReadToMemory(stream, limit, truncate: false, token).ConfigureAwait(false);
+                (result, error) = body == null ? (WebResult.DataError, "The body is larger than " + limit + " bytes")
                     : CheckLength(body.Length, length);
             }
             else

@@ -21,6 +21,8 @@ public sealed class SimAds
     public const int BannerSortingOrder = 32760;
     public const int AdvertSortingOrder = 32767;
     public const string AdvertTitle = "Test advert";
+    /// <summary>The network name of the last-page house advert.</summary>
+    public const string LastPageNetwork = "LastPage";
 
     private readonly EngineContext ctx;
     private readonly List<(AdKind kind, double due)> loading = new();
@@ -37,7 +39,20 @@ public sealed class SimAds
         public required double Ends;
         public bool PressedWhileShown;
         public bool IsPage;
+        public string? Destination;
     }
+
+    private LastPageAdInfo? lastPage;
+
+    /// <summary>The house advert shown when no paid advert fills, or null.</summary>
+    public LastPageAdInfo? LastPage => lastPage;
+
+    /// <summary>
+    /// Sets the last-page house advert: a full-screen load that does not fill is then filled by it (network
+    /// <see cref="LastPageNetwork"/>), and its show draws the headline and text; a tap opens its destination. Null
+    /// removes it.
+    /// </summary>
+    public void SetLastPageAdContent(LastPageAdInfo? content) => lastPage = content;
 
     public SimAdsConfig Config { get; set; }
 
@@ -99,6 +114,12 @@ public sealed class SimAds
                 ready[kind] = info;
                 Post(() => Raise(Loaded, info));
             }
+            else if (lastPage is { } page && kind != AdKind.Banner)
+            {
+                var info = new AdInfo(kind, Config.ManagerId(kind), LastPageNetwork, page.Headline, 0, 0);
+                ready[kind] = info;
+                Post(() => Raise(Loaded, info));
+            }
             else Post(() => Raise(LoadFailed, kind, "No fill"));
         }
     }
@@ -120,8 +141,9 @@ public sealed class SimAds
         if (shown != null) { Post(() => Raise(ShowFailed, kind, "Another advert is showing")); return; }
         if (!ready.Remove(kind, out var info)) { Post(() => Raise(ShowFailed, kind, "Ad not ready")); return; }
         double duration = Math.Max(0, Config.For(kind).duration);
-        var (root, countdown) = BuildAdvert(info);
-        shown = new Shown { Info = info, Root = root, Countdown = countdown, Ends = ctx.Time.Realtime + duration };
+        var page = info.Network == LastPageNetwork ? lastPage : null;
+        var (root, countdown) = page != null ? BuildHouseAdvert(page) : BuildAdvert(info);
+        shown = new Shown { Info = info, Root = root, Countdown = countdown, Ends = ctx.Time.Realtime + duration, Destination = page?.DestinationUrl };
         UpdateCountdown(shown);
         Post(() => Raise(Opening, info));
         Post(() => Raise(Impression, info));
@@ -156,6 +178,8 @@ public sealed class SimAds
         if (input.GetMouseButtonDown(0)) s.PressedWhileShown = true;
         if (input.GetMouseButtonUp(0) && s.PressedWhileShown)
         {
+            // A tap on the house advert opens its store page, as the SDK's last page does.
+            if (!string.IsNullOrEmpty(s.Destination)) ctx.App.OpenUrl(s.Destination);
             CloseAdvert();
             return;
         }
@@ -181,6 +205,23 @@ public sealed class SimAds
         Label(what, info.Kind + " · " + info.Network + " · " + info.CreativeId, 24, new Color(0.8f, 0.85f, 1f, 1f));
         var count = Child("Countdown", rootRect, new Vector2(0.1f, 0.15f), new Vector2(0.9f, 0.38f));
         var countdown = Label(count, "", 48, new Color(1f, 0.85f, 0.3f, 1f));
+        return (root, countdown);
+    }
+
+    private (SceneObject root, Text countdown) BuildHouseAdvert(LastPageAdInfo page)
+    {
+        var (root, rootRect) = OverlayCanvas("SimAds Last Page", AdvertSortingOrder);
+        Child("Backdrop", rootRect, Vector2.Zero, Vector2.One).Object.AddComponent<Image>().Color = new Color(0.98f, 0.95f, 0.86f, 1f);
+        var card = Child("Card", rootRect, new Vector2(0.12f, 0.2f), new Vector2(0.88f, 0.88f));
+        card.Object.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 1f);
+        var ink = new Color(0.2f, 0.16f, 0.3f, 1f);
+        Label(Child("Headline", card, new Vector2(0.05f, 0.68f), new Vector2(0.95f, 0.95f)), page.Headline, 60, ink);
+        Label(Child("Text", card, new Vector2(0.05f, 0.3f), new Vector2(0.95f, 0.66f)), page.AdText, 32, ink);
+        var install = Child("Install", card, new Vector2(0.3f, 0.06f), new Vector2(0.7f, 0.26f));
+        install.Object.AddComponent<Image>().Color = new Color(0.2f, 0.62f, 0.3f, 1f);
+        Label(install, "Open in the store", 34, Color.White);
+        var count = Child("Countdown", rootRect, new Vector2(0.1f, 0.04f), new Vector2(0.9f, 0.16f));
+        var countdown = Label(count, "", 36, ink);
         return (root, countdown);
     }
 

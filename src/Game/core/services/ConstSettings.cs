@@ -92,6 +92,19 @@ public static class ConstSettings
 
     private static string Encode(string value) => Uri.EscapeDataString(value);
 
+    /// <summary>
+    /// Opens a store link. This build runs on a desktop, which has no store app: a link for the Android store app
+    /// ("market://details?…") opens the same page on the store's web site, query and referrer kept; any other link
+    /// goes to the browser as it is.
+    /// </summary>
+    public static bool OpenStoreLink(string link)
+    {
+        if (string.IsNullOrEmpty(link)) return false;
+        if (link.StartsWith(androidStorePagePrefix, StringComparison.OrdinalIgnoreCase))
+            link = VumoSettings.settings.store_android_url + "/store/apps/details?id=" + link[androidStorePagePrefix.Length..];
+        return Application.OpenUrl(link);
+    }
+
     /// <summary>This application's store page, referred from itself.</summary>
     public static string GetApplicationMarketURL()
         => GetUTMLink(GetApplicationAlias(), "OpenSelf", "vumo_referral", "", Utils.GetApplicationBundle(Utils.GetTargetPlatform()));

@@ -22,8 +22,24 @@ public class VumoSettingsData
     /// <summary>Seconds.</summary>
     public float transition_duration = 0.5f;
     public string first_scene_name = "MainMenu";
-    /// <summary>The store's lookup answer for this application (JSON, https); a placeholder for the shipped asset to replace.</summary>
-    public string store_info_url = "https://store.vumo.example/lookup?bundleId=org.example.shoppingtrip";
+    /// <summary>
+    /// The stores' addresses, without a trailing "/": the Android store (its app pages "/store/apps/details" and the
+    /// developer pages), the iOS lookup service ("/" + country + "/lookup") and the iOS store pages ("/us/app/id…",
+    /// "/us/developer/id…"). Tests point them at the loopback server.
+    /// </summary>
+    public string store_android_url = "https://play.google.com";
+    public string store_ios_lookup_url = "https://itunes.apple.com";
+    public string store_ios_url = "https://apps.apple.com";
+    /// <summary>The iOS short link of a house advert: prefix + store id + domain; placeholders until the maker's link host is set.</summary>
+    public string store_dynamic_link_prefix = "https://vumo";
+    public string store_dynamic_link_domain = ".link.vumo.example";
+    /// <summary>The maker's default house advert: name, tagline, developer pages and its two pictures (placeholders).</summary>
+    public string maker_developer_name = "Vumo Games";
+    public string maker_tagline = "Games for little explorers";
+    public string maker_android_developer_page = "https://play.google.com/store/apps/dev?id=0";
+    public string maker_ios_developer_page = "https://apps.apple.com/us/developer/id0";
+    public string maker_ad_image_url = "https://img.vumo.example/lastpage/image.png";
+    public string maker_ad_icon_url = "https://img.vumo.example/lastpage/icon.png";
     public string video_player_scene_name = "VideoPlayer";
     public string splash_video_path = "";
     public TransitionMethod transition_method = TransitionMethod.Tween;

@@ -148,7 +148,7 @@ public class WarningPanel : AgentObject<WarningPanel>, IOrderedView, IUpdate, IP
 
     private void UpdateAnswer()
     {
-        if (Application.Platform == RuntimePlatform.Android) Application.OpenUrl(ConstSettings.GetApplicationMarketURL());
+        if (Application.Platform == RuntimePlatform.Android) ConstSettings.OpenStoreLink(ConstSettings.GetApplicationMarketURL());
         else HideMessage();
     }
 

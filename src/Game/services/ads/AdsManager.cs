@@ -172,7 +172,7 @@ public static partial class AdsManager
         manager.appReturnAds = true;
         RevenueLevelAnalytics.Init();
         // The house advert on the last page, from the store's record; a test setup shows none.
-        if (enabled != AdTypeFlags.None && !config.test_mode) Vumo.AppStore.LastPageAd.Init();
+        if (enabled != AdTypeFlags.None && !config.test_mode) LastPageAd.Init();
         s.bannerLifecycle?.RestoreImpression();
         if (config.manager_ids.Count >= 2 && enabled == AdTypeFlags.None)
         {

@@ -78,6 +78,9 @@ public sealed class MediationManager
 
     public void Show(AdKind kind) => sdk.Show(kind);
 
+    /// <summary>The house advert the SDK shows in place of a paid one that does not fill; null removes it.</summary>
+    public void SetLastPageAdContent(LastPageAdInfo? content) => sdk.SetLastPageAdContent(content);
+
     private void Reload(AdKind kind)
     {
         if (enabled.Contains(kind)) sdk.Load(kind);

@@ -17,6 +17,8 @@ public class RateButtonScript : Behaviour
     }
 
     public bool ignoreStars;
+    /// <summary>The button's beat (optional): still until a star is chosen.</summary>
+    public FrameAnimator? animator;
     public Button? btn;
 
     protected override void Awake()
@@ -31,6 +33,7 @@ public class RateButtonScript : Behaviour
         if (ignoreStars || btn == null) return;
         btn.Interactable = false;
         StarScript.OnStarClicked += Enable;
+        if (animator != null) animator.Enabled = false;
     }
 
     protected override void OnDisable() => StarScript.OnStarClicked -= Enable;
@@ -38,6 +41,7 @@ public class RateButtonScript : Behaviour
     private void Enable(bool positive, float x)
     {
         if (btn != null) btn.Interactable = true;
+        if (animator != null) animator.Enabled = true;
     }
 
     public void Click()

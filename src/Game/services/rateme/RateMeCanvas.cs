@@ -14,6 +14,7 @@ public static class RateMeCanvas
     public const int starCount = 5;
     public const int firstPositiveStar = 3;
     public const int sortingOrder = 500;
+    public const string pulseAnimator = "Animators/RateButtonPulse";
     public static readonly Color ink = new(0.36f, 0.20f, 0.10f);
 
     /// <summary>The sprites the dialog draws (for the scene's preload and the content check).</summary>
@@ -83,7 +84,10 @@ public static class RateMeCanvas
         var rateButton = rate.AddComponent<Button>();
         rateButton.TargetGraphic = rateImage;
         rate.AddComponent<ButtonClickSound>();
-        rate.AddComponent<RateButtonScript>();
+        var pulse = rate.AddComponent<FrameAnimator>();
+        pulse.Data = EngineContext.Current.Assets.LoadFile<AnimatorData>(pulseAnimator);
+        if (pulse.Data == null) Engine.Log.Error("RateMeCanvas: animator '" + pulseAnimator + "' is missing.");
+        rate.AddComponent<RateButtonScript>().animator = pulse;
         rate.SetActive(true);
 
         var close = CanvasConstructor.AddObject("CloseButton", panelRect.Transform, out _, new Vector4(1, 1, 1, 1), new Rect(-20, -20, 110, 110), 1, 1);

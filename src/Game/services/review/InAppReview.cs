@@ -27,6 +27,6 @@ public static class InAppReview
             VumoDebug.SceneLoader.Warning("Open URL: " + link);
             return;
         }
-        if (link.Length > 1) Application.OpenUrl(link);
+        if (link.Length > 1) ConstSettings.OpenStoreLink(link);
     }
 }

@@ -116,7 +116,7 @@ public class ButtonController : InputBase
         }
     }
 
-    public void RateButton() => Application.OpenUrl(ConstSettings.GetApplicationMarketURL());
+    public void RateButton() => ConstSettings.OpenStoreLink(ConstSettings.GetApplicationMarketURL());
 
     public void SpeedUpButton()
     {
