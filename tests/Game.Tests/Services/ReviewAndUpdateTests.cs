@@ -104,13 +104,14 @@ public class ReviewAndUpdateTests
         using var host = Start(opened);
         Sim.Missing(SimPluginHost.ReviewClass);
         host.ExpectLogged(LogLevel.Exception, new System.Text.RegularExpressions.Regex("Launch In-App review failed"), 1);
-        // The fallback opens the store link once; off a phone the store app's link is not for the browser.
-        host.ExpectLogged(LogLevel.Warning, new System.Text.RegularExpressions.Regex("OpenUrl refused.*" + System.Text.RegularExpressions.Regex.Escape(ConstSettings.GetApplicationMarketURL())), 1);
         bool called = false;
         InAppReview.Launch(() => called = true);
         Assert.False(called);
         host.StepUntil(() => called, "the callback");
-        Assert.Empty(opened);
+        // The fallback opens the store page once; the desktop has no store app, so its web page opens.
+        string page = ConstSettings.GetApplicationMarketURL().Replace(ConstSettings.androidStorePagePrefix, VumoSettings.settings.store_android_url + "/store/apps/details?id=");
+        Assert.StartsWith("https://", page);
+        Assert.Equal(new[] { page }, opened);
         host.StepFrames(2);
         Assert.False(WarningPanel.IsShown());
     }

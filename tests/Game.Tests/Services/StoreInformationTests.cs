@@ -275,15 +275,15 @@ public class StoreInformationTests
     }
 
     [Theory]
-    [InlineData("{\"trackName\":")]
-    [InlineData("[\"not an object\"]")]
-    [InlineData("{\"bundleId\":\"../../x\"}")]
-    public void A_broken_cached_record_is_reported_once_and_the_shipped_one_used(string cached)
+    [InlineData("{\"trackName\":", LogLevel.Exception)]
+    [InlineData("[\"not an object\"]", LogLevel.Exception)]
+    [InlineData("{\"bundleId\":\"../../x\"}", LogLevel.Warning)]
+    public void A_broken_cached_record_is_reported_once_and_the_shipped_one_used(string cached, LogLevel level)
     {
         using var host = Start();
         Directory.CreateDirectory(Application.TemporaryCachePath);
         File.WriteAllText(Cache(ApplicationInfo.fileName), cached);
-        host.ExpectLogged(LogLevel.Warning, new Regex("Read AppStore Info from Cache"), 1);
+        host.ExpectLogged(level, new Regex("Read AppStore Info from Cache"), 1);
         Assert.Equal("Shopping Trip", ApplicationInfo.GetCurrent()!.trackName);
         Assert.Equal(cached, File.ReadAllText(Cache(ApplicationInfo.fileName)));
     }

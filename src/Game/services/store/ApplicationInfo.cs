@@ -82,13 +82,8 @@ public partial class ApplicationInfo
         if (resource == null) return null;
         var text = Assets.Load<TextAsset>(resource)?.Text;
         if (string.IsNullOrEmpty(text)) return null;
-        var info = FromJson(text, out string? why);
-        if (info == null)
-        {
-            Engine.Log.Warning("Read AppStore Info from Resources: " + why);
-            return null;
-        }
-        S.current = info;
+        var info = Read(text, "Read AppStore Info from Resources");
+        if (info != null) S.current = info;
         return info;
     }
 
@@ -98,13 +93,29 @@ public partial class ApplicationInfo
         try
         {
             if (!File.Exists(path)) return null;
-            var info = FromJson(File.ReadAllText(path), out string? why);
-            if (info == null) Engine.Log.Warning("Read AppStore Info from Cache: " + why);
-            return info;
+            return Read(File.ReadAllText(path), "Read AppStore Info from Cache");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Utils.LogException(e, "Read AppStore Info from Cache");
+            return null;
+        }
+    }
+
+    // A text that is not a JSON object is logged as the exception it is; a record naming a malformed id as a warning.
+    private static ApplicationInfo? Read(string text, string what)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 16 });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("The store information is not a JSON object.");
+            var info = FromElement(doc.RootElement, out string? why);
+            if (info == null) Engine.Log.Warning(what + ": " + why);
+            return info;
+        }
+        catch (JsonException e)
+        {
+            Utils.LogException(e, what);
             return null;
         }
     }
