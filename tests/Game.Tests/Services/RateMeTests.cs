@@ -69,13 +69,18 @@ public class RateMeTests
         Leave(host);
         Assert.True(RateMeModule.IsVisible());
         var rate = Named("RateButton").GetComponent<Button>()!;
+        var pulse = Named("RateButton").GetComponent<FrameAnimator>()!;
+        Assert.NotNull(pulse.Data);
         Assert.False(rate.Interactable);
+        Assert.False(pulse.Enabled);
 
         if (star > 0)
         {
             host.Tap(Stars()[star - 1]);
             Assert.Equal(Enumerable.Range(1, 5).Select(i => i <= star), Stars().Select(s => s.IsLit));
             Assert.True(rate.Interactable);
+            // The button beats once a star is chosen.
+            Assert.True(pulse.Enabled);
         }
         host.Tap(Named(action == "rate" ? "RateButton" : "CloseButton"));
         WaitForMenu(host);
@@ -183,5 +188,43 @@ public class RateMeTests
         Assert.Equal(0, Prefs.GetInt(RateMeModule.prefPositiveCountKey, 0));
         // The module's own delay now holds it back; the offer's interval is another.
         Assert.False(RateMeModule.ShowDialogue(true, ignoreInternalDelay: false, load_scene: false));
+    }
+
+    // "need_ask" stored before (-1: none), the operation, panel shown after, "need_ask" after, store page opened
+    public static TheoryData<int, string, bool, int, string?> LegacyPanel => new()
+    {
+        { -1, nameof(RateMeDialog.AskRate), true, 1, null },
+        { 1, nameof(RateMeDialog.AskRate), true, 1, null },
+        { 0, nameof(RateMeDialog.AskRate), false, 0, null },
+        { -1, nameof(RateMeDialog.RateLater), false, 1, null },
+        { -1, nameof(RateMeDialog.RateNow), false, 0, "self" },
+        { 1, nameof(RateMeDialog.GoToRate), false, 1, "org.example.other" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LegacyPanel))]
+    public void The_older_rate_panel_asks_until_rated_and_opens_the_stores_web_page(int stored, string operation, bool shown, int after, string? opens)
+    {
+        var opened = new List<string>();
+        using var host = GameRun.StartFlow(configure: s => s.platform = "Android", beforeStart: ctx => ctx.App.UrlLauncher = u => { opened.Add(u); return true; });
+        if (stored >= 0) Prefs.SetInt("need_ask", stored);
+        var holder = new SceneObject("RatePanel");
+        var dialog = new SceneObject("Dialog");
+        dialog.Transform.SetParent(holder.Transform, false);
+        var panel = holder.AddComponent<RateMeDialog>();
+        panel.dialog = dialog;
+        panel.package_name = "org.example.other";
+        host.Step();
+        Assert.Same(panel, RateMeDialog.Instance);
+        Assert.False(dialog.ActiveSelf);
+
+        typeof(RateMeDialog).GetMethod(operation)!.Invoke(panel, null);
+
+        Assert.Equal(shown, dialog.ActiveSelf);
+        Assert.Equal(shown, panel.IsEnabled());
+        Assert.Equal(after, Prefs.GetInt("need_ask", -1));
+        string? page = opens == null ? null
+            : VumoSettings.settings.store_android_url + "/store/apps/details?id=" + (opens == "self" ? Application.Identifier : opens);
+        Assert.Equal(page == null ? Array.Empty<string>() : new[] { page }, opened);
     }
 }
