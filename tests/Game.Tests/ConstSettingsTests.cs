@@ -53,6 +53,22 @@ public class ConstSettingsTests
         Assert.Equal(expected, ConstSettings.GetUTMLink(alias, source, medium, "", Application.Identifier));
     }
 
+    [Theory]
+    // The desktop has no store app: its links open the store's web page, query and referrer kept.
+    [InlineData("market://details?id=com.vumo.shoppingtrip&referrer=utm_source%3DOpenSelf", "https://play.google.com/store/apps/details?id=com.vumo.shoppingtrip&referrer=utm_source%3DOpenSelf")]
+    [InlineData("https://apps.apple.com/app/id123456", "https://apps.apple.com/app/id123456")]
+    // Anything else that is not a web page stays refused.
+    [InlineData("market://search?q=x", null)]
+    [InlineData("", null)]
+    public void Store_links_open_the_stores_web_page(string link, string? opens)
+    {
+        var opened = new List<string>();
+        using var host = GameRun.Start(configure: s => s.platform = "Android", beforeStart: ctx => ctx.App.UrlLauncher = u => { opened.Add(u); return true; });
+        if (opens == null && link.Length > 0) host.ExpectLogged(LogLevel.Warning, "OpenUrl refused", 1);
+        Assert.Equal(opens != null, ConstSettings.OpenStoreLink(link));
+        Assert.Equal(opens == null ? Array.Empty<string>() : new[] { opens }, opened);
+    }
+
     [Fact]
     public void A_store_page_for_a_too_short_alias_is_refused()
     {

@@ -255,4 +255,39 @@ public class SimAdsTests
         }
         finally { Directory.Delete(dir, recursive: true); }
     }
+
+    [Theory]
+    [InlineData("tap", true)]
+    [InlineData("back key", false)]
+    public void Without_fill_the_house_advert_shows_and_a_tap_on_it_opens_its_store_page(string close, bool opens)
+    {
+        var (host, ads, log) = Run(Config(SimFill.Never));
+        using var _ = host;
+        var opened = new List<string>();
+        host.Context.App.UrlLauncher = u => { opened.Add(u); return true; };
+        ads.SetLastPageAdContent(new LastPageAdInfo("Target Game", "Go shopping", "https://store.example/app?id=x", "", ""));
+
+        ads.Load(AdKind.Interstitial);
+        host.StepUntil(() => ads.IsReady(AdKind.Interstitial), "the house advert to fill");
+        ads.Show(AdKind.Interstitial);
+        host.StepFrames(2);
+        var texts = ads.AdvertOverlay!.GetComponentsInChildren<Text>().Select(t => t.Value).ToArray();
+        Assert.Contains("Target Game", texts);
+        Assert.Contains("Go shopping", texts);
+        Assert.DoesNotContain(SimAds.AdvertTitle, texts);
+
+        if (close == "tap") host.Tap(new Vector2(Screen.Width / 2f, Screen.Height / 2f));
+        else host.PressKey(KeyCode.Escape);
+        host.StepFrames(2);
+        Assert.False(ads.IsShowing);
+        Assert.Equal(new[] { "Loaded", "Opening", "Impression", "Closed" }, log.Names.Select(n => n.Split(':')[0]));
+        Assert.Equal(opens ? new[] { "https://store.example/app?id=x" } : Array.Empty<string>(), opened);
+
+        // Without it, a load that does not fill fails again.
+        ads.SetLastPageAdContent(null);
+        ads.Load(AdKind.Interstitial);
+        host.StepSeconds(0.5);
+        Assert.False(ads.IsReady(AdKind.Interstitial));
+        Assert.EndsWith("LoadFailed:Interstitial", log.Lines.Last());
+    }
 }

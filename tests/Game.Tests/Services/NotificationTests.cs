@@ -199,13 +199,18 @@ public class NotificationTests
         Assert.DoesNotContain(Sim.Calls, c => c.ClassName == SimPluginHost.NotificationClass);
     }
 
-    [Fact]
-    public void The_game_schedules_its_weekly_reminder_in_the_device_language()
+    [Theory]
+    [InlineData("en-US", "Shopping day!", "The family is waiting for you at the supermarket.")]
+    [InlineData("ru-RU", "Пора за покупками!", "Семья ждёт тебя в супермаркете.")]
+    // A language the game has no text for gets the English one.
+    [InlineData("de-DE", "Shopping day!", "The family is waiting for you at the supermarket.")]
+    public void The_game_schedules_its_weekly_reminder_in_the_device_language(string locale, string title, string message)
     {
-        using var host = GameRun.StartGame(configure: s => { s.platform = "Android"; s.system_language = "ru-RU"; });
+        using var host = GameRun.StartGame(configure: s => { s.platform = "Android"; s.system_language = locale; });
         host.ExpectLogged(LogLevel.Warning, "[]");
         host.StepSeconds(AutonomousNotificationBuilder.timeForCreateNotification + 1, scaled: true);
         var reminder = Sim.Notifications.Select(n => JsonDocument.Parse(n).RootElement).Single(r => r.GetProperty("id").GetInt32() == GameNotifications.reminderId);
-        Assert.Equal("Пора за покупками!", reminder.GetProperty("title").GetString());
+        Assert.Equal(title, reminder.GetProperty("title").GetString());
+        Assert.Equal(message, reminder.GetProperty("message").GetString());
     }
 }
