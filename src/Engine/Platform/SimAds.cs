@@ -40,6 +40,7 @@ public sealed class SimAds
         public bool PressedWhileShown;
         public bool IsPage;
         public string? Destination;
+        public UiRect? OpenButton;
     }
 
     private LastPageAdInfo? lastPage;
@@ -49,7 +50,8 @@ public sealed class SimAds
 
     /// <summary>
     /// Sets the last-page house advert: a full-screen load that does not fill is then filled by it (network
-    /// <see cref="LastPageNetwork"/>), and its show draws the headline and text; a tap opens its destination. Null
+    /// <see cref="LastPageNetwork"/>), and its show draws the headline and text; a tap on its button opens its
+    /// destination, a tap beside it closes it. Null
     /// removes it.
     /// </summary>
     public void SetLastPageAdContent(LastPageAdInfo? content) => lastPage = content;
@@ -142,8 +144,9 @@ public sealed class SimAds
         if (!ready.Remove(kind, out var info)) { Post(() => Raise(ShowFailed, kind, "Ad not ready")); return; }
         double duration = Math.Max(0, Config.For(kind).duration);
         var page = info.Network == LastPageNetwork ? lastPage : null;
-        var (root, countdown) = page != null ? BuildHouseAdvert(page) : BuildAdvert(info);
-        shown = new Shown { Info = info, Root = root, Countdown = countdown, Ends = ctx.Time.Realtime + duration, Destination = page?.DestinationUrl };
+        UiRect? open = null;
+        var (root, countdown) = page != null ? BuildHouseAdvert(page, out open) : BuildAdvert(info);
+        shown = new Shown { Info = info, Root = root, Countdown = countdown, Ends = ctx.Time.Realtime + duration, Destination = page?.DestinationUrl, OpenButton = open };
         UpdateCountdown(shown);
         Post(() => Raise(Opening, info));
         Post(() => Raise(Impression, info));
@@ -178,8 +181,9 @@ public sealed class SimAds
         if (input.GetMouseButtonDown(0)) s.PressedWhileShown = true;
         if (input.GetMouseButtonUp(0) && s.PressedWhileShown)
         {
-            // A tap on the house advert opens its store page, as the SDK's last page does.
-            if (!string.IsNullOrEmpty(s.Destination)) ctx.App.OpenUrl(s.Destination);
+            // A tap on the house advert's button opens its store page; a tap beside it only closes it.
+            if (!string.IsNullOrEmpty(s.Destination) && s.OpenButton != null && UiRect.ContainsScreenPoint(s.OpenButton, input.MousePosition, null))
+                ctx.App.OpenUrl(s.Destination);
             CloseAdvert();
             return;
         }
@@ -208,7 +212,7 @@ public sealed class SimAds
         return (root, countdown);
     }
 
-    private (SceneObject root, Text countdown) BuildHouseAdvert(LastPageAdInfo page)
+    private (SceneObject root, Text countdown) BuildHouseAdvert(LastPageAdInfo page, out UiRect open)
     {
         var (root, rootRect) = OverlayCanvas("SimAds Last Page", AdvertSortingOrder);
         Child("Backdrop", rootRect, Vector2.Zero, Vector2.One).Object.AddComponent<Image>().Color = new Color(0.98f, 0.95f, 0.86f, 1f);
@@ -220,6 +224,7 @@ public sealed class SimAds
         var install = Child("Install", card, new Vector2(0.3f, 0.06f), new Vector2(0.7f, 0.26f));
         install.Object.AddComponent<Image>().Color = new Color(0.2f, 0.62f, 0.3f, 1f);
         Label(install, "Open in the store", 34, Color.White);
+        open = install;
         var count = Child("Countdown", rootRect, new Vector2(0.1f, 0.04f), new Vector2(0.9f, 0.16f));
         var countdown = Label(count, "", 36, ink);
         return (root, countdown);

@@ -257,9 +257,10 @@ public class SimAdsTests
     }
 
     [Theory]
-    [InlineData("tap", true)]
+    [InlineData("tap on its button", true)]
+    [InlineData("tap beside", false)]
     [InlineData("back key", false)]
-    public void Without_fill_the_house_advert_shows_and_a_tap_on_it_opens_its_store_page(string close, bool opens)
+    public void Without_fill_the_house_advert_shows_and_its_button_opens_its_store_page(string close, bool opens)
     {
         var (host, ads, log) = Run(Config(SimFill.Never));
         using var _ = host;
@@ -276,7 +277,8 @@ public class SimAdsTests
         Assert.Contains("Go shopping", texts);
         Assert.DoesNotContain(SimAds.AdvertTitle, texts);
 
-        if (close == "tap") host.Tap(new Vector2(Screen.Width / 2f, Screen.Height / 2f));
+        if (close == "tap on its button") host.Tap(ads.AdvertOverlay.GetComponentsInChildren<UiRect>().Single(r => r.Object.Name == "Install"));
+        else if (close == "tap beside") host.Tap(new Vector2(Screen.Width / 2f, Screen.Height * 0.95f));
         else host.PressKey(KeyCode.Escape);
         host.StepFrames(2);
         Assert.False(ads.IsShowing);

@@ -351,12 +351,12 @@ public class StoreInformationTests
         Assert.Equal(ApplicationInfoLoader.userAgent, server.LastHeaders("/store/apps/dev")["User-Agent"]);
         Assert.Equal(LastPageAd.content!.ToJson(), File.ReadAllText(Cache(LastPageAd.cacheFileName)));
 
-        // No paid advert fills: the interstitial shown is the house advert, and a tap on it opens the store page.
+        // No paid advert fills: the interstitial shown is the house advert, and its button opens the store page.
         host.StepUntil(() => AdsManager.IsInterstitialReady(), "the house advert to fill");
         Assert.True(AdsManager.ShowInterstitial(ignore_delay: true));
         var overlay = host.Context.Ads.AdvertOverlay!;
         Assert.Contains(overlay.GetComponentsInChildren<Text>(), t => t.Value == "Target Game");
-        host.Tap(new Vector2(Screen.Width / 2f, Screen.Height / 2f));
+        host.Tap(overlay.GetComponentsInChildren<UiRect>().Single(r => r.Object.Name == "Install"));
         host.StepUntil(() => !host.Context.Ads.IsShowing, "the advert to close");
         Assert.Equal(new[] { page.DestinationUrl }, opened);
     }
