@@ -354,6 +354,7 @@ public class StoreInformationTests
         // No paid advert fills: the interstitial shown is the house advert, and its button opens the store page.
         host.StepUntil(() => AdsManager.IsInterstitialReady(), "the house advert to fill");
         Assert.True(AdsManager.ShowInterstitial(ignore_delay: true));
+        host.StepFrames(2);
         var overlay = host.Context.Ads.AdvertOverlay!;
         Assert.Contains(overlay.GetComponentsInChildren<Text>(), t => t.Value == "Target Game");
         host.Tap(overlay.GetComponentsInChildren<UiRect>().Single(r => r.Object.Name == "Install"));
