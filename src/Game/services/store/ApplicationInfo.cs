@@ -238,8 +238,7 @@ public partial class ApplicationInfo
     /// <summary>The record as JSON, its keys the field names in their order.</summary>
     public string ToJson()
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        return StoreInformation.Json(w =>
         {
             w.WriteStartObject();
             w.WriteString(nameof(artworkUrl100), artworkUrl100);
@@ -254,7 +253,6 @@ public partial class ApplicationInfo
             w.WriteString(nameof(bundleId), bundleId);
             w.WriteBoolean(nameof(updateDisabled), updateDisabled);
             w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.ToArray());
+        });
     }
 }

@@ -70,8 +70,7 @@ public sealed class LastPageAdContent
 
     public string ToJson()
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        return StoreInformation.Json(w =>
         {
             w.WriteStartObject();
             w.WriteString(nameof(headline), headline);
@@ -80,8 +79,7 @@ public sealed class LastPageAdContent
             w.WriteString(nameof(imageURL), imageURL);
             w.WriteString(nameof(iconURL), iconURL);
             w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.ToArray());
+        });
     }
 
     /// <summary>Reads the content; a key of another type stays empty. Throws <see cref="JsonException"/> when it is not a JSON object.</summary>

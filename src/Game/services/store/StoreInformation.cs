@@ -32,6 +32,15 @@ public static class StoreInformation
         }
     }
 
+    /// <summary>A JSON text written by <paramref name="write"/>, with text kept as it reads (no escaping beyond JSON's own).</summary>
+    public static string Json(Action<System.Text.Json.Utf8JsonWriter> write)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new System.Text.Json.Utf8JsonWriter(buffer, new System.Text.Json.JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+            write(w);
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
     /// <summary>An https address, or a loopback one (the tests' server); only these are fetched or shown.</summary>
     public static bool IsFetchable(string? url)
         => Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttps || u.IsLoopback && u.Scheme == Uri.UriSchemeHttp);
