@@ -49,7 +49,7 @@ public sealed class SimAds
     public LastPageAdInfo? LastPage => lastPage;
 
     /// <summary>
-    /// Sets the last-page house advert: a full-screen load that does not fill is then filled by it (network
+    /// Sets the last-page house advert: an interstitial load that does not fill is then filled by it (network
     /// <see cref="LastPageNetwork"/>), and its show draws the headline and text; a tap on its button opens its
     /// destination, a tap beside it closes it. Null
     /// removes it.
@@ -116,7 +116,7 @@ public sealed class SimAds
                 ready[kind] = info;
                 Post(() => Raise(Loaded, info));
             }
-            else if (lastPage is { } page && kind != AdKind.Banner)
+            else if (lastPage is { } page && kind == AdKind.Interstitial)
             {
                 var info = new AdInfo(kind, Config.ManagerId(kind), LastPageNetwork, page.Headline, 0, 0);
                 ready[kind] = info;

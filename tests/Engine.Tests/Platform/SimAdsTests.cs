@@ -267,9 +267,12 @@ public class SimAdsTests
         var opened = new List<string>();
         host.Context.App.UrlLauncher = u => { opened.Add(u); return true; };
         ads.SetLastPageAdContent(new LastPageAdInfo("Target Game", "Go shopping", "https://store.example/app?id=x", "", ""));
+        AdInfo? filled = null;
+        ads.Loaded += i => filled = i;
 
         ads.Load(AdKind.Interstitial);
-        host.StepUntil(() => ads.IsReady(AdKind.Interstitial), "the house advert to fill");
+        host.StepUntil(() => filled != null, "the house advert to fill");
+        Assert.Equal(SimAds.LastPageNetwork, filled!.Network);
         ads.Show(AdKind.Interstitial);
         host.StepFrames(2);
         var texts = ads.AdvertOverlay!.GetComponentsInChildren<Text>().Select(t => t.Value).ToArray();
@@ -284,6 +287,12 @@ public class SimAdsTests
         Assert.False(ads.IsShowing);
         Assert.Equal(new[] { "Loaded", "Opening", "Impression", "Closed" }, log.Names.Select(n => n.Split(':')[0]));
         Assert.Equal(opens ? new[] { "https://store.example/app?id=x" } : Array.Empty<string>(), opened);
+
+        // A rewarded advert earns its reward from a paid advert only.
+        ads.Load(AdKind.Rewarded);
+        host.StepSeconds(0.5);
+        Assert.False(ads.IsReady(AdKind.Rewarded));
+        Assert.EndsWith("LoadFailed:Rewarded", log.Lines.Last());
 
         // Without it, a load that does not fill fails again.
         ads.SetLastPageAdContent(null);

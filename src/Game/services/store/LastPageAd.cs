@@ -72,7 +72,7 @@ public static class LastPageAd
             return;
         }
         var platform = Platform;
-        var language = Languages.DetectLanguage(checkAvailable: false);
+        var language = Languages.GetSystemLanguage();
         var target = new ApplicationInfo();
         string url;
         if (platform == RuntimePlatform.iOS)
