@@ -234,7 +234,12 @@ public class StoreInformationTests
         ApplicationInfo? got = new();
         new ApplicationInfoLoader(RuntimePlatform.Android, r => { got = r; done = true; })
             .LoadAppInfo(ApplicationInfoLoader.GetAndroidAppInfoURL(Target, Languages.Language.English));
-        if (how == "slow") host.StepUntil(() => done, "the time-out", maxFrames: (int)(2 * ApplicationInfoLoader.totalTimeout / host.FrameDt));
+        if (how == "slow")
+        {
+            // Only the stall runs the clock fast: the time-out is the engine clock's.
+            host.FrameDt = 0.5;
+            host.StepUntil(() => done, "the time-out", maxFrames: (int)(2 * ApplicationInfoLoader.totalTimeout / host.FrameDt));
+        }
         else Pump(host, () => done, "the answer");
         Assert.Null(got);
     }
