@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Vumo.AnalyticsLog;
 using Vumo.SceneManagement;
 
 namespace Vumo.AssetBundles;
@@ -14,6 +15,7 @@ public class LoadAssetBundle : LoadableObject
 {
     public const float requestTimeout = 30f, stallLimit = 35f, pauseBetweenAttempts = 3f;
     public const int defaultAttempts = 3;
+    public const string analyticsTable = "asset_bundle";
 
     public VersionHash bundle_hash;
     public event Action<Bundle?>? OnLoadDone;
@@ -26,6 +28,7 @@ public class LoadAssetBundle : LoadableObject
     public Bundle? loaddedBundle;
     private BundleRequest? load_operation;
     private BundleLoadOp? local_operation;
+    public NoNetworkPanel network_panel;
 
     private sealed class State
     {
@@ -62,6 +65,13 @@ public class LoadAssetBundle : LoadableObject
 
     public override IEnumerator? GetInstruction() => Routine();
 
+    /// <summary>The authoring tool and every desktop player: a missing bundle there ends the load instead of asking for an update.</summary>
+    public static bool IsEditorOrStandalone => Application.IsEditor || !Application.IsMobile;
+
+    private static bool Online => Application.InternetReachability != NetworkReachability.NotReachable;
+
+    private void Analytics(string value) => AnalyticsManager.Log(AnalyticsEvents.DownloadFromServer, analyticsTable, value);
+
     private IEnumerator Routine()
     {
         if (bundle_hash.IsZero) SetGlobalVersion();
@@ -79,6 +89,24 @@ public class LoadAssetBundle : LoadableObject
         last_error = "";
         cached_version = IsCached();
         VumoDebug.AssetBundles.Log("Start Load: " + identifier + " Cached: " + cached_version);
+        if (!cached_version)
+        {
+            VumoDebug.AssetBundles.Log("Is Cached: " + identifier + " Cached: False");
+            if (allow_wait_connection)
+            {
+                yield return new WaitAllowInternet(() => allow_wait_connection && !isDone,
+                    () => loadMode == modeLoadForNextScene && SceneLoaderBase.IsLoadingLevel());
+                if (isDone) yield break;
+                Analytics("Started");
+            }
+            else if (Online) Analytics("Started");
+            else
+            {
+                VumoDebug.AssetBundles.Log("Skip Load: " + identifier + " Not Reachable network");
+                BreakLoad(null);
+                yield break;
+            }
+        }
         string altPath = AlternativePath();
         while (true)
         {
@@ -91,7 +119,11 @@ public class LoadAssetBundle : LoadableObject
             load_operation = request;
             while (!request.IsDone && !isDone)
             {
-                if (content_length == 0 && request.ContentLength is { } length) content_length = length;
+                if (!cached_version)
+                {
+                    if (content_length == 0 && request.ContentLength is { } length) content_length = length;
+                    HandleNotReachableMessage();
+                }
                 yield return null;
             }
             if (isDone)
@@ -99,26 +131,43 @@ public class LoadAssetBundle : LoadableObject
                 // Disposed while loading: nobody is told.
                 request.Abort();
                 load_operation = null;
+                network_panel.Close();
                 yield break;
             }
             load_operation = null;
             if (request.Result == WebResult.Success && request.Bundle != null)
             {
                 VumoDebug.AssetBundles.Log("Complete: " + LogText.Address(address) + " Cached: " + cached_version);
-                if (!cached_version) Bundles.Cache.ClearOthers(BundleCache.NameFromUrl(identifier), bundle_hash);
-                OnLoadDoneReturn(request.Bundle);
+                if (!cached_version)
+                {
+                    Analytics("Done");
+                    Bundles.Cache.ClearOthers(BundleCache.NameFromUrl(identifier), bundle_hash);
+                }
+                BreakLoad(request.Bundle);
                 yield break;
             }
             if (request.ResponseCode == 404)
             {
-                // On every platform the load ends here: no dialog waits for ever in front of a transition.
+                if (allow_update_app_dialogue && !IsEditorOrStandalone)
+                {
+                    // A build that misses its content on the server is out of date: the update dialog stays up and
+                    // the load never completes.
+                    network_panel.Close();
+                    ServiceMessage.Hide();
+                    Analytics("Not found " + LogText.Address(address));
+                    VumoDebug.AssetBundles.Error("Bundle not found, update asked: " + LogText.Address(address));
+                    WarningPanel.ShowUpdateApplication();
+                    while (!isDone) yield return null;
+                    yield break;
+                }
                 VumoDebug.AssetBundles.Error("Bundle not found: " + LogText.Address(address));
-                OnLoadDoneReturn(null);
+                BreakLoad(null);
                 yield break;
             }
             if (request.Result is WebResult.ConnectionError or WebResult.ProtocolError && altPath.Length > 0 && !S.isUsingAlternativeServer)
             {
                 UseAlternativeServer();
+                Analytics("Change server");
                 continue;
             }
             string error = request.Result switch
@@ -130,9 +179,26 @@ public class LoadAssetBundle : LoadableObject
             };
             if (IsBreakOnError(error)) yield break;
             // Without a network wait (and on desktops) a failed try costs a second attempt.
-            if ((!allow_wait_connection || Application.Platform == RuntimePlatform.Desktop) && IsBreakOnError(last_error)) yield break;
+            if ((!allow_wait_connection || IsEditorOrStandalone) && IsBreakOnError(last_error)) yield break;
             yield return Wait.Realtime(pauseBetweenAttempts);
         }
+    }
+
+    /// <summary>
+    /// While a download that is not cached runs in front of a transition without a network, a waiting panel is
+    /// shown above the fade. After a counted error the attempts take over and no panel is opened.
+    /// </summary>
+    private void HandleNotReachableMessage()
+    {
+        if (last_error.Length == 0) network_panel.Check();
+    }
+
+    /// <summary>Ends the load with a result: the service message and the waiting panel go, the subscribers are told.</summary>
+    private void BreakLoad(Bundle? result)
+    {
+        ServiceMessage.Hide();
+        network_panel.Close();
+        OnLoadDoneReturn(result);
     }
 
     /// <summary>The address on the alternative server; empty when there is none or the main root is not set.</summary>
@@ -154,11 +220,13 @@ public class LoadAssetBundle : LoadableObject
     /// <summary>Counts a failed try; true when none was left and the subscribers have been told.</summary>
     private bool IsBreakOnError(string message)
     {
+        if (message.Length == 0) message = "Skip on lost connection";
         VumoDebug.AssetBundles.Warning("Bundle load error " + LogText.Address(identifier) + ": " + message);
+        if (message != last_error) Analytics(message);
         if (attempts_left <= 0)
         {
             VumoDebug.AssetBundles.Error("Bundle " + BundleCache.NameFromUrl(identifier) + " could not be loaded: " + message);
-            OnLoadDoneReturn(null);
+            BreakLoad(null);
             return true;
         }
         attempts_left--;
@@ -171,6 +239,11 @@ public class LoadAssetBundle : LoadableObject
     protected virtual void OnLoadDoneReturn(Bundle? bundle)
     {
         loaddedBundle = bundle;
+        if (OnLoadDone == null)
+        {
+            VumoDebug.AssetBundles.Error("Load '" + (bundle?.Name ?? "") + "' bundle has no receiver for OnComplete callback. Is left in memory permanently. It is strongly recommended to manage the downloaded AssetBundles for free resources.");
+            return;
+        }
         CallLoadDoneEvent(bundle);
     }
 

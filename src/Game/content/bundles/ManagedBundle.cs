@@ -61,6 +61,46 @@ public class ManagedBundle : ISceneOffer, IDisposable
         return this;
     }
 
+    [Obsolete("Use OnNextLoad")]
+    public ManagedBundle OnComplete(Action<Bundle?> callback) => OnNextLoad(callback);
+
+    [Obsolete("Use UnsubscribeNextLoad")]
+    public ManagedBundle Unsubscripted(Action<Bundle?> callback) => UnsubscribeNextLoad(callback);
+
+    public bool isAllowedRestartAfterError => allowRestartAfterErrorAttemts != 0;
+    public bool isInfinityAttemptsRestartAfterError => allowRestartAfterErrorAttemts == infinityAttempts;
+
+    public ManagedBundle WaitNetworkReachable(bool wait_connection)
+    {
+        PrepareLoader().SetWaitNetworkReachable(wait_connection);
+        return this;
+    }
+
+    public ManagedBundle AllowUpdateApp(bool allow)
+    {
+        PrepareLoader().allow_update_app_dialogue = allow;
+        return this;
+    }
+
+    public ManagedBundle AllowRestartAfterError(bool allow)
+    {
+        PrepareLoader().AllowRestartAfterError(allow);
+        return this;
+    }
+
+    public ManagedBundle AllowRestartAfterError(int attempts)
+    {
+        PrepareLoader().AllowRestartAfterError(attempts);
+        return this;
+    }
+
+    /// <summary>The manifest's version of this bundle; nothing without a manifest.</summary>
+    public ManagedBundle SetHash(BundleManifest? manifest)
+    {
+        if (manifest != null) SetHash(manifest.GetHash(name));
+        return this;
+    }
+
     public ManagedBundle UnsubscribeNextLoad(Action<Bundle?> callback)
     {
         if (loader != null) loader.OnLoadDone -= callback;
@@ -215,6 +255,17 @@ public class ManagedBundle : ISceneOffer, IDisposable
     }
 
     // ---------------- scene offer ----------------
+
+    /// <summary>
+    /// Whether the background preloading should load it: marked for it, not needed everywhere and not held; a
+    /// bundle released on other scenes only when it is not cached yet.
+    /// </summary>
+    internal bool IsNeedPrepareLoad()
+    {
+        if (dependentAllScenes || !awakePrepare || bundle != null) return false;
+        if (unloadOnOtherScenes && dependentScenesArray.Length > 0) return !IsCached();
+        return true;
+    }
 
     internal void InitDependentLogic()
     {

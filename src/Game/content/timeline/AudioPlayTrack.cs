@@ -11,6 +11,8 @@ namespace Vumo.Timeline;
 public class AudioPlayTrack : ITimelineTrackHandler
 {
     public const string trackType = "AudioPlayTrack";
+    /// <summary>Where older scene data names the track and its clips.</summary>
+    public const string obsoletePrefix = "VumoObsolete.";
 
     public sealed class Settings
     {
@@ -30,7 +32,11 @@ public class AudioPlayTrack : ITimelineTrackHandler
 
     /// <summary>Serves every sound track from now on.</summary>
     [StartupMethod(StartupPhase.BeforeSceneLoad)]
-    public static void Register() => TimelinePlayer.RegisterTrackType(trackType, new AudioPlayTrack());
+    public static void Register()
+    {
+        TimelinePlayer.RegisterTrackType(trackType, new AudioPlayTrack());
+        TimelinePlayer.RegisterTrackType(obsoletePrefix + trackType, new VumoObsolete.AudioPlayTrack());
+    }
 
     public static string ResetName(int group) => "Play " + AudioGroupSettings.GetDefaultNameGroup(group);
 
@@ -56,23 +62,28 @@ public class AudioPlayTrack : ITimelineTrackHandler
     private static AudioPlayAsset? AssetOf(TimelineClip clip, TimelinePlayer player)
     {
         var payload = clip.PayloadAs<ClipPayload>();
-        switch (clip.PayloadType)
+        string type = clip.PayloadType ?? "";
+        bool obsolete = type.StartsWith(obsoletePrefix, StringComparison.Ordinal);
+        switch (obsolete ? type[obsoletePrefix.Length..] : type)
         {
             case "AudioPlayClip":
             {
-                var asset = new AudioPlayClip { volume = payload?.volume ?? 1f, loop = payload?.loop ?? false };
+                var asset = obsolete ? new VumoObsolete.AudioPlayClip() : new AudioPlayClip();
+                asset.volume = payload?.volume ?? 1f;
+                asset.loop = payload?.loop ?? false;
                 if (payload?.clip is { Length: > 0 } path) asset.clip = EngineContext.Current.Assets.LoadFile<AudioClip>(path);
                 return asset;
             }
             case "AudioPlayName":
-                return new AudioPlayName
-                {
-                    clipName = payload?.clipName ?? "",
-                    standard_duration = payload?.standard_duration ?? 0,
-                    allow_stretching = payload?.allow_stretching ?? false,
-                    volume = payload?.volume ?? 1f,
-                    loop = payload?.loop ?? false,
-                };
+            {
+                var asset = obsolete ? new VumoObsolete.AudioPlayName() : new AudioPlayName();
+                asset.clipName = payload?.clipName ?? "";
+                asset.standard_duration = payload?.standard_duration ?? 0;
+                asset.allow_stretching = payload?.allow_stretching ?? false;
+                asset.volume = payload?.volume ?? 1f;
+                asset.loop = payload?.loop ?? false;
+                return asset;
+            }
             default:
                 Log.Error("Vumo Audio Track found not supported Clip of " + clip.PayloadType + " with name " + clip + " in Timeline: " + player.Object.Name);
                 return null;

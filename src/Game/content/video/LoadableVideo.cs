@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Vumo.AnalyticsLog;
 using Vumo.SceneManagement;
 
 namespace Vumo.Video;
@@ -14,6 +15,7 @@ public class LoadableVideo : LoadableObject
 
     private event Action<string?>? videoCached;
     private WebRequest? load_operation;
+    public NoNetworkPanel network_panel;
 
     public LoadableVideo(string url) : base(url) { }
 
@@ -64,7 +66,16 @@ public class LoadableVideo : LoadableObject
             Report(path);
             yield break;
         }
+        yield return new WaitAllowInternet();
+        if (isDone)
+        {
+            Report(null);
+            yield break;
+        }
+        Analytics("Started");
         var request = WebRequest.Download(identifier, path);
+        // A transfer that stops giving data is given up like a stalled bundle.
+        request.IdleTimeout = LoadAssetBundleStall;
         load_operation = request;
         request.Send();
         while (!request.IsDone)
@@ -75,18 +86,29 @@ public class LoadableVideo : LoadableObject
                 break;
             }
             if (content_length == 0 && request.ContentLength is { } length) content_length = length;
+            network_panel.Check();
             yield return null;
         }
         load_operation = null;
-        if (request.Result != WebResult.Success || !File.Exists(path))
+        network_panel.Close();
+        if (request.Result == WebResult.Success && request.ResponseCode != 404 && File.Exists(path)) Analytics("Done");
+        else
         {
             if (request.Result != WebResult.Aborted)
-                Log.Error("VideoClip " + request.Error + "|Code:" + request.ResponseCode + " " + LogText.Address(identifier));
+            {
+                string error = request.Error + "|Code:" + request.ResponseCode;
+                Log.Error("VideoClip " + error + " " + LogText.Address(identifier));
+                Analytics(error);
+            }
             path = null;
         }
         request.Dispose();
         Report(path);
     }
+
+    private const double LoadAssetBundleStall = Vumo.AssetBundles.LoadAssetBundle.stallLimit;
+
+    private static void Analytics(string value) => AnalyticsManager.Log(AnalyticsEvents.DownloadFromServer, analyticsTable, value);
 
     private void Report(string? path)
     {

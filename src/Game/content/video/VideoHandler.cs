@@ -60,7 +60,7 @@ public class VideoHandler
     {
         if (string.IsNullOrEmpty(videoName)) throw new ArgumentException("The video name is empty.", nameof(videoName));
         // Without bundle storage the catalogue counts no bundle.
-        if (bundleIndex < 0 || bundleIndex >= AssetBundles.BundlesManager.CountBundles())
+        if (bundleIndex < 0 || bundleIndex >= BundleCatalogueLink.CountBundles())
             throw new ArgumentOutOfRangeException(nameof(bundleIndex), "Not found bundle with index " + bundleIndex);
         videoMode = VideoMode.AssetBundle;
         videoSource = videoName;
@@ -109,7 +109,7 @@ public class VideoHandler
                     Log.Error(log_prefix + "Play video skipped because Asset Bundle Storage disabled in Vumo Settings.");
                     return this;
                 }
-                try { AssetBundles.BundlesManager.LoadForNextScene(bundleIndex, OnBundle); }
+                try { BundleCatalogueLink.LoadForNextScene(bundleIndex, OnBundle); }
                 catch (Exception e)
                 {
                     Utils.LogException(e, "Play video skipped.");

@@ -1,44 +1,73 @@
 using System.Numerics;
 using Engine;
+using Vumo.Audio;
 using Vumo.SceneManagement;
 
 namespace Vumo.Video;
 
 /// <summary>
 /// The video scene's player: plays the queued requests one after the other full screen, with a skip button in
-/// the corner. When the queue has ended the last frame stays darkened with large skip and restart buttons. Skip
+/// the corner. While it runs the screen stays awake and the music is muted; a video's sound comes from the video
+/// itself (following the voice group's mute and volume) or from the sound system's voice group, started with the
+/// picture. When the queue has ended the last frame stays darkened with large skip and restart buttons. Skip
 /// completes the remaining requests, drops the queue and goes to the last request's next scene; a player error
 /// does the same.
 /// </summary>
 public class VideoPlayback : Behaviour
 {
-    public const float middleSize = 150, normalSize = 100;
+    public const float middleSize = 150, normalSize = 100, animationTime = 0.5f;
+    public static readonly Vector2 skipCorner = new(-55, -55);
+    public static readonly Vector3 skipEndedPosition = new(100, 0, 0);
 
     public VideoPlayer? player;
     public UiRect? skipBtnRect;
     public UiRect? restartBtnRect;
     public Image? overlay;
-    public float fadeAplha = 0.6f;
+    public float fadeAplha = 0.5f;
+    public AudioHandler? audioInfo;
+    public int lastSleepTimeout;
     public int currentVideoIndex;
+    /// <summary>The music group was muted before the scene.</summary>
+    public bool musicEnabledBefore;
+    private bool saved;
     private List<VideoHandler>? queue;
 
     protected override void Start()
     {
         queue = VideoHandler.videoQueue;
         if (player == null) return;
+        if (queue == null || queue.Count == 0)
+        {
+            Log.Error("Info of Video are not found. This Scene must be loaded by VideoPlayback logic.");
+            queue = null;
+            if (!SceneLoaderBase.IsLoadingLevel()) SceneLoaderBase.SwithToFirstScene();
+            return;
+        }
+        lastSleepTimeout = Screen.SleepTimeout;
+        Screen.SleepTimeout = ScreenState.NeverSleep;
+        var music = AudioControllerBase.GetGroup(AudioGroupSettings.MUSIC);
+        musicEnabledBefore = music?.IsMuted() ?? false;
+        if (music != null && !musicEnabledBefore) music.Mute(true);
+        saved = true;
+
         player.EndReached += _ => PlayNext();
+        player.Started += _ => PlayAudioTrack();
         player.Error += (_, message) =>
         {
             Log.Error("Video playback skipped with error: " + message);
             SkipVideo();
         };
-        if (queue == null || queue.Count == 0)
-        {
-            Log.Warning(VideoHandler.log_prefix + "The video scene opened with nothing to play.");
-            return;
-        }
         currentVideoIndex = -1;
         PlayNext();
+    }
+
+    protected override void OnDestroy()
+    {
+        // Only what the start changed is put back.
+        if (!saved) return;
+        saved = false;
+        AudioControllerBase.GetGroup(AudioGroupSettings.MUSIC)?.Mute(musicEnabledBefore);
+        Screen.SleepTimeout = lastSleepTimeout;
     }
 
     private void PlayNext()
@@ -48,22 +77,78 @@ public class VideoPlayback : Behaviour
         currentVideoIndex++;
         if (currentVideoIndex < queue.Count)
         {
-            var request = queue[currentVideoIndex];
-            player.AspectMode = request.aspectRatio;
-            player.SetDirectAudioVolume(0, request.volume);
-            player.Url = request.PlayablePath() ?? "";
-            player.Play();
-            ShowEnded(false);
+            PlayCurrent();
             return;
         }
-        ShowEnded(true);
+        Animate(ended: true);
     }
 
-    private void ShowEnded(bool ended)
+    /// <summary>Sets the player up for the current request, with its sound, and starts it.</summary>
+    private void PlayCurrent()
     {
-        if (overlay != null) overlay.Color = new Color(0, 0, 0, ended ? fadeAplha : 0);
-        if (skipBtnRect != null) skipBtnRect.SizeDelta = Vector2.One * (ended ? middleSize : normalSize);
-        if (restartBtnRect != null) restartBtnRect.SizeDelta = ended ? Vector2.One * middleSize : Vector2.Zero;
+        var request = queue![currentVideoIndex];
+        var p = player!;
+        p.Stop();
+        p.AspectMode = request.aspectRatio;
+        audioInfo = null;
+        switch (request.audioMode)
+        {
+            case AudioMode.AudioClip:
+                CreateAudio(AudioControllerBase.Play(request.audioClip), request.volume);
+                break;
+            case AudioMode.AudioName:
+                CreateAudio(AudioControllerBase.Play(request.audioName), request.volume);
+                break;
+            default:
+                var voice = AudioControllerBase.GetGroup(AudioGroupSettings.VOICE);
+                p.AudioOutputMode = VideoAudioOutputMode.Direct;
+                p.EnableAudioTrack(0, true);
+                p.SetDirectAudioMute(0, voice?.IsMuted() ?? false);
+                p.SetDirectAudioVolume(0, (voice?.VolumeMultiplierForStreams() ?? 1f) * request.volume);
+                break;
+        }
+        p.Url = request.PlayablePath() ?? "";
+        p.Play();
+    }
+
+    /// <summary>A separate sound for the video: on the voice group at the request's volume, started with the picture.</summary>
+    private void CreateAudio(AudioHandler request, float volume)
+    {
+        audioInfo = request.Group(AudioGroupSettings.VOICE).Volume(volume);
+        player!.AudioOutputMode = VideoAudioOutputMode.None;
+    }
+
+    private void PlayAudioTrack()
+    {
+        if (audioInfo != null && !audioInfo.isSoundStarted) audioInfo.Start();
+    }
+
+    /// <summary>
+    /// The buttons' change over half a second: at the end the overlay darkens and the skip and restart buttons
+    /// grow side by side in the middle; when the videos play again the skip button goes back to its corner.
+    /// </summary>
+    private void Animate(bool ended)
+    {
+        StopAllCoroutines();
+        float alphaFrom = overlay?.Color.A ?? 0f;
+        float alphaTo = ended ? fadeAplha : 0f;
+        Vector3 skipFrom = skipBtnRect?.Transform.LocalPosition ?? Vector3.Zero;
+        Vector2 skipAnchoredFrom = skipBtnRect?.AnchoredPosition ?? Vector2.Zero;
+        Vector2 skipSizeFrom = skipBtnRect?.SizeDelta ?? Vector2.Zero;
+        Vector2 restartFrom = restartBtnRect?.SizeDelta ?? Vector2.Zero;
+        Vector2 skipSizeTo = Vector2.One * (ended ? middleSize : normalSize);
+        Vector2 restartTo = ended ? Vector2.One * middleSize : Vector2.Zero;
+        StartCoroutine(new DoSmoothInstruction(0f, 1f, animationTime, t =>
+        {
+            if (overlay.IsAlive()) overlay!.Color = overlay.Color.WithAlpha(alphaFrom + (alphaTo - alphaFrom) * t);
+            if (skipBtnRect.IsAlive())
+            {
+                if (ended) skipBtnRect!.Transform.LocalPosition = Vector3.Lerp(skipFrom, skipEndedPosition, t);
+                else skipBtnRect!.AnchoredPosition = Vector2.Lerp(skipAnchoredFrom, skipCorner, t);
+                skipBtnRect.SizeDelta = Vector2.Lerp(skipSizeFrom, skipSizeTo, t);
+            }
+            if (restartBtnRect.IsAlive()) restartBtnRect!.SizeDelta = Vector2.Lerp(restartFrom, restartTo, t);
+        }));
     }
 
     private static void Complete(VideoHandler request)
@@ -86,16 +171,23 @@ public class VideoPlayback : Behaviour
         SceneLoaderBase.SwitchToScene(q[^1].nextScene);
     }
 
-    /// <summary>Plays the queue again from its first request.</summary>
+    /// <summary>Plays the queue again from its first request; a separate sound of the video now playing stops first.</summary>
     public void RestartVideo()
     {
         if (queue == null || player == null) return;
-        player.Stop();
+        Animate(ended: false);
+        if (currentVideoIndex >= 0 && currentVideoIndex < queue.Count)
+        {
+            var now = queue[currentVideoIndex];
+            string? name = now.audioMode switch
+            {
+                AudioMode.AudioClip => now.audioClip?.Name,
+                AudioMode.AudioName => now.audioName,
+                _ => null,
+            };
+            if (!string.IsNullOrEmpty(name)) AudioControllerBase.StopSound(name);
+        }
         currentVideoIndex = 0;
-        var first = queue[0];
-        player.AspectMode = first.aspectRatio;
-        player.Url = first.PlayablePath() ?? "";
-        player.Play();
-        ShowEnded(false);
+        PlayCurrent();
     }
 }

@@ -203,6 +203,14 @@ public static class MenuSettings
         var button = buttonObject.AddComponent<Button>();
         button.TargetGraphic = flagImage;
         buttonObject.AddComponent<ButtonClickSound>();
+        // With language packs from bundles, the target's flag fills over the greyed button while its pack downloads.
+        var downloadObject = CanvasConstructor.AddObject("LangProgress", buttonRect.Transform, out _, new Vector4(0, 0, 1, 1), new Rect(0, 0, 0, 0));
+        var downloadImage = downloadObject.AddComponent<Image>();
+        downloadImage.PreserveAspect = true;
+        downloadImage.Type = ImageType.Filled;
+        downloadImage.FillMethod = FillMethod.Horizontal;
+        downloadImage.RaycastTarget = false;
+        downloadObject.SetActive(false);
         var name = CanvasConstructor.AddText(rootRect.Transform, new Vector4(0, 0, 1, 1), new Rect(FlagSize.X / 2 + 10, 0, -FlagSize.X - 20, 0));
         Style(name, "", 40);
 
@@ -254,6 +262,7 @@ public static class MenuSettings
         langButton.toggle_template = template;
         langButton.language_text = name;
         langButton.parentSettings = root;
+        buttonObject.AddComponent<Vumo.AssetBundles.LanguageBundleProgress>().progress = downloadImage;
         var sliding = slide.AddComponent<Vumo.Localization.SlidingPanel>();
         sliding.scroller = scroll;
         sliding.slide_direction = new Vector2(0, -1);
