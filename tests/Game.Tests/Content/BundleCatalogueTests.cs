@@ -23,13 +23,21 @@ public sealed class BundleCatalogueTests : IDisposable
     private string Settings(string root) => """{ "available_languages": [ "English", "Russian" ], "asset_bundle_storage_enabled": true, "custom_global_assets_version": 3, "global_bundle_storage_path": """
         + "\"" + root + "\" }";
 
-    private static string Catalogue(string manifestState, int delay, string scenes = "[]", int attempts = 3)
+    private static string Catalogue(string manifestState, int delay, string scenes = "[]", int attempts = 3, string more = "")
         => "{ \"manifest_state\": " + manifestState + ", \"update_manifest_delay\": " + delay + ", \"bundles\": [ "
            + "{ \"path\": { \"prefix\": \"main\", \"postfix\": \"scene.bundle\" }, \"dependentScenesArray\": " + scenes
-           + ", \"allowRestartAfterErrorAttemts\": " + attempts + " } ] }";
+           + ", \"allowRestartAfterErrorAttemts\": " + attempts + " }" + more + " ] }";
+
+    /// <summary>A catalogue entry marked for the background preload.</summary>
+    private static string Preloaded(string postfix) => ", { \"path\": { \"prefix\": \"main\", \"postfix\": \"" + postfix + "\" }, \"awakePrepare\": true }";
+
+    private static string? Words(ManagedBundle b) => b.loadedBundle?.LoadBytes("words") is { } w ? System.Text.Encoding.UTF8.GetString(w) : null;
+
+    private static string? PanelText(string name) => WarningPanel.Instance is { } p && p.IsAlive() && !p.is_empty_template
+        ? (name == "title" ? p.tigle_text : p.warning_text)?.Value : null;
 
     /// <summary>A run past its start scene when <paramref name="leaveStart"/>, so loads queued for the first transition start at once.</summary>
-    private HeadlessHost Start(string catalogue, bool leaveStart = true)
+    private HeadlessHost Start(string catalogue, bool leaveStart = true, string platform = "Desktop")
     {
         var assets = new MemoryAssetSource().Add("Resources/AssetBundlesSettings.json", catalogue);
         var host = GameRun.Start(Settings(server.Url("/cdn/")), assets: assets, configure: s =>
@@ -37,7 +45,8 @@ public sealed class BundleCatalogueTests : IDisposable
             s.prefs_in_memory = false;
             s.persistent_data_path = Path.Combine(data, "persistent");
             s.temporary_cache_path = Path.Combine(data, "cache");
-        });
+            s.platform = platform;
+        }, beforeStart: ctx => ServicePanelTemplates.Register(ctx.Assets));
         Network.Of(host.Context).TrustCertificateForTests(server.Certificate!);
         host.Context.App.ReachabilityOverride = NetworkReachability.ViaLocalNetwork;
         if (leaveStart) host.SwitchAndFinish("Other");
@@ -220,5 +229,163 @@ public sealed class BundleCatalogueTests : IDisposable
         var others = new List<string>();
         Assert.Equal(new[] { Languages.Language.English, Languages.Language.Russian }, MainManifest.GetAvailableInManifes(manifest, others));
         Assert.Equal(new[] { "nonlanguage.locale", "1.locale" }, others);
+    }
+
+    [Theory]
+    [InlineData("Android", true)]
+    [InlineData("Desktop", false)]
+    public void A_missing_bundle_asks_for_an_update_on_mobile_and_holds_the_transition_while_a_desktop_goes_on(string platform, bool dialog)
+    {
+        using var host = Start(Catalogue("1", 7, "[\"Other\"]"), leaveStart: false, platform: platform);
+        string path = "/cdn/" + Platform + "/3/scene.bundle";
+        server.Map(path, ServerReply.Status(404));
+        host.ExpectLogged(LogLevel.Error, "Bundle not found", times: 1);
+        BundlesManager.StaticAwake();
+        if (!dialog)
+        {
+            host.SwitchAndFinish("Other");
+            Assert.Null(PanelText("title"));
+        }
+        else
+        {
+            Vumo.SceneManagement.SceneLoaderBase.SwitchToScene("Other");
+            host.StepUntil(() => PanelText("title") != null, "the update dialog", 2000);
+            Assert.Equal(("Update is available!", "Please update!"), (PanelText("title"), PanelText("message")));
+            // The dialog stays and the transition waits for the bundle that never comes.
+            for (int i = 0; i < 300; i++) host.Step();
+            Assert.True(Vumo.SceneManagement.SceneLoaderBase.IsLoadingLevel());
+            Assert.Equal("Update is available!", PanelText("title"));
+        }
+        Assert.Equal(1, server.Requests(path));
+        Assert.False(BundlesManager.GetBundle(0).isLoaded);
+    }
+
+    [Fact]
+    public void Offline_in_front_of_a_transition_the_waiting_panel_shows_until_the_network_returns_and_the_bundle_then_arrives()
+    {
+        using var host = Start(Catalogue("1", 7, "[\"Other\"]"), leaveStart: false, platform: "Android");
+        string path = "/cdn/" + Platform + "/3/scene.bundle";
+        Serve(path, "{\"late\": 1}");
+        host.Context.App.ReachabilityOverride = NetworkReachability.NotReachable;
+        BundlesManager.StaticAwake();
+        Vumo.SceneManagement.SceneLoaderBase.SwitchToScene("Other");
+        host.StepUntil(() => PanelText("message") == "Waiting for network connection", "the waiting panel", 600);
+        for (int i = 0; i < 100; i++) host.Step();
+        Assert.Equal(0, server.Requests(path));
+        host.Context.App.ReachabilityOverride = NetworkReachability.ViaLocalNetwork;
+        host.FinishTransition("Other", 2000);
+        Assert.Contains("late", Words(BundlesManager.GetBundle(0)));
+        Assert.Null(PanelText("message"));
+    }
+
+    [Fact]
+    public void The_progress_display_keeps_its_look_until_a_load_moves_and_shows_a_full_bar_and_a_blank_when_the_bundle_is_held()
+    {
+        using var host = Start(Catalogue("1", 7));
+        var holder = new SceneObject("Progress");
+        holder.SetActive(false);
+        var bar = holder.AddComponent<Image>();
+        bar.FillAmount = 0.3f;
+        var text = new SceneObject("Percent").AddComponent<Text>();
+        text.Value = "authored";
+        var display = holder.AddComponent<DoneCounter>();
+        display.progress = bar;
+        display.percent = text;
+        holder.SetActive(true);
+        for (int i = 0; i < 5; i++) host.Step();
+        Assert.Equal((0.3f, "authored", 0), (bar.FillAmount, text.Value, display.done));
+
+        Serve("/cdn/" + Platform + "/3/scene.bundle");
+        bool loaded = false;
+        BundlesManager.LoadAsync(0, b => loaded = b != null);
+        host.StepUntil(() => loaded && display.done > 0, "the load and its end on the display", 2000);
+        for (int i = 0; i < 5; i++) host.Step();
+        Assert.Equal((1f, " ", 1), (bar.FillAmount, text.Value, display.done));
+    }
+
+    private sealed class DoneCounter : BundleLoadingProgress
+    {
+        public int done;
+        public override void OnDone() => done++;
+    }
+
+    [Theory]
+    [InlineData(0f, "0%")]
+    [InlineData(0.256f, "25%")]
+    [InlineData(0.999f, "99%")]
+    [InlineData(1f, " ")]
+    public void The_percent_is_cut_to_a_whole_number_and_blank_at_the_end(float value, string shown)
+        => Assert.Equal(shown, BundleLoadingProgress.PercentText(value));
+
+    [Fact]
+    public void Without_bundle_storage_the_bundle_components_remove_themselves_and_the_menu_gets_no_update_button()
+    {
+        using var host = GameRun.Start();
+        var o = new SceneObject("Bundle UI");
+        var progress = o.AddComponent<BundleLoadingProgress>();
+        var button = o.AddComponent<UpdateAssetBundlesButton>();
+        host.Step();
+        Assert.False(progress.IsAlive() || button.IsAlive());
+        Assert.Equal(0, Vumo.Video.BundleCatalogueLink.CountBundles());
+        var row = new SceneObject("Row");
+        BundlesManager.AddReloadBundlesToHiddenMenu(row.Transform);
+        Assert.Equal(0, row.Transform.ChildCount);
+    }
+
+    [Fact]
+    public void The_update_button_fetches_a_fresh_manifest_once_and_the_scene_comes_back_with_the_new_bundle_while_a_failed_update_keeps_the_old_one()
+    {
+        using var host = Start(Catalogue("4", 7, "[\"Other\"]"), leaveStart: false);
+        string path = "/cdn/" + Platform + "/3/scene.bundle";
+        ServeManifest(Serve(path, "{\"version\": \"old\"}"));
+        BundlesManager.StaticAwake();
+        host.SwitchAndFinish("Other");
+        var bundle = BundlesManager.GetBundle(0);
+        Assert.Contains("old", Words(bundle));
+
+        // The developer menu lists the button; the catalogue's count is found by name as the video module finds it.
+        var row = new SceneObject("Row");
+        BundlesManager.AddReloadBundlesToHiddenMenu(row.Transform);
+        Assert.Equal("Update bundles", row.Transform.GetChild(0).Object.GetComponentInChildren<Text>()!.Value);
+        Assert.Equal(1, Vumo.Video.BundleCatalogueLink.CountBundles());
+
+        // A refresh that fails changes nothing: no reload, the old bundle stays held.
+        server.Map(ManifestPath, ServerReply.Status(500));
+        host.ExpectLogged(LogLevel.Error, "could not be loaded", times: 1);
+        BundlesManager.UpdateAndReloadAllBundles();
+        host.StepUntil(() => MainManifest.GetState() == MainManifest.State.NotFound, "the failed refresh", 2000);
+        for (int i = 0; i < 30; i++) host.Step();
+        Assert.False(Vumo.SceneManagement.SceneLoaderBase.IsLoadingLevel());
+        Assert.Contains("old", Words(bundle));
+
+        ServeManifest(Serve(path, "{\"version\": \"new\"}"));
+        var updater = new SceneObject("Update").AddComponent<UpdateAssetBundlesButton>();
+        host.Step();
+        updater.OnPointerClick(null);
+        updater.OnPointerClick(null);
+        host.StepUntil(() => Vumo.SceneManagement.SceneLoaderBase.IsLoadingLevel(), "the reload of the scene", 2000);
+        host.FinishTransition("Other", 2000);
+        Assert.Contains("new", Words(bundle));
+        Assert.Equal(2, server.Requests(path));
+        Assert.Equal(3, server.Requests(ManifestPath));
+    }
+
+    [Fact]
+    public void After_the_start_scene_the_marked_bundles_preload_one_after_another_and_a_failed_one_does_not_stop_the_chain()
+    {
+        using var host = Start(Catalogue("1", 7, more: Preloaded("a.bundle") + Preloaded("b.bundle") + Preloaded("c.bundle")), leaveStart: false);
+        server.Map("/cdn/" + Platform + "/3/a.bundle", ServerReply.Status(404));
+        host.ExpectLogged(LogLevel.Error, "Bundle not found", times: 1);
+        Serve("/cdn/" + Platform + "/3/b.bundle", "{\"b\": 1}");
+        Serve("/cdn/" + Platform + "/3/c.bundle", "{\"c\": 1}");
+        BundlesManager.StaticAwake();
+        for (int i = 0; i < 30; i++) host.Step();
+        Assert.Equal(0, BundlesManager.prepareNowIndex);
+        host.SwitchAndFinish("Other");
+        host.StepUntil(() => BundlesManager.GetBundle(3).isLoaded, "the last preload", 2000);
+        Assert.True(BundlesManager.GetBundle(2).isLoaded);
+        Assert.False(BundlesManager.GetBundle(0).isLoaded || BundlesManager.GetBundle(1).isLoaded);
+        Assert.Equal(4, BundlesManager.prepareNowIndex);
+        Assert.Equal(0, server.Requests("/cdn/" + Platform + "/3/scene.bundle"));
     }
 }

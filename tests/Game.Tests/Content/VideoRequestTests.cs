@@ -21,6 +21,7 @@ public sealed class VideoRequestTests : IDisposable
     {
         var host = GameRun.Start(configure: s => s.persistent_data_path = data, scenes: list => list.Add("VideoPlayer", VideoPlayerScene.Build));
         Network.Of(host.Context).TrustCertificateForTests(server.Certificate!);
+        host.Context.App.ReachabilityOverride = NetworkReachability.ViaLocalNetwork;
         host.SwitchAndFinish("Other");
         return host;
     }
