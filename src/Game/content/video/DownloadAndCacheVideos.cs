@@ -37,8 +37,10 @@ public class DownloadAndCacheVideos : Behaviour
     {
         while (index < urlVideo.Length)
         {
-            string address = (root ?? "") + (urlVideo[index++] ?? "");
-            if (address.Length == 0) continue;
+            string entry = urlVideo[index++] ?? "";
+            // An empty entry names no file: the bare root would be no video.
+            if (entry.Length == 0) continue;
+            string address = (root ?? "") + entry;
             var video = new LoadableVideo(address);
             if (video.IsCached()) continue;
             video.OnVideoCached(PrepareNext).LoadAsync();
