@@ -114,4 +114,46 @@ public sealed class LanguagePackTests : IDisposable
         Assert.Equal("Hello", LocalizationManager.GetString("hello", "?"));
         Assert.False(Directory.Exists(Bundles.Cache.FolderFor("english.locale")) && Directory.EnumerateFiles(Bundles.Cache.FolderFor("english.locale"), "*", SearchOption.AllDirectories).Any());
     }
+
+    [Fact]
+    public void The_language_button_greys_and_shows_the_target_flag_while_its_pack_loads_and_turns_white_at_the_end()
+    {
+        using var host = Start();
+        ServePack("english.locale", 10);
+        ServePack("russian.locale", 20);
+        ServePack("nonlanguage.locale", 30, "Click");
+        host.SwitchAndFinish("Other");
+        LocalizationBundlesStorage.Init();
+        Settle(host, Language.English);
+
+        var o = new SceneObject("LangButton");
+        o.SetActive(false);
+        var image = o.AddComponent<Image>();
+        var button = o.AddComponent<Vumo.Localization.LangButton>();
+        button.lang_array = new[] { GameRun.MakeSprite("English", 1, 1), GameRun.MakeSprite("Russian", 1, 1) };
+        var overlay = new SceneObject("Download");
+        overlay.Transform.SetParent(o.Transform);
+        var fill = overlay.AddComponent<Image>();
+        var progress = o.AddComponent<LanguageBundleProgress>();
+        progress.progress = fill;
+        o.SetActive(true);
+        host.StepFrames(3);
+        Assert.False(overlay.ActiveSelf);
+        Assert.Equal(Color.White, image.Color);
+
+        Languages.SetLanguage(Language.Russian);
+        Assert.Equal(LanguageBundleProgress.greyed, image.Color);
+        Assert.True(overlay.ActiveSelf);
+        Assert.Equal("Russian", fill.Sprite!.Name);
+        Settle(host, Language.Russian);
+        host.StepUntil(() => !overlay.ActiveSelf, "the overlay to go", 60);
+        Assert.Equal(Color.White, image.Color);
+        Assert.Null(fill.Sprite);
+
+        // Back to the loaded language while nothing loads: the button still comes back white.
+        Languages.SetLanguage(Language.Russian);
+        Languages.SetLanguage(Language.English);
+        Settle(host, Language.English);
+        host.StepUntil(() => !overlay.ActiveSelf && image.Color == Color.White, "the button to turn white", 60);
+    }
 }

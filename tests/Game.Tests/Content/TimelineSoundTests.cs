@@ -25,13 +25,13 @@ public class TimelineSoundTests
         return host;
     }
 
-    private static TimelinePlayer Timeline(double start, double duration, double clipIn = 0, double timeScale = 1, double standard = 0, bool stretch = true)
+    private static TimelinePlayer Timeline(double start, double duration, double clipIn = 0, double timeScale = 1, double standard = 0, bool stretch = true, string names = "")
     {
         var data = TimelineData.Parse($$"""
-            { "tracks": [ { "type": "AudioPlayTrack", "settings": { "group": 1 }, "clips": [
+            { "tracks": [ { "type": "{{names}}AudioPlayTrack", "settings": { "group": 1 }, "clips": [
                 { "start": {{start.ToString(CultureInfo.InvariantCulture)}}, "duration": {{duration.ToString(CultureInfo.InvariantCulture)}},
                   "clipIn": {{clipIn.ToString(CultureInfo.InvariantCulture)}}, "timeScale": {{timeScale.ToString(CultureInfo.InvariantCulture)}},
-                  "type": "AudioPlayName",
+                  "type": "{{names}}AudioPlayName",
                   "payload": { "clipName": "Story", "standard_duration": {{standard.ToString(CultureInfo.InvariantCulture)}}, "allow_stretching": {{(stretch ? "true" : "false")}} } } ] } ] }
             """, "story");
         var player = new SceneObject("Director").AddComponent<TimelinePlayer>();
@@ -75,11 +75,14 @@ public class TimelineSoundTests
         Assert.Null(new AudioPlayName { clipName = "Nothing" }.CreatePlayable(Timeline(0, 10)));
     }
 
-    [Fact]
-    public void The_sound_runs_from_the_clip_start_to_its_end_with_the_clip_offset_and_speed_and_scrubbing_plays_nothing()
+    [Theory]
+    [InlineData("")]
+    [InlineData(AudioPlayTrack.obsoletePrefix)]
+    public void The_sound_runs_from_the_clip_start_to_its_end_with_the_clip_offset_and_speed_and_scrubbing_plays_nothing(string names)
     {
+        // Older scene data names the track and its clips in the obsolete namespace; they play the same.
         using var host = Start(russian: 10, english: 10);
-        var player = Timeline(start: 1, duration: 2, clipIn: 2, timeScale: 1.5);
+        var player = Timeline(start: 1, duration: 2, clipIn: 2, timeScale: 1.5, names: names);
         player.Evaluate(1.5);
         host.StepFrames(2);
         Assert.False(AudioControllerBase.IsSoundPlaying("Story"));

@@ -44,6 +44,9 @@ public class LanguageBundleProgress : BundleLoadingProgress
             progress.Sprite = langButton?.GetLangSprite(target);
             progress.Object.SetActive(true);
         }
+        // Shown afresh from the next frame on, so a pack that arrives at once (or a switch back to the loaded
+        // language) still reaches the end and the button never stays grey.
+        lastValue = -1f;
         Enabled = true;
     }
 
