@@ -388,4 +388,16 @@ public sealed class BundleCatalogueTests : IDisposable
         Assert.Equal(4, BundlesManager.prepareNowIndex);
         Assert.Equal(0, server.Requests("/cdn/" + Platform + "/3/scene.bundle"));
     }
+
+    [Fact]
+    public void The_shipped_bundle_settings_are_the_two_language_packs_with_every_check_off()
+    {
+        string shipped = Path.Combine(HeadlessHost.FindRepositoryAssets(), "Resources", BundlesSettingsData.resourceName + ".json");
+        using var host = Start(File.ReadAllText(shipped));
+        var s = BundlesManager.settings!;
+        Assert.Equal((ManifestLogic.Disabled, 7, false, ""), (s.manifest_state, s.update_manifest_delay, s.wait_network_for_sounds, s.global_bundle_storage_alernativePath));
+        Assert.Equal(new[] { ".locale", "nonlanguage.locale" }, s.bundles.Select(b => b.path.postfix));
+        Assert.Equal(new[] { true, false }, s.bundles.Select(b => b.localized));
+        Assert.All(s.bundles, b => Assert.Equal((ManagedBundle.globalVersionFolder, 3, 0), (b.versionFolder, b.allowRestartAfterErrorAttemts, b.dependentScenesArray.Length)));
+    }
 }
