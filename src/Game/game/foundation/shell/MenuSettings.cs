@@ -27,7 +27,8 @@ public static class MenuSettings
     }.Concat(LanguageFlags).Select(n => UiArt + n).ToArray();
 
     public static readonly Vector2 FlagSize = new(120, 80);
-    public const float LanguageRowY = -180, LanguageMenuHeight = 130;
+    // The sliding list is a little taller than the switches below the row, so none of them peeks out around it.
+    public const float LanguageRowY = -180, LanguageMenuHeight = 150;
 
     private static readonly Color ink = new(0.22f, 0.16f, 0.10f, 1f);
     private static readonly Color dim = new(0f, 0f, 0f, 0.5f);
@@ -216,7 +217,7 @@ public static class MenuSettings
 
         // The clipping window sits under the row; the list rests just above it and slides down into it.
         var window = CanvasConstructor.AddObject("LanguageMenu", rootRect.Transform, out var windowRect, new Vector4(0.5f, 0, 0.5f, 0),
-            new Rect(0, -10, 480, LanguageMenuHeight), 0.5f, 1);
+            new Rect(0, -5, 480, LanguageMenuHeight), 0.5f, 1);
         window.AddComponent<Mask>().ShowMaskGraphic = false;
         var slide = CanvasConstructor.AddObject("LangPanel", windowRect.Transform, out var slideRect, new Vector4(0, 1, 1, 1),
             new Rect(0, 0, 0, LanguageMenuHeight), 0.5f, 0);
