@@ -35,11 +35,19 @@ public class SceneListTests
         // The start-up switch is asked at the end of the first frame.
         host.Step();
         host.FinishTransition();
+        // The video scene needs a video to play; without one it says so and goes on to the first scene.
+        string video = VumoSettings.settings.video_player_scene_name;
+        host.ExpectLogged(LogLevel.Error, Vumo.Video.VideoPlayback.noQueueError, times: 1);
         foreach (var name in GameBuild.SceneNames.Skip(1))
         {
+            if (name == video)
+            {
+                host.SwitchAndFinish(name, VumoSettings.settings.first_scene_name);
+                continue;
+            }
             host.SwitchAndFinish(name);
             Assert.Equal(name, Engine.Scenes.Active.Name);
         }
-        host.LogCapture.AssertNoErrors();
+        Assert.DoesNotContain(host.LogCapture.Entries, e => e.level >= LogLevel.Error && !e.line.Contains(Vumo.Video.VideoPlayback.noQueueError));
     }
 }

@@ -15,6 +15,7 @@ namespace Vumo.Video;
 /// </summary>
 public class VideoPlayback : Behaviour
 {
+    public const string noQueueError = "Info of Video are not found. This Scene must be loaded by VideoPlayback logic.";
     public const float middleSize = 150, normalSize = 100, animationTime = 0.5f;
     public static readonly Vector2 skipCorner = new(-55, -55);
     public static readonly Vector3 skipEndedPosition = new(100, 0, 0);
@@ -38,9 +39,11 @@ public class VideoPlayback : Behaviour
         if (player == null) return;
         if (queue == null || queue.Count == 0)
         {
-            Log.Error("Info of Video are not found. This Scene must be loaded by VideoPlayback logic.");
+            Log.Error(noQueueError);
             queue = null;
-            if (!SceneLoaderBase.IsLoadingLevel()) SceneLoaderBase.SwithToFirstScene();
+            // Nothing to play and nothing to skip to: back to the first scene.
+            TransitionHandler.Stop();
+            SceneLoaderBase.SwithToFirstScene();
             return;
         }
         lastSleepTimeout = Screen.SleepTimeout;
