@@ -52,10 +52,10 @@ public sealed class LanguagePackTests : IDisposable
                                 && LocalizationManager.loaded_text_lang == lang, "the " + lang + " pack", 2000);
     }
 
-    [Fact]
-    public void A_pack_switches_voices_and_texts_together_and_the_shared_pack_stays()
+    /// <summary>A run past its start scene with the language packs installed and the English pack loaded.</summary>
+    private HeadlessHost StartWithEnglishAndRussian()
     {
-        using var host = Start();
+        var host = Start();
         ServePack("english.locale", 10);
         ServePack("russian.locale", 20);
         ServePack("nonlanguage.locale", 30, "Click");
@@ -63,6 +63,13 @@ public sealed class LanguagePackTests : IDisposable
         LocalizationBundlesStorage.Init();
         Assert.IsType<LocalizationBundles>(LocalizationManager.storage);
         Settle(host, Language.English);
+        return host;
+    }
+
+    [Fact]
+    public void A_pack_switches_voices_and_texts_together_and_the_shared_pack_stays()
+    {
+        using var host = StartWithEnglishAndRussian();
         Assert.Equal(10, LocalizationManager.GetSound("hello")!.Samples);
         Assert.Equal("Hello", LocalizationManager.GetString("hello", "?"));
         host.StepUntil(() => LocalizationManager.storage!.nonlanguage_sounds.Count == 1, "the shared pack", 2000);
@@ -118,13 +125,7 @@ public sealed class LanguagePackTests : IDisposable
     [Fact]
     public void The_language_button_greys_and_shows_the_target_flag_while_its_pack_loads_and_turns_white_at_the_end()
     {
-        using var host = Start();
-        ServePack("english.locale", 10);
-        ServePack("russian.locale", 20);
-        ServePack("nonlanguage.locale", 30, "Click");
-        host.SwitchAndFinish("Other");
-        LocalizationBundlesStorage.Init();
-        Settle(host, Language.English);
+        using var host = StartWithEnglishAndRussian();
 
         var o = new SceneObject("LangButton");
         o.SetActive(false);
