@@ -110,6 +110,10 @@ public class LocalizationBundles : LocalizationStorage
         new LoadAudioAsync(this, localized: false).Load(bundle);
     }
 
+    [Obsolete("Deprecated! Use BundlesManager.GetBundle(0).path.Path(language) instead")]
+    public static string GetLangBundlePath(Languages.Language language)
+        => language == Languages.Language.None || BundlesManager.CountBundles() == 0 ? "" : BundlesManager.GetBundle(BundlesManager.localizedBundle).GetURL(language);
+
     public void LanguageBundleFreeMemory()
     {
         language_sounds.Clear();

@@ -56,6 +56,9 @@ public class VideoHandler
         return this;
     }
 
+    [Obsolete("Use VideoStreamingAssets() to path in Streaming Assets or VideoURLAndCache() for other paths.")]
+    public VideoHandler Video(string path) => VideoStreamingAssets(path);
+
     public VideoHandler Video(int bundleIndex, string videoName)
     {
         if (string.IsNullOrEmpty(videoName)) throw new ArgumentException("The video name is empty.", nameof(videoName));
