@@ -33,6 +33,17 @@ public sealed class BundleCatalogueTests : IDisposable
 
     private static string? Words(ManagedBundle b) => b.loadedBundle?.LoadBytes("words") is { } w ? System.Text.Encoding.UTF8.GetString(w) : null;
 
+    /// <summary>The download values the loaders send to analytics from now on.</summary>
+    private static List<string> DownloadEvents()
+    {
+        var values = new List<string>();
+        Vumo.AnalyticsLog.AnalyticsManager.OnLogEvent += (name, fields) =>
+        {
+            if (name == "DownloadFromServer" && fields != null && fields.TryGetValue(LoadAssetBundle.analyticsTable, out var v)) values.Add(v.ToString()!);
+        };
+        return values;
+    }
+
     private static string? PanelText(string name) => WarningPanel.Instance is { } p && p.IsAlive() && !p.is_empty_template
         ? (name == "title" ? p.tigle_text : p.warning_text)?.Value : null;
 
@@ -240,6 +251,7 @@ public sealed class BundleCatalogueTests : IDisposable
         string path = "/cdn/" + Platform + "/3/scene.bundle";
         server.Map(path, ServerReply.Status(404));
         host.ExpectLogged(LogLevel.Error, "Bundle not found", times: 1);
+        var events = DownloadEvents();
         BundlesManager.StaticAwake();
         if (!dialog)
         {
@@ -255,6 +267,7 @@ public sealed class BundleCatalogueTests : IDisposable
             for (int i = 0; i < 300; i++) host.Step();
             Assert.True(Vumo.SceneManagement.SceneLoaderBase.IsLoadingLevel());
             Assert.Equal("Update is available!", PanelText("title"));
+            Assert.Equal(new[] { "Started", "Not found " + LogText.Address(server.Url(path)) }, events);
         }
         Assert.Equal(1, server.Requests(path));
         Assert.False(BundlesManager.GetBundle(0).isLoaded);
@@ -266,6 +279,7 @@ public sealed class BundleCatalogueTests : IDisposable
         using var host = Start(Catalogue("1", 7, "[\"Other\"]"), leaveStart: false, platform: "Android");
         string path = "/cdn/" + Platform + "/3/scene.bundle";
         Serve(path, "{\"late\": 1}");
+        var events = DownloadEvents();
         host.Context.App.ReachabilityOverride = NetworkReachability.NotReachable;
         BundlesManager.StaticAwake();
         Vumo.SceneManagement.SceneLoaderBase.SwitchToScene("Other");
@@ -276,6 +290,7 @@ public sealed class BundleCatalogueTests : IDisposable
         host.FinishTransition("Other", 2000);
         Assert.Contains("late", Words(BundlesManager.GetBundle(0)));
         Assert.Null(PanelText("message"));
+        Assert.Equal(new[] { "Started", "Done" }, events);
     }
 
     [Fact]
