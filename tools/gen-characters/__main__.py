@@ -4,7 +4,7 @@ Usage: python3 tools/gen-characters [--check] [--preview DIR]
 
 Also the home scene's parrot: frames under assets/Characters/parrot/ and its state machine assets/Animators/parrot.anim.json.
 
-The family (wembo, dad, dorka, mam), the cashier, the shared mouth and the menu's gifts. Every clip name the
+The family (wembo, dad, dorka, mam), the cashier, the shared mouth, the menu's gifts and the counters' sockets. Every clip name the
 scenes ask for is in the skeleton of its character; bodies of the family also carry the walk, stand, jump and
 talk clips that the character controller plays on any of them. --check only compares the files on disk with
 what would be written; --preview also draws a few poses of each character into DIR as SVG (for rsvg-convert).
@@ -20,6 +20,7 @@ sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 import clips as C  # noqa: E402
 import parts as P  # noqa: E402
 import parrot  # noqa: E402
+import sockets  # noqa: E402
 
 ROOT = os.path.abspath(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", ".."))
 OUT = os.path.join(ROOT, "assets", "Characters")
@@ -181,6 +182,8 @@ def build():
         "clips": {"AllGifts": C.all_gifts(count).json(), "Idle": C.gifts_idle(count).json()},
     }
     out["gifts"] = (gifts, imgs)
+    out["socketSlicing"] = sockets.slicing()
+    out["socketFruit"] = sockets.fruit()
     return out
 
 

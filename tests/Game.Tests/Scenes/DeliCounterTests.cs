@@ -135,6 +135,32 @@ public class DeliCounterTests
     }
 
     [Fact]
+    public void A_pulled_scales_plug_owes_the_label_and_tapped_back_in_and_switched_on_the_label_prints()
+    {
+        using var host = StartSlicingAlone();
+        ReadyFirstProduct(host, 2);
+        var socket = Slicing.socket!;
+        Assert.False(socket.plugTargets[1].ActiveSelf);
+        Stroke(host);
+        Slicing.PullPlug(2);
+        Assert.False(Slicing.libra!.isOn);
+        host.Run(1.5);
+        Assert.Equal(SceneSlicingController.GameState.StickingReceipt, Slicing.gameState);
+        // Unplugged, the power button does nothing; the hanging plug is tapped back in.
+        host.Tap(SceneObject.Find("ScalesPower")!);
+        Assert.False(Slicing.libra.isOn);
+        Assert.True(socket.plugTargets[1].ActiveSelf);
+        host.Tap(socket.plugTargets[1]);
+        Assert.False(socket.IsPulled(2));
+        Assert.True(Slicing.slicer!.plugged);
+        // Switched on again, the scales print the label that was owed without another press.
+        host.Tap(SceneObject.Find("ScalesPower")!);
+        Assert.False(PrinterCheck.Instance!.owed);
+        host.Run(2);
+        Assert.Single(Slicing.trolley!.GetComponent<TrolleyControllerInMeatDepartment>()!.Packs());
+    }
+
+    [Fact]
     public void Started_alone_the_trolley_brings_each_product_and_one_lost_on_the_way_still_comes_to_the_slicer()
     {
         using var host = StartSlicingAlone();
@@ -218,6 +244,9 @@ public class DeliCounterTests
         Assert.True(host.RunUntil(() => !GameRun.CoverShown, 600));
 
         TakeBothProducts(host);
+        // The camera moves on to the slicer's counter, the family after it.
+        host.Run(MeatAndCheeseDepartmentController.LeavePause + MeatAndCheeseDepartmentController.WalkOffSeconds + 0.1);
+        Assert.Equal(MeatAndCheeseDepartmentController.CameraLeaveX, Camera.Main!.Transform.Position.X, 3);
         host.FinishTransition("SlicingScene", 60 * 30);
         Assert.True(host.RunUntil(() => !GameRun.CoverShown, 600));
         Assert.Equal(2, Slicing.trolley!.GetComponent<TrolleyControllerInMeatDepartment>()!.Products().Count);

@@ -28,12 +28,20 @@ public sealed class LibraController : Behaviour
         isOn = !isOn;
         DeliKit.Play("btn_lib");
         Show();
+        PrintOwed();
     }
 
     public void SetOn(bool on)
     {
         isOn = on && plugged;
         Show();
+        PrintOwed();
+    }
+
+    /// <summary>A label refused while the scales were off is printed as soon as they are on again.</summary>
+    private void PrintOwed()
+    {
+        if (isOn && plugged && printerCheck != null && printerCheck.owed) printerCheck.PrintCheck();
     }
 
     public void Plug(bool value)

@@ -6,7 +6,9 @@ using Scenes = Vumo.Scenes;
 /// <summary>The deli counter's play: the list on the board, the products taken, the walk on.</summary>
 public sealed class MeatAndCheeseDepartmentController : CounterController, IUpdate
 {
-    public const float WalkOffSeconds = 2.5f, WalkOffDistance = 12f;
+    public const float WalkOffSeconds = 3f, LeavePause = 1.2f, CameraLeaveX = 17f;
+    /// <summary>Where the family walks to as the camera moves on: the father ends in the view, before the slicer's counter.</summary>
+    public const float PlayersLeaveX = 17.2f;
     /// <summary>How long the child may look before a product of the list nods from its showcase.</summary>
     public const float NudgeSeconds = 4f;
     private float idle;
@@ -92,11 +94,30 @@ public sealed class MeatAndCheeseDepartmentController : CounterController, IUpda
         item.Transform.DoPunchRotation(new Vector3(0, 0, 12), 0.4f).SetTarget(item.Transform);
     }
 
+    /// <summary>
+    /// Both products taken: the camera moves on to the slicer's counter while the family walks after it, then the
+    /// trolley is kept and the slicing scene loads.
+    /// </summary>
     private void Leave()
     {
         if (leaving) return;
         leaving = true;
-        WalkOff(1.2f, WalkOffDistance, WalkOffSeconds, GoOn);
+        if (GetComponent<CounterViewFit>() is { } fit) fit.Enabled = false;
+        Sequence.Create().AppendInterval(LeavePause).AppendCallback(() =>
+        {
+            dad?.Move();
+            wembo?.Move();
+            dorka?.Move();
+            if (Camera.Main is { } cam) cam.Transform.DoMoveX(CameraLeaveX, WalkOffSeconds).SetEase(Ease.Linear).SetTarget(cam.Transform);
+            if (players == null) { Arrived(); return; }
+            players.DoLocalMoveX(PlayersLeaveX, WalkOffSeconds).SetEase(Ease.Linear).SetTarget(players).OnComplete(Arrived);
+        }).SetTarget(Transform);
+    }
+
+    private void Arrived()
+    {
+        StandAll();
+        DelayedCallHandler.Invoke(this, GoOn, 0.5f);
     }
 
     private void GoOn()

@@ -15,7 +15,7 @@ public static class MeatAndCheeseDepartmentScene
     public const int ShowcaseColumns = 3;
 
     /// <summary>The art the scene's load makes ready.</summary>
-    public static readonly IReadOnlyList<string> Preload = new[] { ArtFolder }.Concat(DeliKit.CounterPreload).ToArray();
+    public static readonly IReadOnlyList<string> Preload = new[] { ArtFolder, SlicingScene.ArtFolder }.Concat(DeliKit.CounterPreload).ToArray();
 
     public static void Build(SceneBuildContext ctx)
     {
@@ -25,6 +25,7 @@ public static class MeatAndCheeseDepartmentScene
         var background = DeliKit.Sprite("Background", ArtFolder + "Background", new Vector3(0, 0, 10), -100, root.Transform);
         background.Transform.LocalScale = new Vector3(1.4f, 1.4f, 1);
         DeliKit.Sprite("DeliCounter", ArtFolder + "DeliCounter", new Vector3(1.5f, -3.3f, 1), -10, root.Transform);
+        BackRoom(root.Transform);
 
         var controller = root.AddComponent<MeatAndCheeseDepartmentController>();
         var catalogue = ProductsController.Instance?.GetSpritesByDepartament(EnumsOfGame.Department.CheeseAndMeat);
@@ -34,6 +35,25 @@ public static class MeatAndCheeseDepartmentScene
 
         DeliKit.Family(root, controller, TrolleyPlace, -8.2f, -3.3f, -1.6f);
     }
+
+    /// <summary>
+    /// Right of the showcases, where the camera goes as the family leaves: the room goes on and the slicer's counter
+    /// waits there, a glimpse of the next scene.
+    /// </summary>
+    private static void BackRoom(Transform parent)
+    {
+        var more = DeliKit.Sprite("BackgroundRight", ArtFolder + "Background", new Vector3(BackgroundWidth, 0, 10), -100, parent);
+        more.Transform.LocalScale = new Vector3(-1.4f, 1.4f, 1);
+        var counter = DeliKit.Child("SlicerCounter", parent, new Vector3(CounterGlimpseX, 0, 0)).Transform;
+        DeliKit.Sprite("WorkCounter", SlicingScene.ArtFolder + "WorkCounter", new Vector3(0, SlicingScene.CounterTop - 1.3f, 1), -10, counter);
+        DeliKit.Sprite("Slicer", SlicingScene.ArtFolder + "SlicerBody", new Vector3(-2.2f, SlicingScene.CounterTop + 1.3f, 0), 2, counter);
+        DeliKit.Sprite("SawBlade", SlicingScene.ArtFolder + "SawBlade", new Vector3(-2.55f, SlicingScene.CounterTop + 1.6f, -0.1f), 4, counter, 0.9f);
+        DeliKit.Sprite("Scales", SlicingScene.ArtFolder + "ScalesBody", new Vector3(2.4f, SlicingScene.CounterTop + 1.1f, 0), 2, counter);
+        DeliKit.Sprite("Printer", SlicingScene.ArtFolder + "Printer", new Vector3(4.9f, SlicingScene.CounterTop + 0.75f, 0), 2, counter);
+    }
+
+    /// <summary>The width of the background as scaled, and where the slicer's counter stands.</summary>
+    public const float BackgroundWidth = 19.2f * 1.4f, CounterGlimpseX = 20f;
 
     private static List<Sprite> Group(List<ProductsController.ProductsSprite>? groups, EnumsOfGame.TypeProduct type)
     {

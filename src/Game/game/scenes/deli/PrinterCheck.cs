@@ -17,7 +17,8 @@ public sealed class PrinterCheck : Behaviour
 
     public LibraController? libra;
     public Transform? printPoint, printButton;
-    public Sprite? prefabCheck;
+    /// <summary>The template of the printed piece (inactive): the sticker "Label" at the counters, the "Receipt" at the checkout.</summary>
+    public SceneObject? prefabCheck;
     /// <summary>Where the next label goes and what happens once it is on.</summary>
     public Transform? target;
     public Action? onPrinted;
@@ -51,14 +52,39 @@ public sealed class PrinterCheck : Behaviour
         }
         owed = false;
         Pulse(false);
-        DeliKit.Play("din");
-        var label = DeliKit.Sprite("Label", prefabCheck, Vector3.Zero, 40, target).Object;
-        label.AddComponent<Check>();
-        if (printPoint != null) label.Transform.Position = printPoint.Position;
         var done = onPrinted;
-        label.Transform.DoLocalMove(new Vector3(0, 0, -0.1f), 0.5f).SetEase(Ease.OutQuad).SetTarget(label.Transform)
-            .OnComplete(() => done?.Invoke());
+        var label = Print(target);
+        label.DoLocalMove(new Vector3(0, 0, -0.1f), 0.5f).SetEase(Ease.OutQuad).SetTarget(label).OnComplete(() => done?.Invoke());
         return true;
+    }
+
+    /// <summary>Prints one piece from the template at the print point, whatever the scales' state, under <paramref name="parent"/>.</summary>
+    public Transform Print(Transform? parent)
+    {
+        DeliKit.Play("din");
+        var piece = prefabCheck != null
+            ? SceneObject.Instantiate(prefabCheck.Transform, printPoint?.Position ?? Transform.Position, Quaternion.Identity, parent)
+            : DeliKit.Child("Label", parent ?? Transform, Vector3.Zero).Transform;
+        piece.Object.SetActive(true);
+        if (printPoint != null) piece.Position = printPoint.Position;
+        return piece;
+    }
+
+    /// <summary>The counters' sticker template: the "Label" sprite with its <see cref="Check"/>, kept inactive.</summary>
+    public static SceneObject LabelTemplate(Transform parent, string art)
+    {
+        var label = DeliKit.Sprite("Label", art, Vector3.Zero, 40, parent).Object;
+        label.AddComponent<Check>();
+        label.SetActive(false);
+        return label;
+    }
+
+    /// <summary>The checkout's receipt template: the long "Receipt" strip, kept inactive.</summary>
+    public static SceneObject ReceiptTemplate(Transform parent, string art, float scale)
+    {
+        var receipt = DeliKit.Sprite("Receipt", art, Vector3.Zero, 21, parent, scale).Object;
+        receipt.SetActive(false);
+        return receipt;
     }
 
     private void Pulse(bool on)

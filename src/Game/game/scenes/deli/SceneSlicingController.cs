@@ -28,6 +28,7 @@ public sealed class SceneSlicingController : CounterController, IUpdate
     public SlicerController? slicer;
     public LibraController? libra;
     public Transform? bucket, trolleyTouch;
+    public SocketController? socket;
     public List<GameTaskController.StructTask> task = new();
     public readonly List<bool> done = new();
     public int current = -1;
@@ -62,6 +63,7 @@ public sealed class SceneSlicingController : CounterController, IUpdate
                 inTrolley.Put(p, 0.01f);
             }
         if (slicer != null) slicer.onPiece = Piece;
+        if (socket != null) socket.onPlugTapped = PlugBack;
         StandAll();
         if (task.Count == 0) Leave();
     }
@@ -83,6 +85,24 @@ public sealed class SceneSlicingController : CounterController, IUpdate
         if (Tween.IsTweening(t)) return;
         if (forProduct) t.DoPunchScale(new Vector3(0.06f, 0.06f, 0), 0.5f).SetTarget(t);
         else t.DoPunchPosition(new Vector3(-0.3f, 0, 0), 0.6f, 4).SetTarget(t);
+    }
+
+    /// <summary>Pulls plug 1 (the slicer's) or 2 (the scales') out of the socket: that machine stops.</summary>
+    public void PullPlug(int plug)
+    {
+        if (socket == null || socket.IsPulled(plug)) return;
+        socket.Pull(plug);
+        if (plug == 1) slicer?.Plug(false);
+        else libra?.Plug(false);
+    }
+
+    /// <summary>A hanging plug tapped back in: its machine has power again (the child switches it on).</summary>
+    public void PlugBack(int plug)
+    {
+        if (socket == null || !socket.IsPulled(plug)) return;
+        socket.PlugIn(plug);
+        if (plug == 1) slicer?.Plug(true);
+        else libra?.Plug(true);
     }
 
     private TrolleyControllerInMeatDepartment? Deli => trolley?.GetComponent<TrolleyControllerInMeatDepartment>();

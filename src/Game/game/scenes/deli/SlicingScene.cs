@@ -16,9 +16,11 @@ public static class SlicingScene
     public static readonly Vector3 ScalesAt = new(3.6f, CounterTop + 1.1f, 0);
     public static readonly Vector3 PrinterAt = new(6.6f, CounterTop + 0.75f, 0);
     public static readonly Vector3 BucketAt = new(0.9f, CounterTop + 0.6f, 0);
+    public static readonly Vector3 SocketAt = new(0.9f, CounterTop - 2.4f, 0);
 
     /// <summary>The art the scene's load makes ready.</summary>
-    public static readonly IReadOnlyList<string> Preload = new[] { ArtFolder }.Concat(DeliKit.CounterPreload).ToArray();
+    public static readonly IReadOnlyList<string> Preload = new[] { ArtFolder }.Concat(DeliKit.CounterPreload)
+        .Concat(CharacterRig.PreloadPaths(SocketController.SlicingAsset)).ToArray();
 
     public static void Build(SceneBuildContext ctx)
     {
@@ -34,6 +36,9 @@ public static class SlicingScene
         controller.libra = Scales(root.Transform);
         controller.bucket = DeliKit.Sprite("Bucket", ArtFolder + "Bucket", BucketAt, 3, root.Transform).Transform;
         controller.taskTable = TaskTable.Build(root.Transform, new Vector3(2.2f, 4.1f, 0), 2);
+        // The slicer (plug 1) and the scales (plug 2) are plugged into one socket on the counter's front.
+        controller.socket = SocketController.Build(SocketController.SlicingAsset, root.Transform, SocketAt, 0.8f, 1,
+            new Vector2(-1.35f, -0.2f), new Vector2(1.35f, -0.2f));
 
         var family = DeliKit.Family(root, controller, TrolleyPlace, -8.6f, -3.6f, -1.9f);
         var touch = DeliKit.Child("TrolleyTouch", family, TrolleyPlace + new Vector3(0.1f, 0.3f, 0));
@@ -95,7 +100,7 @@ public static class SlicingScene
         var printer = DeliKit.Sprite("Printer", ArtFolder + "Printer", PrinterAt, 2, parent);
         var check = printer.Object.AddComponent<PrinterCheck>();
         check.libra = libra;
-        check.prefabCheck = DeliKit.Load(ArtFolder + "Label");
+        check.prefabCheck = PrinterCheck.LabelTemplate(printer.Transform, ArtFolder + "Label");
         check.printPoint = DeliKit.Child("PrintPoint", printer.Transform, new Vector3(0, 0.8f, -0.2f)).Transform;
         var print = DeliKit.Sprite("PrintButton", ArtFolder + "PrintButton", new Vector3(0.3f, -0.35f, -0.2f), 7, printer.Transform, 1.4f);
         DeliKit.Tappable(print.Object, () => check.PrintCheck(), new Vector2(0.8f, 0.8f));

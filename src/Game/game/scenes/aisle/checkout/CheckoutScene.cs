@@ -66,10 +66,7 @@ public static class CheckoutScene
         register.textCostAll = Label("Total", display.Transform, new Vector3(0, 0.83f, -0.1f), 0.5f, 6);
         register.textCost = Label("Cost", display.Transform, new Vector3(0.3f, 0.17f, -0.1f), 0.22f, 6);
         register.printPoint = M.Child("PrintPoint", checkout, At(1.9f, CounterTop + 2.2f)).Transform;
-        var receipt = M.Sprite("Receipt", Art + "Receipt", Vector3.Zero, 21, checkout);
-        receipt.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
-        receipt.Object.SetActive(false);
-        register.receiptPrefab = receipt.Transform;
+        register.receiptPrefab = PrinterCheck.ReceiptTemplate(checkout, Art + "Receipt", 0.5f).Transform;
 
         var bag = M.Sprite("OpenBag", Art + "BagOpen", At(5.5f, CounterTop + 0.8f), 6, checkout);
         register.packageSprites = bag;
