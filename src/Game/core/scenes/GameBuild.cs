@@ -70,6 +70,7 @@ public static class GameBuild
         Scenes.RateMeScene => RateMePlugin.RateMeCanvas.Preload,
         Scenes.MeatAndCheeseDepartmentScene => MeatAndCheeseDepartmentScene.Preload,
         Scenes.SlicingScene => SlicingScene.Preload,
+        Scenes.VegetablesAndFruitsScene => VegetablesAndFruitsScene.Preload,
         _ => null,
     };
 
@@ -111,6 +112,7 @@ public static class GameBuild
         Scenes.MainDepartmentScene => MainDepartmentScene.Build,
         Scenes.MeatAndCheeseDepartmentScene => MeatAndCheeseDepartmentScene.Build,
         Scenes.SlicingScene => SlicingScene.Build,
+        Scenes.VegetablesAndFruitsScene => VegetablesAndFruitsScene.Build,
         Scenes.HomeBackScene => HomeBackScene.Build,
         Scenes.RateMeScene => RateMePlugin.RateMeCanvas.BuildScene,
         _ => null,

@@ -90,6 +90,8 @@ public class GoodController : InputBase
 
     public override bool OnTouchDown(Vector2 point)
     {
+        if (SceneLoader.GetCurrentScene() == Scenes.VegetablesAndFruitsScene)
+            return VegetablesAndFruitsSceneController.Instance?.TapGood(this) ?? false;
         if (SceneLoader.GetCurrentScene() != Scenes.MainDepartmentScene) return false;
         var aisle = PlaygroundController.Instance;
         if (aisle == null) return false;

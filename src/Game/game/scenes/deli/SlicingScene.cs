@@ -33,7 +33,7 @@ public static class SlicingScene
 
         var controller = root.AddComponent<SceneSlicingController>();
         controller.slicer = Slicer(root.Transform);
-        controller.libra = Scales(root.Transform);
+        controller.libra = CounterMachines.Scales(root.Transform, ScalesAt, PrinterAt);
         controller.bucket = DeliKit.Sprite("Bucket", ArtFolder + "Bucket", BucketAt, 3, root.Transform).Transform;
         controller.taskTable = TaskTable.Build(root.Transform, new Vector3(2.2f, 4.1f, 0), 2);
         // The slicer (plug 1) and the scales (plug 2) are plugged into one socket on the counter's front.
@@ -63,49 +63,11 @@ public static class SlicingScene
         slicer.place = carriage.Transform;
         slicer.placePoint = DeliKit.Child("PlacePoint", carriage.Transform, new Vector3(-0.1f, 0.55f, -0.1f)).Transform;
 
-        Power(slicer.power, "SlicerPower", "SlicerBtn", new Vector3(1.1f, -0.3f, -0.2f), 1.6f, body.Transform, slicer.TapBtn_OnOff);
+        CounterMachines.Power(slicer.power, "SlicerPower", "SlicerBtn", new Vector3(1.1f, -0.3f, -0.2f), 1.6f, body.Transform, slicer.TapBtn_OnOff);
 
         var arrow = DeliKit.Sprite("SizeArrow", ArtFolder + "SlicerArrow", new Vector3(1.1f, 0.6f, -0.2f), 7, body.Transform, 1.2f);
         slicer.arrowe = arrow.Transform;
         DeliKit.Tappable(arrow.Object, slicer.TapToArrowe, new Vector2(0.8f, 0.8f));
         return slicer;
-    }
-
-    /// <summary>A device's power button ("…On"/"…Off" art) with its blinking spot behind it.</summary>
-    private static void Power(PowerButton power, string name, string art, Vector3 at, float scale, Transform parent, Action onTap)
-    {
-        power.onSprite = DeliKit.Load(ArtFolder + art + "On");
-        power.offSprite = DeliKit.Load(ArtFolder + art + "Off");
-        var button = DeliKit.Sprite(name, power.offSprite, at, 7, parent, scale);
-        power.button = button;
-        power.spot = DeliKit.Sprite("Spot", ArtFolder + "BlinkSpot", new Vector3(0, 0, 0.05f), 6, button.Transform, 1.2f).Transform;
-        DeliKit.Tappable(button.Object, onTap, new Vector2(0.8f, 0.8f));
-    }
-
-    private static LibraController Scales(Transform parent)
-    {
-        var body = DeliKit.Sprite("Scales", ArtFolder + "ScalesBody", ScalesAt, 2, parent);
-        var libra = body.Object.AddComponent<LibraController>();
-        libra.place = DeliKit.Sprite("ScalesPan", ArtFolder + "ScalesPan", new Vector3(0, 1.15f, -0.1f), 3, body.Transform).Transform;
-        var screen = DeliKit.Sprite("ScalesScreen", ArtFolder + "ScalesScreen", new Vector3(-0.4f, -0.2f, -0.1f), 3, body.Transform);
-        libra.backgroundScreen = screen;
-        var text = DeliKit.Child("Weight", screen.Transform, new Vector3(0, 0, -0.1f)).AddComponent<TextRenderer>();
-        text.Size = 0.42f;
-        text.Alignment = TextAnchor.MiddleCenter;
-        text.Color = new Color(0.1f, 0.2f, 0.1f);
-        text.SortingOrder = 5;
-        libra.textOfScreen = text;
-        Power(libra.power, "ScalesPower", "ScalesBtn", new Vector3(0.9f, -0.2f, -0.2f), 1.5f, body.Transform, libra.TapBtn_OnOff);
-
-        var printer = DeliKit.Sprite("Printer", ArtFolder + "Printer", PrinterAt, 2, parent);
-        var check = printer.Object.AddComponent<PrinterCheck>();
-        check.libra = libra;
-        check.prefabCheck = PrinterCheck.LabelTemplate(printer.Transform, ArtFolder + "Label");
-        check.printPoint = DeliKit.Child("PrintPoint", printer.Transform, new Vector3(0, 0.8f, -0.2f)).Transform;
-        var print = DeliKit.Sprite("PrintButton", ArtFolder + "PrintButton", new Vector3(0.3f, -0.35f, -0.2f), 7, printer.Transform, 1.4f);
-        DeliKit.Tappable(print.Object, () => check.PrintCheck(), new Vector2(0.8f, 0.8f));
-        check.printButton = print.Transform;
-        libra.printerCheck = check;
-        return libra;
     }
 }
