@@ -23,10 +23,11 @@ public class TripPlaceholderTests
             // The home-coming starts the next trip at home: the round is complete.
             if (Scenes.Active.Name == "HomeScene" && visited.Contains("HomeBackScene")) break;
             visited.Add(Scenes.Active.Name);
-            if (Scenes.Active.Name is "MeatAndCheeseDepartmentScene" or "SlicingScene")
+            if (Scenes.Active.Name is "MeatAndCheeseDepartmentScene" or "SlicingScene" or "VegetablesAndFruitsScene")
             {
                 string here = Scenes.Active.Name;
                 if (here == "SlicingScene") Game.Tests.Deli.DeliCounterTests.SliceBothProducts(host);
+                else if (here == "VegetablesAndFruitsScene") Game.Tests.FruitVeg.FruitVegTests.PlayBothCounters(host);
                 else Game.Tests.Deli.DeliCounterTests.TakeBothProducts(host);
                 Assert.True(host.RunUntil(() => Scenes.Active.Name != here, 60 * 60), here + " never led on");
                 continue;

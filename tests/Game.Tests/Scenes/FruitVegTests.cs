@@ -52,6 +52,15 @@ public class FruitVegTests
         host.StepUntil(() => Hall.taskTable!.IsTicked(counter), "the bag in the trolley", 60 * 5);
     }
 
+    /// <summary>Both counters, from the first frame of the hall until the family walks off.</summary>
+    internal static void PlayBothCounters(HeadlessHost host)
+    {
+        host.StepUntil(() => VegetablesAndFruitsSceneController.Instance is { gameState: G.GameProcess }, "the hall to start", 60 * 5);
+        PlayCounter(host, 0);
+        host.StepUntil(() => Hall.gameState == G.GameProcess && Hall.GetActiveLibra == Hall.libras[1], "the second counter", 60 * 8);
+        PlayCounter(host, 1);
+    }
+
     public static TheoryData<string, int> Weights => new()
     {
         { "Apple", 1 }, { "Pear", 2 }, { "Banana", 2 }, { "Orange", 2 }, { "Lemon", 1 }, { "Peach", 1 }, { "Grapes", 2 }, { "Watermelon", 3 },
@@ -169,7 +178,9 @@ public class FruitVegTests
         host.Run(0.5);
         PlayCounter(host, 0);
         host.StepUntil(() => Hall.gameState == G.GameProcess && Hall.GetActiveLibra == Hall.libras[1], "the second counter", 60 * 8);
+        // The camera has moved on to the second counter, and the family with it.
         Assert.Equal(VegetablesAndFruitsScene.SecondCounterX, Camera.Main!.Transform.Position.X, 3);
+        Assert.InRange(Hall.dad!.Transform.Position.X, Camera.Main.VisibleRect.X, Camera.Main.VisibleRect.X + Camera.Main.VisibleRect.Width);
         PlayCounter(host, 1);
         host.FinishTransition("MainDepartmentScene", 60 * 30);
         host.StepFrames(2);

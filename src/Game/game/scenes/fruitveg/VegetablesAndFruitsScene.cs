@@ -21,7 +21,7 @@ public static class VegetablesAndFruitsScene
     public static readonly string[] Greens = { "Lettuce", "Dill", "Parsley", "GreenOnion" };
 
     /// <summary>The art the scene's load makes ready.</summary>
-    public static readonly IReadOnlyList<string> Preload = new[] { ArtFolder, SlicingScene.ArtFolder, "Art/heaps", "Art/ui/Fix_up", "Art/ui/Fix_down" }
+    public static readonly IReadOnlyList<string> Preload = new[] { ArtFolder, SlicingScene.ArtFolder, "Art/heaps/", "Art/ui/Fix_up", "Art/ui/Fix_down" }
         .Concat(DeliKit.CounterPreload).Concat(CharacterRig.PreloadPaths(SocketController.FruitAsset)).ToArray();
 
     public static void Build(SceneBuildContext ctx)

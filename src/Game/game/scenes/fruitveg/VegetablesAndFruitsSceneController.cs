@@ -24,7 +24,8 @@ public sealed class VegetablesAndFruitsSceneController : CounterController
     }
 
     public const string Music = "Loop 16 song";
-    public const float BagDrop = 5f, BagRest = 0.45f;
+    /// <summary>The bag appears this far above the pan and comes down to rest this far above it (its centre; the bag's bottom then sits on the pan).</summary>
+    public const float BagDrop = 5f, BagRest = 0.45f + 0.35f;
     public const float WalkOutSeconds = 2.5f, WalkOverSeconds = 2.5f, WalkOutX = 12f, ArrivePause = 0.5f;
     public const float LeavePause = 0.5f, LeaveSeconds = 3.5f, LeaveDistance = 40f;
 
