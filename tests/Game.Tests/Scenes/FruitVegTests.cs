@@ -102,6 +102,7 @@ public class FruitVegTests
         using var host = StartAlone();
         Assert.Equal(new[] { "FruitShelf", "GreensShelf", "VegetableShelf" }, Hall.shelves.Select(s => s.Object.Name));
         Assert.Equal(2, Hall.task.Count);
+        Assert.Equal(Hall.task.Select(t => t.key), Hall.taskTable!.entries.Select(e => e.Object.Name));
         // Each listed good stands on the stand named by the description that lists it.
         Assert.Contains(Hall.shelves[0].goodsOnShelve, g => g.Object.Name == Hall.task[0].key);
         Assert.Contains(Hall.shelves[2].goodsOnShelve, g => g.Object.Name == Hall.task[1].key);

@@ -11,10 +11,12 @@ public sealed class TaskTable : Behaviour
 {
     public List<Transform> entries = new();
 
-    public void Fill(int index, Sprite? sprite, string text)
+    /// <summary>Fills entry <paramref name="index"/>; <paramref name="name"/> names its object (the goods it stands for).</summary>
+    public void Fill(int index, Sprite? sprite, string text, string? name = null)
     {
         if (index < 0 || index >= entries.Count) return;
         var e = entries[index];
+        if (name != null) e.Object.Name = name;
         if (e.Children.Count > 0 && e.Children[0].Object.GetComponent<SpriteRenderer>() is { } image) image.Sprite = sprite;
         if (e.Children.Count > 1 && e.Children[1].Object.GetComponent<TextRenderer>() is { } label) label.Text = text;
         if (e.Children.Count > 2) e.Children[2].Object.SetActive(false);
