@@ -29,7 +29,8 @@ public sealed class SocketController : Behaviour
     {
         if (plug is not (1 or 2) || pulled[plug]) return;
         pulled[plug] = true;
-        skeleton?.State?.SetAnimation(0, "Run" + plug, false);
+        // Each plug plays on its own track over the socket's idle on track 0, so both may hang at once.
+        skeleton?.State?.SetAnimation(plug, "Run" + plug, false);
         if (plug - 1 < plugTargets.Count) plugTargets[plug - 1].SetActive(true);
     }
 
@@ -38,11 +39,7 @@ public sealed class SocketController : Behaviour
     {
         if (plug is not (1 or 2) || !pulled[plug]) return;
         pulled[plug] = false;
-        if (skeleton?.State is { } state)
-        {
-            state.SetAnimation(0, "OnTap" + plug, false);
-            state.AddAnimation(0, "Idle", true, 0);
-        }
+        skeleton?.State?.SetAnimation(plug, "OnTap" + plug, false);
         if (plug - 1 < plugTargets.Count) plugTargets[plug - 1].SetActive(false);
     }
 
