@@ -88,13 +88,7 @@ public static class MainDepartmentScene
         aisle.goodPrefab = GoodTemplate(templates.Transform);
         var catalogue = ProductsController.Instance?.GetSpritesByDepartament(EnumsOfGame.Department.Main);
         var mainGoods = catalogue != null && catalogue.Count > 0 ? catalogue[0].sprites : new List<Sprite>();
-        var descriptions = new List<string>();
-        foreach (var name in ShelfDescriptions)
-        {
-            var text = EngineContext.Current.Assets.LoadFile<TextAsset>(ShelfDataFolder + name)?.Text;
-            if (text == null) Log.Error("Aisle: shelf description '" + ShelfDataFolder + name + "' is missing.");
-            else descriptions.Add(text);
-        }
+        var descriptions = ReadDescriptions(ShelfDataFolder, ShelfDescriptions, "Aisle");
         aisle.jsonDataShelves = descriptions.ToArray();
         foreach (var (name, type, art) in ShelfTemplates)
             aisle.shelvesPrefabs.Add(ShelfTemplate(templates.Transform, name, type, art, mainGoods, descriptions));
@@ -268,6 +262,19 @@ public static class MainDepartmentScene
         return shelf;
     }
 
+    /// <summary>The texts of the shelf descriptions <paramref name="names"/> under <paramref name="folder"/>; a missing one is logged and left out.</summary>
+    internal static List<string> ReadDescriptions(string folder, IEnumerable<string> names, string who)
+    {
+        var descriptions = new List<string>();
+        foreach (var name in names)
+        {
+            var text = EngineContext.Current.Assets.LoadFile<TextAsset>(folder + name)?.Text;
+            if (text == null) Log.Error(who + ": shelf description '" + folder + name + "' is missing.");
+            else descriptions.Add(text);
+        }
+        return descriptions;
+    }
+
     /// <summary>The goods a description of this template lists.</summary>
     public static HashSet<string> NamesOf(string template, IEnumerable<string> descriptions)
     {
@@ -357,7 +364,7 @@ public static class MainDepartmentScene
     }
 
     /// <summary>A sprite button in the world with its up and down pictures.</summary>
-    private static SceneObject SpriteButton(string name, string up, string down, ButtonController.Button type, Vector3 local, Transform parent)
+    internal static SceneObject SpriteButton(string name, string up, string down, ButtonController.Button type, Vector3 local, Transform parent)
     {
         var r = Sprite(name, up, local, 45, parent);
         r.SortingLayer = TrolleyController.InterfaceLayer;

@@ -39,13 +39,7 @@ public static class VegetablesAndFruitsScene
         templates.SetActive(false);
         controller.goodPrefab = GoodTemplate(templates.Transform);
 
-        var descriptions = new List<string>();
-        foreach (var name in ShelfDescriptions)
-        {
-            var text = EngineContext.Current.Assets.LoadFile<TextAsset>(ShelfDataFolder + name)?.Text;
-            if (text == null) Log.Error("VegetablesAndFruits: shelf description '" + ShelfDataFolder + name + "' is missing.");
-            else descriptions.Add(text);
-        }
+        var descriptions = MainDepartmentScene.ReadDescriptions(ShelfDataFolder, ShelfDescriptions, "VegetablesAndFruits");
         controller.jsonDataShelves = descriptions.ToArray();
         var groups = ProductsController.Instance?.GetSpritesByDepartament(EnumsOfGame.Department.FruitAndVegetable);
         var produce = groups?.Where(g => g?.sprites != null).SelectMany(g => g.sprites).ToList() ?? new List<Sprite>();
@@ -79,19 +73,10 @@ public static class VegetablesAndFruitsScene
     /// <summary>The fix button at the view's lower right: in the easy game it mends the current counter's scales.</summary>
     private static Transform FixButton(Transform cam, VegetablesAndFruitsSceneController controller)
     {
-        var r = DeliKit.Sprite("FixButton", "Art/ui/Fix_up", new Vector3(8.2f, -4.1f, 10), 45, cam);
-        r.SortingLayer = TrolleyController.InterfaceLayer;
-        r.Object.Layer = MainDepartmentScene.TouchLayer;
-        float s = 1.5f / MathF.Max(0.01f, r.Sprite?.WorldSize.X ?? 1.5f);
-        r.Transform.LocalScale = new Vector3(s, s, 1);
-        var box = r.Object.AddComponent<BoxCollider>();
-        if (r.Sprite != null) box.Size = r.Sprite.WorldSize;
-        var b = r.Object.AddComponent<ButtonController>();
-        b.type = ButtonController.Button.Fix;
-        b.sprites = new[] { r.Sprite, DeliKit.Load("Art/ui/Fix_down") };
-        b.fix = controller.FixOnce_ForButton;
-        r.Object.AddComponent<ViewCornerAnchor>();
-        return r.Transform;
+        var o = MainDepartmentScene.SpriteButton("FixButton", "Art/ui/Fix_up", "Art/ui/Fix_down", ButtonController.Button.Fix, new Vector3(8.2f, -4.1f, 10), cam);
+        o.GetComponent<ButtonController>()!.fix = controller.FixOnce_ForButton;
+        o.AddComponent<ViewCornerAnchor>();
+        return o.Transform;
     }
 
     /// <summary>The catalogue's goods that the description of <paramref name="type"/> lists, in catalogue order.</summary>
