@@ -206,7 +206,6 @@ public sealed class VegetablesAndFruitsSceneController : CounterController
             : PieceFate.Bucket;
         if (fate == PieceFate.Bucket)
         {
-            if (ready) DeliKit.Play("error");
             good.moveBackOnShelve(good);
             return;
         }
