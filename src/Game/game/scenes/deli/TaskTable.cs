@@ -31,6 +31,18 @@ public sealed class TaskTable : Behaviour
         tick.DoScale(Vector3.One, 0.3f).SetEase(Ease.OutBack).SetTarget(tick);
     }
 
+    /// <summary>Each entry grows in from nothing, one after another: entry i after <paramref name="first"/> + i × <paramref name="step"/> seconds.</summary>
+    public void GrowIn(float first, float step)
+    {
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            Tween.KillOf(e);
+            e.LocalScale = Vector3.Zero;
+            e.DoScale(Vector3.One, 0.5f).SetDelay(first + i * step).SetEase(Ease.OutBack).SetTarget(e);
+        }
+    }
+
     public bool IsTicked(int index) => index >= 0 && index < entries.Count && entries[index].Children.Count > 2
                                        && entries[index].Children[2].Object.ActiveSelf;
 

@@ -104,6 +104,7 @@ public sealed class VegetablesAndFruitsSceneController : CounterController
             if (t.sprite != null) task.Add(new StructTask { key = t.sprite.Name, sprite = t.sprite, count = t.count });
         LocateShelvesRandomly(task, 0);
         for (int i = 0; i < task.Count; i++) taskTable?.Fill(i, task[i].sprite, "x" + task[i].count, task[i].key);
+        taskTable?.GrowIn(1f, 1.5f);
         for (int i = 0; i < sockets.Count; i++)
         {
             int counter = i;
