@@ -20,7 +20,8 @@ internal static class SceneBench
     private static readonly string[] Route =
     {
         nameof(Vumo.Scenes.HomeScene), nameof(Vumo.Scenes.RoadScene), nameof(Vumo.Scenes.MeatAndCheeseDepartmentScene),
-        nameof(Vumo.Scenes.SlicingScene), nameof(Vumo.Scenes.HomeBackScene), nameof(Vumo.Scenes.MainMenu),
+        nameof(Vumo.Scenes.SlicingScene), nameof(Vumo.Scenes.VegetablesAndFruitsScene), nameof(Vumo.Scenes.HomeBackScene),
+        nameof(Vumo.Scenes.MainMenu),
     };
 
     public static IEnumerable<string> Run(string repoRoot)
