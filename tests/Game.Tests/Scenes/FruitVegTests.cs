@@ -106,6 +106,12 @@ public class FruitVegTests
         // Each listed good stands on the stand named by the description that lists it.
         Assert.Contains(Hall.shelves[0].goodsOnShelve, g => g.Object.Name == Hall.task[0].key);
         Assert.Contains(Hall.shelves[2].goodsOnShelve, g => g.Object.Name == Hall.task[1].key);
+        Assert.Equal("FruitShelf", Hall.ResolverType("Apple"));
+        Assert.Equal("VegetableShelf", Hall.ResolverType("Beetroot"));
+        Assert.Equal("", Hall.ResolverType("Dill"));
+        // A key no entry has gives the first entry, whose sprite the goods then do not match.
+        Assert.Equal(Hall.task[0].key, Hall.GetTaskBykey("Nothing").key);
+        Assert.Equal(Hall.task[1].key, Hall.GetTaskBykey(Hall.task[1].key).key);
         var libra = Hall.libras[0];
 
         // Off, the scales send a listed good back.
