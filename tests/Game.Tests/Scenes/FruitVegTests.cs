@@ -180,9 +180,15 @@ public class FruitVegTests
         BufferManager.SetVar(BufferManagerVars.DorlekIsActive, false);
         host.SwitchAndFinish("SlicingScene");
         host.SwitchAndFinish("MainDepartmentScene");
-        host.SwitchAndFinish("VegetablesAndFruitsScene");
+        // The aisle walks on from the slicer and stops at the fruit-and-vegetables hall, keeping the trolley.
+        var before = PlaygroundController.Instance!;
+        host.StepUntil(() => before.gameState == PlaygroundController.GameStates.Playing, "the walk", 600);
+        before.UpdateSpeed(9);
+        host.StepUntil(() => before.IsStopping, "the department stop", 60 * 60);
+        host.FinishTransition("VegetablesAndFruitsScene", 60 * 30);
         Assert.True(host.RunUntil(() => !GameRun.CoverShown, 600));
         host.Run(0.5);
+        Assert.NotNull(BufferGameObjects.Existing?.GetObject(BufferGameObjects.SaveObjects.trolley));
         PlayCounter(host, 0);
         host.StepUntil(() => Hall.gameState == G.GameProcess && Hall.GetActiveLibra == Hall.libras[1], "the second counter", 60 * 8);
         // The camera has moved on to the second counter, and the family with it.
