@@ -120,9 +120,17 @@ public class FruitVegTests
         Assert.Equal(0, libra.weight);
 
         SwitchOn(host, 0);
-        // The other counter's goods and goods of no list go back: nothing mixes on the pan.
-        Weigh(host, Hall.task[1].key, 1);
-        Weigh(host, "Dill", 1);
+        // The other counter's goods and goods of no list (their stands are out of view here, so they are picked
+        // directly) fly onto the pan and go back: nothing mixes there.
+        foreach (var other in new[] { Hall.task[1].key, "Dill" })
+        {
+            var heap = Goods(other).First();
+            Assert.True(Hall.TapGood(heap));
+            Assert.Contains(heap.Transform.Children, c => c.Object.Name == other);
+            host.Run(0.8);
+            Assert.Equal(0, libra.weight);
+            Assert.Empty(libra.pieces);
+        }
         host.Run(1.2);
         Assert.Equal(0, libra.weight);
         Assert.Empty(libra.pieces);
