@@ -39,8 +39,9 @@ public sealed class InAppUpdateLoadable : SceneManagement.ILoadable
     {
         long total = Interlocked.Read(ref totalBytes);
         double p = total > 0 ? (double)loaded / total : 0;
-        Volatile.Write(ref progressValue, (float)Math.Clamp(double.IsNaN(p) ? 0 : p, 0, 1));
+        // The text goes first: whoever sees the new fraction on another thread also sees its text.
         progressString = SceneManagement.LoadableObject.BytesToString(loaded, total);
+        Volatile.Write(ref progressValue, (float)Math.Clamp(double.IsNaN(p) ? 0 : p, 0, 1));
     }
 
     public System.Collections.IEnumerator GetEnumerator()
