@@ -57,6 +57,11 @@ public class VumoSettingsData
     public bool static_awake_initialization = true;
     public KeyCode resized_capture_hotkey = KeyCode.F12;
     public bool locking_capture_aspects;
+    /// <summary>
+    /// The 4-digit code that opens the hidden developer menu. Empty (the default when the asset leaves it out) keeps
+    /// the menu locked; the code is compared, never logged.
+    /// </summary>
+    public string hidden_menu_code = "";
 
     /// <summary>
     /// The version of the global assets: 1 when unset, the application's version number when 0, else the field.

@@ -55,15 +55,32 @@ public sealed class HiddenMenuExtensionAttribute : Attribute
         return found.Select((x, i) => (x, i)).OrderByDescending(p => p.x.priority).ThenBy(p => p.i).Select(p => p.x).ToList();
     }
 
-    /// <summary>Calls every extension of one kind in order; one that throws is logged and the others still run.</summary>
-    public static void CallAll(IEnumerable<Extension> extensions, HiddenMenuExtension kind, params object?[] args)
+    /// <summary>
+    /// Calls every extension of one kind in order and counts those that returned normally; one that throws is
+    /// reported as "Hidden menu attach KIND extension failed. Target: TYPE.METHOD" and the others still run.
+    /// </summary>
+    public static int CallAll(IEnumerable<Extension> extensions, HiddenMenuExtension kind, params object?[] args)
     {
+        int ran = 0;
         foreach (var x in extensions)
+            if (x.type == kind && TryCall(x, args, out _)) ran++;
+        return ran;
+    }
+
+    /// <summary>Calls one extension; false (after reporting the failure) when it throws.</summary>
+    public static bool TryCall(Extension x, object?[] args, out object? result)
+    {
+        result = null;
+        try
         {
-            if (x.type != kind) continue;
-            try { x.method.Invoke(null, args); }
-            catch (TargetInvocationException e) { Utils.LogException(e.InnerException ?? e, "Hidden menu " + x.method.DeclaringType?.Name + "." + x.method.Name); }
-            catch (Exception e) { Utils.LogException(e, "Hidden menu " + x.method.DeclaringType?.Name + "." + x.method.Name); }
+            result = x.method.Invoke(null, args);
+            return true;
+        }
+        catch (Exception e)
+        {
+            var inner = e is TargetInvocationException { InnerException: { } thrown } ? thrown : e;
+            Utils.LogException(inner, "Hidden menu attach " + x.type + " extension failed. Target: " + x.method.DeclaringType?.FullName + "." + x.method.Name);
+            return false;
         }
     }
 }
