@@ -23,6 +23,8 @@ public sealed class SimAds
     public const string AdvertTitle = "Test advert";
     /// <summary>The network name of the last-page house advert.</summary>
     public const string LastPageNetwork = "LastPage";
+    /// <summary>The SDK's short name and version, as a developer screen shows them.</summary>
+    public const string ShortName = "SimAds", Version = "1.0.0";
 
     private readonly EngineContext ctx;
     private readonly List<(AdKind kind, double due)> loading = new();
@@ -65,6 +67,7 @@ public sealed class SimAds
     public event Action<AdInfo>? Completed;
     public event Action<AdInfo>? Closed;
     public event Action<AdKind, string>? ShowFailed;
+    public event Action<AdInfo>? Clicked;
 
     /// <summary>The banner's SDK position (0 to 5), or 7 while none shows.</summary>
     public int BannerPosition { get; private set; } = 7;
@@ -163,6 +166,12 @@ public sealed class SimAds
         if (s.IsPage) return;
         if (s.Info.Kind == AdKind.Rewarded && watched) Post(() => Raise(Completed, s.Info));
         Post(() => Raise(Closed, s.Info));
+    }
+
+    /// <summary>The player clicks the advert on screen (it stays open); reported in a later frame.</summary>
+    public void ClickAdvert()
+    {
+        if (shown is { IsPage: false } s) Post(() => Raise(Clicked, s.Info));
     }
 
     private void Tick()

@@ -18,6 +18,12 @@ public sealed class SimAdsConfig
     public int[] banner_size { get; set; } = { 320, 50 };
     public bool test_mode { get; set; } = true;
     public bool debug_mode { get; set; }
+    /// <summary>The audience the adverts are tagged for.</summary>
+    public string tagged_audience { get; set; } = "Children";
+    /// <summary>Seconds the SDK keeps between two interstitials.</summary>
+    public int interstitial_interval { get; set; } = 60;
+    /// <summary>Seconds between two banner refreshes.</summary>
+    public int banner_refresh_interval { get; set; } = 30;
     public SimAdKindConfig interstitial { get; set; } = new();
     public SimAdKindConfig rewarded { get; set; } = new();
     public SimAdKindConfig banner { get; set; } = new() { load_delay = 0.2 };

@@ -62,6 +62,9 @@ public static partial class AdsManager
     public static MediationManager? promo => S.promo;
     public static BannerView? bannerView => S.bannerView;
 
+    /// <summary>The user's consent to personalised adverts, as the SDK settings hold it.</summary>
+    public static bool userConsent => S.userConsent;
+
     public static BaseBannerLifecycle? bannerLifecycle
     {
         get => S.bannerLifecycle;

@@ -21,6 +21,7 @@ public sealed class BannerView
             if (info.Kind != AdKind.Banner) return;
             loadedInfo = info;
             impressed = false;
+            OnLoaded?.Invoke(this);
             if (active) Impress();
         };
         sdk.LoadFailed += (kind, error) => { if (kind == AdKind.Banner) OnFailed?.Invoke(this, error); };
@@ -29,6 +30,7 @@ public sealed class BannerView
 
     public event Action<BannerView, AdInfo>? OnImpression;
     public event Action<BannerView, string>? OnFailed;
+    public event Action<BannerView>? OnLoaded;
 
     public bool isLoaded => loadedInfo != null;
 

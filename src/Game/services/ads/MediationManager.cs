@@ -24,6 +24,11 @@ public sealed class MediationManager
     public event Action<string>? OnRewardedFailedToShow;
     public event Action? OnRewardedCompleted;
     public event Action? OnRewardedClosed;
+    /// <summary>A full-screen advert of the kind loaded.</summary>
+    public event Action<AdKind>? OnAdLoaded;
+    /// <summary>A full-screen advert of the kind failed to load, with the SDK's error text.</summary>
+    public event Action<AdKind, string>? OnAdLoadFailed;
+    public event Action<AdKind>? OnAdClicked;
 
     public MediationManager(SimAds sdk, AdTypeFlags types, string managerId)
     {
@@ -43,7 +48,14 @@ public sealed class MediationManager
             (kind == AdKind.Rewarded ? OnRewardedFailedToShow : OnInterstitialFailedToShow)?.Invoke(error);
             Reload(kind);
         };
-        sdk.LoadFailed += (kind, _) => { if (kind != AdKind.Banner) RetryLater(kind); };
+        sdk.Loaded += info => { if (Mine(info)) OnAdLoaded?.Invoke(info.Kind); };
+        sdk.LoadFailed += (kind, error) =>
+        {
+            if (kind == AdKind.Banner) return;
+            if (enabled.Contains(kind)) OnAdLoadFailed?.Invoke(kind, error);
+            RetryLater(kind);
+        };
+        sdk.Clicked += info => { if (Mine(info)) OnAdClicked?.Invoke(info.Kind); };
         SetEnabled(AdKind.Interstitial, types.HasFlag(AdTypeFlags.Interstitial));
         SetEnabled(AdKind.Rewarded, types.HasFlag(AdTypeFlags.Rewarded));
     }
@@ -95,6 +107,16 @@ public sealed class MediationManager
             Reload(kind);
         }, retry_delay);
     }
+
+    /// <summary>Opens the mediation's own debugging screen (a text page in the simulator).</summary>
+    public void TryOpenDebugger()
+        => sdk.ShowTextPage("Mediation Debugger", "Manager: " + managerId + "\nTest mode: " + isTestMode
+            + "\nInterstitial ready: " + IsReady(AdKind.Interstitial) + "\nRewarded ready: " + IsReady(AdKind.Rewarded));
+
+    /// <summary>The SDK's integration check (a text page in the simulator).</summary>
+    public static void ValidateIntegration(SimAds sdk)
+        => sdk.ShowTextPage("Integration check", SimAds.ShortName + " " + SimAds.Version + "\nManagers: "
+            + string.Join(", ", sdk.Config.manager_ids.Values) + "\nEverything is in place.");
 
     /// <summary>The banner view of the given size in pixels.</summary>
     public BannerView CreateBannerView(int width, int height) => new(sdk, width, height);

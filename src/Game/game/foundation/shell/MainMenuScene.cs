@@ -81,7 +81,19 @@ public static class MainMenuScene
         canvas.GetComponent<CanvasScaler>()!.UseScaleWithScreen(CanvasResolution, ScreenMatchMode.Expand);
         PlayButtonFor(canvasRect, "Easy", EnumsOfGame.GameMode.Easy, "PlayEasy", easyKey, LocalizationManager.GetString(easyKey, "Easy"), "Easy", EasyAt, main);
         PlayButtonFor(canvasRect, "Hard", EnumsOfGame.GameMode.Hard, "PlayHard", hardKey, LocalizationManager.GetString(hardKey, "Hard"), "Hard", HardAt, main);
+        HiddenTarget(canvasRect);
         MenuSettings.Build(canvasRect);
+    }
+
+    /// <summary>The hidden developer menu's tap target: an invisible square in the top left corner of the canvas.</summary>
+    public static readonly Vector2 HiddenTargetSize = new(160, 160);
+
+    private static void HiddenTarget(UiRect canvas)
+    {
+        var o = CanvasConstructor.AddObject("HiddenInformation", canvas.Transform, out _, new Vector4(0, 1, 0, 1),
+            new Rect(0, 0, HiddenTargetSize.X, HiddenTargetSize.Y), 0, 1);
+        o.AddComponent<Image>().Color = Color.Clear;
+        o.AddComponent<HiddenInformation>();
     }
 
     private static SpriteRenderer Sprite(string name, string path, Vector3 position, int order, Transform? parent = null)
