@@ -49,6 +49,7 @@ public partial class HiddenInformation
         private sealed class Modules
         {
             public Assembly[]? search;
+            public Type[]? types;
         }
 
         /// <summary>
@@ -59,6 +60,13 @@ public partial class HiddenInformation
         {
             get => RunState<Modules>.Current.search;
             set => RunState<Modules>.Current.search = value;
+        }
+
+        /// <summary>When set, only these types are searched (a test's own selection).</summary>
+        internal static Type[]? searchTypes
+        {
+            get => RunState<Modules>.Current.types;
+            set => RunState<Modules>.Current.types = value;
         }
 
         private static readonly string[] foreignModulePrefixes =
@@ -160,7 +168,8 @@ public partial class HiddenInformation
         /// <summary>Finds the marked methods of the searched modules, by priority from high to low.</summary>
         public void FindExtensions()
         {
-            var found = HiddenMenuExtensionAttribute.Collect(searchModules ?? SystemModules());
+            var found = searchTypes is { } types ? HiddenMenuExtensionAttribute.Collect(types)
+                : HiddenMenuExtensionAttribute.Collect(searchModules ?? SystemModules());
             extensions = found.Select(x => new Extension(x.type, x.priority, x.method)).ToList();
             // Equal priorities keep the order they were found in.
             var ordered = extensions.Select((x, i) => (x, i)).OrderBy(p => p.x, this).ThenBy(p => p.i).Select(p => p.x).ToList();

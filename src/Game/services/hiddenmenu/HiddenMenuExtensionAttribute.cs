@@ -37,23 +37,39 @@ public sealed class HiddenMenuExtensionAttribute : Attribute
                 Utils.LogException(e, "Hidden menu extensions of " + module.GetName().Name);
                 types = e.Types.Where(t => t != null).ToArray()!;
             }
-            foreach (var t in types)
-            {
-                if (!(t.IsPublic || t.IsNestedPublic)) continue;
-                try
-                {
-                    foreach (var m in t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    {
-                        var a = m.GetCustomAttribute<HiddenMenuExtensionAttribute>();
-                        if (a != null) found.Add(new Extension(a.type, a.priority, m));
-                    }
-                }
-                catch (Exception e) { Utils.LogException(e, "Hidden menu extensions of " + t.FullName); }
-            }
+            AddMarked(types, found);
         }
-        // Stable, so equal priorities keep the order they were found in.
-        return found.Select((x, i) => (x, i)).OrderByDescending(p => p.x.priority).ThenBy(p => p.i).Select(p => p.x).ToList();
+        return ByPriority(found);
     }
+
+    /// <summary>The marked static methods of the given public types, by priority from high to low.</summary>
+    public static List<Extension> Collect(IEnumerable<Type> types)
+    {
+        var found = new List<Extension>();
+        AddMarked(types, found);
+        return ByPriority(found);
+    }
+
+    private static void AddMarked(IEnumerable<Type> types, List<Extension> found)
+    {
+        foreach (var t in types)
+        {
+            if (!(t.IsPublic || t.IsNestedPublic)) continue;
+            try
+            {
+                foreach (var m in t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    var a = m.GetCustomAttribute<HiddenMenuExtensionAttribute>();
+                    if (a != null) found.Add(new Extension(a.type, a.priority, m));
+                }
+            }
+            catch (Exception e) { Utils.LogException(e, "Hidden menu extensions of " + t.FullName); }
+        }
+    }
+
+    // Stable, so equal priorities keep the order they were found in.
+    private static List<Extension> ByPriority(List<Extension> found)
+        => found.Select((x, i) => (x, i)).OrderByDescending(p => p.x.priority).ThenBy(p => p.i).Select(p => p.x).ToList();
 
     /// <summary>
     /// Calls every extension of one kind in order and counts those that returned normally; one that throws is
