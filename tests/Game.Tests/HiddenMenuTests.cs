@@ -29,7 +29,7 @@ public class HiddenMenuTests
     /// <summary>An extension that fails.</summary>
     public static class Broken
     {
-        [HiddenMenuExtension(HiddenMenuExtension.Utility, priority = 50)]
+        [HiddenMenuExtension(HiddenMenuExtension.Utility, priority = 3)]
         private static void Breaks(Transform row) => throw new InvalidOperationException("broken extension");
     }
 

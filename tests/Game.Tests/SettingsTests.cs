@@ -17,8 +17,9 @@ public class SettingsTests
     {
         using var host = GameRun.Start();
         var shipped = VumoSettings.settings;
-        // The game ships its text tables, so texts are on; everything else is the framework's default.
-        Assert.Equal(Fields(new VumoSettingsData { locale_text_format = TextFormat.JsonSingleRoot }), Fields(shipped));
+        // The game ships its text tables, so texts are on, and the developer menu's access code (the framework has
+        // none); everything else is the framework's default.
+        Assert.Equal(Fields(new VumoSettingsData { locale_text_format = TextFormat.JsonSingleRoot, hidden_menu_code = "5839" }), Fields(shipped));
         Assert.True(shipped.static_awake_initialization);
         Assert.Equal("MainMenu", shipped.first_scene_name);
         host.LogCapture.AssertNoErrors();
