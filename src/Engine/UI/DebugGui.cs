@@ -152,6 +152,7 @@ public sealed class DebugGui
         clips.Clear();
         scrolls.Clear();
         ordinal = 0;
+        textOrdinal = 0;
         pressClaimed = false;
         var input = ctx.Input;
         var m = input.MousePosition;
@@ -215,13 +216,40 @@ public sealed class DebugGui
         List.FillRect(ToScreen(abs), c);
     }
 
+    /// <summary>A text laid out in an earlier frame, kept by its place in the frame's order of texts.</summary>
+    private sealed class LaidText
+    {
+        public string Text = "";
+        public TextSettings Settings;
+        public Vector2 Size;
+        public TextBlock? Block;
+    }
+
+    // A text drawn again in the same place with the same look is not laid out again, so a steady frame allocates nothing.
+    private readonly List<LaidText> laidTexts = new();
+    private int textOrdinal;
+
+    private TextBlock Laid(string text, TextSettings settings, Vector2 size)
+    {
+        if (textOrdinal == laidTexts.Count) laidTexts.Add(new LaidText());
+        var slot = laidTexts[textOrdinal++];
+        if (slot.Block == null || !ReferenceEquals(slot.Text, text) || slot.Settings != settings || slot.Size != size)
+        {
+            slot.Text = text;
+            slot.Settings = settings;
+            slot.Size = size;
+            slot.Block = TextLayout.Fit(RichText.Parse(text, settings.Rich), settings, size, false, 0, 0);
+        }
+        return slot.Block;
+    }
+
     private void DrawText(Rect abs, string text, Style s, Color? color = null)
     {
         if (string.IsNullOrEmpty(text)) return;
         var inner = new Rect(abs.X + s.Padding.Left, abs.Y + s.Padding.Top, abs.Width - s.Padding.Horizontal, abs.Height - s.Padding.Vertical);
         var screen = ToScreen(inner);
         var settings = new TextSettings(Font, s.FontSize, 1f, s.Alignment, s.WordWrap, false, s.RichText);
-        var block = TextLayout.Fit(RichText.Parse(text, s.RichText), settings, screen.Size, false, 0, 0);
+        var block = Laid(text, settings, screen.Size);
         var identity = new ScreenMap(Vector2.Zero, Vector2.UnitX, Vector2.UnitY);
         TextLayout.Draw(List, block, screen, s.Alignment, identity, Vector2.Zero, color ?? s.TextColor, true, Font.Regular);
     }

@@ -181,6 +181,13 @@ internal static class TextLayout
         _ => r.XMax - line.Width,
     };
 
+    private static bool IsBlank(string text)
+    {
+        foreach (char ch in text)
+            if (ch != ' ') return false;
+        return true;
+    }
+
     /// <summary>
     /// Adds the shown lines of a block laid out in local rect <paramref name="r"/> as text commands, through
     /// <paramref name="map"/> (local → screen), moved by <paramref name="offset"/> local units. Span colours replace
@@ -199,7 +206,7 @@ internal static class TextLayout
             float baseline = top - line.Size + regular.BaselineOffset(line.Size);
             foreach (var run in line.Runs)
             {
-                if (run.Text.Length == 0 || run.Text.All(ch => ch == ' ')) continue;
+                if (IsBlank(run.Text)) continue;
                 var c = color;
                 if (useSpanColors && run.Color is { } sc) c = new Color(sc.R, sc.G, sc.B, sc.A * color.A);
                 float bottom = baseline - run.Face.BaselineOffset(run.Size);

@@ -104,6 +104,39 @@ public class DebugGuiTests
     }
 
     [Fact]
+    public void A_label_drawn_again_follows_its_text_size_and_place()
+    {
+        using var host = Host();
+        string text = "FPS: 12";
+        float y = 10;
+        int size = 20;
+        Drawer(g =>
+        {
+            var s = g.Skin.Label.Copy();
+            s.FontSize = size;
+            g.Label(new Rect(10, y, 400, 60), text, s);
+        });
+        (string text, Rect bounds) Drawn()
+        {
+            host.Step();
+            var run = Frame(host).Single(c => c.Kind == DrawKind.Text);
+            return (run.Text!, run.Bounds);
+        }
+        var first = Drawn();
+        Assert.Equal(first, Drawn());
+        text = "FPS: 13";
+        Assert.Equal("FPS: 13", Drawn().text);
+        text = new string("FPS: 14".ToCharArray());
+        Assert.Equal("FPS: 14", Drawn().text);
+        size = 30;
+        var bigger = Drawn();
+        Assert.True(bigger.bounds.Height > first.bounds.Height);
+        // 100 further down the GUI is 100 lower on the screen.
+        y = 110;
+        Assert.Equal(bigger.bounds.Y - 100, Drawn().bounds.Y, 3);
+    }
+
+    [Fact]
     public void A_scroll_view_clips_scrolls_by_wheel_and_drag_and_a_drag_cancels_the_press_under_it()
     {
         using var host = Host();
