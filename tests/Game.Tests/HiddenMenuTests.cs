@@ -229,6 +229,7 @@ public class HiddenMenuTests
         HiddenWindow.searchTypes = WithBroken;
         host.ExpectLogged(LogLevel.Exception,
             "Hidden menu attach Utility extension failed. Target: Game.Tests.HiddenMenuTests+Broken.Breaks InvalidOperationException - broken extension");
+        HiddenInformation.onCreateGUI += group => CanvasConstructor.AddButton(group, "Listener line", null);
         OpenMenu(host);
         var window = Window!;
 
@@ -251,7 +252,11 @@ public class HiddenMenuTests
         Assert.DoesNotContain(contributed, l => l.Contains("broken"));
         Assert.Equal(new[] { "Debug Ads", "Enable Music", "Test Push" }.OrderBy(x => x), contributed.Skip(1).Take(3).OrderBy(x => x));
         Assert.Equal(new[] { "Filler A", "Filler B", "Filler C" }, contributed.Skip(4).Take(3).OrderBy(x => x));
-        Assert.Equal(new[] { 4, 7 }, rows.Select(r => Labels(r).Length));
+        // The listener's line comes after the rows; every line is one row high.
+        Assert.Equal(new[] { 4, 7, 1 }, rows.Select(r => Labels(r).Length));
+        Assert.Equal("Listener line", Labels(rows[2]).Single());
+        var group = window.GetComponentsInChildren<VerticalLayout>().Single().GetComponent<UiRect>()!;
+        Assert.Equal(3 * HiddenWindow.singleControllLineHeight, group.SizeDelta.Y);
 
         var content = window.GetComponentsInChildren<ScrollView>().Single().Content!;
         Assert.Equal(-HiddenWindow.rightScrollOffset, content.SizeDelta.X);
