@@ -340,6 +340,19 @@ public class HiddenMenuTests
     }
 
     [Fact]
+    public void The_panel_shows_the_scene_its_time_the_adverts_shown_and_the_time_since_start()
+    {
+        using var host = StartMenu();
+        var helper = ServiceContainer.AddComponent<TestHelper>();
+        host.StepFrames(1);
+        AdsInterop.isFullscreenAdVisible = true;
+        AdsInterop.isFullscreenAdVisible = false;
+        host.StepSeconds(62);
+        Assert.Matches(@"^Scene: <b>Menu</b> : 6[12] sec\nInter count 1\nTime: 01:0[23](<color=orange>)? FPS: (59|60)(</color>)?$", helper.totalSystemInfo);
+        AdsInterop.isFullscreenAdVisible = false;
+    }
+
+    [Fact]
     public void Errors_of_every_thread_reach_the_overlay_with_three_stack_lines_and_warnings_do_not()
     {
         using var host = StartMenu();

@@ -153,9 +153,18 @@ public partial class HiddenInformation
             info.Clear()
                 .Append("Scene: <b>").Append(Engine.Scenes.Active.Name).Append("</b> : ").Append((int)Time.TimeSinceSceneLoad).Append(" sec")
                 .Append("\nInter count ").Append(interShownCount)
-                .Append("\nTime: ").AppendFormat(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", seconds / 60, seconds % 60);
+                .Append("\nTime: ");
+            AppendTwoDigits(info, seconds / 60).Append(':');
+            AppendTwoDigits(info, seconds % 60);
             AppendFps(info, lastFPS);
             totalSystemInfo = info.ToString();
+        }
+
+        /// <summary>At least two digits, as "{0:D2}" gives them, without boxing the number.</summary>
+        private static StringBuilder AppendTwoDigits(StringBuilder to, int n)
+        {
+            if (n is >= 0 and < 10) to.Append('0');
+            return to.Append(n);
         }
 
         public void OnDebugGui(DebugGui g)
