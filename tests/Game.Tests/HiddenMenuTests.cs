@@ -41,8 +41,10 @@ public class HiddenMenuTests
         [HiddenMenuExtension(HiddenMenuExtension.Utility, priority = -1)] private static void C(Transform row) => CanvasConstructor.AddButton(row, "Filler C", null);
     }
 
-    private static readonly Type[] GameAndContributed =
-        typeof(HiddenInformation).Assembly.GetTypes().Append(typeof(Contributed)).Append(typeof(Fillers)).ToArray();
+    // The bundle catalogue's button shows only with bundle storage on; off, as shipped, it would leave an empty place
+    // in a row, so the rows are counted without it.
+    private static readonly Type[] GameAndContributed = typeof(HiddenInformation).Assembly.GetTypes()
+        .Where(t => t != typeof(Vumo.AssetBundles.BundlesManager)).Append(typeof(Contributed)).Append(typeof(Fillers)).ToArray();
 
     private static readonly Type[] WithBroken = GameAndContributed.Append(typeof(Broken)).ToArray();
 
