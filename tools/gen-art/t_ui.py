@@ -301,6 +301,24 @@ def glow(c, cols, opt, ctx):
     c.ellipse(W / 2, H / 2, W / 2, H / 2, g, stroke=None)
 
 
+@template("gift_pack")
+def gift_pack(c, cols, opt, ctx):
+    """The closed parcel of the home-coming: brown paper tied with a string and a small tag."""
+    W, H = c.w, c.h
+    paper = col(cols, "main", "#c8955a")
+    c.rect(W * 0.06, H * 0.2, W * 0.88, H * 0.74, paper, r=W * 0.05)
+    c.rect(W * 0.06, H * 0.2, W * 0.88, H * 0.16, dark(paper, 0.1), r=W * 0.04)
+    c.line("M%s %s L%s %s" % (fmt(W * 0.5), fmt(H * 0.2), fmt(W * 0.5), fmt(H * 0.94)), "#f5efe0", sw=W * 0.05)
+    c.line("M%s %s L%s %s" % (fmt(W * 0.06), fmt(H * 0.6), fmt(W * 0.94), fmt(H * 0.6)), "#f5efe0", sw=W * 0.05)
+    for sx in (-1, 1):
+        c.path("M%s %s Q%s %s %s %s Q%s %s %s %s Z" % (
+            fmt(W * 0.5), fmt(H * 0.2), fmt(W * (0.5 + sx * 0.2)), fmt(H * 0.0), fmt(W * (0.5 + sx * 0.24)), fmt(H * 0.14),
+            fmt(W * (0.5 + sx * 0.12)), fmt(H * 0.24), fmt(W * 0.5), fmt(H * 0.2)), "#f5efe0", sw=2.5)
+    c.rect(W * 0.62, H * 0.66, W * 0.22, H * 0.16, "#fffdf4", r=4)
+    c.circle(W * 0.66, H * 0.74, W * 0.015, dark(paper, 0.3), stroke=None)
+    c.shine("M%s %s L%s %s" % (fmt(W * 0.14), fmt(H * 0.44), fmt(W * 0.14), fmt(H * 0.86)))
+
+
 @template("nointernet")
 def nointernet(c, cols, opt, ctx):
     W, H = c.w, c.h

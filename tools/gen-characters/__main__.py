@@ -4,7 +4,7 @@ Usage: python3 tools/gen-characters [--check] [--preview DIR]
 
 Also the home scene's parrot: frames under assets/Characters/parrot/ and its state machine assets/Animators/parrot.anim.json.
 
-The family (wembo, dad, dorka, mam), the cashier, the shared mouth, the menu's gifts and the counters' sockets. Every clip name the
+The family (wembo, dad, dorka, mam), the cashier, the shared mouth, the menu's gifts and the counters' sockets and the home-coming's gift box. Every clip name the
 scenes ask for is in the skeleton of its character; bodies of the family also carry the walk, stand, jump and
 talk clips that the character controller plays on any of them. --check only compares the files on disk with
 what would be written; --preview also draws a few poses of each character into DIR as SVG (for rsvg-convert).
@@ -184,6 +184,22 @@ def build():
     out["gifts"] = (gifts, imgs)
     out["socketSlicing"] = sockets.slicing()
     out["socketFruit"] = sockets.fruit()
+
+    # The home-coming's gift box: the closed box in the default skin; skins "3" to "6" put a gift inside.
+    imgs = P.present()
+    pbones = [{"name": "root"}, {"name": "box", "parent": "root"}, {"name": "lid", "parent": "root", "y": 142},
+              {"name": "gift", "parent": "root", "y": 30}]
+    pslots = [{"name": "gift", "bone": "gift", "attachment": "gift"}, {"name": "box", "bone": "box", "attachment": "box"},
+              {"name": "lid", "bone": "lid", "attachment": "lid"}]
+    pskins = {"default": {"box": {"box": {"image": "parts/box", "pivot": [0.5, 0.0]}},
+                          "lid": {"lid": {"image": "parts/lid", "pivot": [0.5, 0.0]}}}}
+    for skin, gift in (("3", "gift_robot"), ("4", "gift_ball"), ("5", "gift_teddy"), ("6", "gift_sweets")):
+        pskins[skin] = {"gift": {"gift": {"image": "parts/" + gift, "pivot": [0.5, 0.0]}}}
+    present = {
+        "pixels_per_unit": 100, "default_mix": 0.2, "bones": pbones, "slots": pslots, "skins": pskins,
+        "clips": {"OpenBox": C.open_box().json(), "Idle": C.open_box_idle().json()},
+    }
+    out["present"] = (present, imgs)
     return out
 
 

@@ -378,3 +378,32 @@ def gifts_idle(count, T=2.4):
     for i in range(count):
         c.rot("gift%d" % (i + 1), (0, 0), (T / 2, 3 if i % 2 else -3), (T, 0))
     return c
+
+
+# ---------------------------------------------------------------- the home-coming's gift box
+
+PRESENT_LID_DOWN = (215, -135, -20)
+PRESENT_GIFT_UP = 150
+
+
+def open_box():
+    """The lid flies off and lands beside the box, the box bounces, and the gift rises out of it."""
+    x, y, a = PRESENT_LID_DOWN
+    c = Clip(1.0)
+    c.move("lid", (0, 0, 0), (0.2, 20, 60, "outQuad"), (0.55, 170, 40), (0.8, x, y, "inQuad"), (1.0, x, y))
+    c.rot("lid", (0, 0), (0.55, -60), (0.8, a), (1.0, a))
+    c.scale("box", (0, 1, 1), (0.12, 1.08, 0.88), (0.3, 0.96, 1.06), (0.45, 1, 1))
+    c.scale("gift", (0, 0.2, 0.2), (0.25, 0.2, 0.2), (0.75, 1.15, 1.15, "outQuad"), (0.9, 1, 1), (1.0, 1, 1))
+    c.move("gift", (0, 0, 0), (0.25, 0, 0), (0.75, 0, PRESENT_GIFT_UP, "outQuad"), (1.0, 0, PRESENT_GIFT_UP))
+    return c
+
+
+def open_box_idle(T=2.0):
+    """The open box: the lid lies beside it and the gift bobs above it."""
+    x, y, a = PRESENT_LID_DOWN
+    c = Clip(T)
+    c.move("lid", (0, x, y), (T, x, y))
+    c.rot("lid", (0, a), (T, a))
+    c.move("gift", (0, 0, PRESENT_GIFT_UP), (T / 2, 0, PRESENT_GIFT_UP + 15), (T, 0, PRESENT_GIFT_UP))
+    c.rot("gift", (0, 0), (T / 4, 4), (T / 2, 0), (3 * T / 4, -4), (T, 0))
+    return c

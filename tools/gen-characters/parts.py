@@ -341,3 +341,65 @@ def gifts():
         body = ['<g transform="translate(0 26)">'] + body + ["</g>"]
         p["gift%d" % (i + 1)] = svg(w, h + 26, body, "gift %d" % (i + 1))
     return p
+
+
+# ---------------------------------------------------------------- the home-coming's gift box
+
+def present():
+    """The gift box of the home-coming: the box, its lid with the bow, and the four gifts that can be inside
+    (a toy robot, a ball, a teddy and a bag of sweets), one per skin."""
+    box, ribbon = "#e8574a", "#f2c14e"
+    p = {}
+    p["box"] = svg(200, 150, [
+        rrect(8, 4, 184, 142, 10, box),
+        rrect(90, 4, 20, 142, 3, ribbon, 2.5),
+        shine("M24 18 L24 128", 5, 0.35),
+        rrect(8, 4, 184, 22, 8, shade(box, 0.15), 2.5),
+    ], "gift box")
+    p["lid"] = svg(224, 110, [
+        path("M112 52 Q70 2 56 26 Q52 46 112 52 Z", ribbon, 2.5),
+        path("M112 52 Q154 2 168 26 Q172 46 112 52 Z", ribbon, 2.5),
+        circle(112, 52, 11, shade(ribbon, 0.1), 2.5),
+        rrect(4, 58, 216, 48, 10, light(box, 0.1)),
+        rrect(100, 58, 24, 48, 3, ribbon, 2.5),
+        shine("M20 72 L86 72", 4, 0.45),
+    ], "gift box lid")
+    metal, eye_c = "#9fb3c8", "#4fc3f7"
+    p["gift_robot"] = svg(120, 160, [
+        line("M60 24 L60 6", "#5a6a7a", 4), circle(60, 6, 5, "#e8574a", 2),
+        rrect(26, 22, 68, 50, 12, metal),
+        circle(46, 46, 9, eye_c, 2.5), circle(74, 46, 9, eye_c, 2.5),
+        circle(48, 44, 3, "#ffffff", 0), circle(76, 44, 3, "#ffffff", 0),
+        rrect(46, 60, 28, 6, 3, "#5a6a7a", 0),
+        rrect(18, 76, 84, 60, 10, shade(metal, 0.1)),
+        rrect(44, 90, 32, 22, 5, "#f2c14e", 2.5),
+        rrect(4, 82, 14, 44, 7, metal, 2.5), rrect(102, 82, 14, 44, 7, metal, 2.5),
+        rrect(28, 136, 22, 22, 5, "#5a6a7a", 2.5), rrect(70, 136, 22, 22, 5, "#5a6a7a", 2.5),
+    ], "gift toy robot")
+    p["gift_ball"] = svg(130, 130, [
+        circle(65, 65, 60, "#4f8fd1"),
+        path("M65 5 Q100 65 65 125 Q30 65 65 5 Z", "#ffffff", 2.5),
+        path("M5 65 Q65 40 125 65 Q65 90 5 65 Z", "#f2c14e", 2.5, ' opacity="0.9"'),
+        shine("M32 30 Q44 20 58 18", 6, 0.6),
+    ], "gift ball")
+    fur = "#b07a4a"
+    p["gift_teddy"] = svg(130, 160, [
+        circle(30, 26, 18, fur), circle(100, 26, 18, fur),
+        circle(30, 26, 9, light(fur, 0.3), 0), circle(100, 26, 9, light(fur, 0.3), 0),
+        ellipse(65, 118, 46, 40, fur),
+        ellipse(65, 124, 26, 24, light(fur, 0.35), 0),
+        circle(65, 56, 40, fur),
+        ellipse(65, 70, 18, 13, light(fur, 0.4), 2),
+        ellipse(65, 64, 6, 4, "#3b2a22", 0),
+        circle(50, 48, 5, "#3b2a22", 0), circle(80, 48, 5, "#3b2a22", 0),
+        line("M58 76 Q65 82 72 76", "#3b2a22", 2.5),
+        path("M44 94 L65 104 L86 94 L86 110 L65 100 L44 110 Z", "#e8574a", 2),
+    ], "gift teddy bear")
+    p["gift_sweets"] = svg(150, 140, [
+        path("M30 40 Q75 20 120 40 L128 132 Q75 142 22 132 Z", "#f28bb3"),
+        path("M30 40 Q20 18 40 6 Q56 20 75 26 Q94 20 110 6 Q130 18 120 40 Q75 52 30 40 Z", "#ffd1e3", 2.5),
+        star(75, 84, 22, "#f2c14e"),
+        circle(44, 110, 9, "#4fc3f7", 2.2), circle(106, 108, 9, "#5cb85c", 2.2),
+        shine("M40 56 L36 118", 5, 0.4),
+    ], "gift bag of sweets")
+    return p

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Vumo;
 using Vumo.Audio;
@@ -123,11 +124,64 @@ public class RoadAndHomeBackTests
         Assert.True(host.RunUntil(() => Mouth(mam) == "Say" || Scenes.Active.Name == "HomeScene", Budget));
         Assert.Equal("Say", Mouth(mam));
 
+        if (present) OpenTheGift(host);
         Assert.True(host.RunUntil(() => Scenes.Active.Name == "HomeScene", Budget), "the home-coming never led home");
-        // The hall has no gift box yet: a gift that was due is dropped rather than asking for a tap on nothing.
-        Assert.Empty(host.Events(AudioEventKind.Play, "tq-16"));
-        Assert.Empty(host.Events(AudioEventKind.Play, "tq-19"));
+        Assert.Equal(present ? 1 : 0, host.Events(AudioEventKind.Play, "tq-16").Length);
+        Assert.Equal(present ? 1 : 0, host.Events(AudioEventKind.Play, "tq-19").Length);
         AssertNoErrors(host);
+    }
+
+    [Fact]
+    public void Without_a_gift_due_the_title_character_carries_the_parcel_and_nothing_asks_for_a_tap()
+    {
+        using var host = StartIn("HomeBackScene", "RoadScene");
+        host.StepFrames(2);
+        var box = Home.present!;
+        Assert.True(box.pack!.ActiveSelf);
+        Assert.False(box.skeleton!.Object.ActiveSelf);
+        host.Tap(box);
+        Assert.False(box.isActive);
+        Assert.Null(box.OpenedSkin);
+    }
+
+    /// <summary>
+    /// The hand-over, a tap before the box is armed and one beside it (both ignored), the tap that opens it, a second
+    /// tap (ignored), and the closing lines 5 s after the opening.
+    /// </summary>
+    private static void OpenTheGift(HeadlessHost host)
+    {
+        var box = Home.present!;
+        Assert.False(box.pack!.ActiveSelf);
+        Assert.True(box.skeleton!.Object.ActiveSelf);
+        Assert.True(host.RunUntil(() => box.Transform.Parent == null, Budget), "the gift box was never handed over");
+        Assert.NotEmpty(host.Events(AudioEventKind.Play, "tq-16"));
+        Assert.Equal(HomeBackPlayground.presentSortingOrder, box.skeleton.SortingOrder);
+        host.Tap(box);
+        Assert.Null(box.OpenedSkin);
+
+        Assert.True(host.RunUntil(() => box.isActive, 120), "the gift box was never armed");
+        Assert.Equal(new Vector3(0, -1, 0), box.Transform.Position);
+        Assert.True(box.fx!.ActiveSelf);
+        Assert.True(box.scale!.IsActive);
+        host.Tap(new Vector2(20, 20));
+        Assert.True(box.isActive);
+
+        host.Tap(box);
+        Assert.Contains(box.OpenedSkin, new[] { "3", "4", "5", "6" });
+        Assert.Equal(box.OpenedSkin, box.skeleton.Skeleton!.Skin?.Name);
+        Assert.Equal(Present.openClip, box.skeleton.AnimationState!.GetCurrent(0)?.Name);
+        Assert.Equal(Vector3.One, box.Transform.LocalScale);
+        Assert.NotEmpty(host.Events(AudioEventKind.Play, Present.sound));
+        var skin = box.OpenedSkin;
+        host.Tap(box);
+        Assert.Equal(skin, box.OpenedSkin);
+        Assert.Single(host.Events(AudioEventKind.Play, Present.sound));
+
+        // The closing lines wait 5 s after the opening, whatever the time scale.
+        host.StepSeconds(Present.endDelay - 0.2);
+        Assert.Empty(host.Events(AudioEventKind.Play, "tq-17"));
+        Assert.True(host.RunUntil(() => host.Events(AudioEventKind.Play, "tq-17").Length > 0, 60), "the closing lines never followed");
+        Assert.True(host.RunUntil(() => box.Transform.Position.X >= 20f - 1e-3f, 60), "the box never left");
     }
 
     private static CharactersAnimatorController Speaker(SkeletonAnimation? body) => body!.Object.GetComponent<CharactersAnimatorController>()!;

@@ -32,7 +32,11 @@ public sealed class HomeBackPlayground : Behaviour
     public Transform? players;
     public bool dorkaIsActive;
     /// <summary>The gift box; while the scene has none, a due gift goes straight to the closing lines.</summary>
-    public SceneObject? present;
+    public Present? present;
+    /// <summary>Where the box lands in front of the child when it is handed over.</summary>
+    public static readonly Vector3 presentAt = new(0, -1, 0);
+    public const float presentScale = 1.5f;
+    public const int presentSortingOrder = 31;
     private bool presentActive;
     private readonly List<Tween> tweens = new();
 
@@ -54,7 +58,7 @@ public sealed class HomeBackPlayground : Behaviour
         // A gift that is due but has no box to show is dropped: the title character never asks for a tap on nothing.
         presentActive = BufferManager.GetVar(BufferManagerVars.Present, false) && present != null;
         dorkaIsActive = BufferManager.GetVar(BufferManagerVars.DorlekIsActive, false);
-        present?.SetActive(presentActive);
+        present?.Init(presentActive);
         BufferManager.SetVar(BufferManagerVars.Present, false);
 
         dorkaInHome?.Object.SetActive(!dorkaIsActive);
@@ -142,7 +146,10 @@ public sealed class HomeBackPlayground : Behaviour
     private static CharactersAnimatorController? Speaker(SkeletonAnimation? s)
         => s.IsAlive() ? s!.Object.GetComponent<CharactersAnimatorController>() : null;
 
-    /// <summary>The hand-over of the gift box.</summary>
+    /// <summary>
+    /// The hand-over of the gift box: the title character says it is for the child, and the box leaves his hand for
+    /// the middle of the room, grows and turns to face the child; then it shakes and waits for the tap.
+    /// </summary>
     public void SetPresent()
     {
         Talk(wembo);
@@ -152,7 +159,18 @@ public sealed class HomeBackPlayground : Behaviour
             StopTalk(wembo);
             Play(wembo, "Idle2", true);
             // Without a box to tap, the child would wait for ever: the closing lines follow at once.
-            if (present == null) End();
+            if (!present.IsAlive())
+            {
+                End();
+                return;
+            }
+            var box = present!.Transform;
+            box.SetParent(null, true);
+            tweens.Add(box.DoMove(presentAt, 0.5f).SetTarget(box));
+            tweens.Add(box.DoScale(new Vector3(presentScale, presentScale, 1f), 0.5f).SetTarget(box));
+            tweens.Add(box.DoRotate(Vector3.Zero, 0.5f).SetTarget(box));
+            if (present.skeleton != null) present.skeleton.SortingOrder = presentSortingOrder;
+            present.Active();
         }, left);
     }
 

@@ -23,11 +23,14 @@ public static class HomeBackScene
         (CharacterRig.Dad, -1.6f),
     };
 
-    /// <summary>Whether the hall hands over a gift box. It has none yet, so no trip promises one.</summary>
-    public static readonly bool HasGiftBox = false;
+    public const string PresentAsset = "Characters/present/present";
+    /// <summary>The box (or the parcel) in the title character's hand: its place and size there.</summary>
+    public static readonly Vector3 PresentInHand = new(0, -0.35f, 0);
+    public const float PresentInHandScale = 0.45f;
+    public const int PresentInHandOrder = 13, GlowOrder = 30;
 
-    /// <summary>The art the scene's load makes ready: the hall and the family.</summary>
-    public static readonly IReadOnlyList<string> Preload = new[] { ArtFolder }
+    /// <summary>The art the scene's load makes ready: the hall, the family, the gift box, its glow and the parcel.</summary>
+    public static readonly IReadOnlyList<string> Preload = new[] { ArtFolder, PresentAsset, "Art/ui/GiftGlow", "Art/ui/GiftPack" }
         .Concat(CharacterRig.PreloadPaths(CharacterRig.Family.ToArray())).ToArray();
 
     public static void Build(SceneBuildContext ctx)
@@ -53,7 +56,11 @@ public static class HomeBackScene
             var c = CharacterRig.Create(asset, Vector3.Zero, players.Transform, sortingOrder: 10);
             c.Transform.LocalPosition = new Vector3(x, 0, 0);
             c.bodySkeleton?.AnimationState?.SetAnimation(0, "Walk", true);
-            if (asset == CharacterRig.Wembo) home.wembo = c.bodySkeleton;
+            if (asset == CharacterRig.Wembo)
+            {
+                home.wembo = c.bodySkeleton;
+                home.present = Present(c);
+            }
             else if (asset == CharacterRig.Mam) home.mam = c.bodySkeleton;
             else home.dad = c.bodySkeleton;
         }
@@ -68,6 +75,66 @@ public static class HomeBackScene
         waiting.Object.Name = "dorkaInHome";
         waiting.Transform.LocalPosition = BoyAtHome;
         home.dorkaInHome = waiting.bodySkeleton;
+    }
+
+    /// <summary>
+    /// The gift box the title character carries in: its own object takes the tap (a box collider over the box and
+    /// its lid); under it the box's skeleton, the glow behind it (hidden until the box is armed) and the parcel.
+    /// </summary>
+    private static Present Present(CharactersAnimatorController carrier)
+    {
+        var hand = new SceneObject("WemboArm");
+        hand.Transform.SetParent(carrier.Transform, false);
+        hand.Transform.LocalPosition = new Vector3(0.6f, 2.2f, 0);
+        if (carrier.bodySkeleton?.Data?.FindBone(CharacterRig.FrontHandBone) != null)
+        {
+            var follow = hand.AddComponent<BoneFollower>();
+            follow.Skeleton = carrier.bodySkeleton;
+            follow.BoneName = CharacterRig.FrontHandBone;
+            follow.FollowRotation = false;
+        }
+        var o = new SceneObject("Present");
+        o.Transform.SetParent(hand.Transform, false);
+        o.Transform.LocalPosition = PresentInHand;
+        o.Transform.LocalScale = new Vector3(PresentInHandScale, PresentInHandScale, 1);
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = new Vector2(2.3f, 2.1f);
+        box.Offset = new Vector2(0, 1.05f);
+
+        var glow = new SceneObject("GiftGlow");
+        glow.Transform.SetParent(o.Transform, false);
+        glow.Transform.LocalPosition = new Vector3(0, 1.0f, 0);
+        var glowRenderer = glow.AddComponent<SpriteRenderer>();
+        glowRenderer.Sprite = Load("Art/ui/GiftGlow");
+        glowRenderer.SortingOrder = GlowOrder;
+        glow.SetActive(false);
+
+        var skeletonObject = new SceneObject("present");
+        skeletonObject.Transform.SetParent(o.Transform, false);
+        var skeleton = skeletonObject.AddComponent<SkeletonAnimation>();
+        skeleton.Data = EngineContext.Current.Assets.LoadFile<SkeletonData>(PresentAsset);
+        if (skeleton.Data == null) Log.Error("Home-coming: the gift box '" + PresentAsset + "' is missing.");
+        skeleton.SortingOrder = PresentInHandOrder;
+
+        var pack = new SceneObject("GiftPack");
+        pack.Transform.SetParent(o.Transform, false);
+        pack.Transform.LocalPosition = new Vector3(0, 0.8f, 0);
+        var packRenderer = pack.AddComponent<SpriteRenderer>();
+        packRenderer.Sprite = Load("Art/ui/GiftPack");
+        packRenderer.SortingOrder = PresentInHandOrder;
+
+        var present = o.AddComponent<Present>();
+        present.skeleton = skeleton;
+        present.fx = glow;
+        present.pack = pack;
+        return present;
+    }
+
+    private static Sprite? Load(string path)
+    {
+        var sprite = EngineContext.Current.Assets.LoadFile<Sprite>(path);
+        if (sprite == null) Log.Error("Home-coming: sprite '" + path + "' is missing.");
+        return sprite;
     }
 
     private static void Sprite(string name, Vector3 at)

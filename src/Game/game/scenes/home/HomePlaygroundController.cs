@@ -182,8 +182,7 @@ public class HomePlaygroundController : Behaviour
 
     private IEnumerator Endroutine()
     {
-        // A gift is promised only when the home-coming has a box to hand over; the child is never told to tap nothing.
-        BufferManager.SetVar(BufferManagerVars.Present, showJournal && HomeBackScene.HasGiftBox);
+        BufferManager.SetVar(BufferManagerVars.Present, showJournal);
         SetFocus(dad);
         Loop(dad, "SayCycle");
         yield return Wait.Seconds(Say(dad, "vr-3"));
