@@ -2,16 +2,24 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 using Vumo.Audio;
+using Vumo.AnalyticsLog;
+using Vumo_Tutorials;
 
 namespace Vumo;
 
 /// <summary>
 /// Runs the home scene: the family's talk, the mother's list card once per department, the end talk, the
-/// stay-or-go choice (from the third trip on) and the way out to the road. This home shows the list cards only.
+/// stay-or-go choice (from the third trip on) and the way out to the road. From the second trip on the mother
+/// first hands over the discount book: the child picks a discount product on each page, the hints point at them,
+/// and closing the book rebuilds the lists before the cards follow.
 /// </summary>
 public class HomePlaygroundController : Behaviour
 {
-    private sealed class State { public HomePlaygroundController? instance; }
+    private sealed class State
+    {
+        public HomePlaygroundController? instance;
+        public Action? onOpenBook, onCloseBook;
+    }
 
     /// <summary>The controller of the home scene now loaded (kept per run).</summary>
     public static HomePlaygroundController? Instance
@@ -20,8 +28,21 @@ public class HomePlaygroundController : Behaviour
         private set => RunState<State>.Current.instance = value;
     }
 
+    /// <summary>Raised once the book has arrived in front of the child (kept per run).</summary>
+    public static event Action? On_OpenBook { add => RunState<State>.Current.onOpenBook += value; remove => RunState<State>.Current.onOpenBook -= value; }
+
+    /// <summary>Raised when the book is being closed (kept per run).</summary>
+    public static event Action? On_CloseBook { add => RunState<State>.Current.onCloseBook += value; remove => RunState<State>.Current.onCloseBook -= value; }
+
     public const string music = "Kid lounge 3 Loop";
-    public const float listScale = 1.02f;
+    public const float listScale = 1.02f, journalScale = 0.03f, journalInHandScale = 0.002f;
+    /// <summary>How far (canvas units) the book's content slides out when the book closes.</summary>
+    public const float journalOutX = 500f;
+    public const int journalSortingOrder = 20, journalLayer = 12;
+    public const int hardHintMax = 8;
+    public const float fadeStep = 0.0335f;
+    public const int fadeFrames = 30;
+    public const float cloudShown = 3.5f;
 
     public CharactersAnimatorController? dorka, dad, mam, wembo;
     public Transform? tableDorlekChoice;
@@ -36,36 +57,107 @@ public class HomePlaygroundController : Behaviour
     public SceneObject? btnSkip;
     public Animal? parrot;
     public Transform? pointForParrot;
+    /// <summary>The discount book's canvas; its first child is the book's content.</summary>
+    public Canvas? journal;
+    public SceneObject? btnCloseBook;
+    public ContentsController? contentsInBookController;
+    public Sprite? hotPrice;
+    /// <summary>The hot-price cloud; its first child shows <see cref="hotPrice"/>.</summary>
+    public SpriteRenderer? hintCloud;
 
-    /// <summary>Whether this trip would have shown the discount book; it decides the gift box at the home-coming.</summary>
+    /// <summary>This visit shows the discount book first; it also decides the gift box at the home-coming.</summary>
     public bool showJournal;
+    /// <summary>True once the book has arrived in front of the child; it stays true after the book closes.</summary>
+    public bool JournalActive { get; private set; }
+    /// <summary>Set when the book is being closed; no tap hint is scheduled after that.</summary>
+    public bool clouseBook;
+    public FingerTutorial? fingerTapTutorial, fingerSwipeTutorial;
+    public Tween? tweenTap, tweenSwipe;
+    public int indexPageOfBook;
+    public Vector3 offsetY = new(0, -3.5f, 0);
+    public float startTutorialTime;
     private Coroutine? closeList;
     private bool leaving;
 
     protected override void Awake() => Instance = this;
 
-    protected override void OnEnable() => MamList.OnClose += ListOnClose;
+    protected override void OnEnable()
+    {
+        MamList.OnClose += ListOnClose;
+        Book.GetIndexPage += GetIndexPage;
+        Book.Active_Next_Page += ShowTutorial;
+        PageObject.OnCorectClick += ShowSwipeTutorial;
+        Book.PageFlips += StopTapFingerTutorial;
+        Book.PageFlips += StopSwipeFingerTutorial;
+        PageObject.OnCorectClick += StopTapFingerTutorial;
+    }
 
     protected override void OnDisable()
     {
         MamList.OnClose -= ListOnClose;
+        Book.GetIndexPage -= GetIndexPage;
+        Book.Active_Next_Page -= ShowTutorial;
+        PageObject.OnCorectClick -= ShowSwipeTutorial;
+        Book.PageFlips -= StopTapFingerTutorial;
+        Book.PageFlips -= StopSwipeFingerTutorial;
+        PageObject.OnCorectClick -= StopTapFingerTutorial;
         AudioControllerBase.Release(false);
         if (Instance == this) Instance = null;
     }
 
+    protected override void OnDestroy()
+    {
+        tweenTap?.Kill();
+        tweenSwipe?.Kill();
+        fingerTapTutorial?.Stop();
+        fingerSwipeTutorial?.Stop();
+    }
+
     protected override void Start()
     {
+        JournalActive = false;
         AudioControllerBase.PlayMusic(music, 1f, true);
         if (parrot != null && pointForParrot != null)
             parrot.GoTo(new Vector2(pointForParrot.Position.X, pointForParrot.Position.Y), 1f);
         GameTaskController.Release();
-        showJournal = Prefs.GetInt("ActiveJournal", 0) != 0;
+        // A scene without a book can only show the cards.
+        showJournal = Prefs.GetInt("ActiveJournal", 0) != 0 && journal != null && contentsInBookController != null;
         SetActivateSkip(true);
+        btnCloseBook?.SetActive(false);
         if (tableDorlekChoice != null) tableDorlekChoice.LocalScale = Vector3.Zero;
+        journal?.Object.SetActive(false);
         GameTaskController.CreateGameTask();
-        list?.Init();
-        StartCoroutine(MamShowTaskroutine());
+        Transform? card;
+        float scale;
+        if (showJournal)
+        {
+            list?.Object.SetActive(false);
+            journal!.RenderMode = RenderMode.World;
+            var t = journal.Transform;
+            if (mamsArm != null) t.SetParent(mamsArm, true);
+            t.LocalPosition = Vector3.Zero;
+            t.LocalScale = new Vector3(journalInHandScale, journalInHandScale, journalInHandScale);
+            journal.Object.SetActive(true);
+            card = t;
+            scale = journalScale;
+        }
+        else
+        {
+            list?.Init();
+            card = list?.Transform;
+            scale = listScale;
+        }
+        StartCoroutine(MamShowTaskroutine(card, scale, 1f, !showJournal));
+        SetStartTutorialTime();
+        if (hintCloud != null)
+        {
+            SetAlpha(hintCloud, 0f);
+            if (CloudPicture() is { } inner) SetAlpha(inner, 0f);
+        }
     }
+
+    /// <summary>The hint delay by the trip's difficulty: 5 to 8 s in Hard, 1 to 3 s in Easy, none without one.</summary>
+    private void SetStartTutorialTime() => startTutorialTime = HintDelay.StartTutorialTime(AnalyticsManager.game_mode, hardHintMax);
 
     public void SetActivateSkip(bool active)
     {
@@ -76,18 +168,18 @@ public class HomePlaygroundController : Behaviour
 
     // ---------------- the introduction and the cards ----------------
 
-    private IEnumerator MamShowTaskroutine()
+    private IEnumerator MamShowTaskroutine(Transform? card, float scale, float offset, bool isList)
     {
         yield return Wait.Seconds(Say(wembo, "tq-2"));
         Loop(mam, "Walk");
-        list?.InitLsit();
+        if (isList) list?.InitLsit();
         if (mam != null && pointForMam != null)
             yield return mam.Transform.DoMoveX(pointForMam.Position.X + 0.25f, 1.5f).SetEase(Ease.Linear).SetTarget(mam.Transform).WaitForCompletion();
 
         SetActivateSkip(true);
         Loop(mam, "SayCycle");
         SetFocus(mam);
-        yield return Wait.Seconds(Say(mam, "kx_add_19"));
+        yield return Wait.Seconds(Say(mam, isList ? "kx_add_19" : "kx_add_23"));
 
         Loop(mam, "Idle2");
         Then(dorka, "GetUp", "Idle2");
@@ -106,23 +198,33 @@ public class HomePlaygroundController : Behaviour
         yield return Wait.Seconds(Say(dorka, "zw-1"));
 
         Loop(dorka, "Idle2");
-        Loop(dad, "SayCycle");
-        SetFocus(dad);
-        var closing = AudioController.PlaySound(new[] { "vr-1", "vr-2" }, StreamGroup.VOICE, 0f, 1f, false);
-        dad?.Say();
+        var speaker = isList ? dad : mam;
+        if (isList)
+        {
+            Loop(dad, "SayCycle");
+            SetFocus(dad);
+        }
+        else
+        {
+            SetFocus(mam);
+            Loop(mam, "SayCycle");
+            StartCoroutine(HintRoutine());
+        }
+        var closing = AudioController.PlaySound(isList ? new[] { "vr-1", "vr-2" } : new[] { "kx_add_24" }, StreamGroup.VOICE, 0f, 1f, false);
+        speaker?.Say();
         yield return Wait.Seconds(closing.TimeLeft());
-        dad?.StopTalking();
+        speaker?.StopTalking();
 
         Loop(dad, "Idle3");
         Loop(mam, "Idle2");
-        if (list != null) ShowTask(list.Transform, listScale, 1f, true);
+        if (card != null) ShowTask(card, scale, offset, isList);
     }
 
-    public void ShowTask(Transform card, float scale, float offset, bool isList) => StartCoroutine(ShowTaskroutine(card, scale, offset));
+    public void ShowTask(Transform card, float scale, float offset, bool isList) => StartCoroutine(ShowTaskroutine(card, scale, offset, isList));
 
-    private IEnumerator ShowTaskroutine(Transform card, float scale, float offset)
+    private IEnumerator ShowTaskroutine(Transform card, float scale, float offset, bool isList)
     {
-        string? line = list?.ActiveDepartmentsList switch
+        string? line = !isList ? null : list?.ActiveDepartmentsList switch
         {
             EnumsOfGame.Department.Main => "kx_add_20",
             EnumsOfGame.Department.FruitAndVegetable => "kx_add_21",
@@ -135,16 +237,33 @@ public class HomePlaygroundController : Behaviour
             yield return Wait.Seconds(Say(mam, line));
         }
         Then(mam, "List", "Idle2");
+        if (!isList && journal != null)
+        {
+            journal.SortingOrder = journalSortingOrder;
+            journal.Object.Layer = journalLayer;
+        }
         SetActivateSkip(false);
 
         card.SetParent(null, true);
         if (mamsArm != null) card.Position = mamsArm.Position;
         card.DoMove(new Vector3(offset, offset, 0), 1f).SetTarget(card);
-        card.DoRotate(new Vector3(0, 0, 9), 1f, RotateMode.Beyond360).SetTarget(card);
+        card.DoRotate(new Vector3(0, 0, isList ? 9 : 0), 1f, RotateMode.Beyond360).SetTarget(card);
         yield return card.DoScale(new Vector3(scale, scale, scale), 1f).SetEase(Ease.Linear).SetTarget(card).WaitForCompletion();
 
+        if (!isList)
+        {
+            ActiveJournal();
+            yield break;
+        }
         list?.ButtonEnable();
         closeList = DelayedCallHandler.Invoke(this, CloseList, 1.2f);
+    }
+
+    private void ActiveJournal()
+    {
+        JournalActive = true;
+        RunState<State>.Current.onOpenBook?.Invoke();
+        if (!clouseBook) ShowTapTutorial();
     }
 
     private void CloseList()
@@ -173,10 +292,166 @@ public class HomePlaygroundController : Behaviour
         }
         Loop(mam, "Idle2");
         SetFocus(mam);
+        Repeat();
+        if (list != null) StartCoroutine(ShowTaskroutine(list.Transform, listScale, 1f, true));
+    }
+
+    /// <summary>The card back in the mother's hand for the next department.</summary>
+    private void Repeat()
+    {
         list?.Binding();
         SetActivateSkip(true);
-        if (list != null) StartCoroutine(ShowTaskroutine(list.Transform, listScale, 1f));
     }
+
+    // ---------------- the discount book ----------------
+
+    /// <summary>
+    /// Closes the book: the lists are built again with the picks, the book slides away and the cards follow. While a
+    /// wrong product is still shown picked (the title character is saying so), the close waits for nothing and does
+    /// nothing, so that product never joins the list.
+    /// </summary>
+    public void CloseBook()
+    {
+        if (clouseBook || !JournalActive) return;
+        if (contentsInBookController != null && contentsInBookController.WrongPickPending) return;
+        clouseBook = true;
+        StopTapFingerTutorial();
+        StopSwipeFingerTutorial();
+        StartCoroutine(CloseBookroutine());
+    }
+
+    private IEnumerator CloseBookroutine()
+    {
+        AudioController.Release(StreamGroup.VOICE);
+        GameTaskController.CreateGameTask();
+        btnCloseBook?.SetActive(false);
+        RunState<State>.Current.onCloseBook?.Invoke();
+        if (journal != null && journal.Transform.ChildCount > 0)
+        {
+            var content = journal.Transform.GetChild(0);
+            yield return content.DoLocalMoveX(journalOutX, 0.5f).SetTarget(content).WaitForCompletion();
+        }
+        journal?.Object.SetActive(false);
+        Loop(mam, "SayCycle");
+        SetFocus(mam);
+        yield return Wait.Seconds(Say(mam, "kx_add_25"));
+
+        Loop(mam, "Idle2");
+        if (list == null) yield break;
+        list.Object.SetActive(true);
+        list.Init();
+        list.InitLsit();
+        Repeat();
+        ShowTask(list.Transform, listScale, 1f, true);
+    }
+
+    /// <summary>The title character says a line of the book; gives the time to wait for it.</summary>
+    public float WemboSays(string line) => Say(wembo, line);
+
+    public void GetIndexPage(int index) => indexPageOfBook = index;
+
+    private void ShowTutorial()
+    {
+        if (!clouseBook) ShowTapTutorial();
+    }
+
+    /// <summary>After the hint delay, a finger taps the open page's discount product, unless it is picked already.</summary>
+    public void ShowTapTutorial()
+    {
+        tweenTap?.Kill();
+        tweenTap = Tween.DelayedCall(startTutorialTime, () =>
+        {
+            tweenTap = null;
+            var pages = contentsInBookController?.pageIsDiscountObjects;
+            if (pages == null || indexPageOfBook < 0 || indexPageOfBook >= pages.Count) return;
+            var product = pages[indexPageOfBook];
+            if (!product.IsAlive() || product.selectObject) return;
+            fingerTapTutorial?.Stop();
+            fingerTapTutorial = new FingerTutorial(new Tap(product.Transform).SetLoops(-1, LoopType.Restart));
+            fingerTapTutorial.Play();
+        }, ignoreTimeScale: true);
+    }
+
+    /// <summary>In Hard mode, after a discount pick, a finger shows the swipe that turns the page.</summary>
+    public void ShowSwipeTutorial()
+    {
+        if (AnalyticsManager.game_mode != HintDelay.HardMode) return;
+        tweenSwipe?.Kill();
+        tweenSwipe = Tween.DelayedCall(startTutorialTime, () =>
+        {
+            tweenSwipe = null;
+            if (journal == null || clouseBook) return;
+            var direction = indexPageOfBook <= 3 ? Directions.Left : Directions.Right;
+            fingerSwipeTutorial?.Stop();
+            fingerSwipeTutorial = new FingerTutorial(new Swipe(journal.Transform.Position + offsetY, direction).SetLoops(-1, LoopType.Restart));
+            fingerSwipeTutorial.Play();
+        }, ignoreTimeScale: true);
+    }
+
+    public void StopTapFingerTutorial()
+    {
+        tweenTap?.Kill();
+        tweenTap = null;
+        fingerTapTutorial?.Stop();
+    }
+
+    public void StopSwipeFingerTutorial()
+    {
+        if (AnalyticsManager.game_mode != HintDelay.HardMode) return;
+        fingerTapTutorial?.Stop();
+        tweenSwipe?.Kill();
+        tweenSwipe = null;
+        fingerSwipeTutorial?.Stop();
+    }
+
+    /// <summary>The hot-price cloud over the mother: it fades in with the price inside, stays 3.5 s and fades out.</summary>
+    private IEnumerator HintRoutine()
+    {
+        if (hintCloud == null) yield break;
+        var inner = CloudPicture();
+        StartCoroutine(FadeTransition(hintCloud, null, false));
+        if (inner != null) StartCoroutine(FadeTransition(inner, hotPrice, false));
+        yield return Wait.Seconds(cloudShown);
+        // Both fade out: the price goes with its cloud rather than coming back on its own.
+        StartCoroutine(FadeTransition(hintCloud, null, true));
+        if (inner != null) StartCoroutine(FadeTransition(inner, null, true));
+    }
+
+    /// <summary>
+    /// A fade of 30 frames by 0.0335 a frame: out, or in; with a next sprite it fades out, takes the sprite and fades
+    /// back in.
+    /// </summary>
+    private static IEnumerator FadeTransition(SpriteRenderer renderer, Sprite? next, bool toInvisible)
+    {
+        Log.Info(next != null ? "Next" : toInvisible ? "ToInvisible" : "ToVisible");
+        if (next != null)
+        {
+            for (int i = 0; i < fadeFrames; i++)
+            {
+                AddAlpha(renderer, -fadeStep);
+                yield return null;
+            }
+            if (renderer.Color.A < 0) SetAlpha(renderer, 0f);
+            renderer.Sprite = next;
+        }
+        float step = next == null && toInvisible ? -fadeStep : fadeStep;
+        for (int i = 0; i < fadeFrames; i++)
+        {
+            AddAlpha(renderer, step);
+            yield return null;
+        }
+    }
+
+    private SpriteRenderer? CloudPicture()
+        => hintCloud != null && hintCloud.Transform.ChildCount > 0 ? hintCloud.Transform.GetChild(0).Object.GetComponent<SpriteRenderer>() : null;
+
+    private static void SetAlpha(SpriteRenderer r, float a)
+    {
+        var c = r.Color;
+        r.Color = new Color(c.R, c.G, c.B, a);
+    }
+
+    private static void AddAlpha(SpriteRenderer r, float d) => SetAlpha(r, r.Color.A + d);
 
     // ---------------- the end talk and the choice ----------------
 

@@ -30,11 +30,35 @@ public static class HomeScene
     /// <summary>The middle of each row's round "ico" place, and the column where the count or the marker starts.</summary>
     public const float IcoX = -1.758f, LabelX = -1.2f;
 
+    /// <summary>
+    /// The discount book's canvas (canvas units; at its full scale of 0.03 a unit is 0.03 world units, so the open
+    /// book is 12.6 × 8.5 world units) and each page's half of it.
+    /// </summary>
+    public static readonly Vector2 JournalSize = new(420, 283), PageSize = new(196, 262);
+    public const float PageX = 105, PageY = -4;
+    /// <summary>The pages in book order; page 4 is the one that closes the book in Easy mode.</summary>
+    public static readonly EnumsOfGame.TypeProduct[] BookPages =
+    {
+        EnumsOfGame.TypeProduct.Other, EnumsOfGame.TypeProduct.Fruits, EnumsOfGame.TypeProduct.Vegetables,
+        EnumsOfGame.TypeProduct.Meat, EnumsOfGame.TypeProduct.Cheese,
+    };
+    /// <summary>The middles of a page's six product places (page units from its centre), row by row.</summary>
+    public static readonly Vector2[] ProductPlaces =
+    {
+        new(-47, 61), new(43, 61), new(-47, -10), new(43, -10), new(-47, -81), new(43, -81),
+    };
+    public const float ProductSize = 54, BadgeSize = 30, TickSize = 30;
+    /// <summary>The hot-price cloud, over the mother's head where she stops.</summary>
+    public static readonly Vector3 HintCloudAt = new(-1.7f, 1.2f, 0);
+
     /// <summary>The art the scene's load makes ready: its room, the list card, its buttons, the family, the parrot and the goods the list can show.</summary>
     public static readonly IReadOnlyList<string> Preload = new[]
     {
         ArtFolder, "Art/ui/FocusGlow", "Art/ui/ListCard", "Art/ui/ListLine", "Art/ui/BtnSkip", "Art/ui/PanelPlain",
-        "Art/ui/ButtonGreen", "Art/ui/ButtonRed", "Art/goods/", "Characters/parrot/",
+        "Art/ui/ButtonGreen", "Art/ui/ButtonRed", "Art/goods/", "Characters/parrot/", "Art/ui/BookSpread", "Art/ui/BookCover",
+        "Art/ui/BookPage_Other", "Art/ui/BookPage_Fruits", "Art/ui/BookPage_Vegetables", "Art/ui/BookPage_Meat",
+        "Art/ui/BookPage_Cheese", "Art/ui/TickMark", "Art/ui/DiscountBadge", "Art/ui/BtnClose", "Art/ui/HintCloud",
+        "Art/ui/HotPrice", "Art/deli/",
     }.Concat(CharacterRig.PreloadPaths(CharacterRig.Family.ToArray())).ToArray();
 
     public static void Build(SceneBuildContext ctx)
@@ -48,6 +72,8 @@ public static class HomeScene
         camera.ClearColor = new Color(0.80f, 0.50f, 0.35f);
         cam.AddComponent<SmartAspectRatio>();
         cam.AddComponent<AudioListener>();
+        // The discount book is a canvas in the room: the camera hands the UI the taps on it.
+        cam.AddComponent<WorldRaycaster>();
         new SceneObject("InputManager").AddComponent<InputManager>();
 
         Sprite("Background", ArtFolder + "Background", new Vector3(0, 0, 10), order: -100);
@@ -86,6 +112,114 @@ public static class HomeScene
         home.btnSkip = global::SkipButton.Create(canvasRect, home.Skip);
         home.btnSkip.SetActive(false);
         home.tableDorlekChoice = Table(canvasRect);
+        Journal(home, mamsArm.Transform);
+        var cloud = Sprite("HintCloud", "Art/ui/HintCloud", HintCloudAt, order: 40);
+        var price = Sprite("HotPrice", "Art/ui/HotPrice", new Vector3(0.15f, 0.1f, 0), order: 41, parent: cloud.Transform);
+        price.Sprite = null;
+        price.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1);
+        home.hintCloud = cloud;
+        home.hotPrice = Load("Art/ui/HotPrice");
+    }
+
+    /// <summary>
+    /// The discount book: a canvas in the room whose first child is the book (the spreads, the pick counter and the
+    /// close button). Each spread shows the catalogue's sale page on the left and one product page on the right.
+    /// </summary>
+    private static void Journal(HomePlaygroundController home, Transform hand)
+    {
+        var o = new SceneObject("Journal");
+        var root = o.AddComponent<UiRect>();
+        var canvas = o.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.World;
+        canvas.SortingOrder = HomePlaygroundController.journalSortingOrder;
+        o.AddComponent<GraphicRaycaster>();
+        root.SizeDelta = JournalSize;
+        o.Transform.SetParent(hand, false);
+        o.Transform.LocalScale = new Vector3(HomePlaygroundController.journalInHandScale, HomePlaygroundController.journalInHandScale, 1);
+
+        var content = CanvasConstructor.AddObject("BookContent", o.Transform, out var contentRect);
+        contentRect.AnchorMin = Vector2.Zero;
+        contentRect.AnchorMax = Vector2.One;
+        contentRect.SizeDelta = Vector2.Zero;
+        content.AddComponent<Image>().Sprite = Load("Art/ui/BookSpread");
+        var pages = content.AddComponent<PageBook>();
+        var book = content.AddComponent<Book>();
+        book.pages = pages;
+        content.AddComponent<AutoFlip>();
+        var centre = CanvasConstructor.AddObject("BookCenter", content.Transform, out var centreRect,
+            new Vector4(0.5f, 0.5f, 0.5f, 0.5f), new Rect(0, 0, 4, JournalSize.Y));
+        var flip = content.AddComponent<Fllip>();
+        flip.bookController = pages;
+        flip.bookCenter = centreRect;
+        content.AddComponent<BookDragArea>().flip = flip;
+        var contents = content.AddComponent<ContentsController>();
+        contents.bookController = book;
+
+        foreach (var type in BookPages)
+        {
+            var left = PageImage("SalePage", content.Transform, -PageX, "Art/ui/BookCover");
+            var right = PageImage("Page" + type, content.Transform, PageX, "Art/ui/BookPage_" + type);
+            var products = new List<PageObject>();
+            for (int i = 0; i < ProductPlaces.Length; i++) products.Add(Product(right.Transform, ProductPlaces[i], i));
+            contents.pageObjects.Add(new ContentsController.StructPage(type, products));
+            pages.Sheets.Add(new PageSheet(left, right));
+        }
+
+        var panel = CanvasConstructor.AddObject("BookPanel", content.Transform, out var panelRect,
+            new Vector4(0.5f, 0.5f, 0.5f, 0.5f), new Rect(-PageX, -108, 120, 40));
+        var badge = CanvasConstructor.AddObject("Badge", panel.Transform, out _, new Vector4(0, 0.5f, 0, 0.5f), new Rect(20, 0, 36, 36));
+        var badgeImage = badge.AddComponent<Image>();
+        badgeImage.Sprite = Load("Art/ui/DiscountBadge");
+        badgeImage.RaycastTarget = false;
+        var count = CanvasConstructor.AddText(panel.Transform, new Vector4(0, 0, 1, 1), new Rect(24, 0, -44, 0));
+        count.Alignment = TextAnchor.MiddleCenter;
+        count.FontSize = 26;
+        count.Color = new Color(0.23f, 0.16f, 0.13f);
+        count.RaycastTarget = false;
+        count.Value = ContentsController.CountPrefix + "0";
+        contents.countTxt = count;
+        contents.panel = panel;
+
+        var close = CanvasConstructor.AddObject("BtnCloseBook", content.Transform, out _,
+            new Vector4(0.5f, 0.5f, 0.5f, 0.5f), new Rect(JournalSize.X / 2 - 22, JournalSize.Y / 2 - 22, 48, 48));
+        ImageButton.Attach(close, Load("Art/ui/BtnClose"), home.CloseBook);
+        contents.btnCloseBook = close;
+        home.btnCloseBook = close;
+        home.journal = canvas;
+        home.contentsInBookController = contents;
+        _ = centre;
+    }
+
+    private static SceneObject PageImage(string name, Transform parent, float x, string art)
+    {
+        var page = CanvasConstructor.AddObject(name, parent, out _, new Vector4(0.5f, 0.5f, 0.5f, 0.5f), new Rect(x, PageY, PageSize.X, PageSize.Y));
+        page.AddComponent<Image>().Sprite = Load(art);
+        return page;
+    }
+
+    /// <summary>One product place: its picture is the button; the discount badge and the tick lie over it.</summary>
+    private static PageObject Product(Transform page, Vector2 at, int index)
+    {
+        var o = CanvasConstructor.AddObject("Product" + index, page, out _, new Vector4(0.5f, 0.5f, 0.5f, 0.5f),
+            new Rect(at.X - 6, at.Y + 8, ProductSize, ProductSize));
+        var image = o.AddComponent<Image>();
+        image.PreserveAspect = true;
+        var product = o.AddComponent<PageObject>();
+        var button = o.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.OnClick.AddListener(product.PutMark);
+        var badge = CanvasConstructor.AddObject("discount", o.Transform, out _, new Vector4(1, 0, 1, 0), new Rect(10, -6, BadgeSize, BadgeSize));
+        var badgeImage = badge.AddComponent<Image>();
+        badgeImage.Sprite = Load("Art/ui/DiscountBadge");
+        badgeImage.RaycastTarget = false;
+        var tick = CanvasConstructor.AddObject("mark", o.Transform, out _, new Vector4(1, 1, 1, 1), new Rect(-2, -2, TickSize, TickSize));
+        var tickImage = tick.AddComponent<Image>();
+        tickImage.Sprite = Load("Art/ui/TickMark");
+        tickImage.RaycastTarget = false;
+        product.image = image;
+        product.mark = tick;
+        product.discount = badge;
+        return product;
     }
 
     private static Animal Parrot()
