@@ -11,14 +11,15 @@ public class HomeSceneTests
     private const int Budget = 60 * 240;
 
     /// <summary>The game started, stored state set as earlier trips leave it, and the home scene entered from the menu.</summary>
-    private static HeadlessHost EnterHome(int activeDorlek = 0, bool skipStored = false, bool bookShown = false)
+    private static HeadlessHost EnterHome(int activeDorlek = 0, bool skipStored = false, bool bookShown = false,
+        EnumsOfGame.GameMode mode = EnumsOfGame.GameMode.Easy)
     {
         var host = GameRun.StartGame();
         Assert.True(host.RunUntil(() => Scenes.Active.Name == "MainMenu" && !SceneLoaderBase.IsLoadingLevel() && !GameRun.CoverShown, 600));
         if (activeDorlek > 0) Prefs.SetInt("ActiveDorlek", activeDorlek);
         if (skipStored) Prefs.SetString("skip", "");
         if (bookShown) Prefs.SetInt("ActiveJournal", 1);
-        BufferManager.SetVar(BufferManagerVars.GameMode, EnumsOfGame.GameMode.Easy);
+        BufferManager.SetVar(BufferManagerVars.GameMode, mode);
         SceneLoader.SwitchToScene(Vumo.Scenes.HomeScene);
         Assert.True(host.RunUntil(() => Scenes.Active.Name == "HomeScene" && !SceneLoaderBase.IsLoadingLevel(), 600));
         return host;
@@ -197,12 +198,200 @@ public class HomeSceneTests
         AssertNoErrors(host);
     }
 
-    [Fact]
-    public void A_trip_that_would_show_the_book_promises_no_gift_while_the_home_coming_has_no_box_to_give()
+    // ---------------- the discount book ----------------
+
+    private static ContentsController Contents => Home.contentsInBookController!;
+    private static Book TheBook => Contents.bookController!;
+    private static PageBook Pages => TheBook.pages!;
+
+    /// <summary>A second trip in the given mode, run until the book lies open in front of the child.</summary>
+    private static HeadlessHost OpenBook(EnumsOfGame.GameMode mode)
     {
-        using var host = EnterHome(bookShown: true);
+        var host = EnterHome(activeDorlek: 1, skipStored: true, bookShown: true, mode: mode);
         Assert.True(Home.showJournal);
-        RunToTheRoad(host);
-        Assert.False(BufferManager.GetVar(BufferManagerVars.Present, true));
+        Assert.False(Card.Object.ActiveSelf);
+        Assert.True(host.RunUntil(() => Home.JournalActive, Budget), "the book never arrived");
+        Assert.True(Contents.panel!.ActiveSelf);
+        Assert.Equal(HomePlaygroundController.journalScale, Home.journal!.Transform.LossyScale.X, 4);
+        Assert.True(host.RunUntil(() => !GameRun.CoverShown, 600));
+        return host;
+    }
+
+    private static PageObject Discount(int page) => Contents.pageIsDiscountObjects[page];
+
+    private static PageObject Wrong(int page) => Contents.pageObjects[page].pageObjects.First(o => !o.IsDiscount);
+
+    private static void TapProduct(HeadlessHost host, PageObject product)
+    {
+        host.Tap(product.Object);
+        host.Step();
+    }
+
+    private static void AssertListsHold(IEnumerable<Sprite> picks)
+    {
+        var all = GameTaskController.mainDepartmentTask
+            .Concat(GameTaskController.meatAndCheeseDepartmentTask.Select(t => t.sprite))
+            .Concat(GameTaskController.vegetablesAndFruitsDepartmentTask.Select(t => t.sprite)).ToList();
+        foreach (var p in picks) Assert.Contains(p, all);
+    }
+
+    [Fact]
+    public void Second_trip_the_book_comes_first_each_discount_pick_turns_the_page_and_the_last_closes_the_book_into_the_lists()
+    {
+        using var host = OpenBook(EnumsOfGame.GameMode.Easy);
+        Assert.NotEmpty(host.Events(AudioEventKind.Play, "kx_add_23"));
+        Assert.NotEmpty(host.Events(AudioEventKind.Play, "kx_add_24"));
+        Assert.False(TheBook.interactable);
+        // Every page holds six different products of its type, one of them with the badge.
+        for (int p = 0; p < HomeScene.BookPages.Length; p++)
+        {
+            var products = Contents.pageObjects[p].pageObjects;
+            Assert.Equal(6, products.Select(o => o.image!.Sprite).Distinct().Count());
+            Assert.Equal(Discount(p), products.Single(o => o.IsDiscount));
+            Assert.True(Discount(p).discount!.ActiveSelf);
+            Assert.Equal(6, ProductsController.Instance!.GetSpritesByType(HomeScene.BookPages[p])!.Intersect(products.Select(o => o.image!.Sprite!)).Count());
+        }
+        // No difficulty was chosen, so the tap hint comes at once.
+        host.StepFrames(2);
+        Assert.True(Home.fingerTapTutorial?.IsPlaying, "no tap hint on the discount product");
+
+        var picks = new List<Sprite>();
+        for (int p = 0; p < HomeScene.BookPages.Length; p++)
+        {
+            Assert.Equal(p, Pages.CurrentSheet);
+            TapProduct(host, Discount(p));
+            Assert.True(Discount(p).Marked);
+            Assert.True(Discount(p).selectObject);
+            picks.Add(Discount(p).image!.Sprite!);
+            Assert.Equal("x  " + (p + 1), Contents.countTxt!.Value);
+            if (p == HomeScene.BookPages.Length - 1) break;
+            // Taps are refused while the page turns by itself.
+            Assert.True(Pages.IsBusy);
+            var other = Contents.pageObjects[p + 1].pageObjects[0];
+            other.PutMark();
+            host.Step();
+            Assert.False(other.Marked);
+            Assert.True(host.RunUntil(() => ContentsController.isTapAllow, 120), "the page never finished turning");
+            Assert.Equal(p + 1, Home.indexPageOfBook);
+        }
+        Assert.Equal(picks, GameTaskController.discountedGoods);
+        Assert.False(Home.btnCloseBook!.ActiveSelf);
+        Assert.True(host.RunUntil(() => Home.clouseBook, Budget), "the last pick never closed the book");
+        Assert.True(host.RunUntil(() => !Home.journal!.Object.ActiveSelf, 120));
+        AssertListsHold(picks);
+        Assert.Equal(picks[0], GameTaskController.mainDepartmentTask[0]);
+
+        var faces = RunToTheRoad(host);
+        Assert.Equal(GameTaskController.listActiveDepartments, faces);
+        Assert.Single(host.Events(AudioEventKind.Play, "kx_add_25"));
+        Assert.True(BufferManager.GetVar(BufferManagerVars.Present, false));
+        AssertNoErrors(host);
+    }
+
+    /// <summary>The child drags the right page over to the left and lets go; the turn runs to its end.</summary>
+    private static void DragPage(HeadlessHost host)
+    {
+        var rect = Pages.Object.GetComponent<UiRect>()!;
+        var from = rect.WorldToScreen(rect.Transform.TransformPoint(new Vector3(rect.Rect.XMax - 15, 0, 0)), Camera.Main);
+        var to = rect.WorldToScreen(rect.Transform.TransformPoint(new Vector3(rect.Rect.XMin + 15, 0, 0)), Camera.Main);
+        int before = Pages.CurrentSheet;
+        host.Drag(from, to, 10);
+        Assert.True(host.RunUntil(() => !Pages.IsBusy, 120));
+        Assert.Equal(before + 1, Pages.CurrentSheet);
+        Assert.Equal(before + 1, Home.indexPageOfBook);
+    }
+
+    [Fact]
+    public void In_hard_mode_pages_turn_by_dragging_a_wrong_pick_is_taken_back_and_the_close_button_follows_three_picks()
+    {
+        using var host = OpenBook(EnumsOfGame.GameMode.Hard);
+        Assert.True(TheBook.interactable);
+        var picks = new List<Sprite>();
+        for (int p = 0; p < 3; p++)
+        {
+            if (p > 0) DragPage(host);
+            TapProduct(host, Discount(p));
+            picks.Add(Discount(p).image!.Sprite!);
+            // No page turns by itself in Hard mode.
+            Assert.False(Pages.IsBusy);
+            Assert.Equal(p == 2, Home.btnCloseBook!.ActiveSelf);
+        }
+        // Tapped again, a discount pick is taken back and the close button goes with the third pick.
+        TapProduct(host, Discount(2));
+        Assert.False(Discount(2).Marked);
+        Assert.False(Home.btnCloseBook!.ActiveSelf);
+        Assert.Equal("x  2", Contents.countTxt!.Value);
+        TapProduct(host, Discount(2));
+        Assert.True(Home.btnCloseBook.ActiveSelf);
+        Assert.Equal("x  3", Contents.countTxt!.Value);
+
+        // A wrong pick on the next page: shown while the title character says so, then taken back. The close button
+        // does nothing meanwhile, and another tap is refused.
+        DragPage(host);
+        var wrong = Wrong(3);
+        TapProduct(host, wrong);
+        Assert.True(wrong.Marked);
+        Assert.NotEmpty(host.Events(AudioEventKind.Play, "tq-7"));
+        Click(host, Home.btnCloseBook);
+        Assert.False(Home.clouseBook);
+        TapProduct(host, Discount(3));
+        Assert.False(Discount(3).Marked);
+        Assert.True(host.RunUntil(() => !wrong.Marked, Budget), "the wrong pick was never taken back");
+        Assert.NotEmpty(host.Events(AudioEventKind.Play, "tq-8"));
+        Assert.DoesNotContain(wrong.image!.Sprite!, GameTaskController.goodsInCatalog);
+        Assert.Equal("x  3", Contents.countTxt!.Value);
+
+        Click(host, Home.btnCloseBook);
+        Assert.True(Home.clouseBook);
+        Assert.True(host.RunUntil(() => Card.button!.ActiveSelf, Budget), "the list card never followed the book");
+        AssertListsHold(picks);
+        Assert.DoesNotContain(wrong.image!.Sprite!, GameTaskController.mainDepartmentTask
+            .Concat(GameTaskController.meatAndCheeseDepartmentTask.Select(t => t.sprite))
+            .Concat(GameTaskController.vegetablesAndFruitsDepartmentTask.Select(t => t.sprite)));
+        AssertNoErrors(host);
+    }
+
+    [Fact]
+    public void A_page_held_while_the_book_closes_falls_back_and_the_cards_follow()
+    {
+        using var host = OpenBook(EnumsOfGame.GameMode.Hard);
+        for (int p = 0; p < 3; p++)
+        {
+            TapProduct(host, Discount(p));
+            if (p < 2)
+            {
+                Pages.FlipRight();
+                Assert.True(host.RunUntil(() => !Pages.IsBusy && ContentsController.isTapAllow, 120));
+            }
+        }
+        var rect = Pages.Object.GetComponent<UiRect>()!;
+        var from = rect.WorldToScreen(rect.Transform.TransformPoint(new Vector3(rect.Rect.XMin + 15, 0, 0)), Camera.Main);
+        host.Input.PointerDown(from);
+        host.Step();
+        host.Input.PointerMove(from + new Vector2(120, 0));
+        host.StepFrames(3);
+        Assert.True(Pages.IsBusy, "the page was not taken");
+        Home.CloseBook();
+        Assert.True(host.RunUntil(() => !Home.journal!.Object.ActiveSelf, 120));
+        host.Input.PointerUp();
+        host.Step();
+        Assert.False(Pages.IsBusy);
+        Assert.Equal(2, Pages.CurrentSheet);
+        Assert.True(host.RunUntil(() => Card.button!.ActiveSelf, Budget), "the list card never followed the book");
+        AssertNoErrors(host);
+    }
+
+    [Fact]
+    public void The_hot_price_cloud_fades_in_with_its_price_and_both_are_gone_after_it()
+    {
+        using var host = EnterHome(activeDorlek: 1, bookShown: true);
+        var cloud = Home.hintCloud!;
+        var price = cloud.Transform.GetChild(0).Object.GetComponent<SpriteRenderer>()!;
+        Assert.Equal(0f, cloud.Color.A);
+        Assert.True(host.RunUntil(() => cloud.Color.A > 0.9f, Budget), "the cloud never showed");
+        Assert.True(host.RunUntil(() => price.Sprite == Home.hotPrice && price.Color.A > 0.9f, 120), "the price never showed in the cloud");
+        Assert.True(host.RunUntil(() => cloud.Color.A <= 0.01f, Budget));
+        host.StepFrames(40);
+        Assert.True(price.Color.A <= 0.01f, "the price stayed after its cloud: " + price.Color.A);
     }
 }
