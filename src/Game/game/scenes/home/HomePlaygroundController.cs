@@ -244,6 +244,7 @@ public class HomePlaygroundController : Behaviour
         }
         SetActivateSkip(false);
 
+        if (!isList) scale = FitJournalScale(scale, offset);
         card.SetParent(null, true);
         if (mamsArm != null) card.Position = mamsArm.Position;
         card.DoMove(new Vector3(offset, offset, 0), 1f).SetTarget(card);
@@ -257,6 +258,24 @@ public class HomePlaygroundController : Behaviour
         }
         list?.ButtonEnable();
         closeList = DelayedCallHandler.Invoke(this, CloseList, 1.2f);
+    }
+
+    /// <summary>
+    /// The book's full size, made smaller where the view is too short or too narrow (the widest screens show less of
+    /// the room's height) for the whole book, its close button included, to lie in view at its place.
+    /// </summary>
+    private float FitJournalScale(float scale, float offset)
+    {
+        var cam = Camera.Main;
+        if (cam == null || journal == null) return scale;
+        var size = journal.RootRect.Rect.Size;
+        if (size.X <= 0 || size.Y <= 0) return scale;
+        const float margin = 0.1f;
+        float halfH = cam.OrthographicSize, halfW = halfH * cam.Aspect;
+        float fitX = 2 * (halfW - MathF.Abs(offset - cam.Transform.Position.X) - margin) / size.X;
+        float fitY = 2 * (halfH - MathF.Abs(offset - cam.Transform.Position.Y) - margin) / size.Y;
+        float fit = MathF.Min(fitX, fitY);
+        return fit > 0 ? MathF.Min(scale, fit) : scale;
     }
 
     private void ActiveJournal()
