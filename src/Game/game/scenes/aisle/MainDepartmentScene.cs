@@ -207,6 +207,8 @@ public static class MainDepartmentScene
         aisle.GoToCheckOutbutton = checkoutRect;
 
         CheckoutScene.Build(aisle, checkout.Transform, canvasRect);
+        ResultShowKit.Build(aisle, paper.Transform, game.Transform);
+        aisle.MomTransform = aisle.momControllerOfKasa?.Transform;
     }
 
     /// <summary>

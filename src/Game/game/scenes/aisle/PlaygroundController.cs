@@ -14,7 +14,7 @@ using Vumo.ADS;
 /// from the road along a long aisle whose make-up follows the stored success score, to the meat-and-cheese
 /// department; back from the slicing scene to the fruit-and-vegetables department; and from there to the checkout.
 /// </summary>
-public class PlaygroundController : Behaviour, IUpdate
+public partial class PlaygroundController : Behaviour, IUpdate
 {
     public enum GameStates { Idle = 0, ShowingTask = 1, Playing = 2, PlayingOpenUi = 3, Paused = 4, GameOver = 5, CheckOut = 6, ShowingResult = 7, CheckOutAnimatoin = 8, Paying = 9 }
     public enum PayMethods { terminal = 0, cash = 1 }
@@ -150,11 +150,16 @@ public class PlaygroundController : Behaviour, IUpdate
 
     protected override void Awake() => S.instance = this;
 
-    protected override void OnEnable() => GoodController.ClickGood += ClickGood;
+    protected override void OnEnable()
+    {
+        GoodController.ClickGood += ClickGood;
+        ResulttList.EndResultShow += ContinueResult;
+    }
 
     protected override void OnDisable()
     {
         GoodController.ClickGood -= ClickGood;
+        ResulttList.EndResultShow -= ContinueResult;
         speedTween?.Kill();
     }
 
@@ -471,6 +476,9 @@ public class PlaygroundController : Behaviour, IUpdate
         {
             case GameStates.ShowingTask:
                 ShowTask();
+                break;
+            case GameStates.ShowingResult:
+                ShowResult();
                 break;
             case GameStates.Playing:
                 Move();

@@ -40,6 +40,9 @@ public class TrolleyController : InputBase, IUpdate
     public List<SceneObject> filledPlaceHolders = new();
     public List<SceneObject> TrolleyPlaceHolders = new();
     private Dictionary<GoodController, string> goodsAndOwner = new();
+
+    /// <summary>Who put each good in ("player" or "Dorlek"); the result cards read it.</summary>
+    public Dictionary<GoodController, string> GoodsAndOwner => goodsAndOwner;
     [NonSerialized] private bool _isActive;
     public bool isActive { get => _isActive; set => _isActive = value; }
     [NonSerialized] private bool _isUiOpened;
