@@ -39,6 +39,10 @@ public static class ResultShowKit
         aisle.dorlekList = Card("ResultCardDorlek", game, -1.2f - CardHeight - 0.2f, true);
     }
 
+    /// <summary>The marks of the cards: a tick for a listed good, a cross for another.</summary>
+    public static Sprite? Tick => MainDepartmentScene.Load("Art/ui/TickMark");
+    public static Sprite? Cross => MainDepartmentScene.Load("Art/ui/CrossMark");
+
     /// <summary>The child's result card (the boy's is <see cref="PlaygroundController.dorlekList"/>).</summary>
     public static ResulttList? PlayerCard => SceneObject.Find("ResultCardPlayer")?.GetComponent<ResulttList>();
 
@@ -112,8 +116,8 @@ public static class ResultShowKit
         list.posX = 0;
         list.setPointsOb = goods.Transform;
         list.setPointsVal = marks.Transform;
-        list.spritesVal.Add(MainDepartmentScene.Load("Art/ui/CrossMark"));
-        list.spritesVal.Add(MainDepartmentScene.Load("Art/ui/TickMark"));
+        list.spritesVal.Add(Cross);
+        list.spritesVal.Add(Tick);
         return list;
     }
 
