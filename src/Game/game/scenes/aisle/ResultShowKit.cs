@@ -10,7 +10,7 @@ using Vumo;
 public static class ResultShowKit
 {
     public const int CardPlaces = 10, CardColumns = 5;
-    public const float RowStep = 0.85f, FirstRowY = 2.0f, MarkX = 1.3f, PlaceScale = 0.45f;
+    public const float RowStep = 0.85f, FirstRowY = 2.0f, MarkX = 1.3f, PlaceScale = 0.32f;
     public const float CardWidth = 9f, CardHeight = 3.6f, CardStep = 1.7f, CardOutX = 20f;
     public const float GoodRowScale = 0.35f, MarkRowScale = 0.7f;
     public const int Order = PlaygroundController.TaskBarGoodOrder - 2;
