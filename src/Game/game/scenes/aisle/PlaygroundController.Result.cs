@@ -242,4 +242,7 @@ public partial class PlaygroundController
             AudioController.PlaySound("kx_add_18", StreamGroup.FX);
         }, 2f);
     }
+
+    /// <summary>Back to the task list show; the child-choice panel calls it once the choice is made.</summary>
+    public void ShowTaskState() => gameState = GameStates.ShowingTask;
 }
