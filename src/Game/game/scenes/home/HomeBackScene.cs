@@ -83,16 +83,7 @@ public static class HomeBackScene
     /// </summary>
     private static Present Present(CharactersAnimatorController carrier)
     {
-        var hand = new SceneObject("WemboArm");
-        hand.Transform.SetParent(carrier.Transform, false);
-        hand.Transform.LocalPosition = new Vector3(0.6f, 2.2f, 0);
-        if (carrier.bodySkeleton?.Data?.FindBone(CharacterRig.FrontHandBone) != null)
-        {
-            var follow = hand.AddComponent<BoneFollower>();
-            follow.Skeleton = carrier.bodySkeleton;
-            follow.BoneName = CharacterRig.FrontHandBone;
-            follow.FollowRotation = false;
-        }
+        var hand = HomeScene.Hand("WemboArm", carrier);
         var o = new SceneObject("Present");
         o.Transform.SetParent(hand.Transform, false);
         o.Transform.LocalPosition = PresentInHand;
@@ -101,12 +92,7 @@ public static class HomeBackScene
         box.Size = new Vector2(2.3f, 2.1f);
         box.Offset = new Vector2(0, 1.05f);
 
-        var glow = new SceneObject("GiftGlow");
-        glow.Transform.SetParent(o.Transform, false);
-        glow.Transform.LocalPosition = new Vector3(0, 1.0f, 0);
-        var glowRenderer = glow.AddComponent<SpriteRenderer>();
-        glowRenderer.Sprite = Load("Art/ui/GiftGlow");
-        glowRenderer.SortingOrder = GlowOrder;
+        var glow = PartOfPresent("GiftGlow", o.Transform, 1.0f, GlowOrder);
         glow.SetActive(false);
 
         var skeletonObject = new SceneObject("present");
@@ -116,18 +102,25 @@ public static class HomeBackScene
         if (skeleton.Data == null) Log.Error("Home-coming: the gift box '" + PresentAsset + "' is missing.");
         skeleton.SortingOrder = PresentInHandOrder;
 
-        var pack = new SceneObject("GiftPack");
-        pack.Transform.SetParent(o.Transform, false);
-        pack.Transform.LocalPosition = new Vector3(0, 0.8f, 0);
-        var packRenderer = pack.AddComponent<SpriteRenderer>();
-        packRenderer.Sprite = Load("Art/ui/GiftPack");
-        packRenderer.SortingOrder = PresentInHandOrder;
+        var pack = PartOfPresent("GiftPack", o.Transform, 0.8f, PresentInHandOrder);
 
         var present = o.AddComponent<Present>();
         present.skeleton = skeleton;
         present.fx = glow;
         present.pack = pack;
         return present;
+    }
+
+    /// <summary>A picture of the gift box (its glow, the parcel) over the box's foot, named as its art.</summary>
+    private static SceneObject PartOfPresent(string art, Transform box, float y, int order)
+    {
+        var o = new SceneObject(art);
+        o.Transform.SetParent(box, false);
+        o.Transform.LocalPosition = new Vector3(0, y, 0);
+        var r = o.AddComponent<SpriteRenderer>();
+        r.Sprite = Load("Art/ui/" + art);
+        r.SortingOrder = order;
+        return o;
     }
 
     private static Sprite? Load(string path)

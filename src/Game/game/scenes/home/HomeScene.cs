@@ -256,7 +256,7 @@ public static class HomeScene
     }
 
     /// <summary>A point that follows the character's front hand (its root when the skeleton has no such bone).</summary>
-    private static SceneObject Hand(string name, CharactersAnimatorController c)
+    internal static SceneObject Hand(string name, CharactersAnimatorController c)
     {
         var o = new SceneObject(name);
         o.Transform.SetParent(c.Transform, false);
