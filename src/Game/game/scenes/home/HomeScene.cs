@@ -42,6 +42,16 @@ public static class HomeScene
         EnumsOfGame.TypeProduct.Other, EnumsOfGame.TypeProduct.Fruits, EnumsOfGame.TypeProduct.Vegetables,
         EnumsOfGame.TypeProduct.Meat, EnumsOfGame.TypeProduct.Cheese,
     };
+
+    /// <summary>Each page type's picture (its header shows the type).</summary>
+    public static readonly IReadOnlyDictionary<EnumsOfGame.TypeProduct, string> BookPageArt = new Dictionary<EnumsOfGame.TypeProduct, string>
+    {
+        [EnumsOfGame.TypeProduct.Other] = "Art/ui/BookPage_Other",
+        [EnumsOfGame.TypeProduct.Fruits] = "Art/ui/BookPage_Fruits",
+        [EnumsOfGame.TypeProduct.Vegetables] = "Art/ui/BookPage_Vegetables",
+        [EnumsOfGame.TypeProduct.Meat] = "Art/ui/BookPage_Meat",
+        [EnumsOfGame.TypeProduct.Cheese] = "Art/ui/BookPage_Cheese",
+    };
     /// <summary>The middles of a page's six product places (page units from its centre), row by row.</summary>
     public static readonly Vector2[] ProductPlaces =
     {
@@ -158,7 +168,7 @@ public static class HomeScene
         foreach (var type in BookPages)
         {
             var left = PageImage("SalePage", content.Transform, -PageX, "Art/ui/BookCover");
-            var right = PageImage("Page" + type, content.Transform, PageX, "Art/ui/BookPage_" + type);
+            var right = PageImage("Page" + type, content.Transform, PageX, BookPageArt[type]);
             var products = new List<PageObject>();
             for (int i = 0; i < ProductPlaces.Length; i++) products.Add(Product(right.Transform, ProductPlaces[i], i));
             contents.pageObjects.Add(new ContentsController.StructPage(type, products));
