@@ -324,6 +324,8 @@ public class HomeSceneTests
         TapProduct(host, Discount(2));
         Assert.True(Home.btnCloseBook.ActiveSelf);
         Assert.Equal("x  3", Contents.countTxt!.Value);
+        // One pulse on the close button, however often the count has passed three.
+        Assert.Single(Tween.TweensOf(Home.btnCloseBook.Transform));
 
         // A wrong pick on the next page: shown while the title character says so, then taken back. The close button
         // does nothing meanwhile, and another tap is refused.
