@@ -12,7 +12,7 @@ public class HomeSceneTests
 
     /// <summary>The game started, stored state set as earlier trips leave it, and the home scene entered from the menu.</summary>
     private static HeadlessHost EnterHome(int activeDorlek = 0, bool skipStored = false, bool bookShown = false,
-        EnumsOfGame.GameMode mode = EnumsOfGame.GameMode.Easy)
+        EnumsOfGame.GameMode mode = EnumsOfGame.GameMode.Easy, int difficulty = 0)
     {
         var host = GameRun.StartGame();
         Assert.True(host.RunUntil(() => Scenes.Active.Name == "MainMenu" && !SceneLoaderBase.IsLoadingLevel() && !GameRun.CoverShown, 600));
@@ -20,6 +20,7 @@ public class HomeSceneTests
         if (skipStored) Prefs.SetString("skip", "");
         if (bookShown) Prefs.SetInt("ActiveJournal", 1);
         BufferManager.SetVar(BufferManagerVars.GameMode, mode);
+        Vumo.AnalyticsLog.AnalyticsManager.game_mode = difficulty;
         SceneLoader.SwitchToScene(Vumo.Scenes.HomeScene);
         Assert.True(host.RunUntil(() => Scenes.Active.Name == "HomeScene" && !SceneLoaderBase.IsLoadingLevel(), 600));
         return host;
@@ -205,9 +206,9 @@ public class HomeSceneTests
     private static PageBook Pages => TheBook.pages!;
 
     /// <summary>A second trip in the given mode, run until the book lies open in front of the child.</summary>
-    private static HeadlessHost OpenBook(EnumsOfGame.GameMode mode)
+    private static HeadlessHost OpenBook(EnumsOfGame.GameMode mode, int difficulty = 0)
     {
-        var host = EnterHome(activeDorlek: 1, skipStored: true, bookShown: true, mode: mode);
+        var host = EnterHome(activeDorlek: 1, skipStored: true, bookShown: true, mode: mode, difficulty: difficulty);
         Assert.True(Home.showJournal);
         Assert.False(Card.Object.ActiveSelf);
         Assert.True(host.RunUntil(() => Home.JournalActive, Budget), "the book never arrived");
@@ -350,6 +351,31 @@ public class HomeSceneTests
         Assert.DoesNotContain(wrong.image!.Sprite!, GameTaskController.mainDepartmentTask
             .Concat(GameTaskController.meatAndCheeseDepartmentTask.Select(t => t.sprite))
             .Concat(GameTaskController.vegetablesAndFruitsDepartmentTask.Select(t => t.sprite)));
+        AssertNoErrors(host);
+    }
+
+    [Fact]
+    public void In_hard_mode_the_hints_wait_their_delay_a_discount_pick_brings_the_swipe_and_a_page_let_go_stops_it()
+    {
+        using var host = OpenBook(EnumsOfGame.GameMode.Hard, Vumo_Tutorials.HintDelay.HardMode);
+        Assert.InRange(Home.startTutorialTime, 5, 8);
+        Assert.Null(Home.fingerTapTutorial);
+        host.StepSeconds(Home.startTutorialTime + 0.2);
+        Assert.True(Home.fingerTapTutorial?.IsPlaying, "no tap hint after its delay");
+
+        TapProduct(host, Discount(0));
+        Assert.False(Home.fingerTapTutorial!.IsPlaying);
+        Assert.Null(Home.fingerSwipeTutorial);
+        host.StepSeconds(Home.startTutorialTime + 0.2);
+        var swipe = Home.fingerSwipeTutorial;
+        Assert.True(swipe?.IsPlaying, "no swipe hint after a discount pick");
+        Assert.Equal("Swipe_Left", swipe!.GetFinger!.skeleton!.AnimationState!.GetCurrent(0)?.Name);
+
+        DragPage(host);
+        Assert.False(swipe.IsPlaying);
+        // The next page's tap hint follows the turn after its delay.
+        host.StepSeconds(Home.startTutorialTime + 0.2);
+        Assert.True(Home.fingerTapTutorial?.IsPlaying, "no tap hint on the next page");
         AssertNoErrors(host);
     }
 
