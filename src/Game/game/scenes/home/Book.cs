@@ -64,21 +64,3 @@ public sealed class Book : Behaviour
     private static void Animating() => S.activeNextPage?.Invoke();
     private void Ended() => OnFlip.Invoke();
 }
-
-/// <summary>Turns the book on the same object to its next spread by itself (ignored while a turn runs and at the last spread).</summary>
-public sealed class AutoFlip : Behaviour
-{
-    public void FlipRightPage() => Object.GetComponent<PageBook>()?.FlipRight();
-}
-
-/// <summary>Hands the book's drags to its <see cref="Fllip"/>: a drag that begins anywhere on the book takes a page.</summary>
-public sealed class BookDragArea : Behaviour, IBeginDrag, IDrag, IEndDrag
-{
-    public Fllip? flip;
-
-    public void OnBeginDrag(PointerEventData e) => flip?.BeginDrag(e);
-
-    public void OnDrag(PointerEventData e) { }
-
-    public void OnEndDrag(PointerEventData e) => flip?.EndDrug();
-}
