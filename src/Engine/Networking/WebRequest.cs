@@ -174,13 +174,13 @@ public sealed class WebRequest : IDisposable, IYieldInstruction
             ContentLength = wLength;
             ResponseCode = wCode;
             if (wHeaders != null) ResponseHeaders = wHeaders;
-            finished = wFinished;
-            if (!finished)
+            if (!wFinished)
             {
                 if (!wResponseStarted && now - sentAt >= FirstByteTimeout) TimeOut("no response within " + FirstByteTimeout + " s");
                 else if (wResponseStarted && IdleTimeout is { } idle && now - lastProgressAt >= idle) TimeOut("no data for " + idle + " s");
                 else if (TotalTimeout is { } total && now - sentAt >= total) TimeOut("not finished within " + total + " s");
             }
+            finished = wFinished;
         }
         Progress = ContentLength is > 0 ? (float)Math.Clamp((double)DownloadedBytes / ContentLength.Value, 0, 1) : 0f;
         if (!finished) return false;
@@ -203,6 +203,15 @@ public sealed class WebRequest : IDisposable, IYieldInstruction
         if (wCommitting || decided != WebResult.InProgress) return;
         decided = WebResult.Timeout;
         wError = "Request timeout: " + what;
+        // A time-out of a request kept in memory ends it on this frame: the cancelled transfer winds down on its
+        // worker later and leaves the outcome as it is, so the end never waits on how quickly the network stack
+        // lets go. A download still ends on its worker, which first removes its partial file.
+        if (Destination == null)
+        {
+            wResult = WebResult.Timeout;
+            wBody = null;
+            wFinished = true;
+        }
         try { cancel?.Cancel(); } catch (ObjectDisposedException) { }
     }
 
@@ -277,6 +286,7 @@ public sealed class WebRequest : IDisposable, IYieldInstruction
 
         lock (gate)
         {
+            if (wFinished) return; // timed out already: the outcome stands
             if (decided != WebResult.InProgress && result != WebResult.Success)
             {
                 result = decided;

@@ -154,6 +154,22 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
+    public void A_time_out_in_memory_ends_on_the_frame_its_limit_passes_whatever_the_worker_is_doing()
+    {
+        server.Map("/silent", ServerReply.Stall());
+        var r = WebRequest.Get(server.Url("/silent"));
+        r.FirstByteTimeout = 5;
+        r.Send();
+        host.FrameDt = 1.0;
+        host.StepFrames(4);
+        Assert.False(r.IsDone);
+        host.StepFrames(2);
+        Assert.True(r.IsDone);
+        Assert.Equal(WebResult.Timeout, r.Result);
+        Assert.Null(r.Bytes);
+    }
+
+    [Fact]
     public void A_trickling_body_reports_growing_progress_on_the_main_thread()
     {
         var seen = new List<float>();

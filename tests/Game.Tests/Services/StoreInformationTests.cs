@@ -236,11 +236,12 @@ public class StoreInformationTests
             .LoadAppInfo(ApplicationInfoLoader.GetAndroidAppInfoURL(Target, Languages.Language.English));
         if (how == "slow")
         {
-            // Only the stall runs the clock fast: the time-out is the engine clock's.
+            // Only the stall runs the clock fast: the time-out is the engine clock's. Once it has passed, the
+            // cancelled transfer still ends on a worker thread, so the end is waited for as any answer is.
             host.FrameDt = 0.5;
-            host.StepUntil(() => done, "the time-out", maxFrames: (int)(2 * ApplicationInfoLoader.totalTimeout / host.FrameDt));
+            host.StepFrames((int)(ApplicationInfoLoader.totalTimeout / host.FrameDt) + 2);
         }
-        else Pump(host, () => done, "the answer");
+        Pump(host, () => done, "the answer");
         Assert.Null(got);
     }
 
