@@ -13,10 +13,16 @@ namespace Vumo.Video;
 /// completes the remaining requests, drops the queue and goes to the last request's next scene; a player error
 /// does the same.
 /// </summary>
-public class VideoPlayback : Behaviour
+public class VideoPlayback : Behaviour, IFadeCallbackReceiver, IOrderedView
 {
     public const string noQueueError = "Info of Video are not found. This Scene must be loaded by VideoPlayback logic.";
     public const float middleSize = 150, normalSize = 100, animationTime = 0.5f;
+    /// <summary>Seconds of the screen's brightening when a video is ready, and of its darkening before the next one.</summary>
+    public const float fadeTime = 0.5f;
+    /// <summary>Real seconds a video may take to get ready before it counts as failed.</summary>
+    public const float prepareTimeout = 20f;
+    /// <summary>Below every other overlay of the ordered views.</summary>
+    public const int viewOrder = -50;
     public static readonly Vector2 skipCorner = new(-55, -55);
     public static readonly Vector3 skipEndedPosition = new(100, 0, 0);
 
@@ -32,6 +38,8 @@ public class VideoPlayback : Behaviour
     public bool musicEnabledBefore;
     private bool saved;
     private List<VideoHandler>? queue;
+    private bool preparing;
+    private double prepareStartedAt;
 
     protected override void Start()
     {
@@ -52,42 +60,89 @@ public class VideoPlayback : Behaviour
         musicEnabledBefore = music?.IsMuted() ?? false;
         if (music != null && !musicEnabledBefore) music.Mute(true);
         saved = true;
+        OrderedViewsManager.AddView(this, viewOrder);
 
-        player.EndReached += _ => PlayNext();
-        player.Started += _ => PlayAudioTrack();
-        player.Error += (_, message) =>
+        // The scene arrives dark: the transition that brought it ends without brightening, and the loading
+        // indicator shows until the first video can play.
+        var transition = SceneLoaderBase.GetTransitionHandler();
+        if (transition != null)
         {
-            Log.Error("Video playback skipped with error: " + message);
-            SkipVideo();
-        };
-        currentVideoIndex = -1;
-        PlayNext();
+            transition.FadeOutDuration(0);
+            ServiceFade.AddReceiver(this);
+        }
+        else OnScreenBecameFullyVisible();
+
+        player.EndReached += OnVideoEnded;
+        player.Started += OnPlayerStarted;
+        player.Error += OnPlayerError;
+        currentVideoIndex = 0;
+        InitVideoPlayable();
     }
 
     protected override void OnDestroy()
     {
+        // A scene left while a video still prepares must not darken the next one when its transition ends.
+        StopWaitingForPrepare();
+        if (player != null)
+        {
+            player.EndReached -= OnVideoEnded;
+            player.Started -= OnPlayerStarted;
+            player.Error -= OnPlayerError;
+        }
         // Only what the start changed is put back.
         if (!saved) return;
         saved = false;
+        OrderedViewsManager.RemoveView(this);
         AudioControllerBase.GetGroup(AudioGroupSettings.MUSIC)?.Mute(musicEnabledBefore);
         Screen.SleepTimeout = lastSleepTimeout;
     }
 
-    private void PlayNext()
+    /// <summary>The fade screen has brightened while the first video still prepares: it goes dark again at once, with the loading indicator.</summary>
+    public void OnScreenBecameFullyVisible() => ServiceFade.FadeScreen(1, 0, ServiceFade.ShowLoadingUI);
+
+    public void OnScreenBeganToGetDark() { }
+
+    public void OnVisibilityChanged(bool visible) { }
+
+    private void Update()
+    {
+        // A video that never gets ready would leave the screen covered for good.
+        if (preparing && queue != null && Engine.Time.Realtime - prepareStartedAt > prepareTimeout)
+            OnPlayerError(player!, "the video did not get ready within " + prepareTimeout + " s");
+    }
+
+    private void OnVideoEnded(VideoPlayer _)
     {
         if (queue == null || player == null) return;
         if (currentVideoIndex >= 0 && currentVideoIndex < queue.Count) Complete(queue[currentVideoIndex]);
         currentVideoIndex++;
         if (currentVideoIndex < queue.Count)
         {
-            PlayCurrent();
+            PrepareCurrentVideo();
             return;
         }
         Animate(ended: true);
     }
 
-    /// <summary>Sets the player up for the current request, with its sound, and starts it.</summary>
-    private void PlayCurrent()
+    private void OnPlayerError(VideoPlayer _, string message)
+    {
+        // Once the queue is gone the scene is being left; stopping that transition would hold the child here.
+        if (queue == null) return;
+        TransitionHandler.Stop();
+        StopWaitingForPrepare();
+        Log.Error("Video playback skipped with error: " + message);
+        SkipVideo();
+    }
+
+    /// <summary>Darkens the screen while the current request's video prepares; it brightens again once the video is ready.</summary>
+    private void PrepareCurrentVideo()
+    {
+        ServiceFade.FadeScreen(1, fadeTime, null, Color.Black);
+        InitVideoPlayable();
+    }
+
+    /// <summary>Sets the player up for the current request, with its sound, and asks it to prepare.</summary>
+    private void InitVideoPlayable()
     {
         var request = queue![currentVideoIndex];
         var p = player!;
@@ -111,7 +166,30 @@ public class VideoPlayback : Behaviour
                 break;
         }
         p.Url = request.PlayablePath() ?? "";
-        p.Play();
+        if (!preparing) p.Prepared += OnPrepared;
+        preparing = true;
+        prepareStartedAt = Engine.Time.Realtime;
+        p.Prepare();
+        // The same file again is still open and ready.
+        if (p.IsPrepared) PrepareCompleted();
+    }
+
+    private void OnPrepared(VideoPlayer _) => PrepareCompleted();
+
+    /// <summary>The video can play: the loading indicator hides, the screen brightens and the video starts.</summary>
+    private void PrepareCompleted()
+    {
+        StopWaitingForPrepare();
+        ServiceFade.HideLoadingUI();
+        ServiceFade.FadeScreen(0, fadeTime, null, Color.Black);
+        player?.Play();
+    }
+
+    private void StopWaitingForPrepare()
+    {
+        if (preparing && player != null) player.Prepared -= OnPrepared;
+        preparing = false;
+        ServiceFade.RemoveReceiver<VideoPlayback>();
     }
 
     /// <summary>A separate sound for the video: on the voice group at the request's volume, started with the picture.</summary>
@@ -121,7 +199,7 @@ public class VideoPlayback : Behaviour
         player!.AudioOutputMode = VideoAudioOutputMode.None;
     }
 
-    private void PlayAudioTrack()
+    private void OnPlayerStarted(VideoPlayer _)
     {
         if (audioInfo != null && !audioInfo.isSoundStarted) audioInfo.Start();
     }
@@ -164,6 +242,7 @@ public class VideoPlayback : Behaviour
     public void SkipVideo()
     {
         player?.Stop();
+        StopWaitingForPrepare();
         var q = queue;
         if (q == null) return;
         queue = null;
@@ -191,6 +270,6 @@ public class VideoPlayback : Behaviour
             if (!string.IsNullOrEmpty(name)) AudioControllerBase.StopSound(name);
         }
         currentVideoIndex = 0;
-        PlayCurrent();
+        PrepareCurrentVideo();
     }
 }
