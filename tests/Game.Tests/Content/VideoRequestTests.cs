@@ -143,6 +143,9 @@ public sealed class VideoRequestTests : IDisposable
         Assert.Equal(VideoPlayback.skipCorner, playback.skipBtnRect.AnchoredPosition);
         Assert.Equal(0f, playback.overlay.Color.A, 3);
         Assert.Equal(0, playback.currentVideoIndex);
+        // The same video, still open, has been playing again from its start since the restart.
+        Assert.True(playback.player!.IsPlaying);
+        Assert.InRange(playback.player.Time, 0.8, 1.0);
     }
 
     [Fact]

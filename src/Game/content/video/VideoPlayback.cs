@@ -10,10 +10,14 @@ namespace Vumo.Video;
 /// the corner. While it runs the screen stays awake and the music is muted; a video's sound comes from the video
 /// itself (following the voice group's mute and volume) or from the sound system's voice group, started with the
 /// picture. When the queue has ended the last frame stays darkened with large skip and restart buttons. Skip
-/// completes the remaining requests, drops the queue and goes to the last request's next scene; a player error
-/// does the same.
+/// completes the remaining requests, drops the queue and goes to the last request's next scene; a player error,
+/// or a video that does not get ready in <see cref="prepareTimeout"/>, does the same.
+///
+/// With the fade screen: the scene arrives dark (the transition that brought it ends without brightening) and shows
+/// the loading indicator while the first video gets ready; the screen brightens when it is ready, and darkens
+/// again while each later video gets ready.
 /// </summary>
-public class VideoPlayback : Behaviour, IFadeCallbackReceiver, IOrderedView
+public class VideoPlayback : Behaviour, IFadeCallbackReceiver, IOrderedView, IUpdate
 {
     public const string noQueueError = "Info of Video are not found. This Scene must be loaded by VideoPlayback logic.";
     public const float middleSize = 150, normalSize = 100, animationTime = 0.5f;
@@ -104,7 +108,7 @@ public class VideoPlayback : Behaviour, IFadeCallbackReceiver, IOrderedView
 
     public void OnVisibilityChanged(bool visible) { }
 
-    private void Update()
+    public void Update()
     {
         // A video that never gets ready would leave the screen covered for good.
         if (preparing && queue != null && Engine.Time.Realtime - prepareStartedAt > prepareTimeout)
