@@ -7,7 +7,7 @@ _ = GameBuild.WarmUpReaders();
 Log.AddSink(new ConsoleLogSink());
 var settings = EngineSettings.Load(AppContext.BaseDirectory, GameBuild.ApplyEngineDefaults);
 
-using var host = new DesktopHost(settings, new DesktopHostOptions { Title = GameBuild.Title });
+using var host = new DesktopHost(settings, new DesktopHostOptions { Title = GameBuild.Title, FitToMonitor = true });
 using var file = new FileLogSink(Path.Combine(host.Context.Paths.Logs, "player.log"));
 Log.AddSink(file);
 

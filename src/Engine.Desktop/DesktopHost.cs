@@ -99,6 +99,7 @@ public sealed class DesktopHost : IHost
         }
         windowOpen = true;
         open = this;
+        if (options.FitToMonitor) FitWindowToMonitor(width, height);
 
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
@@ -122,6 +123,17 @@ public sealed class DesktopHost : IHost
         lastFocused = Raylib.IsWindowFocused();
         SyncScreen();
         Input.Sample();
+    }
+
+    private static void FitWindowToMonitor(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        var (w, h) = WindowFit.Fit(width, height, mw, mh);
+        if (w == width && h == height) return;
+        Log.Info("The window of " + width + "x" + height + " is larger than the monitor (" + mw + "x" + mh + "); it opens at " + w + "x" + h + ".");
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
     }
 
     private static void TakeOverKeptWindow(ConfigFlags kept, ConfigFlags wanted, int width, int height, string title)

@@ -15,4 +15,10 @@ public sealed class DesktopHostOptions
 
     /// <summary>Frames per second the loop is held to; frame-counted game logic assumes 60.</summary>
     public int TargetFps { get; init; } = 60;
+
+    /// <summary>
+    /// Shrink a window the settings make larger than its monitor to the monitor's size, keeping its shape, so no
+    /// part of the game (a button at an edge) lies off screen. The game sets it; tests keep the exact size.
+    /// </summary>
+    public bool FitToMonitor { get; init; }
 }
