@@ -181,7 +181,7 @@ public class AisleTests
         }
         Assert.True(Aisle.isCheckOutButtonAppeared);
         Assert.False(Aisle.canPickUpGoods, "no more goods once the list is done");
-        Assert.Equal(PlaygroundController.GoToCheckOutShownX, Aisle.GoToCheckOutbutton!.AnchoredPosition.X, 1);
+        Assert.Equal(PlaygroundController.GoToCheckOutShownX, Aisle.GoToCheckOutbutton!.LocalPosition.X, 2);
         Assert.Equal(5, Aisle.trolley!.GetCountObjectInTrolley());
 
         // Another good stays where it is.

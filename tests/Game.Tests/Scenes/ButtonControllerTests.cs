@@ -26,42 +26,46 @@ public class ButtonControllerTests
 
     private static readonly Vector2 InsideP = Vector2.Zero, OutsideP = new(5, 5);
 
-    [Fact]
-    public void Dragging_out_shows_the_up_picture_and_back_in_the_down_picture()
+    /// <summary>
+    /// Touch phases on a button, as "phase where" steps: d(own), m(ove), u(p), x (exit); i(nside) or o(utside). The
+    /// picture after each step, and whether the button was pressed (a language button, whose press folds it away and
+    /// switches its own collider off).
+    /// </summary>
+    public static TheoryData<string, string, bool> Touches => new()
     {
-        using var host = GameRun.StartGameInMenu();
-        var b = NewButton(ButtonController.Button.Play);
-        b.OnTouchDown(InsideP);
-        Assert.Same(Down, b.button_renderer!.Sprite);
-        b.OnTouchMove(OutsideP);
-        Assert.Same(Up, b.button_renderer.Sprite);
-        b.OnTouchMove(InsideP);
-        Assert.Same(Down, b.button_renderer.Sprite);
-        b.OnTouchUp(OutsideP);
-        Assert.Same(Up, b.button_renderer.Sprite);
-    }
+        { "di ui", "D U", true },
+        { "di mo uo", "D U U", false },
+        { "di mo mi ui", "D U D U", true },
+        { "di mi mi ui", "D D D U", true },
+        { "ui", "U", false },
+        { "mi ui", "U U", false },
+        { "di xo ui", "D U U", false },
+        { "di mo ui", "D U U", true },
+    };
 
-    [Fact]
-    public void A_press_is_a_release_inside_after_a_touch_that_began_on_the_button()
+    [Theory]
+    [MemberData(nameof(Touches))]
+    public void A_press_is_a_release_inside_after_a_touch_that_began_on_the_button_and_the_picture_follows_the_finger(string steps, string pictures, bool pressed)
     {
         using var host = GameRun.StartGameInMenu();
-        int presses = 0;
-        var b = NewButton(ButtonController.Button.Slice);
-        b.slice = () => presses++;
-        // Down, out, released outside: up again and nothing happens.
-        b.OnTouchDown(InsideP);
-        b.OnTouchMove(OutsideP);
-        b.OnTouchUp(OutsideP);
-        Assert.Equal(0, presses);
-        // Down, out and back in, released inside: the press happens.
-        b.OnTouchDown(InsideP);
-        b.OnTouchMove(OutsideP);
-        b.OnTouchMove(InsideP);
-        b.OnTouchUp(InsideP);
-        Assert.Equal(1, presses);
-        // A release without a touch that began on the button does nothing.
-        b.OnTouchUp(InsideP);
-        Assert.Equal(1, presses);
+        var b = NewButton(ButtonController.Button.ChooseLanguage);
+        var seen = new List<string>();
+        foreach (var step in steps.Split(' '))
+        {
+            var at = step[1] == 'i' ? InsideP : OutsideP;
+            switch (step[0])
+            {
+                case 'd': b.OnTouchDown(at); break;
+                case 'm': b.OnTouchMove(at); break;
+                case 'u': b.OnTouchUp(at); break;
+                case 'x': b.OnTouchExit(at); break;
+            }
+            seen.Add(b.button_renderer!.Sprite == Down ? "D" : b.button_renderer.Sprite == Up ? "U" : "?");
+        }
+        Assert.Equal(pictures, string.Join(" ", seen));
+        Assert.False(b.focus);
+        host.Run(0.3);
+        Assert.Equal(!pressed, b.GetComponent<Collider>()!.Enabled);
     }
 
     [Fact]
@@ -85,11 +89,10 @@ public class ButtonControllerTests
     public void A_fix_button_outside_the_slicing_and_produce_scenes_only_clicks()
     {
         using var host = GameRun.StartGameInMenu();
-        int fixes = 0;
         var b = NewButton(ButtonController.Button.Fix);
-        b.fix = () => fixes++;
         b.OnButtonPress();
-        Assert.Equal(0, fixes);
+        Assert.Equal("MainMenu", host.ActiveScene);
+        Assert.DoesNotContain(host.LogCapture.Entries, e => e.level >= LogLevel.Warning);
     }
 
     [Theory]

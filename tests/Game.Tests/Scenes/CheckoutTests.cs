@@ -135,8 +135,8 @@ public class CheckoutTests
 
     // ---------------- the whole checkout ----------------
 
-    /// <summary>A trip's last pass: three listed goods in the trolley and the family at the checkout.</summary>
-    private static HeadlessHost AtTheCheckout(EnumsOfGame.GameMode? mode = null)
+    /// <summary>A trip's first pass: three listed goods picked, then the jump to the meat-and-cheese counter.</summary>
+    private static HeadlessHost ThreeGoodsToTheDeli(EnumsOfGame.GameMode? mode = null)
     {
         var host = GameRun.StartGameInMenu();
         BufferManager.SetVar(BufferManagerVars.DorlekIsActive, false);
@@ -149,20 +149,34 @@ public class CheckoutTests
                 && g.Transform.Parent == g.originPlaceHolder).touchAction("player");
         host.Run(2.5);
         Aisle.GoToCheckOut();
-        host.FinishTransition("MeatAndCheeseDepartmentScene", 600);
-        host.SwitchAndFinish("VegetablesAndFruitsScene");
-        host.SwitchAndFinish("MainDepartmentScene");
-        host.StepUntil(() => Aisle.gameState == PlaygroundController.GameStates.CheckOutAnimatoin, "the checkout", 60 * 60);
+        host.FinishTransition("MeatAndCheeseDepartmentScene", 60 * 30);
         Assert.True(host.RunUntil(() => !GameRun.CoverShown, 600), "the fade screen never lifted");
         return host;
     }
 
+    /// <summary>From a department, through the produce scene, to the family standing at the checkout.</summary>
+    private static void OnToTheCheckout(HeadlessHost host)
+    {
+        host.SwitchAndFinish("VegetablesAndFruitsScene");
+        host.SwitchAndFinish("MainDepartmentScene");
+        host.StepUntil(() => Aisle.gameState == PlaygroundController.GameStates.CheckOutAnimatoin, "the checkout", 60 * 60);
+        Assert.True(host.RunUntil(() => !GameRun.CoverShown, 600), "the fade screen never lifted");
+    }
+
+    /// <summary>A trip's last pass: three listed goods in the trolley and the family at the checkout.</summary>
+    private static HeadlessHost AtTheCheckout(EnumsOfGame.GameMode? mode = null)
+    {
+        var host = ThreeGoodsToTheDeli(mode);
+        OnToTheCheckout(host);
+        return host;
+    }
+
     /// <summary>The child taps the trolley until every good is on the belt; the cashier then asks how to pay.</summary>
-    private static CashRegisterController UnloadByTaps(HeadlessHost host)
+    private static CashRegisterController UnloadByTaps(HeadlessHost host, int goods = 3)
     {
         var register = Aisle.cashRegister!;
         var trolley = Aisle.trolley!;
-        Assert.Equal(3, trolley.goodsInTrolley.Count);
+        Assert.Equal(goods, trolley.goodsInTrolley.Count);
         for (int i = 0; i < 20 && trolley.goodsInTrolley.Count > 0; i++)
         {
             host.Tap(trolley);
@@ -171,27 +185,94 @@ public class CheckoutTests
         Assert.Empty(trolley.goodsInTrolley);
         host.StepUntil(() => register.GetState == CashRegisterController.GameStates.Paying, "the pay-method question", 60 * 30);
         Assert.Equal(0, register.GoodsOnBelt);
-        Assert.InRange(register.GetCostAll, 3 * CashRegisterController.MinPrice, 3 * (CashRegisterController.MaxPrice - 1));
-        Assert.InRange(register.BagsWaiting, 1, 3);
+        Assert.InRange(register.GetCostAll, goods * CashRegisterController.MinPrice, goods * (CashRegisterController.MaxPrice - 1));
+        Assert.InRange(register.BagsWaiting, 1, goods);
         host.StepUntil(() => Aisle.tableSwitchPayMethod!.Object.ActiveSelf, "the pay-method table", 60 * 10);
         host.Run(0.6);
         return register;
     }
 
-    private static void TakeBagsHome(HeadlessHost host, CashRegisterController register)
+    private static void TakeBagsHome(HeadlessHost host, CashRegisterController register, int counted = 3)
     {
         host.StepUntil(() => register.GetState == CashRegisterController.GameStates.GetPackes, "the receipt to reach the father", 60 * 20);
         Assert.True(Aisle.ShoppingGame!.ActiveSelf);
-        foreach (var bag in register.getPointPackages!.Children.ToArray())
-        {
-            host.Tap(bag.Object);
-            host.Run(0.7);
-        }
+        TapEveryBag(host, register);
         host.StepUntil(() => Prefs.HasKey(PlaygroundController.GamesEndedPref), "the score update", 60);
         Assert.Equal(1, Prefs.GetInt(PlaygroundController.GamesEndedPref, 0));
-        Assert.Equal(PlaygroundController.SuccessAfter(null, 1, 3), Prefs.GetFloat(PlaygroundController.AvarageSuccessPref, 0), 4);
+        Assert.Equal(PlaygroundController.SuccessAfter(null, 1, counted), Prefs.GetFloat(PlaygroundController.AvarageSuccessPref, 0), 4);
         Assert.Equal("MainDepartmentScene", host.ActiveScene);
         host.FinishTransition("RoadScene", 60 * 30);
+    }
+
+    /// <summary>
+    /// The whole trip through the deli: three listed goods, both deli products taken and sliced into labelled packs,
+    /// then the checkout, where the packs ride the belt first (they went in last), are priced and bagged, leave the
+    /// department's view of the trolley, and count for the score like the goods.
+    /// </summary>
+    [Fact]
+    public void The_deli_packs_go_over_the_belt_with_the_goods_are_sold_and_bagged_and_the_receipt_comes_from_the_printer()
+    {
+        using var host = ThreeGoodsToTheDeli();
+        Game.Tests.Deli.DeliCounterTests.TakeBothProducts(host);
+        host.FinishTransition("SlicingScene", 60 * 30);
+        Assert.True(host.RunUntil(() => !GameRun.CoverShown, 600));
+        Game.Tests.Deli.DeliCounterTests.SliceBothProducts(host);
+        host.FinishTransition("MainDepartmentScene", 60 * 30);
+        OnToTheCheckout(host);
+
+        var deli = TrolleyControllerInMeatDepartment.Instance!;
+        Assert.Same(Aisle.trolley!.Object, deli.Object);
+        Assert.Equal(2, deli.GetCountPackage());
+        var packs = deli.packages.ToList();
+        Assert.All(packs, p => Assert.Contains(p.GetComponent<GoodController>()!, Aisle.trolley.goodsInTrolley));
+        Assert.Equal(5, Aisle.TaskGoodsInTrolleyCount);
+        Assert.False(Aisle.isCheckOutButtonAppeared, "no go-to-checkout button after the first pass");
+        int printed = 0;
+        void Count(Transform _) => printed++;
+        PrinterCheck.On_PrintCheck += Count;
+        try
+        {
+            var register = UnloadByTaps(host, 5);
+            Assert.False(Aisle.isCheckOutButtonAppeared, "no go-to-checkout button after the first pass");
+            Assert.All(packs, p => Assert.False(p.IsAlive(), p.Name + " was not packed"));
+            Assert.Equal(0, deli.GetCountPackage());
+            host.Tap(Aisle.tableSwitchPayMethod!.Transform.Find("cash")!.Object);
+            var pay = Aisle.payment!;
+            host.StepUntil(() => pay.Object.ActiveSelf, "the cash view", 60 * 10);
+            host.Run(0.5);
+            var big = pay.Object.Transform.Children.Select(c => c.Object.GetComponent<MoneyController>()).First(m => m != null && m.value == 200)!;
+            host.Drag(HeadlessHost.ScreenPointOf(big.Object), HeadlessHost.ScreenPointOf(pay.GetPlate!.Object));
+            host.Run(2 + 0.3 * pay.Changes.Count + 1);
+            foreach (var note in pay.Object.Transform.Children.Select(c => c.Object.GetComponent<ChangeBanknote>()).Where(c => c != null && c.isActive).ToList())
+            {
+                host.Tap(note!.Object);
+                host.Run(0.1);
+            }
+            host.StepUntil(() => !pay.Object.ActiveSelf, "the cash payment to end", 60 * 5);
+            var receipt = register.printer!.check!;
+            host.StepUntil(() => register.GetState != CashRegisterController.GameStates.Paying, "the receipt to print", 60 * 10);
+            TakeBagsHome(host, register, 5);
+            Assert.Equal(1, printed);
+            Assert.False(receipt.Object.ActiveSelf, "the receipt stayed out after reaching the father");
+        }
+        finally { PrinterCheck.On_PrintCheck -= Count; }
+    }
+
+    [Fact]
+    public void A_checkout_reached_without_a_kept_trolley_brings_the_listed_goods_and_a_pack_of_each_deli_product()
+    {
+        using var host = GameRun.StartGameInMenu();
+        host.SwitchAndFinish("VegetablesAndFruitsScene");
+        host.SwitchAndFinish("MainDepartmentScene");
+        host.StepFrames(2);
+        Assert.Equal(EnumsOfGame.Department.FruitAndVegetable, Aisle.pastDepartament);
+        var trolley = Aisle.trolley!;
+        var deli = GameTaskController.GetTaskByDepartment<GameTaskController.StructTask>(EnumsOfGame.Department.CheeseAndMeat)!;
+        Assert.Equal(Aisle.task, trolley.goodsInTrolley.Take(5).Select(g => g.Object.Name));
+        Assert.Equal(deli.Select(t => TrolleyControllerInMeatDepartment.PackPrefix + t.sprite!.Name), trolley.goodsInTrolley.Skip(5).Select(g => g.Object.Name));
+        Assert.Equal(deli.Count, TrolleyControllerInMeatDepartment.Instance!.GetCountPackage());
+        Assert.True(trolley.boxCollider!.Enabled, "the trolley takes no taps");
+        Assert.Equal(5 + deli.Count, Aisle.TaskGoodsInTrolleyCount);
     }
 
     [Fact]
@@ -254,11 +335,20 @@ public class CheckoutTests
         host.Tap(terminal.startButton!.Object);
         var register = Aisle.cashRegister!;
         host.StepUntil(() => register.GetState == CashRegisterController.GameStates.GetPackes, "the receipt to reach the father", 60 * 20);
-        foreach (var bag in register.getPointPackages!.Children.ToArray())
+        TapEveryBag(host, register);
+    }
+
+    /// <summary>Taps the bags on the packing table one by one (the top one first, as a child would) until none is left.</summary>
+    private static void TapEveryBag(HeadlessHost host, CashRegisterController register)
+    {
+        for (int i = 0; i < 10; i++)
         {
+            var bag = register.getPointPackages!.Children.FirstOrDefault(b => b.Object.GetComponent<Collider>() is { Enabled: true });
+            if (bag == null) return;
             host.Tap(bag.Object);
             host.Run(0.7);
         }
+        Assert.Fail("a bag stayed on the packing table");
     }
 
     [Fact]
@@ -301,8 +391,11 @@ public class CheckoutTests
         Assert.Equal("5", terminal.Display);
         Press(TerminalKey.ClearKey);
         Assert.Equal("0", terminal.Display);
+        Assert.Equal(("0", ">"), (view.DisplayTyped!.Text, view.DisplaySign!.Text));
         foreach (int d in new[] { 2, 9, 6, 7 }) Press(d);
         Assert.Equal("2967", terminal.Display);
+        // The board over the view compares what the terminal shows with the amount.
+        Assert.Equal(("2967", "="), (view.DisplayTyped.Text, view.DisplaySign.Text));
         Assert.True(terminal.StartIsGreen);
         Press(TerminalKey.StartKey);
         host.StepUntil(() => !view.Object.ActiveSelf, "the card payment to end", 60 * 10);

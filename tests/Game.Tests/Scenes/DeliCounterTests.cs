@@ -161,6 +161,67 @@ public class DeliCounterTests
     }
 
     [Fact]
+    public void The_slice_button_cuts_on_the_running_slicer_and_the_fix_button_plugs_in_and_switches_on()
+    {
+        using var host = StartSlicingAlone();
+        var slice = SceneObject.Find("SliceButton")!;
+        var fix = SceneObject.Find("FixButton")!;
+        var slicer = Slicing.slicer!;
+        var libra = Slicing.libra!;
+        // Both keep their down picture through a press.
+        foreach (var b in new[] { slice, fix })
+            Assert.Same(b.GetComponent<ButtonController>()!.sprites[1], b.GetComponent<SpriteRenderer>()!.Sprite);
+
+        // No product on the slicer: no cut.
+        host.Tap(slice);
+        host.Run(0.5);
+        Assert.Equal(0, libra.weight);
+        host.Tap(Slicing.trolleyTouch!.Object);
+        host.Run(0.6);
+        int i = Slicing.current;
+        Slicing.task[i] = new GameTaskController.StructTask(Slicing.task[i].sprite, Slicing.task[i].type, 30);
+        // The slicer is off: still no cut. The fix button switches the slicer on, then the scales, then has nothing to do.
+        host.Tap(slice);
+        host.Run(0.5);
+        Assert.Equal(0, libra.weight);
+        host.Tap(fix);
+        Assert.True(slicer.isOn);
+        Assert.False(libra.isOn);
+        host.Tap(fix);
+        Assert.True(libra.isOn);
+        host.Tap(fix);
+        Assert.True(slicer.isOn && libra.isOn);
+        host.Tap(slice);
+        host.Run(1);
+        Assert.Equal(slicer.size, libra.weight);
+        Assert.Same(slice.GetComponent<ButtonController>()!.sprites[1], slice.GetComponent<SpriteRenderer>()!.Sprite);
+
+        // A pulled plug: the fix button puts it back and switches its machine on again.
+        Slicing.PullPlug(1);
+        Assert.False(slicer.isOn);
+        host.Tap(fix);
+        Assert.True(slicer.plugged && slicer.isOn);
+        Assert.False(Slicing.socket!.IsPulled(1));
+        Slicing.PullPlug(2);
+        host.Tap(fix);
+        Assert.True(libra.plugged && libra.isOn);
+        Assert.False(Slicing.socket.IsPulled(2));
+    }
+
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(0, true)]
+    [InlineData(5, false)]
+    public void The_slice_and_fix_buttons_are_there_unless_the_game_is_hard(int mode, bool shown)
+    {
+        using var host = GameRun.StartGameInMenu();
+        Vumo.AnalyticsLog.AnalyticsManager.game_mode = mode;
+        host.SwitchAndFinish("SlicingScene");
+        Assert.Equal(shown, SceneObject.Find("SliceButton") != null);
+        Assert.Equal(shown, SceneObject.Find("FixButton") != null);
+    }
+
+    [Fact]
     public void Started_alone_the_trolley_brings_each_product_and_one_lost_on_the_way_still_comes_to_the_slicer()
     {
         using var host = StartSlicingAlone();

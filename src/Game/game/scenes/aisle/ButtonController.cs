@@ -28,8 +28,6 @@ public class ButtonController : InputBase
     public bool radio;
     public bool is_enabled = true;
     public SpriteRenderer? button_renderer;
-    /// <summary>The slice and fix actions of the scenes that have them; set by those scenes.</summary>
-    public Action? slice, fix;
 
     protected override void Awake() => button_renderer = GetComponent<SpriteRenderer>();
 
@@ -156,13 +154,16 @@ public class ButtonController : InputBase
 
     public void OpenWWW() => Application.OpenUrl(MakerSite);
 
-    public void SliceButton() => slice?.Invoke();
+    public void SliceButton() => SceneSlicingController.Instance?.SliceOnce_ForButton();
 
     /// <summary>The repair of the current scene's machine: only the slicing and the fruit-and-vegetables scenes have one.</summary>
     public void FixButton()
     {
-        var scene = SceneLoader.GetCurrentScene();
-        if (scene is Scenes.SlicingScene or Scenes.VegetablesAndFruitsScene) fix?.Invoke();
+        switch (SceneLoader.GetCurrentScene())
+        {
+            case Scenes.SlicingScene: SceneSlicingController.Instance?.FixOnce_ForButton(); break;
+            case Scenes.VegetablesAndFruitsScene: VegetablesAndFruitsSceneController.Instance?.FixOnce_ForButton(); break;
+        }
     }
 
     public void SettingsButton() { }

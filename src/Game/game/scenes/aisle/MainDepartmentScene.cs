@@ -199,12 +199,12 @@ public static class MainDepartmentScene
         fit.controls = controls.Transform;
         aisle.speedDownButton = SpriteButton("SpeedDown", "Art/ui/SpeedDown_up", "Art/ui/SpeedDown_down", ButtonController.Button.SpeedDown, new Vector3(-4.5f, 1.6f, 0), controls.Transform);
         aisle.speedUpButton = SpriteButton("SpeedUp", "Art/ui/SpeedUp_up", "Art/ui/SpeedUp_down", ButtonController.Button.SpeedUp, new Vector3(-2.8f, 1.6f, 0), controls.Transform);
-        var checkoutButton = UiButton(canvasRect, "GoToCheckOut", "Art/ui/GoToCheckOut_up", new Vector4(1, 0.5f, 1, 0.5f),
-            new Rect(0, -170, 200, 110), aisle.GoToCheckOut);
-        var checkoutRect = checkoutButton.GetComponent<UiRect>()!;
-        checkoutRect.Pivot = new Vector2(0, 0.5f);
-        checkoutRect.AnchoredPosition = new Vector2(0, -170);
-        aisle.GoToCheckOutbutton = checkoutRect;
+        // The go-to-checkout button waits just beyond the view's right edge and slides in once the list is done.
+        var checkoutSlide = Child("GoToCheckOutSlide", controls.Transform, new Vector3(0, CheckOutButtonY, 0));
+        var checkoutButton = SpriteButton("GoToCheckOut", "Art/ui/GoToCheckOut_up", "Art/ui/GoToCheckOut_down", ButtonController.Button.GoToCheckOut,
+            new Vector3(CheckOutButtonWidth / 2, 0, 0), checkoutSlide.Transform, CheckOutButtonWidth);
+        _ = checkoutButton;
+        aisle.GoToCheckOutbutton = checkoutSlide.Transform;
 
         CheckoutScene.Build(aisle, checkout.Transform, canvasRect);
         ResultShowKit.Build(aisle, paper.Transform, game.Transform);
@@ -365,13 +365,17 @@ public static class MainDepartmentScene
         return c;
     }
 
-    /// <summary>A sprite button in the world with its up and down pictures.</summary>
-    internal static SceneObject SpriteButton(string name, string up, string down, ButtonController.Button type, Vector3 local, Transform parent)
+    /// <summary>The go-to-checkout button's height over the view's bottom edge, and its width (world units).</summary>
+    public const float CheckOutButtonY = 3.7f, CheckOutButtonWidth = 2f;
+
+    /// <summary>A sprite button in the world with its up and down pictures, <paramref name="width"/> units wide.</summary>
+    internal static SceneObject SpriteButton(string name, string up, string down, ButtonController.Button type, Vector3 local, Transform parent, float width = 1.5f)
     {
         var r = Sprite(name, up, local, 45, parent);
         r.SortingLayer = TrolleyController.InterfaceLayer;
         r.Object.Layer = TouchLayer;
-        r.Transform.LocalScale = new Vector3(1.5f / MathF.Max(0.01f, r.Sprite?.WorldSize.X ?? 1.5f), 1.5f / MathF.Max(0.01f, r.Sprite?.WorldSize.X ?? 1.5f), 1);
+        float f = width / MathF.Max(0.01f, r.Sprite?.WorldSize.X ?? width);
+        r.Transform.LocalScale = new Vector3(f, f, 1);
         var box = r.Object.AddComponent<BoxCollider>();
         if (r.Sprite != null) box.Size = r.Sprite.WorldSize;
         var b = r.Object.AddComponent<ButtonController>();

@@ -26,7 +26,8 @@ public partial class PlaygroundController : Behaviour, IUpdate
     public const float ShelfY = 0.75f, ShelfOverlap = 1.65f, DepartmentY = 1.7f, DepartmentScale = 0.5f, DepartmentGap = 2f, DepartmentAfter = 0.8f;
     public const float WalkEndDistance = 16f, DepartmentStopDistance = 12f;
     public const float SpeedAfterStop = 8f, MinSpeed = 1f, MaxSpeed = 9f;
-    public const float GoToCheckOutShownX = -210f;
+    /// <summary>Where the go-to-checkout button stands when shown: slid in from the view's right edge by its width and a margin (world units).</summary>
+    public const float GoToCheckOutShownX = -(MainDepartmentScene.CheckOutButtonWidth + 0.1f);
     /// <summary>The family's walk up to the register after paying, and its walk out of the shop.</summary>
     public const float WalkToRegister = 5f, WalkHome = 30f;
     public const float SuccessLimit = 5f;
@@ -99,7 +100,7 @@ public partial class PlaygroundController : Behaviour, IUpdate
     public SceneObject? taskGUI;
     public SceneObject? trolleyUIBackground;
     public SceneObject? speedUpButton, speedDownButton;
-    public UiRect? GoToCheckOutbutton;
+    public Transform? GoToCheckOutbutton;
     public SceneObject? fullGui;
     public SceneObject? finalMenuBtn;
     public SceneObject? scaleUIGameObject;
@@ -253,7 +254,7 @@ public partial class PlaygroundController : Behaviour, IUpdate
     {
         isCheckOutButtonPressed = false;
         price = 0;
-        if (GoToCheckOutbutton != null) GoToCheckOutbutton.AnchoredPosition = new Vector2(0, GoToCheckOutbutton.AnchoredPosition.Y);
+        if (GoToCheckOutbutton != null) GoToCheckOutbutton.LocalPosition = new Vector3(0, GoToCheckOutbutton.LocalPosition.Y, GoToCheckOutbutton.LocalPosition.Z);
         if (GameScaleAnimator != null) GameScaleAnimator.Enabled = false;
         isCheckOutButtonAppeared = false;
         scaleUIGameObject?.SetActive(true);
@@ -453,8 +454,11 @@ public partial class PlaygroundController : Behaviour, IUpdate
         var kept = BufferGameObjects.Existing?.GetObject(BufferGameObjects.SaveObjects.trolley);
         if (kept == null || trolleyParent == null)
         {
-            // No trolley came with the family: the scene's own one is set up as on the first pass.
+            // No trolley came with the family (the scene started on its own): the scene's own one is set up as on
+            // the first pass and brings what the trip would have put in it, so the checkout has something to sell.
             trolley?.init();
+            FillAsFromTheTrip();
+            if (trolley?.boxCollider is { } own) own.Enabled = trolley.goodsInTrolley.Count > 0;
             return;
         }
         if (trolley != null) SceneObject.Destroy(trolley.Object);
@@ -466,6 +470,46 @@ public partial class PlaygroundController : Behaviour, IUpdate
         if (playersAnimators.Count > 0) playersAnimators.RemoveAt(playersAnimators.Count - 1);
         if (copy.GetComponent<FrameAnimator>() is { } wheels) playersAnimators.Add(wheels);
         if (trolley != null) trolleyUIBackground = trolley.trolleyUiBackground;
+        // The counters switch the trolley's own tap off; back in the aisle a trolley with goods takes taps again.
+        if (trolley?.boxCollider is { } box) box.Enabled = trolley.goodsInTrolley.Count > 0;
+    }
+
+    /// <summary>The deli's labelled pack, as the slicing counter hands it over.</summary>
+    public const string DeliPackArt = "Art/scenes/SlicingScene/DeliPackageLabelled";
+
+    /// <summary>Puts the five listed goods and a labelled pack of each deli product of the list into the trolley.</summary>
+    private void FillAsFromTheTrip()
+    {
+        if (trolley == null) return;
+        var listed = GameTaskController.GetTaskByDepartment<Sprite>(EnumsOfGame.Department.Main) ?? new List<Sprite>();
+        foreach (var sprite in listed)
+        {
+            if (goodPrefab == null || trolley.getFreePlaceHolder(goodPrefab) is not { } slot || slot.Name == TrolleyController.ExtraName) break;
+            var g = SceneObject.Instantiate(goodPrefab, slot.Transform);
+            g.Object.SetActive(true);
+            g.Object.Name = sprite.Name;
+            g.Transform.LocalPosition = Vector3.Zero;
+            g.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Rng.Range(0, 70) * MathF.PI / 180f);
+            if (g.spriteRenderer != null)
+            {
+                g.spriteRenderer.Sprite = sprite;
+                g.spriteRenderer.SortingOrder = GoodController.FlyingOrder;
+            }
+            if (g.boxCollder2d != null) g.boxCollder2d.Enabled = false;
+            trolley.addToTrolley(g, GoodController.PlayerOwner);
+        }
+        var deli = trolley.GetComponent<TrolleyControllerInMeatDepartment>() ?? trolley.Object.AddComponent<TrolleyControllerInMeatDepartment>();
+        var art = EngineContext.Current.Assets.LoadFile<Sprite>(DeliPackArt);
+        foreach (var t in GameTaskController.GetTaskByDepartment<GameTaskController.StructTask>(EnumsOfGame.Department.CheeseAndMeat) ?? new())
+        {
+            var pack = new SceneObject(TrolleyControllerInMeatDepartment.PackPrefix + t.sprite?.Name);
+            pack.Transform.LocalScale = new Vector3(0.55f, 0.55f, 1);
+            var r = pack.AddComponent<SpriteRenderer>();
+            r.Sprite = art;
+            r.SortingOrder = 15;
+            deli.AddPackage(pack, 0.01f);
+            pack.Transform.LocalPosition = Vector3.Zero;
+        }
     }
 
     // ---------------- the walk ----------------
@@ -654,13 +698,16 @@ public partial class PlaygroundController : Behaviour, IUpdate
     public void CheckIfTaskComplete()
     {
         VumoDebug.Game.Log("CheckIfTaskComplete");
+        // Only the first pass has a department to jump to: later the count includes the departments' packs, and a
+        // button that did nothing would only puzzle the child.
+        if (pastDepartament != EnumsOfGame.Department.Road) return;
         if (TaskGoodsInTrolleyCount == GameTaskController.MainTaskCount && !isCheckOutButtonAppeared)
         {
             if (!isCheckOutButtonPressed && GoToCheckOutbutton != null)
             {
                 var b = GoToCheckOutbutton;
-                Tween.To(() => b.AnchoredPosition.X, x => b.AnchoredPosition = new Vector2(x, b.AnchoredPosition.Y), GoToCheckOutShownX, 0.5f)
-                    .SetEase(Ease.OutBack).SetTarget(b);
+                Tween.KillOf(b);
+                b.DoLocalMoveX(GoToCheckOutShownX, 0.5f).SetEase(Ease.OutBack).SetTarget(b);
                 b.Object.SetActive(true);
             }
             isCheckOutButtonAppeared = true;
@@ -680,7 +727,7 @@ public partial class PlaygroundController : Behaviour, IUpdate
         if (GoToCheckOutbutton == null) return;
         var b = GoToCheckOutbutton;
         Tween.KillOf(b);
-        Tween.To(() => b.AnchoredPosition.X, x => b.AnchoredPosition = new Vector2(x, b.AnchoredPosition.Y), 0f, 0.5f).SetEase(Ease.OutBack).SetTarget(b);
+        b.DoLocalMoveX(0f, 0.5f).SetEase(Ease.OutBack).SetTarget(b);
     }
 
     /// <summary>The go-to-checkout button: the meat-and-cheese department comes up to the family.</summary>

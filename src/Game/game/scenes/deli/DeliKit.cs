@@ -137,6 +137,8 @@ public static class DeliKit
             trolley.init();
         }
         if (trolley.trolleyUiBackground != null) trolley.trolleyUiBackground.Transform.LocalScale = Vector3.Zero;
+        // The counters take the trolley's taps through their own touch zone; the aisle's tap would swallow them.
+        if (trolley.boxCollider != null) trolley.boxCollider.Enabled = false;
         if (trolley.GetComponent<TrolleyControllerInMeatDepartment>() == null) trolley.Object.AddComponent<TrolleyControllerInMeatDepartment>();
         return trolley;
     }

@@ -1,17 +1,41 @@
 using System.Numerics;
 using Engine;
 using Vumo;
+using Vumo.Audio;
 
 /// <summary>
 /// The label printer: a label comes out and sticks to the package, but only while the scales are on. A refused
-/// print leaves the label owed, and the print button asks for another try.
+/// print leaves the label owed, and the print button asks for another try. At the checkout the same printer prints
+/// the receipt: a paper strip slides out of its slot and is handed on to whoever listens for the print.
 /// </summary>
 public sealed class PrinterCheck : Behaviour
 {
     private sealed class State
     {
         public PrinterCheck? instance;
+        public Action<Transform>? onPrintCheck;
+        public Action? printedCheck, activPrintCheck, onClick;
     }
+
+    private static State S => RunState<State>.Current;
+
+    /// <summary>A printed piece is out (its transform); the checkout's register takes the receipt from here.</summary>
+    public static event Action<Transform> On_PrintCheck { add => S.onPrintCheck += value; remove => S.onPrintCheck -= value; }
+    /// <summary>Printing has started.</summary>
+    public static Action? Printed_Check { get => S.printedCheck; set => S.printedCheck = value; }
+    /// <summary>The printed piece is ready.</summary>
+    public static Action? Activ_Print_Check { get => S.activPrintCheck; set => S.activPrintCheck = value; }
+    /// <summary>A print was asked for.</summary>
+    public static Action? On_Click { get => S.onClick; set => S.onClick = value; }
+
+    public const float PrintSeconds = 0.7f;
+    /// <summary>The paper strip that slides out, and the cover shown over the slot while it does.</summary>
+    public Transform? check;
+    public SceneObject? checkMask;
+    /// <summary>Where the strip stands (local) once printed.</summary>
+    public Vector3 endPoint;
+    /// <summary>Whether a print makes a new piece from <see cref="prefabCheck"/> (the strip goes back), or hands the strip itself on.</summary>
+    public bool autoSubstitute = true;
 
     public static PrinterCheck? Instance => RunState<State>.Current.instance is { } i && i.IsAlive() ? i : null;
 
@@ -68,6 +92,41 @@ public sealed class PrinterCheck : Behaviour
         piece.Object.SetActive(true);
         if (printPoint != null) piece.Position = printPoint.Position;
         return piece;
+    }
+
+    /// <summary>Prints at once, whatever the scales do: the strip slides out, then the printed piece is handed on.</summary>
+    public void Print()
+    {
+        S.onClick?.Invoke();
+        DeliKit.Play("btn_lib");
+        AudioController.PlaySound("bymaznie dengi", StreamGroup.FX, 1f, true);
+        checkMask?.SetActive(true);
+        VumoDebug.Game.Log("printed check");
+        S.printedCheck?.Invoke();
+        if (check == null) { Printed(null); return; }
+        var strip = check;
+        strip.Object.SetActive(true);
+        Tween.KillOf(strip);
+        strip.DoLocalMove(endPoint, PrintSeconds).SetTarget(strip).OnComplete(() => Printed(strip));
+    }
+
+    private void Printed(Transform? strip)
+    {
+        AudioController.StopSound("bymaznie dengi", StreamGroup.FX);
+        Transform piece;
+        if (autoSubstitute || strip == null)
+        {
+            if (strip != null) strip.LocalPosition = Vector3.Zero;
+            checkMask?.SetActive(false);
+            piece = Print(null);
+        }
+        else
+        {
+            strip.SetParent(Transform, true);
+            piece = strip;
+        }
+        S.activPrintCheck?.Invoke();
+        S.onPrintCheck?.Invoke(piece);
     }
 
     /// <summary>The counters' sticker template: the "Label" sprite with its <see cref="Check"/>, kept inactive.</summary>

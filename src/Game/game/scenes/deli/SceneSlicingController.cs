@@ -149,6 +149,41 @@ public sealed class SceneSlicingController : CounterController, IUpdate
         DeliKit.Play("put");
     }
 
+    /// <summary>The slice button: one cut, when a product lies on the running slicer; else the refusal.</summary>
+    public void SliceOnce_ForButton()
+    {
+        if (gameState != GameState.Start || slicer == null || !slicer.Cut()) DeliKit.Play("error");
+    }
+
+    /// <summary>
+    /// The fix button: a pulled plug goes back into the socket and its machine is switched on (the scales then print
+    /// an owed label); with both plugged in, the slicer or else the scales is switched on; with nothing to fix, the refusal.
+    /// </summary>
+    public void FixOnce_ForButton()
+    {
+        if (slicer != null && !slicer.plugged)
+        {
+            PlugIn(1);
+            slicer.TapBtn_OnOff();
+        }
+        else if (libra != null && !libra.plugged)
+        {
+            PlugIn(2);
+            libra.TapBtn_OnOff();
+        }
+        else if (slicer != null && !slicer.isOn) slicer.TapBtn_OnOff();
+        else if (libra != null && !libra.isOn) libra.TapBtn_OnOff();
+        else DeliKit.Play("error");
+    }
+
+    /// <summary>Puts a plug back: through the socket when it hangs from it, else straight into its machine.</summary>
+    private void PlugIn(int plug)
+    {
+        if (socket != null && socket.IsPulled(plug)) PlugBack(plug);
+        else if (plug == 1) slicer?.Plug(true);
+        else libra?.Plug(true);
+    }
+
     /// <summary>A piece cut by the slicer: it lands on the scales, or in the bucket when it would weigh too much.</summary>
     public void Piece(int size)
     {
@@ -221,7 +256,7 @@ public sealed class SceneSlicingController : CounterController, IUpdate
             package.Transform.Find("LabelPlace")?.Object.SetActive(false);
             package.Transform.LocalScale = new Vector3(0.55f, 0.55f, 1);
             r.SortingOrder = 15;
-            Deli?.Put(package, 0.7f);
+            Deli?.AddPackage(package, 0.7f);
         }
         package = null;
         done[current] = true;

@@ -17,6 +17,7 @@ public static class SlicingScene
     public static readonly Vector3 PrinterAt = new(6.6f, CounterTop + 0.75f, 0);
     public static readonly Vector3 BucketAt = new(0.9f, CounterTop + 0.6f, 0);
     public static readonly Vector3 SocketAt = new(0.9f, CounterTop - 2.4f, 0);
+    public static readonly Vector3 SliceButtonAt = new(2.7f, CounterTop - 1.2f, -1), FixButtonAt = new(4.7f, CounterTop - 1.2f, -1);
 
     /// <summary>The art the scene's load makes ready.</summary>
     public static readonly IReadOnlyList<string> Preload = new[] { ArtFolder }.Concat(DeliKit.CounterPreload)
@@ -39,6 +40,13 @@ public static class SlicingScene
         // The slicer (plug 1) and the scales (plug 2) are plugged into one socket on the counter's front.
         controller.socket = SocketController.Build(SocketController.SlicingAsset, root.Transform, SocketAt, 0.8f, 1,
             new Vector2(-1.35f, -0.2f), new Vector2(1.35f, -0.2f));
+
+        // The slice and fix buttons help where the devices' own controls are hard for a child; the hard game leaves them out.
+        if (Vumo.AnalyticsLog.AnalyticsManager.game_mode != 5)
+        {
+            MainDepartmentScene.SpriteButton("SliceButton", "Art/ui/Slice_up", "Art/ui/Slice_down", ButtonController.Button.Slice, SliceButtonAt, root.Transform);
+            MainDepartmentScene.SpriteButton("FixButton", "Art/ui/Fix_up", "Art/ui/Fix_down", ButtonController.Button.Fix, FixButtonAt, root.Transform);
+        }
 
         var family = DeliKit.Family(root, controller, TrolleyPlace, -8.6f, -3.6f, -1.9f);
         var touch = DeliKit.Child("TrolleyTouch", family, TrolleyPlace + new Vector3(0.1f, 0.3f, 0));

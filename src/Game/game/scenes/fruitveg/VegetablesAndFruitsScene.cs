@@ -74,7 +74,6 @@ public static class VegetablesAndFruitsScene
     private static Transform FixButton(Transform cam, VegetablesAndFruitsSceneController controller)
     {
         var o = MainDepartmentScene.SpriteButton("FixButton", "Art/ui/Fix_up", "Art/ui/Fix_down", ButtonController.Button.Fix, new Vector3(8.2f, -4.1f, 10), cam);
-        o.GetComponent<ButtonController>()!.fix = controller.FixOnce_ForButton;
         o.AddComponent<ViewCornerAnchor>();
         return o.Transform;
     }

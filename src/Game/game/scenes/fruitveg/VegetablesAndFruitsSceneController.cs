@@ -266,7 +266,7 @@ public sealed class VegetablesAndFruitsSceneController : CounterController
             if (bag.IsAlive())
             {
                 bag.Transform.DoScale(new Vector3(0.5f, 0.5f, 1), 0.5f).SetTarget(bag.Transform);
-                deli?.Put(bag, 0.5f);
+                deli?.AddPackage(bag, 0.5f);
             }
         }).AppendInterval(0.6f).AppendCallback(() =>
         {

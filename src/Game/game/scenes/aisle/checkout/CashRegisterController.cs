@@ -20,6 +20,7 @@ public class CashRegisterController : Behaviour
     public const int MinPrice = 3, MaxPrice = 12;
     public const float AutoFillWait = 5f, AutoFillStep = 2f;
     public const int BagLimit = 3;
+    public const int ReceiptOrder = 21;
 
     private sealed class State { public Action? startPackage, packageComplete, packaging, checkEndPackage; }
     private static State S => RunState<State>.Current;
@@ -38,9 +39,10 @@ public class CashRegisterController : Behaviour
     public Transform? insertPoint;
     public List<Transform> trackPoints = new();
     public TextRenderer? textCost, textCostAll;
-    public Transform? receiptPrefab;
-    public Transform? printPoint;
+    public PrinterCheck? printer;
     public Transform? weaponLFake;
+    /// <summary>The receipt's size in the cashier's hand, against its size as printed.</summary>
+    public float receiptInHand = 1f;
     private int _price;
     private Tween? conveyorTween;
     private int _countGoodsInPackage;
@@ -74,8 +76,11 @@ public class CashRegisterController : Behaviour
         _countPackege = 0;
     }
 
+    protected override void OnEnable() => PrinterCheck.On_PrintCheck += PrinterCheck_On_PrintCheck;
+
     protected override void OnDisable()
     {
+        PrinterCheck.On_PrintCheck -= PrinterCheck_On_PrintCheck;
         conveyorTween?.Kill();
         AudioController.StopSound("Ekskalator", StreamGroup.FX);
     }
@@ -190,6 +195,8 @@ public class CashRegisterController : Behaviour
         if (good.spriteRenderer != null) good.spriteRenderer.SortingOrder = 5;
         AudioController.PlaySound("Zvyk zaleta", StreamGroup.FX);
         yield return t.DoMoveY(pack.Y - 2f, 0.3f).SetTarget(t).WaitForCompletion();
+        // A department's pack leaves the department's view of the trolley too.
+        TrolleyControllerInMeatDepartment.Instance?.RemovedPackage(good.Object);
         SceneObject.Destroy(good.Object);
         goodsOnLenta--;
         Anim(0, "PutGoods", false);
@@ -278,29 +285,30 @@ public class CashRegisterController : Behaviour
         }, MathF.Max(0.1f, voice.Length()), true);
     }
 
-    /// <summary>The printer gives the receipt; the cashier hands it to the father, and then the bags may be taken.</summary>
+    /// <summary>The printer prints the receipt; the cashier hands it to the father, and then the bags may be taken.</summary>
     public void GetRecipt()
     {
-        if (receiptPrefab == null)
-        {
-            state = GameStates.GetPackes;
-            if (_countPackege <= 0) PlaygroundController.Instance?.AfterLastBag();
-            return;
-        }
-        var at = printPoint != null ? printPoint.Position : Transform.Position;
-        var receipt = SceneObject.Instantiate(receiptPrefab, at, Quaternion.Identity, Transform);
-        receipt.Object.SetActive(true);
-        var rest = receipt.LocalScale;
-        receipt.LocalScale = new Vector3(rest.X, 0.05f, 1);
-        receipt.DoScale(rest, 0.6f).SetTarget(receipt).OnComplete(() => PrinterCheck_On_PrintCheck(receipt));
+        if (printer != null) { printer.Print(); return; }
+        // Without a printer there is no receipt to hand over: the bags may be taken at once.
+        state = GameStates.GetPackes;
+        if (_countPackege <= 0) PlaygroundController.Instance?.AfterLastBag();
     }
 
+    /// <summary>The printed receipt: the cashier takes it, then it flies to the father.</summary>
     public void PrinterCheck_On_PrintCheck(Transform receipt)
     {
         state = GameStates.GetCheck;
         var parent = receipt.Parent;
         Anim(0, "GetReceipt", false);
-        if (weaponLFake != null) receipt.DoMove(weaponLFake.Position, 0.4f).SetTarget(receipt);
+        NextFrameCall.Add(() =>
+        {
+            if (!receipt.IsAlive() || weaponLFake == null) return;
+            receipt.SetParent(weaponLFake, true);
+            // Out of the printer the receipt is drawn over the counter and the cashier.
+            if (receipt.Object.GetComponent<SpriteRenderer>() is { } paper) paper.SortingOrder = ReceiptOrder;
+            receipt.DoLocalMove(Vector3.Zero, 0.4f).SetTarget(receipt);
+            receipt.DoScale(receipt.LocalScale * receiptInHand, 0.4f).SetTarget(receipt);
+        });
         DelayedCallHandler.Invoke(this, () =>
         {
             if (!receipt.IsAlive()) return;
@@ -308,6 +316,7 @@ public class CashRegisterController : Behaviour
             Anim(1, "Idle1", true);
             var dad = PlaygroundController.Instance?.GetTrnasformDad;
             var to = dad != null ? dad.Position + Vector3.UnitY * 2f : receipt.Position;
+            Tween.KillOf(receipt);
             receipt.DoMove(to, 0.3f).SetTarget(receipt).OnComplete(() =>
             {
                 receipt.Object.SetActive(false);

@@ -17,6 +17,10 @@ public static class CheckoutScene
     /// <summary>How far right of the checkout the shop's end marker lies, so that the walk ends with the checkout at <see cref="ArrivalX"/>.</summary>
     public static float EndMarkerAfter => MainDepartmentScene.PlayersAt.X + PlaygroundController.WalkEndDistance - ArrivalX;
     public const float CounterTop = 1.2f;
+    /// <summary>The receipt strip's height in its printer: waiting inside, and printed (printer units).</summary>
+    public const float ReceiptInside = -0.4f, ReceiptOut = 0.15f;
+    /// <summary>The strip's size as it leaves the printer (it fits inside the register's base).</summary>
+    public const float ReceiptPrinted = 0.27f;
     public static readonly int[] WalletNotes = { 10, 20, 50, 100, 200 };
     /// <summary>The change table, in the order change is counted out: the largest note first, down to a flagged 1.</summary>
     public static readonly int[] ChangeTable = { 100, 50, 20, 10, 5, 2, 1 };
@@ -65,8 +69,18 @@ public static class CheckoutScene
         display.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);
         register.textCostAll = Label("Total", display.Transform, new Vector3(0, 0.83f, -0.1f), 0.5f, 6);
         register.textCost = Label("Cost", display.Transform, new Vector3(0.3f, 0.17f, -0.1f), 0.22f, 6);
-        register.printPoint = M.Child("PrintPoint", checkout, At(1.9f, CounterTop + 2.2f)).Transform;
-        register.receiptPrefab = PrinterCheck.ReceiptTemplate(checkout, Art + "Receipt", 0.5f).Transform;
+        // The receipt printer is built into the register's base, right of the screen's stand: its strip waits inside
+        // the base, drawn under the register, and slides up out of it; the strip itself is the receipt the cashier
+        // takes (and holds up, larger, to hand it over).
+        var printer = M.Child("ReceiptPrinter", display.Transform, new Vector3(0.8f, 0, 0.05f)).AddComponent<PrinterCheck>();
+        printer.autoSubstitute = false;
+        var receipt = PrinterCheck.ReceiptTemplate(printer.Transform, Art + "Receipt", ReceiptPrinted).Transform;
+        receipt.LocalPosition = new Vector3(0, ReceiptInside, 0);
+        receipt.Object.GetComponent<SpriteRenderer>()!.SortingOrder = 2;
+        printer.check = receipt;
+        printer.endPoint = new Vector3(0, ReceiptOut, 0);
+        register.printer = printer;
+        register.receiptInHand = 2.5f;
 
         var bag = M.Sprite("OpenBag", Art + "BagOpen", At(5.5f, CounterTop + 0.8f), 6, checkout);
         register.packageSprites = bag;
@@ -168,7 +182,10 @@ public static class CheckoutScene
         var manager = view.AddComponent<TerminalManager>();
         var board = M.Sprite("Board", Art + "PayBoard", new Vector3(-4.6f, 3.4f, 0), 2, view.Transform);
         board.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1);
-        manager.DisplayTask = Label("Amount", board.Transform, new Vector3(-1.7f, 0, -0.1f), 0.9f, 4, true);
+        // Four digits fill a panel of this smaller board at a smaller size than the cash view's prices.
+        manager.DisplayTask = Label("Amount", board.Transform, new Vector3(-1.7f, 0, -0.1f), 0.7f, 4, true);
+        manager.DisplaySign = Label("Sign", board.Transform, new Vector3(0, 0, -0.1f), 0.9f, 4);
+        manager.DisplayTyped = Label("Typed", board.Transform, new Vector3(1.7f, 0, -0.1f), 0.7f, 4, true);
 
         var body = M.Sprite("TerminalBody", Art + "Terminal", new Vector3(2.6f, -0.9f, 0), 2, view.Transform);
         body.Transform.LocalScale = new Vector3(1.75f, 1.75f, 1);

@@ -3,8 +3,11 @@ using Engine;
 using Vumo;
 using Vumo.Audio;
 
-/// <summary>The card view of the checkout: the card goes into the terminal's slot and the amount is confirmed on its keypad.</summary>
-public class TerminalManager : Behaviour
+/// <summary>
+/// The card view of the checkout: the card goes into the terminal's slot and the amount is confirmed on its keypad.
+/// The board over the view shows the amount asked for beside what the terminal shows, with the sign between them.
+/// </summary>
+public class TerminalManager : Behaviour, IUpdate
 {
     public const int Amount = 2967;
 
@@ -18,7 +21,10 @@ public class TerminalManager : Behaviour
     public Transform? helpImage;
     public Terminal? terminal;
     public TextRenderer? DisplayTask;
+    /// <summary>The board's other panel and its sign: what the terminal shows, compared with the amount.</summary>
+    public TextRenderer? DisplayTyped, DisplaySign;
     private int count;
+    private string? boardShows;
 
     protected override void OnEnable()
     {
@@ -55,6 +61,17 @@ public class TerminalManager : Behaviour
     }
 
     public void HideTerminal() => Object.SetActive(false);
+
+    public void Update()
+    {
+        if (terminal == null || DisplayTyped == null) return;
+        var shown = terminal.Display;
+        if (ReferenceEquals(shown, boardShows)) return;
+        boardShows = shown;
+        int typed = int.TryParse(shown, out var v) ? v : 0;
+        DisplayTyped.Text = typed.ToString();
+        if (DisplaySign != null) DisplaySign.Text = typed == count ? "=" : typed < count ? ">" : "<";
+    }
 
     private void CheckCardPosition(SpriteTouchHandler c, EnumsOfGame.GameMode mode)
     {
