@@ -205,12 +205,13 @@ public class CheckoutTests
     }
 
     /// <summary>
-    /// The whole trip through the deli: three listed goods, both deli products taken and sliced into labelled packs,
-    /// then the checkout, where the packs ride the belt first (they went in last), are priced and bagged, leave the
-    /// department's view of the trolley, and count for the score like the goods.
+    /// The whole trip through both departments: three listed goods, both deli products sliced into labelled packs,
+    /// both produce bags weighed and labelled, then the checkout, where the packs and bags ride the belt first (they
+    /// went in last), are priced and bagged, leave the department's view of the trolley, and count for the score like
+    /// the goods.
     /// </summary>
     [Fact]
-    public void The_deli_packs_go_over_the_belt_with_the_goods_are_sold_and_bagged_and_the_receipt_comes_from_the_printer()
+    public void The_department_packs_go_over_the_belt_with_the_goods_are_sold_and_bagged_and_the_receipt_comes_from_the_printer()
     {
         using var host = ThreeGoodsToTheDeli();
         Game.Tests.Deli.DeliCounterTests.TakeBothProducts(host);
@@ -218,21 +219,29 @@ public class CheckoutTests
         Assert.True(host.RunUntil(() => !GameRun.CoverShown, 600));
         Game.Tests.Deli.DeliCounterTests.SliceBothProducts(host);
         host.FinishTransition("MainDepartmentScene", 60 * 30);
-        OnToTheCheckout(host);
+        host.StepUntil(() => Aisle.gameState == PlaygroundController.GameStates.Playing, "the walk", 60 * 10);
+        Aisle.UpdateSpeed(PlaygroundController.MaxSpeed);
+        host.StepUntil(() => Aisle.IsStopping, "the produce stop", 60 * 60);
+        host.FinishTransition("VegetablesAndFruitsScene", 60 * 30);
+        Assert.True(host.RunUntil(() => !GameRun.CoverShown, 600));
+        Game.Tests.FruitVeg.FruitVegTests.PlayBothCounters(host);
+        host.FinishTransition("MainDepartmentScene", 60 * 60);
+        host.StepUntil(() => Aisle.gameState == PlaygroundController.GameStates.CheckOutAnimatoin, "the checkout", 60 * 60);
+        Assert.True(host.RunUntil(() => !GameRun.CoverShown, 600), "the fade screen never lifted");
 
         var deli = TrolleyControllerInMeatDepartment.Instance!;
         Assert.Same(Aisle.trolley!.Object, deli.Object);
-        Assert.Equal(2, deli.GetCountPackage());
+        Assert.Equal(4, deli.GetCountPackage());
         var packs = deli.packages.ToList();
         Assert.All(packs, p => Assert.Contains(p.GetComponent<GoodController>()!, Aisle.trolley.goodsInTrolley));
-        Assert.Equal(5, Aisle.TaskGoodsInTrolleyCount);
+        Assert.Equal(7, Aisle.TaskGoodsInTrolleyCount);
         Assert.False(Aisle.isCheckOutButtonAppeared, "no go-to-checkout button after the first pass");
         int printed = 0;
         void Count(Transform _) => printed++;
         PrinterCheck.On_PrintCheck += Count;
         try
         {
-            var register = UnloadByTaps(host, 5);
+            var register = UnloadByTaps(host, 7);
             Assert.False(Aisle.isCheckOutButtonAppeared, "no go-to-checkout button after the first pass");
             Assert.All(packs, p => Assert.False(p.IsAlive(), p.Name + " was not packed"));
             Assert.Equal(0, deli.GetCountPackage());
@@ -251,7 +260,7 @@ public class CheckoutTests
             host.StepUntil(() => !pay.Object.ActiveSelf, "the cash payment to end", 60 * 5);
             var receipt = register.printer!.check!;
             host.StepUntil(() => register.GetState != CashRegisterController.GameStates.Paying, "the receipt to print", 60 * 10);
-            TakeBagsHome(host, register, 5);
+            TakeBagsHome(host, register, 7);
             Assert.Equal(1, printed);
             Assert.False(receipt.Object.ActiveSelf, "the receipt stayed out after reaching the father");
         }
