@@ -285,6 +285,24 @@ public class CheckoutTests
     }
 
     [Fact]
+    public void A_trip_begun_at_the_slicer_brings_the_listed_goods_to_the_aisle_beside_the_sliced_packs()
+    {
+        using var host = GameRun.StartGameInMenu();
+        host.SwitchAndFinish("SlicingScene");
+        Assert.True(host.RunUntil(() => !GameRun.CoverShown, 600));
+        Game.Tests.Deli.DeliCounterTests.SliceBothProducts(host);
+        host.FinishTransition("MainDepartmentScene", 60 * 30);
+        host.StepFrames(2);
+        Assert.Equal(EnumsOfGame.Department.CheeseAndMeat, Aisle.pastDepartament);
+        var trolley = Aisle.trolley!;
+        // The sliced packs are kept, not doubled; the listed goods join them.
+        Assert.Equal(2, TrolleyControllerInMeatDepartment.Instance!.GetCountPackage());
+        Assert.Equal(7, trolley.GetCountObjectInTrolley());
+        Assert.Equal(Aisle.task.OrderBy(n => n), trolley.goodsInTrolley.Where(g => g.GetComponent<SpriteRenderer>()!.Sprite!.Name == g.Object.Name).Select(g => g.Object.Name).OrderBy(n => n));
+        Assert.Equal(7, Aisle.TaskGoodsInTrolleyCount);
+    }
+
+    [Fact]
     public void By_cash_the_trolley_empties_onto_the_belt_a_note_pays_the_change_is_collected_and_the_family_rides_home()
     {
         using var host = AtTheCheckout();

@@ -35,6 +35,8 @@ public partial class PlaygroundController : Behaviour, IUpdate
     private sealed class State
     {
         public PlaygroundController? instance;
+        /// <summary>The aisle's first pass ran in this run (a developer may start the trip further on).</summary>
+        public bool firstPassRan;
         public Action? startGame, activePayMethod, inactivePayMethod, payingCash, stopPayingCash, payingTerminal, stopPayingTerminal;
     }
 
@@ -236,6 +238,7 @@ public partial class PlaygroundController : Behaviour, IUpdate
         }
         if (pastDepartament == EnumsOfGame.Department.Road)
         {
+            S.firstPassRan = true;
             TaskGoodsInTrolleyCount = 0;
             trolley?.init();
             if (dorlekIsActive) CreateDorlekList();
@@ -243,6 +246,9 @@ public partial class PlaygroundController : Behaviour, IUpdate
         else
         {
             TrolleyInit();
+            // A run that began further on than the road (a scene started on its own) never picked the listed goods:
+            // the trolley brings what the trip would have put in it, so the checkout has something to sell.
+            if (!S.firstPassRan) FillAsFromTheTrip();
             TaskGoodsInTrolleyCount = trolley?.GetCountObjectInTrolley() ?? 0;
             StartGame();
         }
@@ -454,11 +460,10 @@ public partial class PlaygroundController : Behaviour, IUpdate
         var kept = BufferGameObjects.Existing?.GetObject(BufferGameObjects.SaveObjects.trolley);
         if (kept == null || trolleyParent == null)
         {
-            // No trolley came with the family (the scene started on its own): the scene's own one is set up as on
-            // the first pass and brings what the trip would have put in it, so the checkout has something to sell.
+            // No trolley came with the family: the scene's own one is set up as on the first pass and brings what
+            // the trip would have put in it.
             trolley?.init();
             FillAsFromTheTrip();
-            if (trolley?.boxCollider is { } own) own.Enabled = trolley.goodsInTrolley.Count > 0;
             return;
         }
         if (trolley != null) SceneObject.Destroy(trolley.Object);
@@ -477,14 +482,19 @@ public partial class PlaygroundController : Behaviour, IUpdate
     /// <summary>The deli's labelled pack, as the slicing counter hands it over.</summary>
     public const string DeliPackArt = "Art/scenes/SlicingScene/DeliPackageLabelled";
 
-    /// <summary>Puts the five listed goods and a labelled pack of each deli product of the list into the trolley.</summary>
+    /// <summary>Puts the listed goods and a labelled pack of each deli product of the list into the trolley, those it lacks.</summary>
     private void FillAsFromTheTrip()
     {
         if (trolley == null) return;
         var listed = GameTaskController.GetTaskByDepartment<Sprite>(EnumsOfGame.Department.Main) ?? new List<Sprite>();
         foreach (var sprite in listed)
         {
-            if (goodPrefab == null || trolley.getFreePlaceHolder(goodPrefab) is not { } slot || slot.Name == TrolleyController.ExtraName) break;
+            if (trolley.goodsInTrolley.Exists(g => g.IsAlive() && g.Object.Name == sprite.Name)) continue;
+            // The departments' packs count against the trolley's room, so the goods take the free slots directly.
+            if (goodPrefab == null || trolley.freePlaceHolders.Count == 0) break;
+            var slot = trolley.freePlaceHolders[0];
+            trolley.freePlaceHolders.RemoveAt(0);
+            trolley.filledPlaceHolders.Add(slot);
             var g = SceneObject.Instantiate(goodPrefab, slot.Transform);
             g.Object.SetActive(true);
             g.Object.Name = sprite.Name;
@@ -496,13 +506,15 @@ public partial class PlaygroundController : Behaviour, IUpdate
                 g.spriteRenderer.SortingOrder = GoodController.FlyingOrder;
             }
             if (g.boxCollder2d != null) g.boxCollder2d.Enabled = false;
-            trolley.addToTrolley(g, GoodController.PlayerOwner);
+            trolley.AddExtraGoods(g, GoodController.PlayerOwner);
         }
         var deli = trolley.GetComponent<TrolleyControllerInMeatDepartment>() ?? trolley.Object.AddComponent<TrolleyControllerInMeatDepartment>();
         var art = EngineContext.Current.Assets.LoadFile<Sprite>(DeliPackArt);
         foreach (var t in GameTaskController.GetTaskByDepartment<GameTaskController.StructTask>(EnumsOfGame.Department.CheeseAndMeat) ?? new())
         {
-            var pack = new SceneObject(TrolleyControllerInMeatDepartment.PackPrefix + t.sprite?.Name);
+            string name = TrolleyControllerInMeatDepartment.PackPrefix + t.sprite?.Name;
+            if (deli.Packs().Exists(p => p.Name == name)) continue;
+            var pack = new SceneObject(name);
             pack.Transform.LocalScale = new Vector3(0.55f, 0.55f, 1);
             var r = pack.AddComponent<SpriteRenderer>();
             r.Sprite = art;
@@ -510,6 +522,7 @@ public partial class PlaygroundController : Behaviour, IUpdate
             deli.AddPackage(pack, 0.01f);
             pack.Transform.LocalPosition = Vector3.Zero;
         }
+        if (trolley.boxCollider is { } box) box.Enabled = trolley.goodsInTrolley.Count > 0;
     }
 
     // ---------------- the walk ----------------
