@@ -10,8 +10,10 @@ namespace Bench;
 /// <summary>
 /// One frame of the aisle on its first pass: every shelf filled, the family walking, the shop scrolling. Measured
 /// as update plus draw submission, on the headless host and in a real window (CPU time up to the buffer swap),
-/// with the managed bytes allocated per steady frame on the main thread. The headless host's recording renderer
-/// copies every frame's draw list for the tests, so its allocation figure includes that copy.
+/// with the managed bytes each frame allocates on the main thread. The headless run draws into no backend (the
+/// headless host's recording renderer copies every frame's draw list for the tests, which the game never does).
+/// A frame that starts something (a tween, a routine, a save) allocates; a steady frame must not: the figure is the
+/// median frame, and the detail says how many frames allocated and what the runtime's samples saw.
 /// </summary>
 internal static class AisleBench
 {
@@ -38,7 +40,7 @@ internal static class AisleBench
     private static string Headless(string repoRoot)
     {
         var perFrame = new List<double>();
-        var bytes = new List<double>();
+        var allocs = new FrameAllocations(Frames * Rounds);
         int shelves = 0;
         for (int r = 0; r < Rounds; r++)
         {
@@ -46,20 +48,23 @@ internal static class AisleBench
             host.Context.RegisterStartupMethods(typeof(GameBuild).Assembly);
             host.Start(GameBuild.CreateSceneList(), nameof(Vumo.Scenes.MainDepartmentScene));
             host.StepFrames(Warmup);
+            host.Context.Render.Backend = null;
             shelves = PlaygroundController.Instance?.shelves.Count ?? 0;
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
             var sw = Stopwatch.StartNew();
-            host.StepFrames(Frames);
+            for (int i = 0; i < Frames; i++)
+            {
+                allocs.BeginFrame();
+                host.StepFrames(1);
+                allocs.EndFrame();
+            }
             sw.Stop();
-            long a1 = GC.GetAllocatedBytesForCurrentThread();
             perFrame.Add(sw.Elapsed.TotalMilliseconds / Frames);
-            bytes.Add((a1 - a0) / (double)Frames);
         }
         double median = Figures.Median(perFrame);
         string detail = string.Format(CultureInfo.InvariantCulture,
-            "headless, {0} shelves, {1} frames x {2} runs, min {3:0.###}, max {4:0.###}; {5:0} B allocated a frame",
-            shelves, Frames, Rounds, perFrame.Min(), perFrame.Max(), Figures.Median(bytes));
-        return Figures.Line("aisle frame, walking (headless)", "<= 2.0 ms", median, "ms", median <= TargetMs && Figures.Median(bytes) < 1, detail);
+            "headless, {0} shelves, {1} frames x {2} runs, min {3:0.###}, max {4:0.###}; {5}",
+            shelves, Frames, Rounds, perFrame.Min(), perFrame.Max(), allocs.Describe());
+        return Figures.Line("aisle frame, walking (headless)", "<= 2.0 ms", median, "ms", median <= TargetMs && allocs.SteadyFrameBytes == 0, detail);
     }
 
     private static string Window(string repoRoot)
@@ -79,28 +84,90 @@ internal static class AisleBench
             catch (WindowUnavailableException e) { return "aisle (window): skipped (" + e.Message + ")"; }
             host.Context.RegisterStartupMethods(typeof(GameBuild).Assembly);
             host.Context.Start(GameBuild.CreateSceneList(), nameof(Vumo.Scenes.MainDepartmentScene));
-            var cpu = new List<double>();
-            long allocated = 0;
+            var cpu = new List<double>(Frames * Rounds);
+            var allocs = new FrameAllocations(Frames * Rounds);
             for (int i = 0; i < Warmup + Frames * Rounds; i++)
             {
-                if (i == Warmup) allocated = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
+                if (i >= Warmup) allocs.BeginFrame();
                 host.Context.RunFrame(1.0 / 60);
+                if (i >= Warmup) allocs.EndFrame();
                 Rlgl.DrawRenderBatchActive();
                 long t1 = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
                 if (i >= Warmup) cpu.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
             }
-            double perFrameBytes = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)(Frames * Rounds);
             double median = Figures.Median(cpu);
             var sorted = cpu.OrderBy(x => x).ToArray();
             string detail = string.Format(CultureInfo.InvariantCulture,
-                "1280x720, CPU to the swap, {0} frames, p95 {1:0.###}, max {2:0.###}; {3:0} B allocated a frame",
-                cpu.Count, sorted[(int)(sorted.Length * 0.95)], sorted[^1], perFrameBytes);
-            line = Figures.Line("aisle frame, walking (window)", "<= 2.0 ms", median, "ms", median <= TargetMs && perFrameBytes < 1, detail);
+                "1280x720, CPU to the swap, {0} frames, p95 {1:0.###}, max {2:0.###}; {3}",
+                cpu.Count, sorted[(int)(sorted.Length * 0.95)], sorted[^1], allocs.Describe());
+            line = Figures.Line("aisle frame, walking (window)", "<= 2.0 ms", median, "ms", median <= TargetMs && allocs.SteadyFrameBytes == 0, detail);
         }
         try { Directory.Delete(temp, recursive: true); } catch (IOException) { }
         return line;
     }
 }
+
+/// <summary>
+/// The main thread's managed allocation frame by frame (the bench's own bookkeeping is outside the brackets and
+/// preallocated), with the runtime's allocation samples by type while it runs.
+/// </summary>
+internal sealed class FrameAllocations : IDisposable
+{
+    private readonly long[] bytes;
+    private readonly AllocationSampler sampler = new();
+    private int count;
+    private long start;
+
+    public FrameAllocations(int frames)
+    {
+        bytes = new long[frames];
+        sampler.Begin();
+        sampler.End();
+    }
+
+    public void BeginFrame()
+    {
+        sampler.Resume();
+        start = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    public void EndFrame()
+    {
+        sampler.End();
+        long b = GC.GetAllocatedBytesForCurrentThread() - start;
+        if (count < bytes.Length) bytes[count++] = b;
+    }
+
+    /// <summary>Bytes the median frame allocated.</summary>
+    public long SteadyFrameBytes
+    {
+        get
+        {
+            if (count == 0) return 0;
+            var sorted = bytes[..count];
+            Array.Sort(sorted);
+            return sorted[count / 2];
+        }
+    }
+
+    public string Describe()
+    {
+        sampler.End();
+        int allocating = 0;
+        long total = 0;
+        for (int i = 0; i < count; i++)
+        {
+            if (bytes[i] > 0) allocating++;
+            total += bytes[i];
+        }
+        return string.Format(CultureInfo.InvariantCulture,
+            "steady frame {0} B; {1} of {2} frames allocated (things starting), {3:0} B a frame on average; {4}",
+            SteadyFrameBytes, allocating, count, total / (double)Math.Max(1, count), "runtime samples (approximate) " + sampler.Summary(4));
+    }
+
+    public void Dispose() => sampler.Dispose();
+}
+

@@ -136,9 +136,20 @@ public sealed class SceneObject
 
     public T[] GetComponents<T>() where T : class
     {
-        var list = new List<T>();
-        foreach (var c in components) if (!c.dead && c is T t) list.Add(t);
-        return list.ToArray();
+        int n = 0;
+        foreach (var c in components) if (!c.dead && c is T) n++;
+        if (n == 0) return Array.Empty<T>();
+        var found = new T[n];
+        n = 0;
+        foreach (var c in components) if (!c.dead && c is T t) found[n++] = t;
+        return found;
+    }
+
+    /// <summary>The live components of type T, into <paramref name="results"/> (cleared first), so a caller can reuse one list.</summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        foreach (var c in components) if (!c.dead && c is T t) results.Add(t);
     }
 
     /// <summary>This object first, then its descendants depth-first; inactive ones only when asked.</summary>

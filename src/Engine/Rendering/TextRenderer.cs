@@ -81,13 +81,16 @@ public sealed class TextRenderer : Renderer2D
         ContentChanged();
     }
 
+    // Called for every draw and bounds query, so the laid-out case must cost nothing (no captured locals here).
     private void Layout()
     {
         var font = Font;
         if (lines != null && ReferenceEquals(font, laidOutWith)) return;
         laidOutWith = font;
         lines = font.WrapLines(text, size, maxWidth);
-        lineWidths = lines.Select(l => font.LineWidth(l, size)).ToArray();
+        var widths = new float[lines.Count];
+        for (int i = 0; i < widths.Length; i++) widths[i] = font.LineWidth(lines[i], size);
+        lineWidths = widths;
     }
 
     private float LineStep => laidOutWith!.LineHeight(size) * lineSpacing;

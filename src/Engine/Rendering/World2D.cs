@@ -135,7 +135,8 @@ internal sealed class World2D
         {
             if (!r.IsAlive()) continue;
             bool visible = r.reportedVisible;
-            foreach (var listener in r.Object.GetComponents<IVisibilityListener>())
+            r.Object.GetComponents(listeners);
+            foreach (var listener in listeners)
             {
                 try
                 {
@@ -145,7 +146,10 @@ internal sealed class World2D
                 catch (Exception e) { Report.Caught(e, visible ? "OnBecameVisible" : "OnBecameInvisible"); }
             }
         }
+        listeners.Clear();
     }
+
+    private readonly List<IVisibilityListener> listeners = new();
 
     // ---------------- drawing ----------------
 

@@ -125,7 +125,11 @@ public sealed class AssetStore
         if (value is Sprite sprite && !collector.Contains(sprite.Texture)) collector.Add(sprite.Texture);
         if (value is TextAsset text) ctx.Render.Glyphs.Add(text.Text);
         cache[key] = value;
-        if (collector.Count > 0) texturesOf[key] = collector.ToArray();
+        if (collector.Count > 0)
+        {
+            texturesOf[key] = collector.ToArray();
+            PrepareEarly(collector);
+        }
         NoteTextures(key);
         return value;
     }
@@ -151,6 +155,18 @@ public sealed class AssetStore
             }
         }
         return null;
+    }
+
+    // A freshly loaded image is handed to the backend at once, so its raster is made on a worker between the load
+    // and the first draw instead of in the frame that first shows it (art loaded by a scene's code, not its preload).
+    private void PrepareEarly(List<SpriteTexture> textures)
+    {
+        if (!ctx.IsMainThread || ctx.Render.Backend is not ITexturePreparer preparer) return;
+        foreach (var t in textures)
+        {
+            try { preparer.Prepare(t); }
+            catch (Exception e) { Report.Caught(e, "Preparing " + t.Path); }
+        }
     }
 
     // Every load in progress learns the images its asset (and the assets it loads in turn) draws with, so a
