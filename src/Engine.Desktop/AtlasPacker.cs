@@ -3,7 +3,10 @@ namespace Engine.Desktop;
 /// <summary>
 /// Places rectangles on square atlas pages in shelves (rows as tall as the first item put in them). Space is not
 /// reused inside a page; a page is given back whole once nothing on it is in use, which happens after a change of
-/// raster scale, when every image moves to new space. Pure bookkeeping: the texture store owns the GPU side.
+/// raster scale, when every image moves to new space. Each page belongs to one group (the texture store groups
+/// images by their top asset folder, so a character's parts share pages with other characters' parts and not with
+/// whatever scene art happened to be made at the same time): what is drawn together lands together, whichever order
+/// the images arrive in. Pure bookkeeping: the texture store owns the GPU side.
 /// </summary>
 internal sealed class AtlasPacker
 {
@@ -11,12 +14,13 @@ internal sealed class AtlasPacker
     {
         public readonly int Index;
         public readonly int Size;
+        public readonly string Group;
         public int Live;
         public object? Texture;
         internal readonly List<(int y, int height, int x)> Shelves = new();
         internal int NextY;
 
-        public Page(int index, int size) { Index = index; Size = size; }
+        public Page(int index, int size, string group = "") { Index = index; Size = size; Group = group; }
     }
 
     private readonly List<Page> pages = new();
@@ -34,17 +38,20 @@ internal sealed class AtlasPacker
     public bool Fits(int w, int h) => w <= MaxItem && h <= MaxItem;
 
     /// <summary>Finds room for a w×h rectangle; <paramref name="created"/> tells when a new page had to be opened.</summary>
-    public (Page page, int x, int y) Allocate(int w, int h, out bool created)
+    public (Page page, int x, int y) Allocate(int w, int h, out bool created) => Allocate(w, h, "", out created);
+
+    /// <summary>Finds room for a w×h rectangle on a page of <paramref name="group"/>, opening one when none has room.</summary>
+    public (Page page, int x, int y) Allocate(int w, int h, string group, out bool created)
     {
         if (!Fits(w, h)) throw new ArgumentException("A " + w + "×" + h + " rectangle does not go on a page.");
         created = false;
         foreach (var p in pages)
-            if (TryPlace(p, w, h, out int x, out int y)) return (p, x, y);
-        // Before a new page: a row much taller than the item, on any page. A page fewer saves its memory, and keeps
-        // together the parts a scene draws one after another.
+            if (p.Group == group && TryPlace(p, w, h, out int x, out int y)) return (p, x, y);
+        // Before a new page: a row much taller than the item, on a page of the group. A page fewer saves its memory,
+        // and keeps together the parts a scene draws one after another.
         foreach (var p in pages)
-            if (TryPlaceLow(p, w, h, out int x, out int y)) return (p, x, y);
-        var page = new Page(nextIndex++, PageSize);
+            if (p.Group == group && TryPlaceLow(p, w, h, out int x, out int y)) return (p, x, y);
+        var page = new Page(nextIndex++, PageSize, group);
         pages.Add(page);
         created = true;
         TryPlace(page, w, h, out int nx, out int ny);

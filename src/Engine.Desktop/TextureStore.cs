@@ -65,7 +65,7 @@ internal sealed class TextureStore : IDisposable
     }
 
     // The file is read when the job is queued, on the main thread, so asset sources need not be thread-safe.
-    private sealed record Job(Entry Entry, int Version, SpriteTexture Source, float Scale, byte[]? Bytes);
+    private sealed record Job(Entry Entry, int Version, SpriteTexture Source, float Scale, byte[]? Bytes, long Sequence);
 
     private sealed class Result
     {
@@ -82,6 +82,10 @@ internal sealed class TextureStore : IDisposable
     private readonly List<Entry> entries = new();
     private readonly BlockingCollection<Job> jobs = new();
     private readonly ConcurrentQueue<(Job job, Result result)> done = new();
+    // Finished jobs wait here until every job queued before them has finished too, so images reach their atlas pages
+    // in the order they were asked for, not in the order the workers happened to finish them: the same pages every run.
+    private readonly SortedDictionary<long, (Job job, Result result)> arrived = new();
+    private long nextSequence, nextToApply;
     private readonly Thread[] workers;
     private Texture2D placeholder;
     private bool hasPlaceholder;
@@ -211,7 +215,7 @@ internal sealed class TextureStore : IDisposable
         e.Version++;
         e.PendingScale = scale;
         Interlocked.Increment(ref queued);
-        jobs.Add(new Job(e, e.Version, e.Source, scale, e.Source.ReadBytes()));
+        jobs.Add(new Job(e, e.Version, e.Source, scale, e.Source.ReadBytes(), nextSequence++));
     }
 
     private void WorkerLoop()
@@ -228,16 +232,22 @@ internal sealed class TextureStore : IDisposable
     {
         Result r;
         try { r = Produce(job.Source, job.Bytes, job.Scale, cache); }
-        catch (Exception e) when (e is not OutOfMemoryException) { r = new Result { Problem = e.GetType().Name + ": " + e.Message }; }
+        // Every job must report (later images wait for it in order), so even running out of memory gives a result.
+        catch (Exception e) { r = new Result { Problem = e.GetType().Name + ": " + e.Message }; }
         done.Enqueue((job, r));
     }
 
-    /// <summary>Runs the queued jobs on the calling thread (for a store made without workers).</summary>
-    public int RunQueuedJobs()
+    /// <summary>
+    /// Runs the queued jobs on the calling thread (for a store made without workers); <paramref name="lastFirst"/>
+    /// finishes them newest first, as busy workers may.
+    /// </summary>
+    public int RunQueuedJobs(bool lastFirst = false)
     {
-        int n = 0;
-        while (jobs.TryTake(out var job)) { Run(job); n++; }
-        return n;
+        var taken = new List<Job>();
+        while (jobs.TryTake(out var job)) taken.Add(job);
+        if (lastFirst) taken.Reverse();
+        foreach (var job in taken) Run(job);
+        return taken.Count;
     }
 
     /// <summary>
@@ -246,13 +256,15 @@ internal sealed class TextureStore : IDisposable
     /// </summary>
     public int Pump(int budgetBytes = UploadBudgetBytes)
     {
+        while (done.TryDequeue(out var item)) arrived.Add(item.job.Sequence, item);
         int bytes = 0, applied = 0;
-        while (done.TryPeek(out var item))
+        while (arrived.TryGetValue(nextToApply, out var item))
         {
             var (job, result) = item;
             bool current = job.Version == job.Entry.Version && ReferenceEquals(job.Source.BackendHandle, job.Entry);
             if (current && applied > 0 && bytes + result.Bytes > budgetBytes) break;
-            done.TryDequeue(out _);
+            arrived.Remove(nextToApply);
+            nextToApply++;
             Interlocked.Decrement(ref queued);
             if (!current) continue;
             job.Entry.PendingScale = 0;
@@ -324,7 +336,7 @@ internal sealed class TextureStore : IDisposable
         if (r.Padded)
         {
             int pw = r.W + 2 * Gutter, ph = r.H + 2 * Gutter;
-            var (page, x, y) = packer.Allocate(pw, ph, out bool created);
+            var (page, x, y) = packer.Allocate(pw, ph, PageGroup(e.Source.Path), out bool created);
             if (created) page.Texture = device.Create(packer.PageSize, packer.PageSize, null);
             var tex = (Texture2D)page.Texture!;
             device.Update(tex, x, y, pw, ph, r.Pixels);
@@ -347,6 +359,14 @@ internal sealed class TextureStore : IDisposable
         e.Scale = scale;
         e.ScaleX = r.W / e.Source.Width;
         e.ScaleY = r.H / e.Source.Height;
+    }
+
+    /// <summary>The pages an image goes on: those of its top asset folder ("Characters", "Art").</summary>
+    internal static string PageGroup(string path)
+    {
+        if (path.StartsWith("Resources/", StringComparison.Ordinal)) path = path["Resources/".Length..];
+        int slash = path.IndexOf('/');
+        return slash < 0 ? "" : path[..slash];
     }
 
     private void UsePlaceholder(Entry e)

@@ -160,6 +160,34 @@ public class TextureStoreTests : IDisposable
         Assert.False(Share(onPage[0], onPage[1]));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Images_land_on_the_same_pages_and_places_whichever_order_the_workers_finish_them(bool lastFirst)
+    {
+        using var store = Store(pageSize: 128);
+        var images = new[] { Svg(60, 60, "red"), Svg(60, 60, "blue"), Svg(30, 40, "green"), Svg(60, 30, "navy"), Svg(70, 70, "teal") };
+        foreach (var t in images) store.Prepare(t);
+        store.RunQueuedJobs(lastFirst);
+        while (store.Pending > 0) Assert.True(store.Pump(budgetBytes: 1) > 0);
+        var placed = images.Select(t => { var e = store.Get(t, 1); return (e.PageIndex, e.X, e.Y); }).ToArray();
+        // Placed in the order they were asked for: two in the first row, two in the second, the last on a new page.
+        Assert.Equal(new[] { (0, 2f, 2f), (0, 66f, 2f), (0, 2f, 66f), (0, 36f, 66f), (1, 2f, 2f) }, placed);
+    }
+
+    [Fact]
+    public void Images_of_different_top_folders_never_share_a_page()
+    {
+        using var store = Store(pageSize: 256);
+        var arm = store.Get(Svg(40, 20, "red", "Characters/dad/parts/arm.svg"), 1);
+        var button = store.Get(Svg(40, 20, "red", "Art/ui/Button.svg"), 1);
+        var leg = store.Get(Svg(40, 20, "blue", "Resources/Characters/mam/parts/leg.svg"), 1);
+        var logo = store.Get(Svg(40, 20, "blue", "Art/ui/Logo.svg"), 1);
+        Assert.NotEqual(arm.PageIndex, button.PageIndex);
+        Assert.Equal(arm.PageIndex, leg.PageIndex);
+        Assert.Equal(button.PageIndex, logo.PageIndex);
+    }
+
     [Fact]
     public void Pages_are_opened_as_they_fill_and_freed_when_nothing_on_them_is_used()
     {
