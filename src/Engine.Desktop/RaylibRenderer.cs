@@ -173,6 +173,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, ITexturePreparer, ID
 
     public bool IsPrepared(SpriteTexture texture) => textures.IsPrepared(texture);
 
+    /// <summary>Art a scene's code loads is made on a worker from the moment it loads, not in the frame that first draws it.</summary>
+    public void Loaded(SpriteTexture texture) => Prepare(texture);
+
     /// <summary>Reads the next rendered frame back into <see cref="LastCapture"/> (before it is presented).</summary>
     public void RequestCapture() => captureRequested = true;
 

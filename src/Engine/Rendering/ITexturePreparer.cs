@@ -10,4 +10,10 @@ public interface ITexturePreparer
 
     /// <summary>True once the texture can be drawn at the current raster scale without work in the frame.</summary>
     bool IsPrepared(SpriteTexture texture);
+
+    /// <summary>
+    /// An image has just been loaded, outside any preload (by a scene's own code): a backend that can may start making
+    /// it now, so it is ready by the time it is first drawn. Does nothing unless the backend chooses to.
+    /// </summary>
+    void Loaded(SpriteTexture texture) { }
 }

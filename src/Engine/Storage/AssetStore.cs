@@ -164,7 +164,7 @@ public sealed class AssetStore
         if (!ctx.IsMainThread || ctx.Render.Backend is not ITexturePreparer preparer) return;
         foreach (var t in textures)
         {
-            try { preparer.Prepare(t); }
+            try { preparer.Loaded(t); }
             catch (Exception e) { Report.Caught(e, "Preparing " + t.Path); }
         }
     }

@@ -62,6 +62,30 @@ public class PreloadImageTests
         Assert.Contains(0.9f, progress); // a whole frame at 0.9 before activation, as for any load
     }
 
+    /// <summary>A backend that also hears of images loaded by a scene's own code.</summary>
+    private sealed class EarlyPreparer : IRenderBackend, ITexturePreparer
+    {
+        public readonly List<string> Loaded = new();
+
+        public void Prepare(SpriteTexture texture) { }
+        public bool IsPrepared(SpriteTexture texture) => false;
+        void ITexturePreparer.Loaded(SpriteTexture texture) => Loaded.Add(texture.Path);
+        public void Render(DrawList list, ScreenState screen) { }
+    }
+
+    [Fact]
+    public void Images_loaded_by_code_are_handed_to_the_backend_when_they_load_once_each()
+    {
+        using var host = HeadlessHost.Started();
+        var backend = new EarlyPreparer();
+        host.Context.Render.Backend = backend;
+        Assert.NotNull(Assets.Load<Sprite>("Art/Test/red-square"));
+        Assert.NotNull(Assets.Load<Sprite>("Art/Test/red-square")); // cached: nothing new to make
+        Assert.Equal(new[] { "Art/Test/red-square.svg" }, backend.Loaded);
+        Assert.Null(Assets.Load<Sprite>("Art/Test/missing"));
+        Assert.Single(backend.Loaded);
+    }
+
     [Fact]
     public void The_texts_of_loaded_text_assets_are_gathered_for_the_glyph_atlas()
     {
