@@ -79,10 +79,10 @@ public class PreloadImageTests
         using var host = HeadlessHost.Started();
         var backend = new EarlyPreparer();
         host.Context.Render.Backend = backend;
-        Assert.NotNull(Assets.Load<Sprite>("Art/Test/red-square"));
-        Assert.NotNull(Assets.Load<Sprite>("Art/Test/red-square")); // cached: nothing new to make
+        Assert.NotNull(host.Context.Assets.LoadFile<Sprite>("Art/Test/red-square"));
+        Assert.NotNull(host.Context.Assets.LoadFile<Sprite>("Art/Test/red-square")); // cached: nothing new to make
         Assert.Equal(new[] { "Art/Test/red-square.svg" }, backend.Loaded);
-        Assert.Null(Assets.Load<Sprite>("Art/Test/missing"));
+        Assert.Null(host.Context.Assets.LoadFile<Sprite>("Art/Test/missing"));
         Assert.Single(backend.Loaded);
     }
 
