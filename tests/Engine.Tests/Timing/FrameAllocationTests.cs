@@ -20,6 +20,15 @@ public class FrameAllocationTests
         private IEnumerator Loop() { while (true) { Ticks++; yield return null; } }
     }
 
+    /// <summary>Jumps in and out of the camera's view every frame and hears about it.</summary>
+    private sealed class InAndOut : Behaviour, IUpdate, IVisibilityListener
+    {
+        public int Changes;
+        public void Update() => Transform.LocalPosition = Transform.LocalPosition.X == 0 ? new Vector3(100, 0, 0) : Vector3.Zero;
+        public void OnBecameVisible() => Changes++;
+        public void OnBecameInvisible() => Changes++;
+    }
+
     /// <summary>Takes each frame's draw list as a device does, without keeping a copy (the recording renderer does).</summary>
     private sealed class Sink : IRenderBackend
     {
@@ -50,6 +59,8 @@ public class FrameAllocationTests
     [InlineData("a canvas with a button, an image and a screen label")]
     [InlineData("a screen label")]
     [InlineData("a canvas with an image")]
+    [InlineData("a world text")]
+    [InlineData("a sprite going in and out of view")]
     public void A_steady_frame_allocates_nothing(string scene)
     {
         float tweened = 0;
@@ -65,6 +76,13 @@ public class FrameAllocationTests
                     break;
                 case "a screen label":
                     new SceneObject("Label").AddComponent<ScreenLabel>().Text = "label";
+                    break;
+                case "a world text":
+                    new SceneObject("Text").AddComponent<TextRenderer>().Text = "two words";
+                    break;
+                case "a sprite going in and out of view":
+                    var texture = new SpriteTexture("Art/box.svg", SpriteImageKind.Placeholder, 100, 100, () => null);
+                    TestScene.SpriteAt("Box", Sprite.Create("Box", texture), Vector3.Zero).Object.AddComponent<InAndOut>();
                     break;
                 case "a canvas with an image":
                     TestScene.Image("Back", TestScene.Canvas().Transform, 0, 0, 50, 50);
