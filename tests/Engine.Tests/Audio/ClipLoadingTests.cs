@@ -171,23 +171,23 @@ public class ClipLoadingTests
             mixer.Render(block);
             Thread.Sleep(1);
         }
-        Assert.Contains(mixer.Active, v => v.Stream is { Primed: true });
-        // Every path a block can take runs once before counting, the late one included (blocks faster than the
-        // decoder), so what the runtime does once on a first use is not counted as the mixer's.
-        for (int i = 0; i < 50; i++) mixer.Render(block);
-        for (int i = 0; i < 50; i++)
+        var window = mixer.Active.Find(v => v.Stream is { Primed: true })!.Stream!;
+        // Each block waits (here, not in the mixer) until the decoder has answered the last request, so every run
+        // takes the same paths whatever the machine's load: the run handed over, the next asked for, the wrap to the
+        // start. The first pass through the clip's wraps warms them up; the counted part then repeats them.
+        void Blocks(int n)
         {
-            mixer.Render(block);
-            Thread.Sleep(1);
+            for (int i = 0; i < n; i++)
+            {
+                window.WaitForWorker();
+                mixer.Render(block);
+            }
         }
+        Blocks(60);
 
         // About 4 s of audio: the 0.28 s clip wraps about fifteen times.
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
-        {
-            mixer.Render(block);
-            Thread.Sleep(1);
-        }
+        Blocks(200);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
