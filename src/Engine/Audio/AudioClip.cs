@@ -15,6 +15,8 @@ public sealed class AudioClip
 
     private short[]? pcm;
     internal readonly byte[]? Encoded;
+    // A streamed asset whose bytes are still being checked (and mended) on a worker; null bytes: the check failed.
+    private readonly Task<byte[]?>? encodedAfterCheck;
     // A clip decoded at its first use: the decode, dropped once it has run.
     private Func<int, short[]>? decodeLater;
     private readonly object decodeGate = new();
@@ -48,8 +50,10 @@ public sealed class AudioClip
     /// <summary>False once <see cref="Unload"/> was called; every source playing it stops at the next mix.</summary>
     public bool IsAlive { get; private set; } = true;
 
-    private AudioClip(string name, int channels, int frequency, int samples, short[]? pcm, byte[]? encoded, Func<int, short[]>? decodeLater = null)
+    private AudioClip(string name, int channels, int frequency, int samples, short[]? pcm, byte[]? encoded, Func<int, short[]>? decodeLater = null,
+        Task<byte[]?>? encodedAfterCheck = null)
     {
+        this.encodedAfterCheck = encodedAfterCheck;
         Name = name;
         Channels = channels;
         Frequency = frequency;
@@ -86,6 +90,13 @@ public sealed class AudioClip
 
     internal static AudioClip Streamed(string name, int channels, int frequency, int samples, byte[] encoded)
         => new(name, channels, frequency, samples, null, encoded);
+
+    /// <summary>A streamed clip whose bytes a worker is still checking; its first decode waits for them.</summary>
+    internal static AudioClip StreamedAfterCheck(string name, int channels, int frequency, int samples, Task<byte[]?> check)
+        => new(name, channels, frequency, samples, null, null, encodedAfterCheck: check);
+
+    /// <summary>The encoded bytes a stream decodes, waiting for their check if it is still running; null when it failed.</summary>
+    internal byte[]? EncodedBytes => Encoded ?? encodedAfterCheck?.GetAwaiter().GetResult();
 
     /// <summary>
     /// A clip made in code from interleaved samples in -1..1 (values outside are clamped). Throws on arguments

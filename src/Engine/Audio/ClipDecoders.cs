@@ -19,7 +19,7 @@ internal static class ClipDecoders
             string name = r.Name, where = r.RelativePath;
             return where.EndsWith(".ogg", StringComparison.Ordinal)
                 ? () => Ogg(name, where, bytes, null)
-                : () => Wav(name, where, bytes);
+                : () => Wav(name, where, bytes, atFirstUse: true);
         });
 
     public static short ToPcm(float x)
@@ -37,7 +37,7 @@ internal static class ClipDecoders
 
     // ---------------- WAV ----------------
 
-    public static AudioClip? Wav(string name, string where, byte[] bytes)
+    public static AudioClip? Wav(string name, string where, byte[] bytes, bool atFirstUse = false)
     {
         var b = bytes.AsSpan();
         if (b.Length < 12 || !b[..4].SequenceEqual("RIFF"u8) || !b.Slice(8, 4).SequenceEqual("WAVE"u8))
@@ -91,8 +91,26 @@ internal static class ClipDecoders
         if (blockAlign != bytesPerSample * channels) return Fail(where, "the block size " + blockAlign + " does not match " + channels + " x " + bits + " bits.");
 
         int frames = dataLength / blockAlign;
-        var data = b.Slice(dataStart, frames * blockAlign);
-        var outPcm = new short[frames * channels];
+        if (atFirstUse)
+        {
+            // An asset (a folder of voice lines) keeps its bytes until it is first played, as a short OGG does.
+            int start = dataStart;
+            return AudioClip.DecodedAtFirstUse(name, channels, rate, frames,
+                _ => ToSamples(bytes.AsSpan(start, frames * blockAlign), frames * channels, format, bits));
+        }
+        return AudioClip.FromPcm(name, channels, rate, ToSamples(b.Slice(dataStart, frames * blockAlign), frames * channels, format, bits));
+    }
+
+    private static short[] ToSamples(ReadOnlySpan<byte> data, int count, int format, int bits)
+    {
+        var outPcm = new short[count];
+        // The usual file (16-bit integers, little-endian as the machine) is the samples as they stand: one copy.
+        if (format == 1 && bits == 16 && BitConverter.IsLittleEndian)
+        {
+            System.Runtime.InteropServices.MemoryMarshal.Cast<byte, short>(data).CopyTo(outPcm);
+            return outPcm;
+        }
+        int bytesPerSample = bits / 8;
         for (int i = 0; i < outPcm.Length; i++)
         {
             var s = data.Slice(i * bytesPerSample, bytesPerSample);
@@ -107,13 +125,22 @@ internal static class ClipDecoders
                 _ => ToPcm((float)BinaryPrimitives.ReadDoubleLittleEndian(s)),
             };
         }
-        return AudioClip.FromPcm(name, channels, rate, outPcm);
+        return outPcm;
     }
 
     // ---------------- OGG Vorbis ----------------
 
     public static AudioClip? Ogg(string name, string where, byte[] bytes, AudioClipLoadMode? mode)
     {
+        // A long asset (a song) streams: its shape comes from the page headers, and the damage check and mend, which
+        // decode its start, run on a worker, so loading a folder of songs costs next to nothing. What the check finds
+        // is said then, once, as at load; a song that fails it plays as silence.
+        if (mode == null && OggPages.TryReadShape(bytes, out int ch, out int hz, out long length)
+            && ch is 1 or 2 && hz > 0 && hz <= MaxFrequency && length > AudioClip.StreamingThresholdSeconds * hz && length <= int.MaxValue)
+        {
+            var check = Task.Run(() => Ogg(name, where, bytes, AudioClipLoadMode.Streaming)?.Encoded);
+            return AudioClip.StreamedAfterCheck(name, ch, hz, (int)length, check);
+        }
         // Damaged pages are left out before decoding, so the decoder resumes at the next whole page.
         bytes = OggPages.Repair(bytes, out int dropped, out int skippedBytes);
         // Said once the rest has decoded: a file that gives nothing gets only its error line.

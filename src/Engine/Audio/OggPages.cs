@@ -37,6 +37,36 @@ internal static class OggPages
         return crc;
     }
 
+    /// <summary>
+    /// The shape of a plain Vorbis stream read from its page headers alone, without a decoder: channels and rate from
+    /// the identification header on the first page, the length from the last page's granule position. False for
+    /// anything else (the decoder then reads it the slow way).
+    /// </summary>
+    public static bool TryReadShape(ReadOnlySpan<byte> b, out int channels, out int rate, out long samples)
+    {
+        channels = rate = 0;
+        samples = -1;
+        // First page: "OggS", version 0, beginning of stream; its first packet is the identification header.
+        if (b.Length < 58 || !b[..4].SequenceEqual("OggS"u8) || b[4] != 0 || (b[5] & 2) == 0) return false;
+        int segments = b[26];
+        int packet = 27 + segments;
+        if (packet + 30 > b.Length || b[packet] != 1 || !b.Slice(packet + 1, 6).SequenceEqual("vorbis"u8)) return false;
+        channels = b[packet + 11];
+        rate = (int)Math.Min(int.MaxValue, BinaryPrimitives.ReadUInt32LittleEndian(b[(packet + 12)..]));
+        uint serial = BinaryPrimitives.ReadUInt32LittleEndian(b[14..]);
+        // Last page of the stream: the nearest page header from the end with this serial and a granule position.
+        for (int at = b.Length - 27; at >= 0; at--)
+        {
+            if (b[at] != (byte)'O' || !b.Slice(at, 4).SequenceEqual("OggS"u8)) continue;
+            if (BinaryPrimitives.ReadUInt32LittleEndian(b[(at + 14)..]) != serial) continue;
+            long granule = BinaryPrimitives.ReadInt64LittleEndian(b[(at + 6)..]);
+            if (granule < 0) continue;
+            samples = granule;
+            return true;
+        }
+        return false;
+    }
+
     /// <summary>Length of the whole page at <paramref name="at"/>, or 0 when no valid page starts there.</summary>
     public static int PageLength(ReadOnlySpan<byte> b, int at)
     {

@@ -20,7 +20,10 @@ internal sealed class StreamWindow : IDisposable
 
     private const int Free = 0, Requested = 1, Ready = 2, Failed = 3;
 
-    private readonly byte[] encoded;
+    private readonly AudioClip clip;
+    // Fetched by the worker at its first decode, as an asset's bytes may still be under their check then.
+    private byte[]? encoded;
+    private bool encodedFetched;
     private readonly int channels;
     private readonly long samples;
 
@@ -52,7 +55,7 @@ internal sealed class StreamWindow : IDisposable
     /// <summary>A window for a voice about to play from <paramref name="index"/>; the worker starts decoding at once.</summary>
     public StreamWindow(AudioClip clip, long index = 0)
     {
-        encoded = clip.Encoded!;
+        this.clip = clip;
         channels = clip.Channels;
         samples = clip.Samples;
         Buffer = new short[Capacity * channels];
@@ -124,13 +127,22 @@ internal sealed class StreamWindow : IDisposable
                 }
                 else
                 {
-                    if (reader == null || readerPosition < 0 || at < readerPosition)
+                    if (!encodedFetched)
                     {
-                        reader?.Dispose();
-                        reader = new VorbisReader(new MemoryStream(encoded, writable: false), closeOnDispose: true);
-                        readerPosition = 0;
+                        encoded = clip.EncodedBytes;
+                        encodedFetched = true;
                     }
-                    Skip(at - readerPosition);
+                    if (encoded == null) readerPosition = -1; // its check failed and said so: silence
+                    else
+                    {
+                        if (reader == null || readerPosition < 0 || at < readerPosition)
+                        {
+                            reader?.Dispose();
+                            reader = new VorbisReader(new MemoryStream(encoded, writable: false), closeOnDispose: true);
+                            readerPosition = 0;
+                        }
+                        Skip(at - readerPosition);
+                    }
                 }
                 while (want > 0)
                 {

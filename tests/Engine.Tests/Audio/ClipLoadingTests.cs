@@ -226,6 +226,29 @@ public class ClipLoadingTests
             Assert.True(Math.Abs(a[i] - b[i]) < 1e-3, "sample " + i + ": " + a[i] + " vs " + b[i]);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_long_ogg_asset_streams_at_once_and_its_check_runs_behind_it_saying_what_it_finds_once(bool damaged)
+    {
+        var song = File.ReadAllBytes(Path.Combine(HeadlessHost.FindRepositoryAssets(), "Resources", "Sounds", "NonLanguage", "Loop 6 song.ogg"));
+        if (damaged) song[song.Length / 2] ^= 0x5A;
+        var checkedAtLoad = AudioClip.FromOgg("song", song, AudioClipLoadMode.Streaming)!;
+        using var rig = new AudioRig(assets: new MemoryAssetSource().Add("Resources/Sounds/Song.ogg", song));
+        var clip = Assets.Load<AudioClip>("Sounds/Song")!;
+        Assert.Equal(AudioClipLoadMode.Streaming, clip.LoadMode);
+        Assert.Equal((checkedAtLoad.Channels, checkedAtLoad.Frequency, checkedAtLoad.Samples), (clip.Channels, clip.Frequency, clip.Samples));
+        // The same mended bytes as a check at load gives (waiting here for the one behind it).
+        Assert.Equal(checkedAtLoad.Encoded, clip.EncodedBytes);
+
+        rig.Audio.Recording.CaptureSamples = true;
+        var s = rig.Source(clip, "song");
+        s.Play();
+        rig.Host.StepFrames(20);
+        Assert.True(rig.Audio.Recording.Samples.Max() > 0.05f, "the song was heard");
+        Assert.Equal(damaged ? 1 : 0, rig.Host.LogCapture.Entries.Count(e => e.line.Contains("is damaged")));
+    }
+
     public static TheoryData<string, string, byte[]> Corrupt
     {
         get
