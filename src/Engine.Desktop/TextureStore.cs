@@ -86,6 +86,9 @@ internal sealed class TextureStore : IDisposable
     // in the order they were asked for, not in the order the workers happened to finish them: the same pages every run.
     private readonly SortedDictionary<long, (Job job, Result result)> arrived = new();
     private long nextSequence, nextToApply;
+    // A large image going up a band of rows per frame into its new texture; the raster before it (if any) is drawn
+    // until the last band is in.
+    private (Job job, Result result, Texture2D texture, int row)? slicing;
     private readonly Thread[] workers;
     private Texture2D placeholder;
     private bool hasPlaceholder;
@@ -258,6 +261,11 @@ internal sealed class TextureStore : IDisposable
     {
         while (done.TryDequeue(out var item)) arrived.Add(item.job.Sequence, item);
         int bytes = 0, applied = 0;
+        if (slicing != null && !ContinueSlicing(budgetBytes, ref bytes, ref applied))
+        {
+            LastUploadBytes = bytes;
+            return applied;
+        }
         while (arrived.TryGetValue(nextToApply, out var item))
         {
             var (job, result) = item;
@@ -265,6 +273,13 @@ internal sealed class TextureStore : IDisposable
             if (current && applied > 0 && bytes + result.Bytes > budgetBytes) break;
             arrived.Remove(nextToApply);
             nextToApply++;
+            if (current && result.Pixels != null && !result.Padded && result.Bytes > budgetBytes)
+            {
+                // Too big for one frame's budget: it goes up in bands over the next frames, later images after it.
+                slicing = (job, result, device.Create(result.W, result.H, null), 0);
+                if (!ContinueSlicing(budgetBytes - bytes, ref bytes, ref applied)) break;
+                continue;
+            }
             Interlocked.Decrement(ref queued);
             if (!current) continue;
             job.Entry.PendingScale = 0;
@@ -274,6 +289,43 @@ internal sealed class TextureStore : IDisposable
         }
         LastUploadBytes = bytes;
         return applied;
+    }
+
+    // Uploads the next bands of the image being sliced within the budget (at least one band); true once it is whole
+    // and in use (or dropped because the image was freed or asked for again meanwhile).
+    private bool ContinueSlicing(int budgetBytes, ref int bytes, ref int applied)
+    {
+        var (job, result, texture, row) = slicing!.Value;
+        var e = job.Entry;
+        if (job.Version != e.Version || !ReferenceEquals(job.Source.BackendHandle, e))
+        {
+            device.Free(texture);
+            slicing = null;
+            Interlocked.Decrement(ref queued);
+            return true;
+        }
+        int stride = result.W * 4;
+        int rows = Math.Clamp(budgetBytes / stride, 1, result.H - row);
+        device.Update(texture, 0, row, result.W, rows, result.Pixels.AsSpan(row * stride, rows * stride));
+        bytes += rows * stride;
+        row += rows;
+        if (row < result.H)
+        {
+            slicing = (job, result, texture, row);
+            return false;
+        }
+        slicing = null;
+        Interlocked.Decrement(ref queued);
+        e.PendingScale = 0;
+        var old = (e.Page, e.OwnTexture, e.Texture);
+        e.Texture = texture;
+        e.Page = null;
+        e.OwnTexture = true;
+        e.X = e.Y = 0;
+        ReleasePixels(old.Page, old.OwnTexture, old.Texture);
+        Finish(e, result, job.Scale);
+        applied++;
+        return true;
     }
 
     // Runs on a worker (or on the main thread for an image needed at once).
@@ -354,6 +406,11 @@ internal sealed class TextureStore : IDisposable
             e.X = e.Y = 0;
         }
         ReleasePixels(old.Page, old.OwnTexture, old.Texture);
+        Finish(e, r, scale);
+    }
+
+    private static void Finish(Entry e, Result r, float scale)
+    {
         e.IsPlaceholder = false;
         e.Ready = true;
         e.Scale = scale;
@@ -459,6 +516,8 @@ internal sealed class TextureStore : IDisposable
     {
         jobs.CompleteAdding();
         foreach (var w in workers) w.Join(2000);
+        if (slicing is { } cut) device.Free(cut.texture);
+        slicing = null;
         foreach (var e in entries) Release(e);
         entries.Clear();
         if (hasPlaceholder) device.Free(placeholder);

@@ -101,6 +101,29 @@ public class TextureStoreTests : IDisposable
     }
 
     [Fact]
+    public void An_image_too_big_for_a_frame_goes_up_in_bands_and_is_drawn_only_once_whole()
+    {
+        using var store = Store(pageSize: 256);
+        var big = Svg(300, 40, "green"); // wider than a page: a texture of its own, 300×40×4 = 48,000 bytes
+        var small = Svg(20, 20, "blue");
+        store.Prepare(big);
+        store.Prepare(small);
+        store.RunQueuedJobs();
+        var frames = new List<(int applied, int bytes, bool bigReady)>();
+        while (store.Pending > 0 && frames.Count < 20)
+            frames.Add((store.Pump(budgetBytes: 12_000), store.LastUploadBytes, store.IsPrepared(big)));
+        // Ten rows (12,000 bytes) a frame: four frames for the big one, then the small one (24×24 with its edge) after it.
+        Assert.Equal(new[] { (0, 12_000, false), (0, 12_000, false), (0, 12_000, false), (1, 12_000, true), (1, 2_304, true) }, frames);
+        var e = store.Get(big, 1);
+        Assert.Equal(0, store.FrameRasters);
+        var bands = device.Updates.Where(u => u.id == e.Texture.Id).ToArray();
+        Assert.Equal(new[] { 0, 10, 20, 30 }, bands.Select(b => b.y));
+        Assert.All(bands, b => Assert.Equal((0, 300, 10), (b.x, b.w, b.h)));
+        // Whole and in order: every pixel of the raster is the fill.
+        Assert.All(bands, b => Assert.Equal(Enumerable.Repeat(new byte[] { 0, 128, 0, 255 }, 3000).SelectMany(x => x), b.pixels));
+    }
+
+    [Fact]
     public void A_new_raster_scale_remakes_the_image_in_the_background_and_the_old_raster_is_drawn_until_then()
     {
         using var store = Store();
