@@ -13,7 +13,8 @@ using Texture2D = Raylib_cs.Texture2D;
 ///
 /// Text is laid out by the engine's <see cref="FontMetrics"/>: glyph images come from a raylib atlas of the same font
 /// file, but each glyph is placed at the pen position the metrics give, so a string is exactly as wide on screen as
-/// it measures in a test. Textures are made at first draw by the <see cref="TextureStore"/>.
+/// it measures in a test. Textures are made by the <see cref="TextureStore"/> on workers as soon as their images are
+/// preloaded or loaded, and at first draw only when nothing asked for them before.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderBackend, ITexturePreparer, IDisposable
 {

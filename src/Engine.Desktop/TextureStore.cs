@@ -19,9 +19,10 @@ internal interface ITextureDevice
 /// <summary>
 /// GPU textures for the engine's <see cref="SpriteTexture"/>s. Images are rasterised (SVG) or decoded (PNG) by
 /// <see cref="SvgRaster"/> on worker threads, read from and written to the on-disk <see cref="RasterCache"/>, and
-/// uploaded by the main thread at most <see cref="UploadBudgetBytes"/> a frame. Images that fit on a page share
-/// atlas pages (<see cref="AtlasPacker"/>) with a two-pixel edge copied around each, so sprites from different files
-/// draw in one batch without bleeding into each other; larger ones get their own texture.
+/// uploaded by the main thread at most <see cref="UploadBudgetBytes"/> a frame, in the order they were asked for (an
+/// image larger than the budget goes up in bands over several frames). Images that fit on a page share atlas pages
+/// (<see cref="AtlasPacker"/>, one set of pages per top asset folder) with a two-pixel edge copied around each, so
+/// sprites from different files draw in one batch without bleeding into each other; larger ones get their own texture.
 ///
 /// A change of raster scale (a resize, full screen) makes each image again at the new scale in the background; until
 /// the new raster is uploaded, the old one is drawn. An image asked for at draw time that nobody prepared is made
