@@ -125,19 +125,18 @@ internal sealed class FrameAllocations : IDisposable
     {
         bytes = new long[frames];
         sampler.Begin();
-        sampler.End();
     }
 
     public void BeginFrame()
     {
-        sampler.Resume();
+        sampler.Open();
         start = GC.GetAllocatedBytesForCurrentThread();
     }
 
     public void EndFrame()
     {
-        sampler.End();
         long b = GC.GetAllocatedBytesForCurrentThread() - start;
+        sampler.Mark();
         if (count < bytes.Length) bytes[count++] = b;
     }
 
@@ -155,7 +154,6 @@ internal sealed class FrameAllocations : IDisposable
 
     public string Describe()
     {
-        sampler.End();
         int allocating = 0;
         long total = 0;
         for (int i = 0; i < count; i++)
@@ -165,7 +163,7 @@ internal sealed class FrameAllocations : IDisposable
         }
         return string.Format(CultureInfo.InvariantCulture,
             "steady frame {0} B; {1} of {2} frames allocated (things starting), {3:0} B a frame on average; {4}",
-            SteadyFrameBytes, allocating, count, total / (double)Math.Max(1, count), "runtime samples (approximate) " + sampler.Summary(4));
+            SteadyFrameBytes, allocating, count, total / (double)Math.Max(1, count), sampler.Summary(4));
     }
 
     public void Dispose() => sampler.Dispose();
