@@ -39,7 +39,8 @@ public class ButtonController : InputBase
         else ButtonUp();
     }
 
-    private void Show(int i)
+    /// <summary>Shows picture <paramref name="i"/> of <see cref="sprites"/> (none when it has no such picture).</summary>
+    public void Show(int i)
     {
         if (button_renderer != null && i < sprites.Length && sprites[i] != null) button_renderer.Sprite = sprites[i];
     }

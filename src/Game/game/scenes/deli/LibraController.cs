@@ -8,6 +8,18 @@ using Vumo;
 /// </summary>
 public sealed class LibraController : Behaviour
 {
+    private sealed class State { public Action? onEnable, buttonDisable, offCable, onCable; }
+    private static State S => RunState<State>.Current;
+
+    /// <summary>Some scales were switched on.</summary>
+    public static Action? On_Enable { get => S.onEnable; set => S.onEnable = value; }
+    /// <summary>Some scales were switched off, or start switched off.</summary>
+    public static Action? Button_Disable { get => S.buttonDisable; set => S.buttonDisable = value; }
+    /// <summary>The plug of some scales was pulled.</summary>
+    public static Action? Off_Cable { get => S.offCable; set => S.offCable = value; }
+    /// <summary>The plug of some scales was put back.</summary>
+    public static Action? On_Cable { get => S.onCable; set => S.onCable = value; }
+
     public PowerButton power = new();
     public TextRenderer? textOfScreen;
     public SpriteRenderer? backgroundScreen;
@@ -20,7 +32,11 @@ public sealed class LibraController : Behaviour
     public int weight;
     public readonly List<SceneObject> pieces = new();
 
-    protected override void Start() => Show();
+    protected override void Start()
+    {
+        Show();
+        if (!isOn) Button_Disable?.Invoke();
+    }
 
     public void TapBtn_OnOff()
     {
@@ -28,14 +44,24 @@ public sealed class LibraController : Behaviour
         isOn = !isOn;
         DeliKit.Play("btn_lib");
         Show();
+        Switched(!isOn);
         PrintOwed();
     }
 
     public void SetOn(bool on)
     {
+        bool was = isOn;
         isOn = on && plugged;
         Show();
+        Switched(was);
         PrintOwed();
+    }
+
+    private void Switched(bool was)
+    {
+        if (isOn == was) return;
+        if (isOn) On_Enable?.Invoke();
+        else Button_Disable?.Invoke();
     }
 
     /// <summary>A label refused while the scales were off is printed as soon as they are on again.</summary>
@@ -46,8 +72,11 @@ public sealed class LibraController : Behaviour
 
     public void Plug(bool value)
     {
+        if (plugged == value) return;
         plugged = value;
-        if (!value) SetOn(false);
+        if (value) { On_Cable?.Invoke(); return; }
+        Off_Cable?.Invoke();
+        SetOn(false);
     }
 
     private void Show()

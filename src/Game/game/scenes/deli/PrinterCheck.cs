@@ -76,6 +76,7 @@ public sealed class PrinterCheck : Behaviour
         }
         owed = false;
         Pulse(false);
+        S.printedCheck?.Invoke();
         var done = onPrinted;
         var label = Print(target);
         label.DoLocalMove(new Vector3(0, 0, -0.1f), 0.5f).SetEase(Ease.OutQuad).SetTarget(label).OnComplete(() => done?.Invoke());

@@ -7,21 +7,32 @@ using Scenes = Vumo.Scenes;
 /// The slicing play: for each product of the list, from the trolley onto the slicer, cut to the weight asked for,
 /// packed, labelled, into the trolley; then the family walks back to the aisle.
 /// </summary>
-public sealed class SceneSlicingController : CounterController, IUpdate
+public sealed class SceneSlicingController : CounterController
 {
     public enum GameState { Start, Packaging, StickingReceipt, Idle, Leaving }
 
     public static readonly Vector3 PackageSpawn = new(4.6f, 9f, 0);
     public const float PackageY = 1.3f;
     public const float WalkOffSeconds = 3f, WalkOffDistance = 25f;
-    /// <summary>How long the slicer may stand empty before the trolley nods to be tapped.</summary>
-    public const float NudgeSeconds = 3f;
-    private float idle;
+    /// <summary>How often the boy, when he came along, runs off to pull a plug.</summary>
+    public const float NaughtyPeriod = 15f;
 
     private sealed class State
     {
         public SceneSlicingController? instance;
+        public Action? startGame, productSelected, compleatePackaging, endGame;
     }
+
+    private static State S => RunState<State>.Current;
+
+    /// <summary>The counter is set up; the first product can be taken.</summary>
+    public static Action? Start_Game { get => S.startGame; set => S.startGame = value; }
+    /// <summary>A product of the list is on its way to the slicer.</summary>
+    public static Action? Product_Selected { get => S.productSelected; set => S.productSelected = value; }
+    /// <summary>A product's package is labelled and in the trolley.</summary>
+    public static Action? Compleate_Packaging { get => S.compleatePackaging; set => S.compleatePackaging = value; }
+    /// <summary>The last product is done; the family leaves.</summary>
+    public static Action? End_Game { get => S.endGame; set => S.endGame = value; }
 
     public static SceneSlicingController? Instance => RunState<State>.Current.instance is { } i && i.IsAlive() ? i : null;
 
@@ -29,6 +40,9 @@ public sealed class SceneSlicingController : CounterController, IUpdate
     public LibraController? libra;
     public Transform? bucket, trolleyTouch;
     public SocketController? socket;
+    public BadDorlikController? badDorlik;
+    public SlicingHints? hints;
+    private Coroutine? badDorlikTween;
     public List<GameTaskController.StructTask> task = new();
     public readonly List<bool> done = new();
     public int current = -1;
@@ -64,27 +78,25 @@ public sealed class SceneSlicingController : CounterController, IUpdate
             }
         if (slicer != null) slicer.onPiece = Piece;
         if (socket != null) socket.onPlugTapped = PlugBack;
+        if (dorka != null && badDorlik != null) BadDorlikActivate(NaughtyPeriod);
         StandAll();
-        if (task.Count == 0) Leave();
+        if (task.Count == 0) { Leave(); return; }
+        Start_Game?.Invoke();
     }
 
-    /// <summary>
-    /// While nothing happens, what comes next nods now and then: the trolley while the slicer is empty, the carriage
-    /// while the running slicer waits to be pushed (a switched-off device has its blinking spot already).
-    /// </summary>
-    public void Update()
+    /// <summary>The boy runs off every <paramref name="delay"/> seconds for the slicer's plug or the scales', drawn alike.</summary>
+    public void BadDorlikActivate(float delay)
     {
-        bool forProduct = slicer != null && !slicer.HasProduct && trolley != null;
-        bool forStroke = slicer != null && slicer.HasProduct && slicer.isOn && slicer.place != null
-                         && slicer.place.Object.GetComponent<SlicerCarriage>() is { focus: false };
-        if (gameState != GameState.Start || !(forProduct || forStroke)) { idle = 0; return; }
-        idle += Time.DeltaTime;
-        if (idle < NudgeSeconds) return;
-        idle = 0;
-        var t = forProduct ? trolley!.Transform : slicer!.place!;
-        if (Tween.IsTweening(t)) return;
-        if (forProduct) t.DoPunchScale(new Vector3(0.06f, 0.06f, 0), 0.5f).SetTarget(t);
-        else t.DoPunchPosition(new Vector3(-0.3f, 0, 0), 0.6f, 4).SetTarget(t);
+        var boy = badDorlik!;
+        if (socket != null) socket.onPlugTapped = boy.TapToSocket;
+        boy.pull = PullPlug;
+        boy.plugBack = PlugBack;
+        boy.plugged = () => hints?.TryDisableFixButton();
+        CoroutineHandler.Stop(badDorlikTween);
+        badDorlikTween = DelayedCallHandler.InvokeRepeating(this, () =>
+        {
+            if (gameState != GameState.Leaving) boy.Run(Rng.Range(1, 3));
+        }, delay);
     }
 
     /// <summary>Pulls plug 1 (the slicer's) or 2 (the scales') out of the socket: that machine stops.</summary>
@@ -145,6 +157,7 @@ public sealed class SceneSlicingController : CounterController, IUpdate
         var whole = DeliKit.Sprite("Whole", EngineContext.Current.Assets.LoadFile<Sprite>(DeliKit.DeliArt + name + "_whole") ?? task[i].sprite,
             Vector3.Zero, 8, slicer!.Transform, 0.9f).Object;
         whole.Transform.Position = from;
+        Product_Selected?.Invoke();
         slicer.PutProduct(whole);
         DeliKit.Play("put");
     }
@@ -188,7 +201,6 @@ public sealed class SceneSlicingController : CounterController, IUpdate
     public void Piece(int size)
     {
         if (gameState != GameState.Start || current < 0 || libra == null || slicer == null) return;
-        idle = 0;
         var t = task[current];
         string name = t.sprite?.Name ?? "";
         var art = EngineContext.Current.Assets.LoadFile<Sprite>(DeliKit.DeliArt + name + "_slice" + size) ?? t.sprite;
@@ -259,6 +271,7 @@ public sealed class SceneSlicingController : CounterController, IUpdate
             Deli?.AddPackage(package, 0.7f);
         }
         package = null;
+        Compleate_Packaging?.Invoke();
         done[current] = true;
         taskTable?.Tick(current);
         current = -1;
@@ -273,6 +286,7 @@ public sealed class SceneSlicingController : CounterController, IUpdate
     {
         if (gameState == GameState.Leaving) return;
         gameState = GameState.Leaving;
+        End_Game?.Invoke();
         WalkOff(1f, WalkOffDistance, WalkOffSeconds, GoOn);
     }
 

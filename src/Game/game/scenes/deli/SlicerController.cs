@@ -8,6 +8,20 @@ using Vumo;
 /// </summary>
 public sealed class SlicerController : Behaviour
 {
+    private sealed class State { public Action? onAddObject, onEnable, buttonDisable, offCable, onCable; }
+    private static State S => RunState<State>.Current;
+
+    /// <summary>A product was laid on the carriage.</summary>
+    public static Action? On_AddObject { get => S.onAddObject; set => S.onAddObject = value; }
+    /// <summary>The slicer was switched on.</summary>
+    public static Action? On_Enable { get => S.onEnable; set => S.onEnable = value; }
+    /// <summary>The slicer was switched off, or starts switched off.</summary>
+    public static Action? Button_Disable { get => S.buttonDisable; set => S.buttonDisable = value; }
+    /// <summary>The slicer's plug was pulled.</summary>
+    public static Action? Off_Cable { get => S.offCable; set => S.offCable = value; }
+    /// <summary>The slicer's plug was put back.</summary>
+    public static Action? On_Cable { get => S.onCable; set => S.onCable = value; }
+
     public const float CarriageMinX = 0.09f, CarriageMaxX = 1.5f;
     /// <summary>The carriage must come back this far from the blade before the next pass cuts again.</summary>
     public const float ReturnX = 1.1f, CutX = 0.3f;
@@ -21,7 +35,11 @@ public sealed class SlicerController : Behaviour
     public Action<int>? onPiece;
     private bool armed = true;
 
-    protected override void Start() => power.Show(isOn);
+    protected override void Start()
+    {
+        power.Show(isOn);
+        if (!isOn) Button_Disable?.Invoke();
+    }
 
     public bool HasProduct => product.IsAlive();
 
@@ -34,8 +52,14 @@ public sealed class SlicerController : Behaviour
 
     public void SetOn(bool on)
     {
+        bool was = isOn;
         isOn = on && plugged;
         power.Show(isOn);
+        if (isOn != was)
+        {
+            if (isOn) On_Enable?.Invoke();
+            else Button_Disable?.Invoke();
+        }
         if (saw == null) return;
         Tween.KillOf(saw);
         if (isOn) saw.DoLocalRotate(new Vector3(0, 0, -360), 0.2f, RotateMode.Beyond360).SetLoops(-1, LoopType.Restart).SetEase(Ease.Linear).SetTarget(saw);
@@ -44,8 +68,11 @@ public sealed class SlicerController : Behaviour
     /// <summary>The plug: out, the slicer stops and its button does nothing; back in, it can be switched on again.</summary>
     public void Plug(bool value)
     {
+        if (plugged == value) return;
         plugged = value;
-        if (!value) SetOn(false);
+        if (value) { On_Cable?.Invoke(); return; }
+        Off_Cable?.Invoke();
+        SetOn(false);
     }
 
     /// <summary>The size arrow: a tap turns it to the next size.</summary>
@@ -59,6 +86,7 @@ public sealed class SlicerController : Behaviour
     public void PutProduct(SceneObject p)
     {
         product = p;
+        On_AddObject?.Invoke();
         if (placePoint != null)
         {
             p.Transform.SetParent(placePoint, true);

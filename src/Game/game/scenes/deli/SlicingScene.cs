@@ -52,6 +52,34 @@ public static class SlicingScene
         var touch = DeliKit.Child("TrolleyTouch", family, TrolleyPlace + new Vector3(0.1f, 0.3f, 0));
         DeliKit.Tappable(touch, () => controller.TapTrolley(), new Vector2(3.4f, 2.4f));
         controller.trolleyTouch = touch.Transform;
+        controller.hints = Hints(root, controller);
+        if (controller.dorka != null) controller.badDorlik = Naughty(root, controller);
+    }
+
+    /// <summary>The finger hints, on the controller's object, pointing at the machines' controls.</summary>
+    private static SlicingHints Hints(SceneObject root, SceneSlicingController c)
+    {
+        var hints = root.AddComponent<SlicingHints>();
+        hints.buttonOnSlicer = c.slicer?.power.button?.Transform;
+        hints.placeSlicer = c.slicer?.place;
+        hints.buttonOnLibra = c.libra?.power.button?.Transform;
+        if (c.socket is { } socket && socket.plugTargets.Count >= 2)
+        {
+            hints.socketSlicer = socket.plugTargets[0].Transform;
+            hints.socketLibra = socket.plugTargets[1].Transform;
+        }
+        return hints;
+    }
+
+    /// <summary>The boy as the naughty one: he stands beside the socket to pull either plug.</summary>
+    private static BadDorlikController Naughty(SceneObject root, SceneSlicingController c)
+    {
+        var boy = root.AddComponent<BadDorlikController>();
+        boy.dorlek = c.dorka!.bodySkeleton;
+        boy.socket = c.socket;
+        boy.socketPoints[0] = DeliKit.Child("SocketPoint1", root.Transform, SocketAt + new Vector3(-1.6f, 0, 0)).Transform;
+        boy.socketPoints[1] = DeliKit.Child("SocketPoint2", root.Transform, SocketAt + new Vector3(1.6f, 0, 0)).Transform;
+        return boy;
     }
 
     private static SlicerController Slicer(Transform parent)

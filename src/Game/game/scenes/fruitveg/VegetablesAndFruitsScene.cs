@@ -68,6 +68,29 @@ public static class VegetablesAndFruitsScene
         controller.taskTable = TaskTable.Build(cam, new Vector3(2.6f, 4.1f, 10), 2);
         DeliKit.Family(root, controller, TrolleyPlace, -8.2f, -3.3f, -1.6f);
         controller.fixButton = FixButton(cam, controller);
+        controller.hints = Hints(root, controller);
+        if (controller.dorka != null) controller.badDorlik = Naughty(root, controller);
+    }
+
+    /// <summary>The finger hints, on the controller's object, pointing at each counter's scales and socket.</summary>
+    private static VegetablesAndFruitsHints Hints(SceneObject root, VegetablesAndFruitsSceneController c)
+    {
+        var hints = root.AddComponent<VegetablesAndFruitsHints>();
+        hints.vegetablesAndFruitsController = c;
+        hints.fixButton = c.fixButton;
+        hints.buttonOnFirstLibra = c.libras[0].power.button?.Transform;
+        hints.buttonOnSecondLibra = c.libras[1].power.button?.Transform;
+        hints.socketFirstLibra = c.sockets[0].plugTargets[0].Transform;
+        hints.socketSecondLibra = c.sockets[1].plugTargets[0].Transform;
+        return hints;
+    }
+
+    private static BadDorlekInVegatablesDepartaments Naughty(SceneObject root, VegetablesAndFruitsSceneController c)
+    {
+        var boy = root.AddComponent<BadDorlekInVegatablesDepartaments>();
+        boy.dorlek = c.dorka!.bodySkeleton;
+        boy.sockets.AddRange(c.sockets);
+        return boy;
     }
 
     /// <summary>The fix button at the view's lower right: in the easy game it mends the current counter's scales.</summary>

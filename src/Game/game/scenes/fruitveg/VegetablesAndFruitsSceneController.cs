@@ -56,6 +56,11 @@ public sealed class VegetablesAndFruitsSceneController : CounterController
     /// <summary>The socket of each counter's scales, first counter first.</summary>
     public List<SocketController> sockets = new();
     public List<StructTask> task = new();
+    public VegetablesAndFruitsHints? hints;
+    public BadDorlekInVegatablesDepartaments? badDorlik;
+    /// <summary>How often the boy, when he came along, runs off to pull the plug of the scales in use.</summary>
+    public const float NaughtyPeriod = 15f;
+    private Coroutine? badDorlikTween;
 
     public GameStates gameState = GameStates.Idle;
     public LibraController? activeLibra;
@@ -108,8 +113,9 @@ public sealed class VegetablesAndFruitsSceneController : CounterController
         for (int i = 0; i < sockets.Count; i++)
         {
             int counter = i;
-            sockets[i].onPlugTapped = _ => PlugBack(counter);
+            sockets[i].onPlugTapped = _ => TapSocket(counter);
         }
+        if (dorlekIsActive && dorka != null && badDorlik != null) BadDorlikActivate(NaughtyPeriod);
         if (trolleyPlace != null) trolley = DeliKit.BringTrolley(trolleyPlace);
         StandAll();
         gameState = GameStates.GameProcess;
@@ -325,6 +331,7 @@ public sealed class VegetablesAndFruitsSceneController : CounterController
         {
             activeLibra = libras[1];
             gameState = GameStates.GameProcess;
+            if (badDorlik != null) badDorlik.NumCableDisabled = 0;
             Active_Next_Scene?.Invoke();
         }, ArrivePause);
     }
@@ -346,6 +353,27 @@ public sealed class VegetablesAndFruitsSceneController : CounterController
             DeliKit.KeepTrolley(trolley);
             SceneLoader.SwitchToScene(Scenes.MainDepartmentScene);
         });
+    }
+
+    /// <summary>The boy runs off every <paramref name="delay"/> seconds (game time) to the scales in use.</summary>
+    public void BadDorlikActivate(float delay)
+    {
+        var boy = badDorlik!;
+        boy.pull = PullPlug;
+        boy.plugBack = PlugBack;
+        boy.activeNextScene = () => hints?.activeNextScene == true;
+        CoroutineHandler.Stop(badDorlikTween);
+        badDorlikTween = DelayedCallHandler.InvokeRepeating(this, () =>
+        {
+            if (gameState != GameStates.Transition) boy.Run(activeLibra, numSocket);
+        }, delay);
+    }
+
+    /// <summary>A tap on a counter's hanging plug: through the boy when he pulled it, else straight back in.</summary>
+    private void TapSocket(int counter)
+    {
+        if (badDorlik != null && badDorlik.ActiveLibra != null) badDorlik.TapToSocket(counter + 1);
+        else PlugBack(counter);
     }
 
     /// <summary>The hanging plug of a counter's scales is tapped back in.</summary>
@@ -375,7 +403,7 @@ public sealed class VegetablesAndFruitsSceneController : CounterController
         var libra = libras[c];
         if (c < sockets.Count && sockets[c].IsPulled(1))
         {
-            PlugBack(c);
+            TapSocket(c);
             if (!libra.isOn) libra.TapBtn_OnOff();
         }
         else if (!libra.isOn) libra.TapBtn_OnOff();

@@ -1,0 +1,101 @@
+using Engine;
+using Vumo;
+
+namespace Vumo_Tutorials;
+
+/// <summary>
+/// One kind of finger hint of a scene: at most one pending start (a delayed call in real time, so a slowed or
+/// paused game does not hold it back) and at most one finger. <see cref="Show"/> drops the pending start and
+/// schedules a new one; when it fires, the hint's maker builds the finger, which then plays. <see cref="Stop"/> drops
+/// the pending start and gives the finger back to the pool.
+///
+/// While a hint's finger plays, the slot is listed in <see cref="Playing"/> with the object the finger points at
+/// (<see cref="Target"/>), so a test or a helper that plays the game can find what the hint asks for.
+/// </summary>
+public sealed class HintSlot
+{
+    private sealed class State
+    {
+        public readonly List<HintSlot> playing = new();
+    }
+
+    /// <summary>The hints whose fingers play now, oldest first.</summary>
+    public static IReadOnlyList<HintSlot> Playing => Live();
+
+    /// <summary>The hint's name, for logs and tests.</summary>
+    public readonly string Name;
+
+    /// <summary>The pending start, or none.</summary>
+    public Tween? Pending { get; private set; }
+
+    /// <summary>The hint now shown, or none.</summary>
+    public FingerTutorial? Finger { get; private set; }
+
+    /// <summary>What the shown finger points at (for a drag, where it starts), or none.</summary>
+    public Transform? Target { get; private set; }
+
+    public HintSlot(string name) => Name = name;
+
+    public bool IsPending => Pending != null;
+
+    public bool IsShown => Finger != null;
+
+    /// <summary>
+    /// Schedules the hint <paramref name="delay"/> seconds from now. When the call fires, <paramref name="make"/>
+    /// returns the finger (not yet played) and its target, or a null finger when there is nothing to point at.
+    /// A finger still shown from an earlier request is stopped when the new one comes, so no finger is left behind.
+    /// </summary>
+    public void Show(float delay, Func<(FingerTutorial? finger, Transform? target)> make)
+    {
+        KillPending();
+        Pending = Tween.DelayedCall(delay, () =>
+        {
+            Pending = null;
+            var (finger, target) = make();
+            if (finger == null) return;
+            StopFinger();
+            Finger = finger;
+            Target = target;
+            Playing_.Add(this);
+            finger.Play();
+        }, ignoreTimeScale: true);
+    }
+
+    /// <summary>Shows a looping tap on <paramref name="target"/> after the delay; nothing when the target is gone by then.</summary>
+    public void ShowTap(float delay, Func<Transform?> target)
+        => Show(delay, () => target() is { } t && t.IsAlive() ? (TapOn(t), t) : (null, null));
+
+    /// <summary>A looping tap at a transform's position of this moment, without the scaling tap.</summary>
+    public static FingerTutorial TapOn(Transform t) => new(new Tap(t).SetLoops(-1, LoopType.Restart));
+
+    /// <summary>Drops the pending start and the shown finger.</summary>
+    public void Stop()
+    {
+        KillPending();
+        StopFinger();
+    }
+
+    private void KillPending()
+    {
+        Pending?.Kill();
+        Pending = null;
+    }
+
+    private void StopFinger()
+    {
+        Finger?.Stop();
+        Finger = null;
+        Target = null;
+        Playing_.Remove(this);
+    }
+
+    private static List<HintSlot> Playing_ => RunState<State>.Current.playing;
+
+    // A slot whose finger died with its scene (the scene was left without a stop) is no longer listed.
+    private static List<HintSlot> Live()
+    {
+        var list = Playing_;
+        list.RemoveAll(s => s.Finger?.GetFinger is not { } f || !f.IsAlive());
+        return list;
+    }
+}
