@@ -31,14 +31,18 @@ public sealed class HintSlot
     /// <summary>The hint now shown, or none.</summary>
     public FingerTutorial? Finger { get; private set; }
 
-    /// <summary>What the shown finger points at (for a drag, where it starts), or none.</summary>
+    /// <summary>What the shown finger points at (for a drag, where it starts), or what pulses; none while nothing shows.</summary>
     public Transform? Target { get; private set; }
+
+    /// <summary>The pulse shown instead of a finger (on a control drawn over the world, where no finger shows), or none.</summary>
+    public Tween? Pulse { get; private set; }
+    private System.Numerics.Vector3 pulseRest;
 
     public HintSlot(string name) => Name = name;
 
     public bool IsPending => Pending != null;
 
-    public bool IsShown => Finger != null;
+    public bool IsShown => Finger != null || Pulse != null;
 
     /// <summary>
     /// Schedules the hint <paramref name="delay"/> seconds from now. When the call fires, <paramref name="make"/>
@@ -68,6 +72,25 @@ public sealed class HintSlot
     /// <summary>A looping tap at a transform's position of this moment, without the scaling tap.</summary>
     public static FingerTutorial TapOn(Transform t) => new(new Tap(t).SetLoops(-1, LoopType.Restart));
 
+    /// <summary>
+    /// After the delay <paramref name="target"/> swells to <paramref name="scale"/> times its size and back, every
+    /// <paramref name="half"/> seconds, until the hint stops; then it is put back to its own size.
+    /// </summary>
+    public void ShowPulse(float delay, Func<Transform?> target, float scale = 1.2f, float half = 0.25f)
+    {
+        KillPending();
+        Pending = Tween.DelayedCall(delay, () =>
+        {
+            Pending = null;
+            if (target() is not { } t || !t.IsAlive()) return;
+            StopFinger();
+            Target = t;
+            pulseRest = t.LocalScale;
+            Pulse = t.DoScale(pulseRest * scale, half).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo).SetTarget(t);
+            Playing_.Add(this);
+        }, ignoreTimeScale: true);
+    }
+
     /// <summary>Drops the pending start and the shown finger.</summary>
     public void Stop()
     {
@@ -85,6 +108,12 @@ public sealed class HintSlot
     {
         Finger?.Stop();
         Finger = null;
+        if (Pulse != null)
+        {
+            Pulse.Kill();
+            Pulse = null;
+            if (Target != null && Target.IsAlive()) Target.LocalScale = pulseRest;
+        }
         Target = null;
         Playing_.Remove(this);
     }
@@ -95,7 +124,7 @@ public sealed class HintSlot
     private static List<HintSlot> Live()
     {
         var list = Playing_;
-        list.RemoveAll(s => s.Finger?.GetFinger is not { } f || !f.IsAlive());
+        list.RemoveAll(s => s.Pulse != null ? s.Target == null || !s.Target.IsAlive() : s.Finger?.GetFinger is not { } f || !f.IsAlive());
         return list;
     }
 }

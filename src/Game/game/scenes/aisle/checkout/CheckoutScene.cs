@@ -94,14 +94,24 @@ public static class CheckoutScene
 
         // The choice of cash or card, over the view's middle.
         var table = CanvasConstructor.AddObject("PayMethod", canvas.Transform, out var tableRect, new Vector4(0.5f, 0.5f, 0.5f, 0.5f), new Rect(0, 60, 700, 260));
-        M.UiButton(tableRect, "cash", "Art/ui/PayCash_up", new Vector4(0, 0.5f, 0, 0.5f), new Rect(170, 0, 300, 173), () => aisle.SwitchPayMethod("cash"));
-        M.UiButton(tableRect, "terminal", "Art/ui/PayCard_up", new Vector4(1, 0.5f, 1, 0.5f), new Rect(-170, 0, 300, 173), () => aisle.SwitchPayMethod("terminal"));
+        var cash = M.UiButton(tableRect, "cash", "Art/ui/PayCash_up", new Vector4(0, 0.5f, 0, 0.5f), new Rect(170, 0, 300, 173), () => aisle.SwitchPayMethod("cash"));
+        var card = M.UiButton(tableRect, "terminal", "Art/ui/PayCard_up", new Vector4(1, 0.5f, 1, 0.5f), new Rect(-170, 0, 300, 173), () => aisle.SwitchPayMethod("terminal"));
         tableRect.Transform.LocalScale = Vector3.Zero;
         table.SetActive(false);
         aisle.tableSwitchPayMethod = tableRect;
 
         aisle.payment = CashView();
         aisle.terminal = CardView();
+
+        // The checkout's hints, with what they point at.
+        checkout.Object.AddComponent<MainDepartmentPlayground>();
+        var hints = checkout.Object.AddComponent<MainDepartmentTutorial>();
+        hints.terminalButtons.Add(cash.Transform);
+        hints.terminalButtons.Add(card.Transform);
+        hints.cardTerminal = aisle.terminal.card?.Transform;
+        hints.helpImageCard = aisle.terminal.helpImage;
+        hints.ultimatePositionOfMoney = aisle.payment.plate?.Transform;
+        hints.insertPointBag = register.insertPoint;
     }
 
     /// <summary>A collider over the sprite's picture.</summary>

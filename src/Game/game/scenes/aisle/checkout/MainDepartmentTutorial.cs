@@ -1,0 +1,184 @@
+using System.Numerics;
+using Engine;
+using Vumo;
+using Vumo.AnalyticsLog;
+using Vumo_Tutorials;
+
+/// <summary>
+/// The checkout's finger hints: when the child hesitates, a finger shows the next step — send the trolley's bags and
+/// goods to the cashier, choose how to pay, give the money (or the card), take the change, take the filled bags.
+/// Each hint starts after the trip's hint delay and goes at the event that shows its step done. The pay-method
+/// buttons are drawn over the world, where a finger would hide beneath them, so that hint makes the button swell.
+/// </summary>
+public sealed class MainDepartmentTutorial : Behaviour
+{
+    public List<Transform> terminalButtons = new();
+    /// <summary>The money to drag; when unset, the wallet's note that pays the amount.</summary>
+    public Transform? moneyGUI;
+    public Transform? cardTerminal, helpImageCard, ultimatePositionOfMoney, insertPointBag;
+
+    public readonly HintSlot packageFingerTutorial = new("package"), bagTutorial = new("bag"), terminalTutorial = new("terminal"),
+        goodsInTrolleyTutorial = new("goods in trolley"), paymentSwitchTutorial = new("pay method"), moneyTutorial = new("money"),
+        issuanceOfMoneyTutorial = new("change");
+
+    public int indexPackag = -1, indexGoodsInTrolley = -1;
+    public float startTutorialTime;
+
+    private IEnumerable<HintSlot> Slots => new[] { packageFingerTutorial, bagTutorial, terminalTutorial, goodsInTrolleyTutorial, paymentSwitchTutorial, moneyTutorial, issuanceOfMoneyTutorial };
+
+    private static int Mode => AnalyticsManager.game_mode;
+    private static TrolleyController? Trolley => PlaygroundController.Instance?.trolley;
+
+    protected override void Start() => startTutorialTime = HintDelay.StartTutorialTime();
+
+    protected override void OnEnable()
+    {
+        PlaygroundController.Start_Game += Count;
+        PlaygroundController.Start_Game += GoodsIndexDown;
+        PlaygroundController.Start_Game += PackageStep;
+        CashRegisterController.Packaging_Of_Purchases += GoodsIndexDown;
+        CashRegisterController.Packaging_Of_Purchases += GoodsStep;
+        CashRegisterController.Package_Complete += PackageStep;
+        CashRegisterController.Package_Complete += GoodsStep;
+        CashRegisterController.Start_Package += StopPackage;
+        CashRegisterController.Start_Package += StopGoods;
+        PlaygroundController.Active_Pay_Method += ShowPayMethod;
+        PlaygroundController.Inactive_Pay_Method += StopPayMethod;
+        PlaygroundController.Paying_Cash += ShowMoney;
+        PaymentController.Is_Take_Money += ShowChange;
+        PaymentController.Is_Take_Money += StopMoney;
+        ChangeBanknote.Change_Banknote += StopChange;
+        PlaygroundController.Paying_Terminal += ShowTerminal;
+        TerminalManager.On_Card_Of_Terminal += StopTerminal;
+        PrinterCheck.Printed_Check += ShowBag;
+        CashRegisterController.Check_End_Package += StopBag;
+    }
+
+    protected override void OnDisable()
+    {
+        PlaygroundController.Start_Game -= Count;
+        PlaygroundController.Start_Game -= GoodsIndexDown;
+        PlaygroundController.Start_Game -= PackageStep;
+        CashRegisterController.Packaging_Of_Purchases -= GoodsIndexDown;
+        CashRegisterController.Packaging_Of_Purchases -= GoodsStep;
+        CashRegisterController.Package_Complete -= PackageStep;
+        CashRegisterController.Package_Complete -= GoodsStep;
+        CashRegisterController.Start_Package -= StopPackage;
+        CashRegisterController.Start_Package -= StopGoods;
+        PlaygroundController.Active_Pay_Method -= ShowPayMethod;
+        PlaygroundController.Inactive_Pay_Method -= StopPayMethod;
+        PlaygroundController.Paying_Cash -= ShowMoney;
+        PaymentController.Is_Take_Money -= ShowChange;
+        PaymentController.Is_Take_Money -= StopMoney;
+        ChangeBanknote.Change_Banknote -= StopChange;
+        PlaygroundController.Paying_Terminal -= ShowTerminal;
+        TerminalManager.On_Card_Of_Terminal -= StopTerminal;
+        PrinterCheck.Printed_Check -= ShowBag;
+        CashRegisterController.Check_End_Package -= StopBag;
+        foreach (var s in Slots) s.Stop();
+    }
+
+    // ---------------- bags and goods ----------------
+
+    /// <summary>The department packs in the trolley, first put in first.</summary>
+    private static List<SceneObject> Packs() => Trolley?.GetComponent<TrolleyControllerInMeatDepartment>()?.Packs() ?? new List<SceneObject>();
+
+    private void Count()
+    {
+        indexPackag = Packs().Count;
+        indexGoodsInTrolley = Trolley?.goodsInTrolley.Count ?? 0;
+    }
+
+    private void GoodsIndexDown() => indexGoodsInTrolley -= 1;
+
+    /// <summary>The bags are pointed at from the last one put in to the first.</summary>
+    private void PackageStep()
+    {
+        indexPackag -= 1;
+        if (indexPackag < 0) return;
+        int i = indexPackag;
+        packageFingerTutorial.ShowTap(startTutorialTime, () => At(Packs(), i)?.Transform);
+    }
+
+    private void GoodsStep()
+    {
+        if (indexPackag >= 0 || indexGoodsInTrolley < 0) return;
+        int i = indexGoodsInTrolley;
+        goodsInTrolleyTutorial.ShowTap(startTutorialTime, () => At(Trolley?.goodsInTrolley, i)?.Transform);
+    }
+
+    private static SceneObject? At(List<SceneObject>? list, int i)
+        => list != null && i >= 0 && i < list.Count && list[i].IsAlive() ? list[i] : null;
+
+    private static GoodController? At(List<GoodController>? list, int i)
+        => list != null && i >= 0 && i < list.Count && list[i].IsAlive() ? list[i] : null;
+
+    private void StopPackage() => packageFingerTutorial.Stop();
+    private void StopGoods() => goodsInTrolleyTutorial.Stop();
+
+    // ---------------- paying ----------------
+
+    private void ShowPayMethod()
+        => paymentSwitchTutorial.ShowPulse(startTutorialTime, () => terminalButtons.Count == 0 ? null : terminalButtons[Rng.Range(0, terminalButtons.Count)]);
+
+    private void StopPayMethod() => paymentSwitchTutorial.Stop();
+
+    /// <summary>Hard: a finger drags the money onto the tray; Easy: the money swells instead.</summary>
+    private void ShowMoney()
+    {
+        if (Mode == HintDelay.HardMode)
+            moneyTutorial.Show(startTutorialTime, () =>
+            {
+                if (PaymentController.Instance is { isTakeMoney: true } || Money() is not { } money || ultimatePositionOfMoney == null) return (null, null);
+                var from = money.Position;
+                var drag = new DragNDrop(new Vector3(from.X, from.Y, -1), ultimatePositionOfMoney.Position, 0.4f).SetLoops(-1, LoopType.Restart);
+                return (new FingerTutorial(drag), money);
+            });
+        else if (Mode == HintDelay.EasyMode)
+            moneyTutorial.ShowPulse(startTutorialTime, () => PaymentController.Instance is { isTakeMoney: true } ? null : Money());
+    }
+
+    /// <summary>The money to give: the set one, else the smallest note of the wallet that pays the amount (the largest when none does).</summary>
+    private Transform? Money()
+    {
+        if (moneyGUI != null) return moneyGUI.IsAlive() ? moneyGUI : null;
+        var pay = PaymentController.Instance;
+        if (pay == null) return null;
+        var notes = pay.Object.GetComponentsInChildren<MoneyController>().Where(n => n.IsAlive() && n.Object.ActiveInHierarchy && n.IsTouchable).ToList();
+        var pays = notes.Where(n => n.GetValue() >= pay._costs).OrderBy(n => n.GetValue()).FirstOrDefault();
+        return (pays ?? notes.OrderByDescending(n => n.GetValue()).FirstOrDefault())?.Transform;
+    }
+
+    private void StopMoney() => moneyTutorial.Stop();
+
+    /// <summary>The change hint, only when the note given is worth more than the amount: an exact payment has no change.</summary>
+    private void ShowChange()
+    {
+        var pay = PaymentController.Instance;
+        if (pay?.SelectMoney is { } note && note.GetValue() <= pay._costs) return;
+        issuanceOfMoneyTutorial.ShowTap(startTutorialTime, () => ultimatePositionOfMoney);
+    }
+
+    private void StopChange() => issuanceOfMoneyTutorial.Stop();
+
+    /// <summary>Hard: a finger drags the card onto the terminal's card place; Easy: it taps the card.</summary>
+    private void ShowTerminal()
+    {
+        if (Mode == HintDelay.HardMode)
+            terminalTutorial.Show(startTutorialTime, () =>
+            {
+                if (cardTerminal == null || helpImageCard == null || !cardTerminal.IsAlive()) return (null, null);
+                var drag = new DragNDrop(cardTerminal.Position, helpImageCard.Position, 0.4f).SetLoops(-1, LoopType.Restart);
+                return (new FingerTutorial(drag), cardTerminal);
+            });
+        else if (Mode == HintDelay.EasyMode) terminalTutorial.ShowTap(startTutorialTime, () => cardTerminal);
+    }
+
+    private void StopTerminal() => terminalTutorial.Stop();
+
+    // ---------------- the filled bags ----------------
+
+    private void ShowBag() => bagTutorial.ShowTap(startTutorialTime, () => insertPointBag);
+
+    private void StopBag() => bagTutorial.Stop();
+}
