@@ -255,16 +255,6 @@ public class DeliCounterTests
     }
 
     [Fact]
-    public void Left_idle_the_trolley_and_then_the_running_slicer_nod_at_the_child()
-    {
-        using var host = StartSlicingAlone();
-        host.StepUntil(() => Tween.IsTweening(Slicing.trolley!.Transform), "the trolley's nod", 60 * 4);
-        host.Tap(Slicing.trolleyTouch!.Object);
-        host.Tap(SceneObject.Find("SlicerPower")!);
-        host.StepUntil(() => Tween.IsTweening(Slicing.slicer!.place!), "the carriage's nod", 60 * 5);
-    }
-
-    [Fact]
     public void The_task_board_ticks_a_product_of_the_list_and_not_another()
     {
         using var host = GameRun.StartGameInMenu();

@@ -88,7 +88,8 @@ public sealed class SceneSlicingController : CounterController
     public void BadDorlikActivate(float delay)
     {
         var boy = badDorlik!;
-        if (socket != null) socket.onPlugTapped = boy.TapToSocket;
+        // A plug the boy pulled goes back through him (he lets it be caught only once it hangs still).
+        if (socket != null) socket.onPlugTapped = n => { if (boy._numCableDisabled == n) boy.TapToSocket(n); else PlugBack(n); };
         boy.pull = PullPlug;
         boy.plugBack = PlugBack;
         boy.plugged = () => hints?.TryDisableFixButton();

@@ -35,7 +35,8 @@ public sealed class VegetablesAndFruitsHints : Behaviour
     private bool CurrentOff => Current is { isOn: false };
     private static bool Easy => AnalyticsManager.game_mode == HintDelay.EasyMode;
 
-    protected override void Start() => startTutorialTime = HintDelay.StartTutorialTime();
+    // Drawn before the hall raises its start, so the first hint waits the delay as every later one.
+    protected override void Awake() => startTutorialTime = HintDelay.StartTutorialTime();
 
     protected override void OnEnable()
     {
@@ -95,7 +96,10 @@ public sealed class VegetablesAndFruitsHints : Behaviour
         {
             var libras = Hall?.libras;
             bool on = libras != null && counter < libras.Count && libras[counter] is { isOn: true, plugged: true };
-            return on ? null : target;
+            if (on) return null;
+            // Off scales are something to mend: the fix button stands raised while its finger shows.
+            FixLook(0);
+            return target;
         });
     }
 

@@ -372,7 +372,7 @@ public sealed class VegetablesAndFruitsSceneController : CounterController
     /// <summary>A tap on a counter's hanging plug: through the boy when he pulled it, else straight back in.</summary>
     private void TapSocket(int counter)
     {
-        if (badDorlik != null && badDorlik.ActiveLibra != null) badDorlik.TapToSocket(counter + 1);
+        if (badDorlik != null && badDorlik.NumCableDisabled != 0) badDorlik.TapToSocket(counter + 1);
         else PlugBack(counter);
     }
 
