@@ -428,4 +428,49 @@ public class CheckoutTests
         host.StepUntil(() => !view.Object.ActiveSelf, "the card payment to end", 60 * 10);
         TakeBagsHome(host, register);
     }
+
+    // ---------------- the hints ----------------
+
+    [Fact]
+    public void Checkout_hints_point_at_the_goods_the_pay_method_and_the_card_and_go_when_each_step_is_done()
+    {
+        using var host = AtTheCheckout(EnumsOfGame.GameMode.Hard);
+        Vumo.AnalyticsLog.AnalyticsManager.game_mode = Vumo_Tutorials.HintDelay.HardMode;
+        var hints = SceneObject.Find("MainDepartmentHints")!.GetComponent<MainDepartmentTutorial>()!;
+        hints.startTutorialTime = 2;
+        var trolley = Aisle.trolley!;
+        // Without department bags nothing is pointed at until the first good is packed; then the next good is.
+        var goods = hints.goodsInTrolleyTutorial;
+        Assert.False(goods.IsPending || goods.IsShown);
+        host.Tap(trolley);
+        host.StepUntil(() => goods.IsShown, "the goods hint", 60 * 5);
+        Assert.Contains(goods.Target!, trolley.goodsInTrolley.Select(g => g.Transform));
+        // Sending the next good stops it at once.
+        host.Tap(trolley);
+        Assert.False(goods.IsShown || goods.IsPending);
+        host.StepUntil(() => trolley.goodsInTrolley.Count == 0, "the belt to take every good", 60 * 30);
+        host.StepUntil(() => Aisle.tableSwitchPayMethod!.Object.ActiveSelf, "the pay-method table", 60 * 30);
+        host.Run(0.6);
+
+        // The pay-method buttons are drawn over the world: the hint makes one of them swell.
+        var pay = hints.paymentSwitchTutorial;
+        host.StepSeconds(hints.startTutorialTime + 0.3);
+        Assert.True(pay.IsShown);
+        Assert.NotNull(pay.Pulse);
+        Assert.Contains(pay.Target!, hints.terminalButtons);
+        Assert.Contains(pay, Vumo_Tutorials.HintSlot.Playing);
+        host.Tap(Aisle.tableSwitchPayMethod!.Transform.Find("terminal")!.Object);
+        Assert.False(pay.IsShown);
+
+        // In Hard the card hint drags from the card to its place on the terminal; putting the card there stops it.
+        var view = Aisle.terminal!;
+        host.StepUntil(() => view.Object.ActiveSelf, "the card view", 60 * 10);
+        var card = hints.terminalTutorial;
+        host.StepSeconds(hints.startTutorialTime + 0.3);
+        Assert.True(card.IsShown);
+        Assert.Same(view.card!.Transform, card.Target);
+        host.Drag(HeadlessHost.ScreenPointOf(view.card.Object), HeadlessHost.ScreenPointOf(view.helpImage!.Object), 10);
+        host.Run(0.2);
+        Assert.False(card.IsShown);
+    }
 }

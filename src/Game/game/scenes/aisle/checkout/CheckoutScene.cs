@@ -103,9 +103,11 @@ public static class CheckoutScene
         aisle.payment = CashView();
         aisle.terminal = CardView();
 
-        // The checkout's hints, with what they point at.
-        checkout.Object.AddComponent<MainDepartmentPlayground>();
-        var hints = checkout.Object.AddComponent<MainDepartmentTutorial>();
+        // The checkout's hints, with what they point at, on an object of their own: the shop is put away while the
+        // family pays, and the payment's hints must stay.
+        var holder = new SceneObject("MainDepartmentHints");
+        holder.AddComponent<MainDepartmentPlayground>();
+        var hints = holder.AddComponent<MainDepartmentTutorial>();
         hints.terminalButtons.Add(cash.Transform);
         hints.terminalButtons.Add(card.Transform);
         hints.cardTerminal = aisle.terminal.card?.Transform;
