@@ -448,9 +448,7 @@ public class CheckoutTests
         // Sending the next good stops it at once.
         host.Tap(trolley);
         Assert.False(goods.IsShown || goods.IsPending);
-        host.StepUntil(() => trolley.goodsInTrolley.Count == 0, "the belt to take every good", 60 * 30);
-        host.StepUntil(() => Aisle.tableSwitchPayMethod!.Object.ActiveSelf, "the pay-method table", 60 * 30);
-        host.Run(0.6);
+        ToThePayTable(host);
 
         // The pay-method buttons are drawn over the world: the hint makes one of them swell.
         var pay = hints.paymentSwitchTutorial;
@@ -472,5 +470,46 @@ public class CheckoutTests
         host.Drag(HeadlessHost.ScreenPointOf(view.card.Object), HeadlessHost.ScreenPointOf(view.helpImage!.Object), 10);
         host.Run(0.2);
         Assert.False(card.IsShown);
+    }
+
+    /// <summary>The trolley emptied by the cashier's own feed; the pay-method table up.</summary>
+    private static void ToThePayTable(HeadlessHost host)
+    {
+        host.StepUntil(() => Aisle.trolley!.goodsInTrolley.Count == 0, "the belt to take every good", 60 * 30);
+        host.StepUntil(() => Aisle.tableSwitchPayMethod!.Object.ActiveSelf, "the pay-method table", 60 * 30);
+        host.Run(0.6);
+    }
+
+    [Fact]
+    public void In_Easy_the_note_that_pays_swells_until_it_is_given_and_the_change_is_pointed_at_until_it_is_taken()
+    {
+        using var host = AtTheCheckout(EnumsOfGame.GameMode.Easy);
+        Vumo.AnalyticsLog.AnalyticsManager.game_mode = Vumo_Tutorials.HintDelay.EasyMode;
+        var hints = SceneObject.Find("MainDepartmentHints")!.GetComponent<MainDepartmentTutorial>()!;
+        hints.startTutorialTime = 1;
+        ToThePayTable(host);
+        host.Tap(Aisle.tableSwitchPayMethod!.Transform.Find("cash")!.Object);
+        var pay = Aisle.payment!;
+        host.StepUntil(() => pay.Object.ActiveSelf, "the cash view", 60 * 10);
+        var money = hints.moneyTutorial;
+        host.StepSeconds(hints.startTutorialTime + 0.3);
+        Assert.NotNull(money.Pulse);
+        var note = money.Target!.Object.GetComponent<MoneyController>()!;
+        var notes = pay.Object.GetComponentsInChildren<MoneyController>().Where(n => n.IsTouchable).Select(n => n.value).ToList();
+        Assert.Equal(notes.Where(v => v >= pay._costs).Min(), note.value);
+
+        host.Tap(note.Object);
+        host.StepUntil(() => pay.isTakeMoney, "the note on the tray", 60 * 5);
+        Assert.False(money.IsShown);
+        var change = hints.issuanceOfMoneyTutorial;
+        bool due = note.value > pay._costs;
+        host.StepSeconds(hints.startTutorialTime + 0.3);
+        Assert.Equal(due, change.IsShown);
+        if (!due) return;
+        Assert.Same(hints.ultimatePositionOfMoney, change.Target);
+        host.Run(0.3 * pay.Changes.Count + 2);
+        var first = pay.Object.Transform.Children.Select(c => c.Object.GetComponent<ChangeBanknote>()).First(c => c != null && c.isActive);
+        host.Tap(first!.Object);
+        Assert.False(change.IsShown || change.IsPending);
     }
 }
