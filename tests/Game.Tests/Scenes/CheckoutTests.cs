@@ -505,11 +505,29 @@ public class CheckoutTests
         bool due = note.value > pay._costs;
         host.StepSeconds(hints.startTutorialTime + 0.3);
         Assert.Equal(due, change.IsShown);
-        if (!due) return;
-        Assert.Same(hints.ultimatePositionOfMoney, change.Target);
-        host.Run(0.3 * pay.Changes.Count + 2);
-        var first = pay.Object.Transform.Children.Select(c => c.Object.GetComponent<ChangeBanknote>()).First(c => c != null && c.isActive);
-        host.Tap(first!.Object);
-        Assert.False(change.IsShown || change.IsPending);
+        if (due)
+        {
+            Assert.Same(hints.ultimatePositionOfMoney, change.Target);
+            host.Run(0.3 * pay.Changes.Count + 1);
+            ChangeBanknote? Next() => pay.Object.Transform.Children.Select(c => c.Object.GetComponent<ChangeBanknote>()).FirstOrDefault(c => c != null && c.isActive);
+            host.Tap(Next()!.Object);
+            Assert.False(change.IsShown || change.IsPending);
+            for (int i = 0; i < 20 && pay.Object.ActiveSelf; i++)
+            {
+                host.Run(0.2);
+                if (Next() is { } n) host.Tap(n.Object);
+            }
+        }
+        host.StepUntil(() => !pay.Object.ActiveSelf, "the cash payment to end", 60 * 5);
+
+        // The receipt printed, the filled bags are pointed at until the child takes one.
+        var bag = hints.bagTutorial;
+        host.StepUntil(() => bag.IsShown, "the bag hint", 60 * 10);
+        Assert.Same(hints.insertPointBag, bag.Target);
+        var register = Aisle.cashRegister!;
+        host.StepUntil(() => register.GetState == CashRegisterController.GameStates.GetPackes, "the receipt to reach the father", 60 * 20);
+        host.Tap(register.getPointPackages!.Children.First().Object);
+        host.Run(0.7);
+        Assert.False(bag.IsShown || bag.IsPending);
     }
 }

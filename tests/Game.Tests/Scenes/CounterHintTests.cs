@@ -64,21 +64,32 @@ public class CounterHintTests
         // The product taken: the trolley hint goes at once; the slicer's power comes.
         host.Tap(Slicing.trolleyTouch!.Object);
         Assert.False(hints.trolleyFingerTutorial.IsShown);
-        ComesAfterDelay(host, hints.slicerFingerTutorial, d, easy && hints.fixButton != null ? hints.fixButton : hints.buttonOnSlicer);
+        ComesAfterDelay(host, hints.slicerFingerTutorial, d, easy ? hints.fixButton : hints.buttonOnSlicer);
 
         // Switched on: the scales' power; then the cut.
         host.Tap(SceneObject.Find("SlicerPower")!);
         Assert.False(hints.slicerFingerTutorial.IsShown);
-        ComesAfterDelay(host, hints.libraFingerTutorial, d, easy && hints.fixButton != null ? hints.fixButton : hints.buttonOnLibra);
+        ComesAfterDelay(host, hints.libraFingerTutorial, d, easy ? hints.fixButton : hints.buttonOnLibra);
         host.Tap(SceneObject.Find("ScalesPower")!);
         Assert.False(hints.libraFingerTutorial.IsShown);
-        ComesAfterDelay(host, hints.slicerFingerTutorial, d, easy && hints.sliceButton != null ? hints.sliceButton : hints.placeSlicer);
+        ComesAfterDelay(host, hints.slicerFingerTutorial, d, easy ? hints.sliceButton : hints.placeSlicer);
+        // Both machines run with a product on: the slice button stands raised, the fix button lowered.
+        if (mode != 5) Assert.Equal((0, 1), (Look(hints.sliceButton), Look(hints.fixButton)));
 
         // The scales switched off while cutting: their power hint replaces the cut.
         host.Tap(SceneObject.Find("ScalesPower")!);
         Assert.False(hints.slicerFingerTutorial.IsShown);
-        ComesAfterDelay(host, hints.libraFingerTutorial, d, easy && hints.fixButton != null ? hints.fixButton : hints.buttonOnLibra);
+        ComesAfterDelay(host, hints.libraFingerTutorial, d, easy ? hints.fixButton : hints.buttonOnLibra);
         Assert.Single(HintSlot.Playing);
+        if (mode != 5) Assert.Equal((1, 0), (Look(hints.sliceButton), Look(hints.fixButton)));
+        else Assert.Null(hints.fixButton);
+    }
+
+    /// <summary>Which of its two pictures a sprite button shows (-1: another).</summary>
+    private static int Look(Transform? button)
+    {
+        var b = button!.Object.GetComponent<ButtonController>()!;
+        return Array.IndexOf(b.sprites, b.button_renderer!.Sprite);
     }
 
     [Fact]

@@ -193,6 +193,8 @@ public sealed class SceneSlicingController : CounterController
     /// <summary>Puts a plug back: through the socket when it hangs from it, else straight into its machine.</summary>
     private void PlugIn(int plug)
     {
+        // A plug the boy pulled goes back through him: not while it still swings.
+        if (badDorlik != null && badDorlik._numCableDisabled == plug) { badDorlik.TapToSocket(plug); return; }
         if (socket != null && socket.IsPulled(plug)) PlugBack(plug);
         else if (plug == 1) slicer?.Plug(true);
         else libra?.Plug(true);
@@ -207,6 +209,7 @@ public sealed class SceneSlicingController : CounterController
         var art = EngineContext.Current.Assets.LoadFile<Sprite>(DeliKit.DeliArt + name + "_slice" + size) ?? t.sprite;
         var piece = DeliKit.Sprite("Piece", art, Vector3.Zero, 10 + libra.pieces.Count, Transform, 0.8f).Object;
         piece.Transform.Position = slicer.saw?.Position ?? slicer.Transform.Position;
+        hints?.TryDisableFixButton();
         switch (LibraController.Judge(libra.weight, size, t.count))
         {
             case PieceFate.Bucket:
@@ -242,6 +245,7 @@ public sealed class SceneSlicingController : CounterController
     private void Packaging()
     {
         gameState = GameState.Packaging;
+        hints?.ToggleSliceButton(false, true);
         DeliKit.Play("tadam6");
         var pack = DeliKit.Sprite(TrolleyControllerInMeatDepartment.PackPrefix + task[current].sprite?.Name,
             SlicingScene.ArtFolder + "DeliPackage", PackageSpawn, 30, Transform, 1.2f).Object;

@@ -42,10 +42,11 @@ public static class SlicingScene
             new Vector2(-1.35f, -0.2f), new Vector2(1.35f, -0.2f));
 
         // The slice and fix buttons help where the devices' own controls are hard for a child; the hard game leaves them out.
+        SceneObject? sliceButton = null, fixButton = null;
         if (Vumo.AnalyticsLog.AnalyticsManager.game_mode != 5)
         {
-            MainDepartmentScene.SpriteButton("SliceButton", "Art/ui/Slice_up", "Art/ui/Slice_down", ButtonController.Button.Slice, SliceButtonAt, root.Transform);
-            MainDepartmentScene.SpriteButton("FixButton", "Art/ui/Fix_up", "Art/ui/Fix_down", ButtonController.Button.Fix, FixButtonAt, root.Transform);
+            sliceButton = MainDepartmentScene.SpriteButton("SliceButton", "Art/ui/Slice_up", "Art/ui/Slice_down", ButtonController.Button.Slice, SliceButtonAt, root.Transform);
+            fixButton = MainDepartmentScene.SpriteButton("FixButton", "Art/ui/Fix_up", "Art/ui/Fix_down", ButtonController.Button.Fix, FixButtonAt, root.Transform);
         }
 
         var family = DeliKit.Family(root, controller, TrolleyPlace, -8.6f, -3.6f, -1.9f);
@@ -53,6 +54,8 @@ public static class SlicingScene
         DeliKit.Tappable(touch, () => controller.TapTrolley(), new Vector2(3.4f, 2.4f));
         controller.trolleyTouch = touch.Transform;
         controller.hints = Hints(root, controller);
+        controller.hints.sliceButton = sliceButton?.Transform;
+        controller.hints.fixButton = fixButton?.Transform;
         if (controller.dorka != null) controller.badDorlik = Naughty(root, controller);
     }
 
