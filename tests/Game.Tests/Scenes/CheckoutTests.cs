@@ -437,7 +437,7 @@ public class CheckoutTests
         using var host = AtTheCheckout(EnumsOfGame.GameMode.Hard);
         Vumo.AnalyticsLog.AnalyticsManager.game_mode = Vumo_Tutorials.HintDelay.HardMode;
         var hints = SceneObject.Find("MainDepartmentHints")!.GetComponent<MainDepartmentTutorial>()!;
-        hints.startTutorialTime = 2;
+        hints.startTutorialTime = 1;
         var trolley = Aisle.trolley!;
         // Without department bags nothing is pointed at until the first good is packed; then the next good is.
         var goods = hints.goodsInTrolleyTutorial;

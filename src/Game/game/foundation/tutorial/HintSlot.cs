@@ -118,6 +118,9 @@ public sealed class HintSlot
         Playing_.Remove(this);
     }
 
+    /// <summary>A game event with <paramref name="handler"/> attached (<paramref name="on"/>) or taken off.</summary>
+    public static Action? Hook(Action? gameEvent, Action handler, bool on) => on ? gameEvent + handler : gameEvent - handler;
+
     private static List<HintSlot> Playing_ => RunState<State>.Current.playing;
 
     // A slot whose finger died with its scene (the scene was left without a stop) is no longer listed.

@@ -11,7 +11,7 @@ using Vumo_Tutorials;
 /// they point at the machines' own buttons, sockets and carriage. The hints also give the fix and slice buttons
 /// their raised look while pressing them is the thing to do, and their lowered look otherwise.
 /// </summary>
-public sealed class SlicingHints : Behaviour
+public sealed class SlicingHints : SceneHints
 {
     public Transform? buttonOnSlicer, placeSlicer, socketSlicer, buttonOnLibra, socketLibra, fixButton, sliceButton;
 
@@ -21,52 +21,31 @@ public sealed class SlicingHints : Behaviour
     public bool isTrolleyTutorial, productIsSelected, endGame;
     public bool cableSlicerConected { get; set; } = true;
     public bool cableLibraConected { get; set; } = true;
-    public float startTutorialTime;
 
-    private IEnumerable<HintSlot> Slots => new[] { trolleyFingerTutorial, slicerFingerTutorial, libraFingerTutorial, slicerSocketTutorial, libraSocketTutorial };
+    protected override IEnumerable<HintSlot> Slots => new[] { trolleyFingerTutorial, slicerFingerTutorial, libraFingerTutorial, slicerSocketTutorial, libraSocketTutorial };
 
     private static SceneSlicingController? Scene => SceneSlicingController.Instance;
     private static SlicerController? Slicer => Scene?.slicer;
     private static LibraController? Libra => Scene?.libra;
-    private static bool Easy => AnalyticsManager.game_mode == HintDelay.EasyMode;
 
-    protected override void Awake() => startTutorialTime = HintDelay.StartTutorialTime();
+    protected override void Awake() => DrawDelay();
 
-    protected override void OnEnable()
+    protected override void Wire(bool on)
     {
-        SceneSlicingController.Product_Selected += SetProductIsSelected;
-        SceneSlicingController.Compleate_Packaging += SetCompleate;
-        SceneSlicingController.End_Game += SetGameState;
-        SceneSlicingController.Start_Game += TrolleyTutorial;
-        SlicerController.Button_Disable += CheckOnButtonForSlicer;
-        LibraController.Button_Disable += CheckOnButtonForLibar;
-        SlicerController.On_AddObject += OnButtonSlicerTutorial;
-        SlicerController.On_Enable += OnButtonLibraTutorial;
-        LibraController.On_Enable += DragSlicerTutorial;
-        SlicerController.Off_Cable += CableIsDisconnectedFromSliser;
-        SlicerController.On_Cable += CableIsConnectedFromSliser;
-        LibraController.Off_Cable += CableIsDisconnectedFromLibra;
-        LibraController.On_Cable += CableIsConnectedFromLibra;
-        PrinterCheck.Printed_Check += Printed;
-    }
-
-    protected override void OnDisable()
-    {
-        SceneSlicingController.Product_Selected -= SetProductIsSelected;
-        SceneSlicingController.Compleate_Packaging -= SetCompleate;
-        SceneSlicingController.End_Game -= SetGameState;
-        SceneSlicingController.Start_Game -= TrolleyTutorial;
-        SlicerController.Button_Disable -= CheckOnButtonForSlicer;
-        LibraController.Button_Disable -= CheckOnButtonForLibar;
-        SlicerController.On_AddObject -= OnButtonSlicerTutorial;
-        SlicerController.On_Enable -= OnButtonLibraTutorial;
-        LibraController.On_Enable -= DragSlicerTutorial;
-        SlicerController.Off_Cable -= CableIsDisconnectedFromSliser;
-        SlicerController.On_Cable -= CableIsConnectedFromSliser;
-        LibraController.Off_Cable -= CableIsDisconnectedFromLibra;
-        LibraController.On_Cable -= CableIsConnectedFromLibra;
-        PrinterCheck.Printed_Check -= Printed;
-        foreach (var s in Slots) s.Stop();
+        SceneSlicingController.Product_Selected = HintSlot.Hook(SceneSlicingController.Product_Selected, SetProductIsSelected, on);
+        SceneSlicingController.Compleate_Packaging = HintSlot.Hook(SceneSlicingController.Compleate_Packaging, SetCompleate, on);
+        SceneSlicingController.End_Game = HintSlot.Hook(SceneSlicingController.End_Game, SetGameState, on);
+        SceneSlicingController.Start_Game = HintSlot.Hook(SceneSlicingController.Start_Game, TrolleyTutorial, on);
+        SlicerController.Button_Disable = HintSlot.Hook(SlicerController.Button_Disable, CheckOnButtonForSlicer, on);
+        LibraController.Button_Disable = HintSlot.Hook(LibraController.Button_Disable, CheckOnButtonForLibar, on);
+        SlicerController.On_AddObject = HintSlot.Hook(SlicerController.On_AddObject, OnButtonSlicerTutorial, on);
+        SlicerController.On_Enable = HintSlot.Hook(SlicerController.On_Enable, OnButtonLibraTutorial, on);
+        LibraController.On_Enable = HintSlot.Hook(LibraController.On_Enable, DragSlicerTutorial, on);
+        SlicerController.Off_Cable = HintSlot.Hook(SlicerController.Off_Cable, CableIsDisconnectedFromSliser, on);
+        SlicerController.On_Cable = HintSlot.Hook(SlicerController.On_Cable, CableIsConnectedFromSliser, on);
+        LibraController.Off_Cable = HintSlot.Hook(LibraController.Off_Cable, CableIsDisconnectedFromLibra, on);
+        LibraController.On_Cable = HintSlot.Hook(LibraController.On_Cable, CableIsConnectedFromLibra, on);
+        PrinterCheck.Printed_Check = HintSlot.Hook(PrinterCheck.Printed_Check, Printed, on);
     }
 
     // ---------------- the button looks ----------------
@@ -110,13 +89,13 @@ public sealed class SlicingHints : Behaviour
         ToggleSliceButton(false, true);
     }
 
-    public void ShowOnButtonSlicerTutorial() => Request(slicerFingerTutorial, Easy && fixButton != null ? fixButton : buttonOnSlicer);
+    public void ShowOnButtonSlicerTutorial() => Request(slicerFingerTutorial, EasyOr(fixButton, buttonOnSlicer));
 
-    public void ShowOnButtonLibraTutorial() => Request(libraFingerTutorial, Easy && fixButton != null ? fixButton : buttonOnLibra);
+    public void ShowOnButtonLibraTutorial() => Request(libraFingerTutorial, EasyOr(fixButton, buttonOnLibra));
 
-    public void ShowSocketSlicerTutorial() => Request(slicerSocketTutorial, Easy && fixButton != null ? fixButton : socketSlicer);
+    public void ShowSocketSlicerTutorial() => Request(slicerSocketTutorial, EasyOr(fixButton, socketSlicer));
 
-    public void ShowSocketLibraTutorial() => Request(libraSocketTutorial, Easy && fixButton != null ? fixButton : socketLibra);
+    public void ShowSocketLibraTutorial() => Request(libraSocketTutorial, EasyOr(fixButton, socketLibra));
 
     /// <summary>The cut: a tap on the slice button in the easy game, else the carriage pushed along its rail and back.</summary>
     public void ShowDragTutorial()
@@ -166,7 +145,7 @@ public sealed class SlicingHints : Behaviour
     {
         endGame = true;
         // Nothing is left to do at the counter: no hint stays behind while the family walks off.
-        foreach (var s in Slots) s.Stop();
+        StopAll();
     }
 
     public void TrolleyTutorial()

@@ -10,7 +10,7 @@ using Vumo_Tutorials;
 /// point at the fix button, which takes its raised look while there is something to mend and its lowered look when
 /// the hint is done. It also keeps whether the first counter is done (<see cref="activeNextScene"/>).
 /// </summary>
-public sealed class VegetablesAndFruitsHints : Behaviour
+public sealed class VegetablesAndFruitsHints : SceneHints
 {
     public VegetablesAndFruitsSceneController? vegetablesAndFruitsController;
     public Transform? buttonOnFirstLibra, socketFirstLibra, buttonOnSecondLibra, socketSecondLibra, fixButton;
@@ -24,45 +24,29 @@ public sealed class VegetablesAndFruitsHints : Behaviour
     public bool cableLibarConected = true;
     /// <summary>A label is stuck and the family has not yet reached the next counter.</summary>
     public bool endGame;
-    public float startTutorialTime;
     /// <summary>How long after the first counter's label the second scales' power hint comes (game time).</summary>
     public const float SecondScalesAfter = 6f;
 
-    private IEnumerable<HintSlot> Slots => new[] { firstLibraFingerTutorial, firstLibraSocketTutorial, secondLibraFingerTutorial, secondLibraSocketTutorial, vegetablesAndFruitsTutorial };
+    protected override IEnumerable<HintSlot> Slots => new[] { firstLibraFingerTutorial, firstLibraSocketTutorial, secondLibraFingerTutorial, secondLibraSocketTutorial, vegetablesAndFruitsTutorial };
 
     private VegetablesAndFruitsSceneController? Hall => vegetablesAndFruitsController.IsAlive() ? vegetablesAndFruitsController : null;
     private LibraController? Current => Hall?.GetActiveLibra;
     private bool CurrentOff => Current is { isOn: false };
-    private static bool Easy => AnalyticsManager.game_mode == HintDelay.EasyMode;
 
     // Drawn before the hall raises its start, so the first hint waits the delay as every later one.
-    protected override void Awake() => startTutorialTime = HintDelay.StartTutorialTime();
+    protected override void Awake() => DrawDelay();
 
-    protected override void OnEnable()
+    protected override void Wire(bool on)
     {
-        VegetablesAndFruitsSceneController.Start_Game += ShowOnButtonFirstLibra;
-        VegetablesAndFruitsSceneController.End_Game += SetCompleate;
-        LibraController.Button_Disable += CheckOnButtonLibra;
-        VegetablesAndFruitsSceneController.Active_Next_Scene += OnButtonSecondLibra;
-        LibraController.On_Enable += ShowVegetablesAndFruitsTutorial;
-        LibraController.Off_Cable += LibraCableDisconnected;
-        LibraController.On_Cable += LibraCableConnected;
-        PrinterCheck.Printed_Check += Printed;
-        VegetablesAndFruitsSceneController.Weighing += StopVegetablesAndFruitsTutorial;
-    }
-
-    protected override void OnDisable()
-    {
-        VegetablesAndFruitsSceneController.Start_Game -= ShowOnButtonFirstLibra;
-        VegetablesAndFruitsSceneController.End_Game -= SetCompleate;
-        LibraController.Button_Disable -= CheckOnButtonLibra;
-        VegetablesAndFruitsSceneController.Active_Next_Scene -= OnButtonSecondLibra;
-        LibraController.On_Enable -= ShowVegetablesAndFruitsTutorial;
-        LibraController.Off_Cable -= LibraCableDisconnected;
-        LibraController.On_Cable -= LibraCableConnected;
-        PrinterCheck.Printed_Check -= Printed;
-        VegetablesAndFruitsSceneController.Weighing -= StopVegetablesAndFruitsTutorial;
-        foreach (var s in Slots) s.Stop();
+        VegetablesAndFruitsSceneController.Start_Game = HintSlot.Hook(VegetablesAndFruitsSceneController.Start_Game, ShowOnButtonFirstLibra, on);
+        VegetablesAndFruitsSceneController.End_Game = HintSlot.Hook(VegetablesAndFruitsSceneController.End_Game, SetCompleate, on);
+        LibraController.Button_Disable = HintSlot.Hook(LibraController.Button_Disable, CheckOnButtonLibra, on);
+        VegetablesAndFruitsSceneController.Active_Next_Scene = HintSlot.Hook(VegetablesAndFruitsSceneController.Active_Next_Scene, OnButtonSecondLibra, on);
+        LibraController.On_Enable = HintSlot.Hook(LibraController.On_Enable, ShowVegetablesAndFruitsTutorial, on);
+        LibraController.Off_Cable = HintSlot.Hook(LibraController.Off_Cable, LibraCableDisconnected, on);
+        LibraController.On_Cable = HintSlot.Hook(LibraController.On_Cable, LibraCableConnected, on);
+        PrinterCheck.Printed_Check = HintSlot.Hook(PrinterCheck.Printed_Check, Printed, on);
+        VegetablesAndFruitsSceneController.Weighing = HintSlot.Hook(VegetablesAndFruitsSceneController.Weighing, StopVegetablesAndFruitsTutorial, on);
     }
 
     // ---------------- the fix button's look ----------------
@@ -91,7 +75,7 @@ public sealed class VegetablesAndFruitsHints : Behaviour
     /// <summary>A power hint; it shows nothing when its scales are on by the time the delay ends.</summary>
     private void Power(HintSlot slot, Transform? button, int counter)
     {
-        var target = Easy && fixButton != null ? fixButton : button;
+        var target = EasyOr(fixButton, button);
         slot.ShowTap(startTutorialTime, () =>
         {
             var libras = Hall?.libras;
@@ -105,7 +89,7 @@ public sealed class VegetablesAndFruitsHints : Behaviour
 
     private void Socket(HintSlot slot, Transform? socket)
     {
-        var target = Easy && fixButton != null ? fixButton : socket;
+        var target = EasyOr(fixButton, socket);
         slot.ShowTap(startTutorialTime, () => target);
         FixLook(0);
     }
@@ -148,7 +132,7 @@ public sealed class VegetablesAndFruitsHints : Behaviour
         endGame = true;
         activeNextScene = true;
         // The counter is done: nothing of it stays pointed at while the family walks on.
-        foreach (var s in Slots) s.Stop();
+        StopAll();
     }
 
     private void CheckOnButtonLibra()

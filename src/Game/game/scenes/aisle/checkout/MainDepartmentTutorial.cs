@@ -10,7 +10,7 @@ using Vumo_Tutorials;
 /// Each hint starts after the trip's hint delay and goes at the event that shows its step done. The pay-method
 /// buttons are drawn over the world, where a finger would hide beneath them, so that hint makes the button swell.
 /// </summary>
-public sealed class MainDepartmentTutorial : Behaviour
+public sealed class MainDepartmentTutorial : SceneHints
 {
     public List<Transform> terminalButtons = new();
     /// <summary>The money to drag; when unset, the wallet's note that pays the amount.</summary>
@@ -22,60 +22,35 @@ public sealed class MainDepartmentTutorial : Behaviour
         issuanceOfMoneyTutorial = new("change");
 
     public int indexPackag = -1, indexGoodsInTrolley = -1;
-    public float startTutorialTime;
 
-    private IEnumerable<HintSlot> Slots => new[] { packageFingerTutorial, bagTutorial, terminalTutorial, goodsInTrolleyTutorial, paymentSwitchTutorial, moneyTutorial, issuanceOfMoneyTutorial };
+    protected override IEnumerable<HintSlot> Slots => new[] { packageFingerTutorial, bagTutorial, terminalTutorial, goodsInTrolleyTutorial, paymentSwitchTutorial, moneyTutorial, issuanceOfMoneyTutorial };
 
     private static int Mode => AnalyticsManager.game_mode;
     private static TrolleyController? Trolley => PlaygroundController.Instance?.trolley;
 
-    protected override void Start() => startTutorialTime = HintDelay.StartTutorialTime();
+    protected override void Start() => DrawDelay();
 
-    protected override void OnEnable()
+    protected override void Wire(bool on)
     {
-        PlaygroundController.Start_Game += Count;
-        PlaygroundController.Start_Game += GoodsIndexDown;
-        PlaygroundController.Start_Game += PackageStep;
-        CashRegisterController.Packaging_Of_Purchases += GoodsIndexDown;
-        CashRegisterController.Packaging_Of_Purchases += GoodsStep;
-        CashRegisterController.Package_Complete += PackageStep;
-        CashRegisterController.Package_Complete += GoodsStep;
-        CashRegisterController.Start_Package += StopPackage;
-        CashRegisterController.Start_Package += StopGoods;
-        PlaygroundController.Active_Pay_Method += ShowPayMethod;
-        PlaygroundController.Inactive_Pay_Method += StopPayMethod;
-        PlaygroundController.Paying_Cash += ShowMoney;
-        PaymentController.Is_Take_Money += ShowChange;
-        PaymentController.Is_Take_Money += StopMoney;
-        ChangeBanknote.Change_Banknote += StopChange;
-        PlaygroundController.Paying_Terminal += ShowTerminal;
-        TerminalManager.On_Card_Of_Terminal += StopTerminal;
-        PrinterCheck.Printed_Check += ShowBag;
-        CashRegisterController.Check_End_Package += StopBag;
-    }
-
-    protected override void OnDisable()
-    {
-        PlaygroundController.Start_Game -= Count;
-        PlaygroundController.Start_Game -= GoodsIndexDown;
-        PlaygroundController.Start_Game -= PackageStep;
-        CashRegisterController.Packaging_Of_Purchases -= GoodsIndexDown;
-        CashRegisterController.Packaging_Of_Purchases -= GoodsStep;
-        CashRegisterController.Package_Complete -= PackageStep;
-        CashRegisterController.Package_Complete -= GoodsStep;
-        CashRegisterController.Start_Package -= StopPackage;
-        CashRegisterController.Start_Package -= StopGoods;
-        PlaygroundController.Active_Pay_Method -= ShowPayMethod;
-        PlaygroundController.Inactive_Pay_Method -= StopPayMethod;
-        PlaygroundController.Paying_Cash -= ShowMoney;
-        PaymentController.Is_Take_Money -= ShowChange;
-        PaymentController.Is_Take_Money -= StopMoney;
-        ChangeBanknote.Change_Banknote -= StopChange;
-        PlaygroundController.Paying_Terminal -= ShowTerminal;
-        TerminalManager.On_Card_Of_Terminal -= StopTerminal;
-        PrinterCheck.Printed_Check -= ShowBag;
-        CashRegisterController.Check_End_Package -= StopBag;
-        foreach (var s in Slots) s.Stop();
+        PlaygroundController.Start_Game = HintSlot.Hook(PlaygroundController.Start_Game, Count, on);
+        PlaygroundController.Start_Game = HintSlot.Hook(PlaygroundController.Start_Game, GoodsIndexDown, on);
+        PlaygroundController.Start_Game = HintSlot.Hook(PlaygroundController.Start_Game, PackageStep, on);
+        CashRegisterController.Packaging_Of_Purchases = HintSlot.Hook(CashRegisterController.Packaging_Of_Purchases, GoodsIndexDown, on);
+        CashRegisterController.Packaging_Of_Purchases = HintSlot.Hook(CashRegisterController.Packaging_Of_Purchases, GoodsStep, on);
+        CashRegisterController.Package_Complete = HintSlot.Hook(CashRegisterController.Package_Complete, PackageStep, on);
+        CashRegisterController.Package_Complete = HintSlot.Hook(CashRegisterController.Package_Complete, GoodsStep, on);
+        CashRegisterController.Start_Package = HintSlot.Hook(CashRegisterController.Start_Package, StopPackage, on);
+        CashRegisterController.Start_Package = HintSlot.Hook(CashRegisterController.Start_Package, StopGoods, on);
+        PlaygroundController.Active_Pay_Method = HintSlot.Hook(PlaygroundController.Active_Pay_Method, ShowPayMethod, on);
+        PlaygroundController.Inactive_Pay_Method = HintSlot.Hook(PlaygroundController.Inactive_Pay_Method, StopPayMethod, on);
+        PlaygroundController.Paying_Cash = HintSlot.Hook(PlaygroundController.Paying_Cash, ShowMoney, on);
+        PaymentController.Is_Take_Money = HintSlot.Hook(PaymentController.Is_Take_Money, ShowChange, on);
+        PaymentController.Is_Take_Money = HintSlot.Hook(PaymentController.Is_Take_Money, StopMoney, on);
+        ChangeBanknote.Change_Banknote = HintSlot.Hook(ChangeBanknote.Change_Banknote, StopChange, on);
+        PlaygroundController.Paying_Terminal = HintSlot.Hook(PlaygroundController.Paying_Terminal, ShowTerminal, on);
+        TerminalManager.On_Card_Of_Terminal = HintSlot.Hook(TerminalManager.On_Card_Of_Terminal, StopTerminal, on);
+        PrinterCheck.Printed_Check = HintSlot.Hook(PrinterCheck.Printed_Check, ShowBag, on);
+        CashRegisterController.Check_End_Package = HintSlot.Hook(CashRegisterController.Check_End_Package, StopBag, on);
     }
 
     // ---------------- bags and goods ----------------
