@@ -470,6 +470,26 @@ public class CheckoutTests
         host.Drag(HeadlessHost.ScreenPointOf(view.card.Object), HeadlessHost.ScreenPointOf(view.helpImage!.Object), 10);
         host.Run(0.2);
         Assert.False(card.IsShown);
+
+        // Then the keypad: the amount's next digit, the clear key after a wrong one, and last the start key.
+        var keypad = hints.keypadTutorial;
+        var terminal = view.terminal!;
+        string amount = terminal.Amount.ToString();
+        TerminalKey KeyOf(int k) => terminal.Object.GetComponentsInChildren<TerminalKey>(true).First(x => x.key == k);
+        host.StepSeconds(hints.startTutorialTime + 0.3);
+        Assert.Same(KeyOf(amount[0] - '0').Transform, keypad.Target);
+        int wrong = (amount[0] - '0' + 1) % 10 == 0 ? 1 : (amount[0] - '0' + 1) % 10;
+        host.Tap(KeyOf(wrong).Object);
+        Assert.False(keypad.IsShown);
+        host.StepSeconds(hints.startTutorialTime + 0.3);
+        Assert.Same(KeyOf(TerminalKey.ClearKey).Transform, keypad.Target);
+        host.Tap(KeyOf(TerminalKey.ClearKey).Object);
+        foreach (char c in amount) { host.Tap(KeyOf(c - '0').Object); host.Run(0.1); }
+        host.StepSeconds(hints.startTutorialTime + 0.3);
+        Assert.Same(terminal.startButton, keypad.Target);
+        host.Tap(terminal.startButton!.Object);
+        host.StepUntil(() => !view.Object.ActiveSelf, "the card payment to end", 60 * 10);
+        Assert.False(keypad.IsShown || keypad.IsPending);
     }
 
     /// <summary>The trolley emptied by the cashier's own feed; the pay-method table up.</summary>

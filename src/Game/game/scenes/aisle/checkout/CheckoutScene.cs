@@ -112,6 +112,7 @@ public static class CheckoutScene
         hints.terminalButtons.Add(card.Transform);
         hints.cardTerminal = aisle.terminal.card?.Transform;
         hints.helpImageCard = aisle.terminal.helpImage;
+        hints.keypad = aisle.terminal.terminal;
         hints.ultimatePositionOfMoney = aisle.payment.plate?.Transform;
         hints.insertPointBag = register.insertPoint;
     }

@@ -16,14 +16,16 @@ public sealed class MainDepartmentTutorial : SceneHints
     /// <summary>The money to drag; when unset, the wallet's note that pays the amount.</summary>
     public Transform? moneyGUI;
     public Transform? cardTerminal, helpImageCard, ultimatePositionOfMoney, insertPointBag;
+    /// <summary>The card terminal's keypad, where the amount is typed once the card is in.</summary>
+    public Terminal? keypad;
 
     public readonly HintSlot packageFingerTutorial = new("package"), bagTutorial = new("bag"), terminalTutorial = new("terminal"),
         goodsInTrolleyTutorial = new("goods in trolley"), paymentSwitchTutorial = new("pay method"), moneyTutorial = new("money"),
-        issuanceOfMoneyTutorial = new("change");
+        issuanceOfMoneyTutorial = new("change"), keypadTutorial = new("keypad");
 
     public int indexPackag = -1, indexGoodsInTrolley = -1;
 
-    protected override IEnumerable<HintSlot> Slots => new[] { packageFingerTutorial, bagTutorial, terminalTutorial, goodsInTrolleyTutorial, paymentSwitchTutorial, moneyTutorial, issuanceOfMoneyTutorial };
+    protected override IEnumerable<HintSlot> Slots => new[] { packageFingerTutorial, bagTutorial, terminalTutorial, goodsInTrolleyTutorial, paymentSwitchTutorial, moneyTutorial, issuanceOfMoneyTutorial, keypadTutorial };
 
     private static int Mode => AnalyticsManager.game_mode;
     private static TrolleyController? Trolley => PlaygroundController.Instance?.trolley;
@@ -49,6 +51,9 @@ public sealed class MainDepartmentTutorial : SceneHints
         ChangeBanknote.Change_Banknote = HintSlot.Hook(ChangeBanknote.Change_Banknote, StopChange, on);
         PlaygroundController.Paying_Terminal = HintSlot.Hook(PlaygroundController.Paying_Terminal, ShowTerminal, on);
         TerminalManager.On_Card_Of_Terminal = HintSlot.Hook(TerminalManager.On_Card_Of_Terminal, StopTerminal, on);
+        TerminalManager.On_Card_Of_Terminal = HintSlot.Hook(TerminalManager.On_Card_Of_Terminal, ShowKeypad, on);
+        TerminalManager.FinishedEvent = HintSlot.Hook(TerminalManager.FinishedEvent, StopKeypad, on);
+        if (keypad != null) keypad.onKey = HintSlot.Hook(keypad.onKey, ShowKeypad, on);
         PrinterCheck.Printed_Check = HintSlot.Hook(PrinterCheck.Printed_Check, ShowBag, on);
         CashRegisterController.Check_End_Package = HintSlot.Hook(CashRegisterController.Check_End_Package, StopBag, on);
     }
@@ -150,6 +155,27 @@ public sealed class MainDepartmentTutorial : SceneHints
     }
 
     private void StopTerminal() => terminalTutorial.Stop();
+
+    /// <summary>With the card in, the key to press next: the amount's next digit, the clear key after a wrong one, then the start key.</summary>
+    private void ShowKeypad()
+    {
+        keypadTutorial.Stop();
+        keypadTutorial.ShowTap(startTutorialTime, NextKey);
+    }
+
+    private Transform? NextKey()
+    {
+        var t = keypad;
+        if (t == null || !t.IsOn) return null;
+        string want = t.Amount.ToString(System.Globalization.CultureInfo.InvariantCulture), typed = t.Typed;
+        int key = t.Display == Terminal.Error || !want.StartsWith(typed, StringComparison.Ordinal) ? TerminalKey.ClearKey
+            : typed.Length < want.Length ? want[typed.Length] - '0'
+            : TerminalKey.StartKey;
+        if (key == TerminalKey.StartKey) return t.startButton;
+        return t.Object.GetComponentsInChildren<TerminalKey>(true).FirstOrDefault(k => k.key == key)?.Transform;
+    }
+
+    private void StopKeypad() => keypadTutorial.Stop();
 
     // ---------------- the filled bags ----------------
 

@@ -20,11 +20,15 @@ public class Terminal : Behaviour
     private int quantityFuel;
     private FrameAnimator? startButtonAnimator;
     public Action? InputEnd;
+    /// <summary>A key of the keypad (a digit or the clear key) was pressed while the terminal is on.</summary>
+    public Action? onKey;
     public bool autoFilled;
 
     public string Typed => quantityFuels;
     public string Display => DisplayMashine?.Text ?? "";
     public bool IsOn => start;
+    /// <summary>The amount to type.</summary>
+    public int Amount => quantityFuel;
     public bool StartIsGreen => startButtonImage != null && startButtonImage.Sprite == greenStartButton;
 
     public void TurnOn(int count)
@@ -85,6 +89,7 @@ public class Terminal : Behaviour
             PaymentController.Voice("csh-3");
             GreenAndPulsing();
         }
+        onKey?.Invoke();
     }
 
     public void ClearButton()
@@ -92,6 +97,7 @@ public class Terminal : Behaviour
         if (autoFilled || !start) return;
         AudioController.PlaySound("ButtonPress", StreamGroup.FX);
         Reset();
+        onKey?.Invoke();
     }
 
     public void StartButton()
