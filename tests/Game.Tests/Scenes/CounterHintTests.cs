@@ -93,6 +93,22 @@ public class CounterHintTests
     }
 
     [Fact]
+    public void Once_the_last_product_is_labelled_no_hint_stays_while_the_family_walks_off()
+    {
+        using var host = Start("SlicingScene", 0, boy: false);
+        var hints = Slicing.Object.GetComponent<SlicingHints>()!;
+        DeliCounterTests.SliceBothProducts(host);
+        host.StepUntil(() => hints.endGame, "the last product", 60 * 5);
+        host.StepFrames(5);
+        Assert.Empty(HintSlot.Playing);
+        // Plugs pulled now ask for nothing.
+        Slicing.PullPlug(1);
+        Slicing.PullPlug(2);
+        host.StepFrames(5);
+        Assert.Empty(HintSlot.Playing);
+    }
+
+    [Fact]
     public void A_step_done_before_the_delay_ends_never_shows_its_hint()
     {
         using var host = Start("SlicingScene", 5, boy: false);

@@ -83,7 +83,7 @@ public sealed class SlicingHints : SceneHints
         {
             if (product != null) return product.IsAlive() ? product.Transform : null;
             // A list product lost on the way still comes from the trolley: the finger taps the trolley itself.
-            return Scene is { } s && s.done.Contains(false) ? s.trolleyTouch : null;
+            return Scene is { } s && s.done.Where((done, i) => !done && i != s.current).Any() ? s.trolleyTouch : null;
         });
         TryDisableFixButton();
         ToggleSliceButton(false, true);
