@@ -109,6 +109,22 @@ public class CounterHintTests
     }
 
     [Fact]
+    public void A_plug_hint_goes_when_the_plug_goes_back_even_once_the_next_product_is_the_step()
+    {
+        using var host = Start("SlicingScene", 0, boy: false);
+        var hints = Slicing.Object.GetComponent<SlicingHints>()!;
+        host.Tap(Slicing.trolleyTouch!.Object);
+        Slicing.PullPlug(1);
+        host.StepFrames(3);
+        Assert.Same(hints.socketSlicer, hints.slicerSocketTutorial.Target);
+        // The slicer's plug hangs while the label is printed: the trolley is the step now.
+        PrinterCheck.Printed_Check?.Invoke();
+        Assert.True(hints.isTrolleyTutorial);
+        host.Tap(Slicing.socket!.plugTargets[0]);
+        Assert.False(hints.slicerSocketTutorial.IsShown);
+    }
+
+    [Fact]
     public void A_step_done_before_the_delay_ends_never_shows_its_hint()
     {
         using var host = Start("SlicingScene", 5, boy: false);

@@ -244,8 +244,9 @@ public sealed class SlicingHints : SceneHints
     public void CableIsConnectedFromSliser()
     {
         cableSlicerConected = true;
-        if (isTrolleyTutorial || endGame) return;
+        // The plug is in: its hint goes whatever the step, so no finger stays on a plugged socket.
         StopSocketSlicerTutorial();
+        if (isTrolleyTutorial || endGame) return;
         OnButtonSlicerTutorial();
     }
 
@@ -261,8 +262,8 @@ public sealed class SlicingHints : SceneHints
     public void CableIsConnectedFromLibra()
     {
         cableLibraConected = true;
-        if (isTrolleyTutorial || endGame) return;
         StopSocketLibraTutorial();
+        if (isTrolleyTutorial || endGame) return;
         OnButtonLibraTutorial();
     }
 
