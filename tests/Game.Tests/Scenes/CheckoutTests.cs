@@ -388,6 +388,45 @@ public class CheckoutTests
         host.FinishTransition("RoadScene", 60 * 30);
     }
 
+    /// <summary>
+    /// A trip that earned the gift box (the book was used at home): after the last bag the box pops up, throbs, rides
+    /// into the trolley and the family goes home 4 s after; the gift is still due for the home-coming. Without it
+    /// the last bag leads home at once.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void After_the_last_bag_a_gift_box_that_is_due_rides_into_the_trolley_before_the_family_goes_home(bool due)
+    {
+        using var host = AtTheCheckout();
+        BufferManager.SetVar(BufferManagerVars.Present, due);
+        var box = Aisle.present!;
+        Assert.False(box.ActiveSelf);
+        UnloadByTaps(host);
+        PayByCardInEasyAndTakeTheBags(host);
+        var trolley = Aisle.trolley!.Transform;
+        if (!due)
+        {
+            host.StepUntil(() => Prefs.HasKey(PlaygroundController.GamesEndedPref), "the walk home", 60);
+            Assert.False(box.ActiveSelf);
+        }
+        else
+        {
+            Assert.True(box.ActiveSelf);
+            Assert.False(Prefs.HasKey(PlaygroundController.GamesEndedPref), "the family left before the gift box");
+            host.StepUntil(() => box.Transform.Parent == trolley, "the gift box to land in the trolley", 60 * 10);
+            Assert.Equal(PlaygroundController.PresentInTrolley, box.Transform.LocalScale.X, 3);
+            Assert.Equal(1f, box.Transform.LocalScale.Z);
+            Assert.True(Vector3.Distance(trolley.Position, box.Transform.Position) < 0.01f, "the box is not in the trolley: " + box.Transform.Position);
+            host.Run(PlaygroundController.HomeAfterPresent - 0.2);
+            Assert.False(Prefs.HasKey(PlaygroundController.GamesEndedPref), "the family left before the 4 s were up");
+            host.Run(0.4);
+            Assert.True(Prefs.HasKey(PlaygroundController.GamesEndedPref), "the family did not go home after the gift box");
+            Assert.True(BufferManager.GetVar(BufferManagerVars.Present, false), "the home-coming would not hand the gift over");
+        }
+        host.FinishTransition("RoadScene", 60 * 30);
+    }
+
     [Fact]
     public void By_card_the_card_goes_into_the_slot_the_amount_is_typed_and_confirmed_and_the_family_rides_home()
     {

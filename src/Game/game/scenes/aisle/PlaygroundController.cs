@@ -136,6 +136,7 @@ public partial class PlaygroundController : Behaviour, IUpdate
     private PayMethods _payMethod;
     private bool payMethodChosen;
     private bool goingHome;
+    private bool presentShown;
 
     public GameStates GetGameState => gameState;
     public List<string> GetTask => task;
@@ -1002,11 +1003,40 @@ public partial class PlaygroundController : Behaviour, IUpdate
         });
     }
 
-    /// <summary>The gift box is due when the home scene set it; it is not part of this trip yet, so the last bag leads home.</summary>
+    /// <summary>The box's sizes as it pops up, as it throbs, and in the trolley.</summary>
+    public const float PresentShown = 0.4f, PresentThrob = 0.3f, PresentInTrolley = 0.15f;
+    /// <summary>How long after the box has landed in the trolley the family goes home.</summary>
+    public const float HomeAfterPresent = 4f;
+
+    /// <summary>
+    /// The gift box the trip has earned (the home scene sets it due): it pops up, throbs, flies into the trolley and
+    /// the family goes home 4 s later. False when no gift is due (the caller then goes home itself).
+    /// </summary>
     public bool SetPresent()
     {
         VumoDebug.Game.Log("SetPresent");
-        return false;
+        if (!BufferManager.GetVar(BufferManagerVars.Present, false)) return false;
+        // A gift that is due but has no box here (or no trolley to take it) does not hold the family at the counter.
+        if (present == null || trolley == null) { Log.Error("Aisle: the gift box is due but cannot be shown; the family goes home."); return false; }
+        if (presentShown) return true;
+        presentShown = true;
+        var t = present.Transform;
+        var trolleyTransform = trolley.Transform;
+        t.LocalScale = new Vector3(0, 0, 1);
+        present.SetActive(true);
+        bimsaController?.Say("tq-15", true);
+        t.DoScale(new Vector3(PresentShown, PresentShown, 1), 1f).SetEase(Ease.InOutBounce).SetTarget(t).OnComplete(() =>
+            t.DoScale(new Vector3(PresentThrob, PresentThrob, 1), 1f).SetLoops(3, LoopType.Yoyo).SetTarget(t).OnComplete(() =>
+            {
+                if (!trolleyTransform.IsAlive()) return;
+                t.DoMove(trolleyTransform.Position, 0.2f).SetDelay(0.1f).SetTarget(t);
+                t.DoScale(new Vector3(PresentInTrolley, PresentInTrolley, 1), 0.3f).SetDelay(0.1f).SetTarget(t).OnComplete(() =>
+                {
+                    if (trolleyTransform.IsAlive()) t.SetParent(trolleyTransform, true);
+                    DelayedCallHandler.Invoke(this, GoHome, HomeAfterPresent);
+                });
+            }));
+        return true;
     }
 
     /// <summary>The last bag is in the trolley: the gift box when it is due, else home.</summary>

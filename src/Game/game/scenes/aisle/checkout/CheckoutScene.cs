@@ -21,6 +21,9 @@ public static class CheckoutScene
     public const float ReceiptInside = -0.4f, ReceiptOut = 0.15f;
     /// <summary>The strip's size as it leaves the printer (it fits inside the register's base).</summary>
     public const float ReceiptPrinted = 0.27f;
+    /// <summary>Where the gift box pops up (over the trolley, once the family has walked up to pay) and its order, over the bags in the trolley.</summary>
+    public const float PresentViewX = 2.3f, PresentY = 2.2f;
+    public const int PresentOrder = 24;
     public static readonly int[] WalletNotes = { 10, 20, 50, 100, 200 };
     /// <summary>The change table, in the order change is counted out: the largest note first, down to a flagged 1.</summary>
     public static readonly int[] ChangeTable = { 100, 50, 20, 10, 5, 2, 1 };
@@ -91,6 +94,15 @@ public static class CheckoutScene
         full.Object.AddComponent<PackageForGoods>().spriteNew = M.Load(Art + "BagInTrolley");
         full.Object.SetActive(false);
         register.packagePrefab = full.Transform;
+
+        // The gift box a trip earns: it pops up over the trolley once the last bag is in and rides home in it.
+        var present = M.Child("present", checkout, At(PresentViewX, PresentY));
+        var box = present.AddComponent<SkeletonAnimation>();
+        box.Data = EngineContext.Current.Assets.LoadFile<SkeletonData>(HomeBackScene.PresentAsset);
+        if (box.Data == null) Log.Error("Checkout: the gift box '" + HomeBackScene.PresentAsset + "' is missing.");
+        box.SortingOrder = PresentOrder;
+        present.SetActive(false);
+        aisle.present = box.Data != null ? present : null;
 
         // The choice of cash or card, over the view's middle.
         var table = CanvasConstructor.AddObject("PayMethod", canvas.Transform, out var tableRect, new Vector4(0.5f, 0.5f, 0.5f, 0.5f), new Rect(0, 60, 700, 260));
