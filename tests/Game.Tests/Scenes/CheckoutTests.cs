@@ -390,8 +390,8 @@ public class CheckoutTests
 
     /// <summary>
     /// A trip that earned the gift box (the book was used at home): after the last bag the box pops up, throbs, rides
-    /// into the trolley and the family goes home 4 s after; the gift is still due for the home-coming. Without it
-    /// the last bag leads home at once.
+    /// into the trolley, the family goes home 4 s after, and the home-coming hands the box over. Without it the last
+    /// bag leads home at once and the title character carries the plain parcel in.
     /// </summary>
     [Theory]
     [InlineData(true)]
@@ -422,9 +422,14 @@ public class CheckoutTests
             Assert.False(Prefs.HasKey(PlaygroundController.GamesEndedPref), "the family left before the 4 s were up");
             host.Run(0.4);
             Assert.True(Prefs.HasKey(PlaygroundController.GamesEndedPref), "the family did not go home after the gift box");
-            Assert.True(BufferManager.GetVar(BufferManagerVars.Present, false), "the home-coming would not hand the gift over");
         }
         host.FinishTransition("RoadScene", 60 * 30);
+        // The ride home ends in the home-coming, where the title character carries the box in exactly when it was earned.
+        host.FinishTransition("HomeBackScene", 100 * 90);
+        host.StepFrames(2);
+        var carried = HomeBackPlayground.Instance!.present!;
+        Assert.Equal(due, carried.skeleton!.Object.ActiveSelf);
+        Assert.Equal(!due, carried.pack!.ActiveSelf);
     }
 
     [Fact]

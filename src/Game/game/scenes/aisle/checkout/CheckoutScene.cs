@@ -22,7 +22,7 @@ public static class CheckoutScene
     /// <summary>The strip's size as it leaves the printer (it fits inside the register's base).</summary>
     public const float ReceiptPrinted = 0.27f;
     /// <summary>Where the gift box pops up (over the trolley, once the family has walked up to pay) and its order, over the bags in the trolley.</summary>
-    public const float PresentViewX = 2.3f, PresentY = 2.2f;
+    public const float PresentViewX = 1.5f, PresentY = 4.6f;
     public const int PresentOrder = 24;
     public static readonly int[] WalletNotes = { 10, 20, 50, 100, 200 };
     /// <summary>The change table, in the order change is counted out: the largest note first, down to a flagged 1.</summary>
