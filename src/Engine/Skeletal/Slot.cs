@@ -47,8 +47,17 @@ public sealed class Slot
     internal void ResolveAttachment()
     {
         Attachment = skeleton.GetAttachment(Data.Index, attachmentName);
-        if (Attachment == null && attachmentName != null && skeleton.Data.ReportOnce("attachment:" + Name + "/" + attachmentName))
+        // An attachment that only another skin holds is a slot left empty until that skin is chosen, not a fault.
+        if (Attachment == null && attachmentName != null && !InAnySkin(attachmentName)
+            && skeleton.Data.ReportOnce("attachment:" + Name + "/" + attachmentName))
             Log.Warning("Skeleton '" + skeleton.Data.Name + "': slot '" + Name + "' has no attachment '" + attachmentName + "' in its skin.");
+    }
+
+    private bool InAnySkin(string name)
+    {
+        foreach (var skin in skeleton.Data.Skins)
+            if (skin.GetAttachment(Data.Index, name) != null) return true;
+        return false;
     }
 
     public override string ToString() => Name;

@@ -114,6 +114,28 @@ public class SkeletonAnimationTests
     }
 
     [Fact]
+    public void A_setup_attachment_only_another_skin_holds_is_no_fault_but_one_in_no_skin_is_reported()
+    {
+        using var host = HeadlessHost.Started();
+        const string json = """
+        {
+          "bones": [ { "name": "root" } ],
+          "slots": [ { "name": "gift", "bone": "root", "attachment": "gift" }, { "name": "ghost", "bone": "root", "attachment": "ghost" } ],
+          "skins": { "default": {}, "3": { "gift": { "gift": { "image": "parts/gift" } } } },
+          "clips": { "Idle": { "duration": 1 } }
+        }
+        """;
+        host.ExpectLogged(LogLevel.Warning, "slot 'ghost' has no attachment 'ghost'", times: 1)
+            .ExpectLogged(LogLevel.Error, "image 'parts/gift' is missing", times: 1); // read from text, not from a folder
+        var sk = new Skeleton(SkeletonJson.Read(json, "box"));
+        Assert.Null(sk.FindSlot("gift")!.Attachment);
+        Assert.True(sk.SetSkin("3"));
+        sk.SetSlotsToSetupPose();
+        Assert.Equal("parts/gift", sk.FindSlot("gift")!.Attachment!.ImagePath);
+        Assert.DoesNotContain(host.LogCapture.Entries, e => e.line.Contains("slot 'gift'"));
+    }
+
+    [Fact]
     public void A_tint_set_from_code_stays_until_a_clip_keys_that_slots_colour()
     {
         var (host, puppet) = Scene();
