@@ -14,7 +14,7 @@ internal static class Commands
         switch (args.FirstOrDefault())
         {
             case "list":
-                foreach (var t in FuzzTargets.All) Console.WriteLine(t.Name + "\t" + t.Reads);
+                foreach (var t in FuzzTargets.All) Console.WriteLine(t.Name + "\t" + (t.Dictionary ?? "-") + "\t" + t.Reads);
                 return 0;
             case "seeds" when args.Length == 2:
                 return Seeds(args[1]);
@@ -52,12 +52,15 @@ internal static class Commands
 
     private static int Fuzz(FuzzTarget target)
     {
-        var scope = new FuzzScope();
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => scope.Dispose();
+        // The instrumented assemblies may only run once the fuzzer has set up its shared memory: the scope is made
+        // with the first input.
+        FuzzScope? scope = null;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => scope?.Dispose();
         SharpFuzz.Fuzzer.Run(stream =>
         {
             using var buffer = new MemoryStream();
             stream.CopyTo(buffer);
+            scope ??= new FuzzScope();
             scope.Check(target, buffer.ToArray());
         });
         return 0;

@@ -6,9 +6,10 @@ namespace Fuzz;
 /// </summary>
 public sealed class FuzzTarget
 {
-    public FuzzTarget(string name, string reads, string[] seeds, Action<FuzzScope, byte[]> check)
+    public FuzzTarget(string name, string reads, string[] seeds, Action<FuzzScope, byte[]> check, string? dictionary = "json")
     {
         Name = name;
+        Dictionary = dictionary;
         Reads = reads;
         Seeds = seeds;
         this.check = check;
@@ -17,6 +18,9 @@ public sealed class FuzzTarget
     private readonly Action<FuzzScope, byte[]> check;
 
     public string Name { get; }
+
+    /// <summary>The token list (<c>fuzz/dict/NAME.dict</c>) the fuzzer mutates with; null for none.</summary>
+    public string? Dictionary { get; }
 
     /// <summary>What the loader reads, for the report.</summary>
     public string Reads { get; }

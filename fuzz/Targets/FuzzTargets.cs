@@ -22,19 +22,19 @@ public static class FuzzTargets
         new FuzzTarget("prefs", "the preferences file (prefs.json), read, saved and read again", Array.Empty<string>(), Prefs),
         new FuzzTarget("engine-settings", "engine-settings.json next to the executable", new[] { "src/App/engine-settings.json" }, EngineSettingsFile),
         new FuzzTarget("text-json", "a text table in JSON", new[] { "assets/Resources/LanguageText/*.json" }, (s, b) => TextTable(s, b, TextFormat.JsonSingleRoot)),
-        new FuzzTarget("text-xml", "a text table in XML", Array.Empty<string>(), (s, b) => TextTable(s, b, TextFormat.XmlSingleRoot)),
-        new FuzzTarget("text-csv", "a text table in the old comma-separated form", Array.Empty<string>(), (s, b) => TextTable(s, b, TextFormat.Obsolete)),
+        new FuzzTarget("text-xml", "a text table in XML", Array.Empty<string>(), (s, b) => TextTable(s, b, TextFormat.XmlSingleRoot), "xml"),
+        new FuzzTarget("text-csv", "a text table in the old comma-separated form", Array.Empty<string>(), (s, b) => TextTable(s, b, TextFormat.Obsolete), null),
         new FuzzTarget("skeleton", "skeleton data (.skel.json), then posed by each clip", new[] { "assets/Characters/mouth/mouth.skel.json", "assets/Characters/car/car.skel.json", "assets/Art/Test/Puppet/Puppet.skel.json" }, SkeletonFile),
         new FuzzTarget("animator", "animator data (.anim.json)", new[] { "assets/Animators/*.json" }, AnimatorFile),
         new FuzzTarget("timeline", "timeline data (.timeline.json)", Array.Empty<string>(), TimelineFile),
         new FuzzTarget("catalogue", "the product catalogue (Layout/catalogue.json)", new[] { "assets/Layout/catalogue.json" }, Catalogue),
         new FuzzTarget("bundle-catalogue", "the bundle catalogue (Resources/AssetBundlesSettings.json)", Array.Empty<string>(), BundleCatalogue),
-        new FuzzTarget("svg", "SVG headers (size and pivot) and the sanitiser's check", new[] { "assets/Art/deli/Gouda.svg", "assets/Art/deli/Pepperoni_slice2.svg", "assets/Resources/Nointernet.svg" }, Svg),
-        new FuzzTarget("png", "PNG headers", Array.Empty<string>(), Png),
-        new FuzzTarget("wav", "WAV sounds", new[] { "assets/Resources/Sounds/MultiLanguage/English/Tea.wav" }, Wav),
-        new FuzzTarget("ogg", "OGG Vorbis sounds, decoded on load", new[] { "assets/Sounds/Test/*.ogg" }, Ogg),
-        new FuzzTarget("font", "TrueType and OpenType fonts, then a measured and wrapped line", Array.Empty<string>(), Font),
-        new FuzzTarget("bundle", "bundle archives, opened and every asset decoded", Array.Empty<string>(), BundleFile),
+        new FuzzTarget("svg", "SVG headers (size and pivot) and the sanitiser's check", new[] { "assets/Art/deli/Gouda.svg", "assets/Art/deli/Pepperoni_slice2.svg", "assets/Resources/Nointernet.svg" }, Svg, "xml"),
+        new FuzzTarget("png", "PNG headers", Array.Empty<string>(), Png, null),
+        new FuzzTarget("wav", "WAV sounds", new[] { "assets/Resources/Sounds/MultiLanguage/English/Tea.wav" }, Wav, null),
+        new FuzzTarget("ogg", "OGG Vorbis sounds, decoded on load", new[] { "assets/Sounds/Test/*.ogg" }, Ogg, null),
+        new FuzzTarget("font", "TrueType and OpenType fonts, then a measured and wrapped line", Array.Empty<string>(), Font, null),
+        new FuzzTarget("bundle", "bundle archives, opened and every asset decoded", Array.Empty<string>(), BundleFile, null),
         new FuzzTarget("bundle-json", "bundle.json inside an otherwise sound bundle archive", Array.Empty<string>(), BundleJson),
         new FuzzTarget("manifest", "the main manifest of the bundles", Array.Empty<string>(), Manifest),
         new FuzzTarget("store-info", "store information JSON", Array.Empty<string>(), StoreInfo),
@@ -211,8 +211,9 @@ public static class FuzzTargets
             run.LogSinks.AddRange(before.LogSinks);
             run.Assets.Source = new MemoryAssetSource().Add("Resources/" + BundlesSettingsData.resourceName + ".json", input);
             var data = BundlesSettingsData.Load() ?? throw new RuleBroken("the bundle catalogue gave null");
-            if (data.bundles == null || data.bundles.Any(b => b == null || b.path == null))
-                throw new RuleBroken("the bundle catalogue holds a missing bundle entry");
+            if (data.bundles == null || data.global_bundle_storage_alernativePath == null
+                || data.bundles.Any(b => b?.path?.prefix == null || b.path.postfix == null || b.versionFolder == null || b.dependentScenesArray == null || b.dependentScenesArray.Any(n => n == null)))
+                throw new RuleBroken("the bundle catalogue holds a missing bundle entry, path, text or list");
         }
         before.MakeCurrent();
     }

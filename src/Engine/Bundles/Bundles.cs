@@ -138,7 +138,7 @@ public static class Bundles
 
     internal static BundleManifest? ParseManifest(byte[] bytes, string where)
     {
-        try { return JsonSerializer.Deserialize<BundleManifest>(bytes, json); }
+        try { return BundleManifest.Checked(JsonSerializer.Deserialize<BundleManifest>(bytes, json), where); }
         catch (JsonException e)
         {
             Log.Error("Bundle '" + where + "': the manifest is malformed: " + e.Message);

@@ -30,12 +30,31 @@ public class BundlesSettingsData
         if (asset == null) return new BundlesSettingsData();
         try
         {
-            return JsonSerializer.Deserialize<BundlesSettingsData>(asset.Bytes, json) ?? new BundlesSettingsData();
+            return Checked(JsonSerializer.Deserialize<BundlesSettingsData>(asset.Bytes, json) ?? new BundlesSettingsData());
         }
         catch (JsonException e)
         {
             VumoDebug.AssetBundles.Error("The bundle settings could not be read, the defaults are used: " + e.Message);
             return new BundlesSettingsData();
         }
+    }
+
+    // A file's nulls made whole: no list is an empty one, a bundle without a path is dropped (said once), and the
+    // texts and lists a bundle's loader reads are never null.
+    private static BundlesSettingsData Checked(BundlesSettingsData read)
+    {
+        read.global_bundle_storage_alernativePath ??= "";
+        var given = read.bundles ?? Array.Empty<ManagedBundle>();
+        read.bundles = given.Where(b => b?.path != null).ToArray();
+        if (read.bundles.Length < given.Length)
+            VumoDebug.AssetBundles.Error("The bundle settings list " + (given.Length - read.bundles.Length) + " bundles without a path; they are left out.");
+        foreach (var b in read.bundles)
+        {
+            b.path.prefix ??= "";
+            b.path.postfix ??= "";
+            b.versionFolder ??= ManagedBundle.globalVersionFolder;
+            b.dependentScenesArray = (b.dependentScenesArray ?? Array.Empty<string>()).Where(n => n != null).ToArray();
+        }
+        return read;
     }
 }

@@ -92,8 +92,16 @@ public static class NativeNotifications
     {
         var saved = ReadSavedNotifications();
         var sb = new StringBuilder("Notifications: ").Append(saved.Count);
-        foreach (var n in saved) sb.Append("\n  ").Append(n.id).Append(' ').Append(n.title).Append(" @ ").Append(DateTime.UnixEpoch.AddMilliseconds(n.targetTime).ToLocalTime().ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture));
+        foreach (var n in saved) sb.Append("\n  ").Append(n.id).Append(' ').Append(n.title).Append(" @ ").Append(MomentText(n.targetTime));
         return sb.ToString();
+    }
+
+    // A saved time as the menu shows it; the plug-in's record may hold any number, and one past the calendar reads "?".
+    private static string MomentText(long unixMillis)
+    {
+        const long limit = 253_402_300_799_000; // 9999-12-31 23:59:59 UTC
+        if (unixMillis < -62_135_596_800_000 || unixMillis > limit) return "?";
+        return DateTime.UnixEpoch.AddMilliseconds(unixMillis).ToLocalTime().ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>A notification request, written to the plug-in as a JSON record of twelve fields in a fixed order.</summary>
