@@ -35,7 +35,7 @@ public class FuzzCorpusTests
             var quiet = new FuzzTarget("quiet", "a loader that refuses in silence", Array.Empty<string>(), (s, _) => s.RequireComplaint("the quiet loader"));
             var failures = FuzzReplay.Run(quiet, new[] { file }, TimeSpan.FromSeconds(60));
             Assert.Contains("refused the input without saying why", Assert.Single(failures).Problem);
-            var greedy = new FuzzTarget("greedy", "a loader without an allocation bound", Array.Empty<string>(), (_, _) => GC.KeepAlive(new byte[FuzzScope.AllocationBase + 1]));
+            var greedy = new FuzzTarget("greedy", "a loader without an allocation bound", Array.Empty<string>(), (_, _) => GC.KeepAlive(new byte[2 * FuzzScope.AllocationBase]));
             Assert.Contains("allocated", Assert.Single(FuzzReplay.Run(greedy, new[] { file }, TimeSpan.FromSeconds(60))).Problem);
             // An input that never finishes is reported as a hang (it waits here until the replay has given up).
             using var release = new ManualResetEventSlim();
