@@ -82,7 +82,14 @@ public sealed class LocalRemoteConfig
         using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 16 });
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not a JSON object");
         var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
-        foreach (var p in doc.RootElement.EnumerateObject()) values[p.Name] = p.Value.Clone();
+        int unnamed = 0;
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            // A name holding half a surrogate pair has no text form: that value is lost, the others are kept.
+            if (JsonText.TryGetName(p, out var name)) values[name] = p.Value.Clone();
+            else unnamed++;
+        }
+        if (unnamed > 0) Log.Warning("Remote values: " + unnamed + " entries with unreadable names were skipped.");
         return values;
     }
 
@@ -103,7 +110,8 @@ public sealed class LocalRemoteConfig
         lock (gate)
         {
             if (!active.TryGetValue(key, out var v)) return fallback;
-            return v.ValueKind == JsonValueKind.String ? v.GetString() ?? fallback : v.GetRawText();
+            if (v.ValueKind != JsonValueKind.String) return v.GetRawText();
+            return JsonText.TryGetString(v, out var text) ? text : fallback;
         }
     }
 
