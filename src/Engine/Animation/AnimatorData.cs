@@ -88,6 +88,8 @@ public sealed class AnimatorData
         }
         catch (JsonException e) { error = e.Message; }
         catch (FormatException e) { error = e.Message; }
+        // A name or text holding half a surrogate pair ("\ud800" alone) has no string form.
+        catch (InvalidOperationException e) { error = e.Message; }
         return false;
     }
 
