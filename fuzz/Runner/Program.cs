@@ -4,7 +4,7 @@ using Fuzz;
 // The fuzzing console: `fuzz NAME` is the target afl-fuzz runs (one input after another on standard input, in this
 // process); `seeds OUT` writes every target's starting inputs into OUT/NAME/; `replay NAME [FILE...]` checks files
 // (default: the target's seeds, saved corpus and findings) without the fuzzer and prints what broke; `list` names
-// the targets.
+// the targets; `variants NAME [FILE...]` checks the structural variants of JSON files (default: the seeds and corpus).
 return Commands.Run(args);
 
 internal static class Commands
@@ -21,9 +21,11 @@ internal static class Commands
             case "fuzz" when args.Length == 2 && FuzzTargets.Find(args[1]) is { } target:
                 return Fuzz(target);
             case "replay" when args.Length >= 2 && FuzzTargets.Find(args[1]) is { } target:
-                return Replay(target, args.Skip(2).ToList());
+                return Replay(target, args.Skip(2).ToList(), variants: false);
+            case "variants" when args.Length >= 2 && FuzzTargets.Find(args[1]) is { } target:
+                return Replay(target, args.Skip(2).ToList(), variants: true);
             default:
-                Console.Error.WriteLine("usage: Fuzz list | seeds OUT | fuzz NAME | replay NAME [FILE...]");
+                Console.Error.WriteLine("usage: Fuzz list | seeds OUT | fuzz NAME | replay NAME [FILE...] | variants NAME [FILE...]");
                 Console.Error.WriteLine("targets: " + string.Join(", ", FuzzTargets.All.Select(t => t.Name)));
                 return 2;
         }
@@ -66,10 +68,10 @@ internal static class Commands
         return 0;
     }
 
-    private static int Replay(FuzzTarget target, List<string> files)
+    private static int Replay(FuzzTarget target, List<string> files, bool variants)
     {
-        if (files.Count == 0) files = FuzzReplay.Inputs(FuzzReplay.RepositoryRoot(), target);
-        var failures = FuzzReplay.Run(target, files, TimeSpan.FromSeconds(20));
+        if (files.Count == 0) files = FuzzReplay.Inputs(FuzzReplay.RepositoryRoot(), target, findings: !variants);
+        var failures = variants ? FuzzReplay.RunVariants(target, files, TimeSpan.FromSeconds(20)) : FuzzReplay.Run(target, files, TimeSpan.FromSeconds(20));
         foreach (var f in failures) Console.WriteLine(f.Path + "\t" + f.Problem);
         Console.WriteLine(target.Name + ": " + files.Count + " inputs, " + failures.Count + " failed");
         return failures.Count == 0 ? 0 : 1;

@@ -46,9 +46,17 @@ public static class FuzzReplay
     /// running after <paramref name="perInput"/> is reported as a hang and the rest are not run.
     /// </summary>
     public static List<Failure> Run(FuzzTarget target, IReadOnlyList<string> files, TimeSpan perInput)
+        => Run(target, files.Select(f => (f, File.ReadAllBytes(f))), perInput);
+
+    /// <summary>The structural variants (<see cref="JsonVariants"/>) of each file, checked as <see cref="Run(FuzzTarget, IReadOnlyList{string}, TimeSpan)"/> does.</summary>
+    public static List<Failure> RunVariants(FuzzTarget target, IReadOnlyList<string> files, TimeSpan perInput)
+        => Run(target, files.SelectMany(f => JsonVariants.Of(File.ReadAllBytes(f)).Select((v, i) => (f + " variant " + i, v))), perInput);
+
+    /// <summary>As <see cref="Run(FuzzTarget, IReadOnlyList{string}, TimeSpan)"/>, for named inputs made as they are checked.</summary>
+    public static List<Failure> Run(FuzzTarget target, IEnumerable<(string Name, byte[] Bytes)> inputs, TimeSpan perInput)
     {
         var failures = new List<Failure>();
-        int current = -1;
+        string? current = null;
         long startedAt = 0;
         Exception? broken = null;
         var worker = new Thread(() =>
@@ -56,16 +64,16 @@ public static class FuzzReplay
             try
             {
                 using var scope = new FuzzScope();
-                for (int i = 0; i < files.Count; i++)
+                foreach (var (name, bytes) in inputs)
                 {
-                    var bytes = File.ReadAllBytes(files[i]);
                     Volatile.Write(ref startedAt, Stopwatch.GetTimestamp());
-                    Volatile.Write(ref current, i);
+                    Volatile.Write(ref current, name);
                     try { scope.Check(target, bytes); }
                     catch (Exception e)
                     {
-                        lock (failures) failures.Add(new Failure(files[i], Describe(e)));
+                        lock (failures) failures.Add(new Failure(name, Describe(e)));
                     }
+                    Volatile.Write(ref current, null);
                 }
             }
             catch (Exception e) { broken = e; }
@@ -73,11 +81,14 @@ public static class FuzzReplay
         worker.Start();
         while (!worker.Join(50))
         {
-            int i = Volatile.Read(ref current);
-            if (i >= 0 && Stopwatch.GetElapsedTime(Volatile.Read(ref startedAt)) > perInput && Volatile.Read(ref current) == i)
+            var name = Volatile.Read(ref current);
+            if (name != null && Stopwatch.GetElapsedTime(Volatile.Read(ref startedAt)) > perInput && ReferenceEquals(Volatile.Read(ref current), name))
             {
-                lock (failures) failures.Add(new Failure(files[i], "still running after " + perInput.TotalSeconds + " s (a hang)"));
-                return failures;
+                lock (failures)
+                {
+                    failures.Add(new Failure(name, "still running after " + perInput.TotalSeconds + " s (a hang)"));
+                    return failures.ToList();
+                }
             }
         }
         if (broken != null) failures.Add(new Failure("(the run)", Describe(broken)));

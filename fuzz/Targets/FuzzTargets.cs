@@ -37,7 +37,7 @@ public static class FuzzTargets
         new FuzzTarget("bundle", "bundle archives, opened and every asset decoded", Array.Empty<string>(), BundleFile, null),
         new FuzzTarget("bundle-json", "bundle.json inside an otherwise sound bundle archive", Array.Empty<string>(), BundleJson),
         new FuzzTarget("manifest", "the main manifest of the bundles", Array.Empty<string>(), Manifest),
-        new FuzzTarget("store-info", "store information JSON", Array.Empty<string>(), StoreInfo),
+        new FuzzTarget("store-info", "store information JSON and the cached last-page advert", Array.Empty<string>(), StoreInfo),
         new FuzzTarget("notification-list", "the stored notification list and the plug-in's saved notifications", Array.Empty<string>(), NotificationList),
         new FuzzTarget("remote-config", "remote configuration (remote-config.json) and remote settings (remote-settings.json)", Array.Empty<string>(), RemoteConfigFile),
         new FuzzTarget("ads-sim", "the advert simulator's configuration (ads-sim.json)", Array.Empty<string>(), AdsSim),
@@ -333,6 +333,11 @@ public static class FuzzTargets
     {
         string text = Text(input);
         if (StoreInformation.Parse(text, out var why) == null) s.RequireReason("the store information reader", why);
+        // The cached store page of the last-page advert, read back at the next start.
+        string cache = Path.Combine(s.Context.Paths.TemporaryCache, LastPageAd.cacheFileName);
+        Directory.CreateDirectory(Path.GetDirectoryName(cache)!);
+        File.WriteAllBytes(cache, input);
+        LastPageAd.TryInitFromCache();
     }
 
     private static void NotificationList(FuzzScope s, byte[] input)

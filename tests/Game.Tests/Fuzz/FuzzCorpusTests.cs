@@ -22,6 +22,18 @@ public class FuzzCorpusTests
         Assert.True(failures.Count == 0, string.Join("\n", failures.Select(f => Path.GetFileName(f.Path) + ": " + f.Problem)));
     }
 
+    public static TheoryData<string> JsonTargets => new(FuzzTargets.All.Where(t => t.Dictionary == "json").Select(t => t.Name));
+
+    [Theory]
+    [MemberData(nameof(JsonTargets))]
+    public void Every_structural_variant_of_the_json_seeds_keeps_the_loaders_rule(string name)
+    {
+        // Each value of each seed in turn made null, empty, half a surrogate pair, zero, negative or huge.
+        var target = FuzzTargets.Find(name)!;
+        var failures = FuzzReplay.RunVariants(target, FuzzReplay.Inputs(FuzzReplay.RepositoryRoot(), target, findings: false), TimeSpan.FromSeconds(60));
+        Assert.True(failures.Count == 0, string.Join("\n", failures.Take(20).Select(f => Path.GetFileName(f.Path) + ": " + f.Problem)));
+    }
+
     [Fact]
     public void A_broken_rule_is_caught_and_named()
     {
