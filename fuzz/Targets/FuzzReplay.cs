@@ -13,6 +13,9 @@ public static class FuzzReplay
     /// <summary>The repository's root: the folder of the solution next to the assets the tests use.</summary>
     public static string RepositoryRoot() => Path.GetDirectoryName(HeadlessHost.FindRepositoryAssets())!;
 
+    /// <summary>The start of the names of the inputs the fuzzer found and fuzz/run.sh saved into the corpus.</summary>
+    public const string QueuePrefix = "q-";
+
     public static string CorpusFolder(string root, FuzzTarget t) => Path.Combine(root, "fuzz", "corpus", t.Name);
 
     public static string FindingsFolder(string root, FuzzTarget t) => Path.Combine(root, "tests", "Game.Tests", "Fixtures", "fuzz", t.Name);
@@ -48,9 +51,13 @@ public static class FuzzReplay
     public static List<Failure> Run(FuzzTarget target, IReadOnlyList<string> files, TimeSpan perInput)
         => Run(target, files.Select(f => (f, File.ReadAllBytes(f))), perInput);
 
-    /// <summary>The structural variants (<see cref="JsonVariants"/>) of each file, checked as <see cref="Run(FuzzTarget, IReadOnlyList{string}, TimeSpan)"/> does.</summary>
+    /// <summary>
+    /// The structural variants (<see cref="JsonVariants"/>) of each file, checked as
+    /// <see cref="Run(FuzzTarget, IReadOnlyList{string}, TimeSpan)"/> does; inputs the fuzzer saved into the corpus
+    /// (named "q-…") are left to the plain replay.
+    /// </summary>
     public static List<Failure> RunVariants(FuzzTarget target, IReadOnlyList<string> files, TimeSpan perInput)
-        => Run(target, files.SelectMany(f => JsonVariants.Of(File.ReadAllBytes(f)).Select((v, i) => (f + " variant " + i, v))), perInput);
+        => Run(target, files.Where(f => !Path.GetFileName(f).StartsWith(QueuePrefix, StringComparison.Ordinal)).SelectMany(f => JsonVariants.Of(File.ReadAllBytes(f)).Select((v, i) => (f + " variant " + i, v))), perInput);
 
     /// <summary>As <see cref="Run(FuzzTarget, IReadOnlyList{string}, TimeSpan)"/>, for named inputs made as they are checked.</summary>
     public static List<Failure> Run(FuzzTarget target, IEnumerable<(string Name, byte[] Bytes)> inputs, TimeSpan perInput)
