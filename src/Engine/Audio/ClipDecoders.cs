@@ -176,11 +176,10 @@ internal static class ClipDecoders
                 var repaired = bytes;
                 return AudioClip.DecodedAtFirstUse(name, channels, rate, (int)total, length => DecodeLater(where, repaired, length, channels));
             }
-            var pcm = new short[total * channels];
-            int filled = DecodeInto(reader, pcm);
-            if (filled < channels) return Fail(where, "no audio could be decoded.");
-            // A stream whose last granule overstates its audio keeps the length it really decodes to.
-            if (filled < pcm.Length) Array.Resize(ref pcm, filled - filled % channels);
+            // A stream whose last granule overstates its audio (a damaged file can claim hours in a few kilobytes)
+            // keeps the length it really decodes to, and the buffer grows with what decodes, not with the claim.
+            var pcm = DecodeGrowing(reader, Math.Min(total * channels, Array.MaxLength - Array.MaxLength % channels));
+            if (pcm.Length < channels) return Fail(where, "no audio could be decoded.");
             TellRepair();
             return AudioClip.FromPcm(name, channels, rate, pcm);
         }
@@ -203,6 +202,27 @@ internal static class ClipDecoders
             filled += n;
         }
         return filled;
+    }
+
+    // Decodes up to `expected` samples into a buffer that starts small and doubles as audio comes; the result holds
+    // whole frames only.
+    private static short[] DecodeGrowing(VorbisReader reader, long expected)
+    {
+        int channels = reader.Channels;
+        var pcm = new short[(int)Math.Min(expected, 1 << 20)];
+        var buffer = new float[4096 * channels];
+        int filled = 0;
+        while (filled < expected)
+        {
+            if (filled == pcm.Length) Array.Resize(ref pcm, (int)Math.Min(expected, 2L * pcm.Length));
+            int n = reader.ReadSamples(buffer, 0, Math.Min(buffer.Length, pcm.Length - filled));
+            if (n <= 0) break;
+            for (int i = 0; i < n; i++) pcm[filled + i] = ToPcm(buffer[i]);
+            filled += n;
+        }
+        int whole = filled - filled % channels;
+        if (whole < pcm.Length) Array.Resize(ref pcm, whole);
+        return pcm;
     }
 
     // The decode of a clip decoded at first use: always exactly length samples, silence where nothing decodes.
