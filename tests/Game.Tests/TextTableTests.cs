@@ -76,6 +76,10 @@ public class TextTableTests
         { "no format", TextFormat.none, Json },
         // A document type could expand entities without end or read local files; it is refused outright.
         { "entity bomb", TextFormat.XmlSingleRoot, """<?xml version="1.0"?><!DOCTYPE LocalizationText [<!ENTITY a "aaaaaaaaaa"><!ENTITY b "&a;&a;&a;&a;&a;&a;&a;&a;&a;&a;"><!ENTITY c "&b;&b;&b;&b;&b;&b;&b;&b;&b;&b;">]><LocalizationText><data><String key="k" text="&c;"/></data></LocalizationText>""" },
+        // Building the tree of a deeply nested document takes time growing with the square of its depth (100,000
+        // levels, 700 KB, took a quarter of a minute): anything deeper than a table can be is refused first.
+        { "nested far deeper than a table", TextFormat.XmlSingleRoot, "<LocalizationText><data><String key=\"a\" text=\"b\">"
+            + string.Concat(Enumerable.Repeat("<x>", 40)) + string.Concat(Enumerable.Repeat("</x>", 40)) + "</String></data></LocalizationText>" },
         { "external entity", TextFormat.XmlSingleRoot, """<?xml version="1.0"?><!DOCTYPE LocalizationText [<!ENTITY x SYSTEM "file:///etc/passwd">]><LocalizationText><data><String key="k" text="&x;"/></data></LocalizationText>""" },
     };
 

@@ -71,7 +71,7 @@ public partial class LocalizationText
         }
         try
         {
-            result = new LocalizationText(ReadXml(XmlReader.Create(new MemoryStream(bytes), xmlSettings)));
+            result = new LocalizationText(ReadXml(() => XmlReader.Create(new MemoryStream(bytes), xmlSettings)));
             return true;
         }
         catch (Exception e) when (e is XmlException or FormatException or ArgumentException or NotSupportedException)
@@ -97,7 +97,7 @@ public partial class LocalizationText
             var entries = format switch
             {
                 TextFormat.JsonSingleRoot or TextFormat.JsonSeveralRoot => ReadJson(content),
-                TextFormat.XmlSingleRoot or TextFormat.XmlSeveralRoot => ReadXml(XmlReader.Create(new StringReader(content), xmlSettings)),
+                TextFormat.XmlSingleRoot or TextFormat.XmlSeveralRoot => ReadXml(() => XmlReader.Create(new StringReader(content), xmlSettings)),
                 TextFormat.Obsolete => ReadCsv(content, lang_key),
                 _ => throw new FormatException("no table is read in the format " + format),
             };
@@ -147,9 +147,18 @@ public partial class LocalizationText
     // which .NET only knows once they are registered.
     static LocalizationText() => Encoding.RegisterProvider(CodePagesEncodingProvider.Instance);
 
-    private static List<LocalTextData> ReadXml(XmlReader xml)
+    // A table is three elements deep; building a tree of a deeply nested document takes time that grows with the
+    // square of its depth, so the depth is checked in one streaming pass first.
+    private const int MaxXmlDepth = 32;
+
+    private static List<LocalTextData> ReadXml(Func<XmlReader> open)
     {
-        using var reader = xml;
+        using (var scan = open())
+        {
+            while (scan.Read())
+                if (scan.Depth > MaxXmlDepth) throw new FormatException("the table is nested more than " + MaxXmlDepth + " elements deep");
+        }
+        using var reader = open();
         var doc = XDocument.Load(reader);
         var root = doc.Root;
         if (root == null || root.Name.LocalName != nameof(LocalizationText))
