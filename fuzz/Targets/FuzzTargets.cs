@@ -6,6 +6,7 @@ using Vumo.AssetBundles;
 using Vumo.Localization;
 using Vumo.Notifications;
 using Vumo;
+using Vumo.ADS;
 using Vumo.AppStore;
 
 namespace Fuzz;
@@ -37,7 +38,8 @@ public static class FuzzTargets
         new FuzzTarget("bundle", "bundle archives, opened and every asset decoded", Array.Empty<string>(), BundleFile, null),
         new FuzzTarget("bundle-json", "bundle.json inside an otherwise sound bundle archive", Array.Empty<string>(), BundleJson),
         new FuzzTarget("manifest", "the main manifest of the bundles", Array.Empty<string>(), Manifest),
-        new FuzzTarget("store-info", "store information JSON and the cached last-page advert", Array.Empty<string>(), StoreInfo),
+        new FuzzTarget("store-info", "store information JSON (a record, the lookup answer) and the cached last-page advert", Array.Empty<string>(), StoreInfo),
+        new FuzzTarget("store-page", "the store's application page (HTML read by its markers)", Array.Empty<string>(), StorePage, "html"),
         new FuzzTarget("notification-list", "the stored notification list and the plug-in's saved notifications", Array.Empty<string>(), NotificationList),
         new FuzzTarget("remote-config", "remote configuration (remote-config.json) and remote settings (remote-settings.json)", Array.Empty<string>(), RemoteConfigFile),
         new FuzzTarget("ads-sim", "the advert simulator's configuration (ads-sim.json)", Array.Empty<string>(), AdsSim),
@@ -332,12 +334,18 @@ public static class FuzzTargets
     private static void StoreInfo(FuzzScope s, byte[] input)
     {
         string text = Text(input);
-        if (StoreInformation.Parse(text, out var why) == null) s.RequireReason("the store information reader", why);
-        // The cached store page of the last-page advert, read back at the next start.
+        if (ApplicationInfo.FromJson(text, out var why) == null) s.RequireReason("the store record reader", why);
+        if (new ApplicationInfoLoader(RuntimePlatform.iOS, null).ParseiOSPage(input) == null) s.RequireComplaint("the store lookup reader");
+        // The cached content of the last-page advert, read back at the next start.
         string cache = Path.Combine(s.Context.Paths.TemporaryCache, LastPageAd.cacheFileName);
         Directory.CreateDirectory(Path.GetDirectoryName(cache)!);
         File.WriteAllBytes(cache, input);
         LastPageAd.TryInitFromCache();
+    }
+
+    private static void StorePage(FuzzScope s, byte[] input)
+    {
+        if (new ApplicationInfoLoader(RuntimePlatform.Android, null).ParseAndroidPage(input) == null) s.RequireComplaint("the store page reader");
     }
 
     private static void NotificationList(FuzzScope s, byte[] input)

@@ -216,7 +216,7 @@ public partial class ApplicationInfo
         };
         if (root.TryGetProperty(nameof(ipadScreenshotUrls), out var list) && list.ValueKind == JsonValueKind.Array)
             foreach (var item in list.EnumerateArray().Take(20))
-                if (item.ValueKind == JsonValueKind.String) info.ipadScreenshotUrls.Add(Cut(item.GetString() ?? ""));
+                if (Engine.JsonText.TryGetString(item, out var url)) info.ipadScreenshotUrls.Add(Cut(url));
         if (info.bundleId.Length > 0 && !IsPackageId(info.bundleId)) { why = "the package id is not well formed"; return null; }
         if (info.trackId.Length > 0 && !IsStoreId(info.trackId)) { why = "the store id is not a number"; return null; }
         return info;
@@ -227,7 +227,8 @@ public partial class ApplicationInfo
         if (!root.TryGetProperty(key, out var v)) return "";
         return Cut(v.ValueKind switch
         {
-            JsonValueKind.String => v.GetString() ?? "",
+            // A text holding half a surrogate pair has no string form and reads as absent.
+            JsonValueKind.String => Engine.JsonText.TryGetString(v, out var text) ? text : "",
             JsonValueKind.Number => v.GetRawText(),
             _ => "",
         });

@@ -88,7 +88,8 @@ public sealed class LastPageAdContent
         using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 8 });
         var r = doc.RootElement;
         if (r.ValueKind != JsonValueKind.Object) throw new JsonException("not a JSON object");
-        string Get(string k) => r.TryGetProperty(k, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? "" : "";
+        // A text holding half a surrogate pair has no string form and reads as empty.
+        string Get(string k) => r.TryGetProperty(k, out var v) && Engine.JsonText.TryGetString(v, out var text) ? text : "";
         return new LastPageAdContent
         {
             headline = Get(nameof(headline)), adText = Get(nameof(adText)), destinationURL = Get(nameof(destinationURL)),
