@@ -173,6 +173,26 @@ public sealed class BundleArchiveTests : IDisposable
     }
 
     [Fact]
+    public void A_manifest_with_holes_keeps_its_named_bundles_and_says_what_it_dropped()
+    {
+        string file = Path.Combine(Root, "HoleyBundles");
+        Directory.CreateDirectory(Root);
+        var json = "{\"bundles\": [null, {\"name\": null}, {\"name\": \"a\", \"hash\": null, \"dependencies\": null}, {\"name\": \"b\", \"dependencies\": [null, \"a\"]}]}";
+        File.WriteAllBytes(file, BundleFixtures.Zip(new[] { ("BundleManifest.json", Encoding.UTF8.GetBytes(json)) }, i =>
+        {
+            i.assets[0].name = BundleManifest.AssetName;
+            i.assets[0].type = BundleAssetTypes.Manifest;
+            return System.Text.Json.JsonSerializer.Serialize(i);
+        }));
+        host.ExpectLogged(LogLevel.Warning, "2 manifest entries without a name were dropped", times: 1);
+        var manifest = Open(file)!.Load<BundleManifest>(BundleManifest.AssetName)!;
+        Assert.Equal(new[] { "a", "b" }, manifest.GetAllBundles());
+        Assert.Empty(manifest.GetDependencies("a"));
+        Assert.Equal(new[] { "a" }, manifest.GetDependencies("b"));
+        Assert.Equal(VersionHash.Zero, manifest.GetHash("a"));
+    }
+
+    [Fact]
     public void The_packer_refuses_files_no_bundle_may_carry()
     {
         string src = Path.Combine(Root, "with-code");
