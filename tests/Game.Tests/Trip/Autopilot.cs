@@ -10,7 +10,11 @@ using FruitState = VegetablesAndFruitsSceneController.GameStates;
 
 namespace Game.Tests.Trip;
 
-/// <summary>One way through the trip: the choices a child makes and the device it plays on.</summary>
+/// <summary>
+/// One way through the trip: the choices a child makes and the device it plays on. <see cref="BoyComes"/> null: the
+/// boy's question is not due (a first or second trip); <see cref="Ads"/> null: a profile without adverts, else the
+/// phone profile with the advert simulator filling every load (true) or none (false).
+/// </summary>
 public sealed record TripBranch(
     string Name,
     EnumsOfGame.GameMode Mode = EnumsOfGame.GameMode.Easy,
@@ -18,7 +22,7 @@ public sealed record TripBranch(
     bool? BoyComes = null,
     bool Cash = true,
     string Language = "en-US",
-    SimFill? Ads = null)
+    bool? Ads = null)
 {
     public override string ToString() => Name;
 }
@@ -47,6 +51,15 @@ public sealed class Autopilot
     public double HeaviestFrameMs { get; private set; }
     public string HeaviestFrameScene { get; private set; } = "";
 
+    /// <summary>What the child did on the way: adverts tapped away, discount picks, the boy's answer, gifts opened, stars given.</summary>
+    public int AdvertsClosed { get; private set; }
+    public int BookPicks { get; private set; }
+    public bool? BoyAnswer { get; private set; }
+    public bool? BoyInTheCar { get; private set; }
+    public int GiftsOpened { get; private set; }
+    public int RateMeShown { get; private set; }
+    public string? PaidBy { get; private set; }
+
     /// <summary>Called with a scene's name once it is fully in view (the fade lifted).</summary>
     public Action<string>? SceneInView;
 
@@ -54,6 +67,7 @@ public sealed class Autopilot
     public bool Timed;
 
     private string lastScene = "";
+    private int lastAdvertTap = -100;
     private readonly Stopwatch frameWatch = new();
 
     public Autopilot(HeadlessHost host, TripBranch branch)
@@ -69,7 +83,12 @@ public sealed class Autopilot
     {
         GameBuild.ApplyEngineDefaults(s);
         s.system_language = b.Language;
-        if (b.Ads != null) s.platform = "Android";
+        if (b.Ads != null)
+        {
+            // A phone on a network: adverts, and the rate-me dialog after the home-coming.
+            s.platform = "Android";
+            s.reachability_override = nameof(NetworkReachability.ViaLocalNetwork);
+        }
         more?.Invoke(s);
     };
 
@@ -78,12 +97,13 @@ public sealed class Autopilot
     {
         var host = new HeadlessHost(configure: Settings(b, more));
         host.Context.RegisterStartupMethods(typeof(GameBuild).Assembly);
-        if (b.Ads is { } fill)
+        if (b.Ads is { } filled)
         {
+            SimFill Fill() => filled ? SimFill.Always : SimFill.Never;
             var config = new SimAdsConfig();
-            config.interstitial.fill = fill;
-            config.rewarded.fill = fill;
-            config.banner.fill = fill;
+            config.interstitial.fill = Fill();
+            config.rewarded.fill = Fill();
+            config.banner.fill = Fill();
             config.interstitial.load_delay = 0.1;
             host.Context.Ads.Config = config;
         }
@@ -102,7 +122,15 @@ public sealed class Autopilot
         if (Branch.Book) Prefs.SetInt(HomeBackPlayground.activeJournalKey, 1);
         if (Branch.BoyComes != null) Prefs.SetInt(HomeBackPlayground.activeDorlekKey, 3);
         PlayMenu();
-        PlayHome();
+        PlayFromHome(Branch.Book);
+    }
+
+    /// <summary>The next trip, from the home scene the last home-coming led to; <paramref name="book"/>: the discount book is due.</summary>
+    public void PlayNextTrip(bool book) => PlayFromHome(book);
+
+    private void PlayFromHome(bool book)
+    {
+        PlayHome(book);
         PlayRoad("MainDepartmentScene");
         PlayAisle("MeatAndCheeseDepartmentScene");
         PlayDeliCounter();
@@ -112,7 +140,7 @@ public sealed class Autopilot
         PlayAisle(null);
         PlayCheckout();
         PlayRoad("HomeBackScene");
-        PlayHomeComing();
+        PlayHomeComing(book);
     }
 
     /// <summary>Lines that say an asset, a clip or a text is missing, whatever their level.</summary>
@@ -127,9 +155,11 @@ public sealed class Autopilot
     /// <summary>One frame; an advert on the screen is tapped away as a child does.</summary>
     private void Step()
     {
-        if (host.Context.Ads.IsShowing)
+        if (host.Context.Ads.IsShowing && Frames - lastAdvertTap > 3)
         {
+            lastAdvertTap = Frames;
             host.Input.Tap(new Vector2(host.Context.Screen.Width / 2f, host.Context.Screen.Height / 2f));
+            AdvertsClosed++;
         }
         if (Timed) frameWatch.Restart();
         host.Step();
@@ -198,14 +228,6 @@ public sealed class Autopilot
         StepFrames(frames + 2);
     }
 
-    private string Debug(SceneObject o)
-    {
-        var p = HeadlessHost.ScreenPointOf(o);
-        var w = Camera.Main!.ScreenToWorld(new Vector3(p, 0));
-        var hit = Physics2D.Raycast(new Vector2(w.X, w.Y), Vector2.Zero, 100, Layers.AllLayers);
-        return "at " + p + " world " + w + " hit " + (hit ? hit.Object?.Name : "nothing") + " locked " + InputManager.Instance?.lockTouchListener + " cam " + Camera.Main.Transform.Position;
-    }
-
     private static SceneObject Named(string name)
         => SceneObject.Find(name) ?? throw new TestAssertException("No object \"" + name + "\" in " + Engine.Scenes.Active.Name + ".");
 
@@ -236,10 +258,10 @@ public sealed class Autopilot
         WaitForScene("HomeScene");
     }
 
-    private void PlayHome()
+    private void PlayHome(bool book)
     {
         var home = HomePlaygroundController.Instance!;
-        if (Branch.Book) PlayBook(home);
+        if (book) PlayBook(home);
         bool asked = false;
         Until(() =>
         {
@@ -252,6 +274,7 @@ public sealed class Autopilot
                 && ChildNamed(table, go ? "BtnGo" : "BtnStay") is { } button)
             {
                 asked = true;
+                BoyAnswer = go;
                 Tap(button);
             }
             return false;
@@ -282,6 +305,7 @@ public sealed class Autopilot
             var product = contents.pageIsDiscountObjects[p];
             Tap(product);
             Step();
+            BookPicks++;
             if (Branch.Mode == EnumsOfGame.GameMode.Hard && p == 2)
             {
                 Until(() => home.btnCloseBook!.ActiveSelf, "the book's close button", 10);
@@ -294,6 +318,8 @@ public sealed class Autopilot
 
     private void PlayRoad(string next)
     {
+        if (next == "MainDepartmentScene" && RoadController.ToTheShop && SceneObject.FindFirst<RoadController>() is { } road)
+            BoyInTheCar = road.animations[^1]!.Object.ActiveSelf;
         // The ride plays by itself; a child watches it.
         Until(() => !Loading && host.ActiveScene == next, "the ride to end in " + next, 120);
         if (next != "MainDepartmentScene") WaitForScene(next);
@@ -362,7 +388,7 @@ public sealed class Autopilot
                 Tap(slicing.trolleyTouch!);
                 Run(0.6);
                 return false;
-            }, "a product on the slicer (product " + product + ", state " + slicing.gameState + ", " + Debug(slicing.trolleyTouch!.Object) + ")", 20);
+            }, "product " + (product + 1) + " to come from the trolley onto the slicer", 20);
             Run(0.6);
             var slicer = slicing.slicer!;
             var socket = slicing.socket!;
@@ -447,6 +473,7 @@ public sealed class Autopilot
         }, "the cashier to ask how the family pays", 120);
         Run(0.6);
         Tap(aisle.tableSwitchPayMethod!.Transform.Find(Branch.Cash ? "cash" : "terminal")!.Object);
+        PaidBy = Branch.Cash ? "cash" : "card";
         if (Branch.Cash) PayCash(aisle, register);
         else PayByCard(aisle);
         Until(() => register.GetState == CashRegisterController.GameStates.GetPackes, "the receipt to reach the father", 60);
@@ -524,7 +551,7 @@ public sealed class Autopilot
 
     // ---------------- home again ----------------
 
-    private void PlayHomeComing()
+    private void PlayHomeComing(bool book)
     {
         var back = HomeBackPlayground.Instance!;
         var box = back.present!;
@@ -532,10 +559,10 @@ public sealed class Autopilot
         Until(() =>
         {
             if (Loading) return true;
-            if (box.IsAlive() && box.isActive && box.OpenedSkin == null) { Tap(box); opened = true; }
+            if (box.IsAlive() && box.isActive && box.OpenedSkin == null) { Tap(box); opened = true; GiftsOpened++; }
             return false;
         }, "the home-coming to lead on", 120);
-        if (Branch.Book && !opened) throw new TestAssertException("The gift box earned by the discount book never asked for its tap.");
+        if (book && !opened) throw new TestAssertException("The gift box earned by the discount book never asked for its tap.");
         Until(() => !Loading, "the transition after the home-coming", 60);
         if (host.ActiveScene == "RateMeScene") PlayRateMe();
         WaitForScene("HomeScene");
@@ -544,6 +571,7 @@ public sealed class Autopilot
     private void PlayRateMe()
     {
         WaitForScene("RateMeScene");
+        RateMeShown++;
         var stars = SceneObject.FindAll<StarScript>().OrderBy(s => s.X).ToArray();
         Tap(stars[^1]);
         Run(0.5);

@@ -1,20 +1,16 @@
 using Engine;
 using Vumo;
+using Mode = EnumsOfGame.GameMode;
 
 namespace Game.Tests.Trip;
 
-/// <summary>The whole trip played by the autopilot, one branch a row.</summary>
-public class TripTests
+/// <summary>
+/// The whole trip played by the autopilot, one branch a row. The rows are spread over a few classes so that they
+/// run side by side; together they take each choice at least once: Easy and Hard, the list card and the discount
+/// book, the boy staying and coming along, cash and card, English and Russian, adverts filled and unfilled.
+/// </summary>
+public static class TripPlay
 {
-    public static TheoryData<TripBranch> Branches => new()
-    {
-        new TripBranch("easy card cash en"),
-    };
-
-    [Theory]
-    [MemberData(nameof(Branches))]
-    public void The_whole_trip_plays_through_to_the_next_home_scene(TripBranch branch) => Play(branch);
-
     internal static void Play(TripBranch branch)
     {
         using var host = Autopilot.StartGame(branch);
@@ -22,5 +18,103 @@ public class TripTests
         pilot.PlayTrip();
         Assert.Empty(pilot.MissingAssetLines());
         Assert.Equal("HomeScene", host.ActiveScene);
+        Assert.Equal(TripScenes(branch), pilot.ScenesEntered.Where(s => s != "RateMeScene"));
+        AssertBranchTaken(branch, pilot);
+    }
+
+    /// <summary>Each choice of the branch was really made on the way.</summary>
+    internal static void AssertBranchTaken(TripBranch branch, Autopilot pilot)
+    {
+        Assert.Equal(branch.Language == "ru-RU" ? Languages.Language.Russian : Languages.Language.English, LocalizationManager.GetLanguage());
+        Assert.Equal(branch.Mode, BufferManager.GetVar(BufferManagerVars.GameMode, (Mode)(-1)));
+        if (branch.Book)
+        {
+            Assert.InRange(pilot.BookPicks, 3, 5);
+            Assert.Equal(1, pilot.GiftsOpened);
+        }
+        else Assert.Equal((0, 0), (pilot.BookPicks, pilot.GiftsOpened));
+        Assert.Equal(branch.BoyComes, pilot.BoyAnswer);
+        Assert.Equal(branch.BoyComes ?? false, pilot.BoyInTheCar);
+        Assert.Equal(branch.Cash ? "cash" : "card", pilot.PaidBy);
+        // The phone profile is online, so the rate-me dialog asks after the home-coming.
+        Assert.Equal(branch.Ads != null ? 1 : 0, pilot.RateMeShown);
+        if (branch.Ads == true) Assert.True(pilot.AdvertsClosed > 0, "no advert was shown");
+        else Assert.Equal(0, pilot.AdvertsClosed);
+    }
+
+    /// <summary>The scenes of one trip from the first one to the next trip's home scene.</summary>
+    internal static string[] TripScenes(TripBranch branch) => new[]
+    {
+        "InitScene", "MainMenu", "HomeScene", "RoadScene", "MainDepartmentScene", "MeatAndCheeseDepartmentScene", "SlicingScene",
+        "MainDepartmentScene", "VegetablesAndFruitsScene", "MainDepartmentScene", "RoadScene", "HomeBackScene", "HomeScene",
+    };
+}
+
+public class TripEasyTests
+{
+    public static TheoryData<TripBranch> Branches => new()
+    {
+        new TripBranch("Easy, list card, cash, English"),
+        new TripBranch("Easy, book, boy comes, card, Russian, adverts filled", Book: true, BoyComes: true, Cash: false, Language: "ru-RU", Ads: true),
+    };
+
+    [Theory]
+    [MemberData(nameof(Branches))]
+    public void The_whole_trip_plays_through_to_the_next_home_scene(TripBranch branch) => TripPlay.Play(branch);
+}
+
+public class TripHardTests
+{
+    public static TheoryData<TripBranch> Branches => new()
+    {
+        new TripBranch("Hard, list card, card, English", Mode.Hard, Cash: false),
+        new TripBranch("Hard, book, boy stays, cash, Russian, adverts unfilled", Mode.Hard, Book: true, BoyComes: false, Language: "ru-RU", Ads: false),
+    };
+
+    [Theory]
+    [MemberData(nameof(Branches))]
+    public void The_whole_trip_plays_through_to_the_next_home_scene(TripBranch branch) => TripPlay.Play(branch);
+}
+
+public class TripMixedTests
+{
+    public static TheoryData<TripBranch> Branches => new()
+    {
+        new TripBranch("Easy, list card, boy stays, cash, English, adverts unfilled", BoyComes: false, Ads: false),
+        new TripBranch("Hard, book, boy comes, card, English, adverts filled", Mode.Hard, Book: true, BoyComes: true, Cash: false, Ads: true),
+    };
+
+    [Theory]
+    [MemberData(nameof(Branches))]
+    public void The_whole_trip_plays_through_to_the_next_home_scene(TripBranch branch) => TripPlay.Play(branch);
+}
+
+public class TripRussianTests
+{
+    public static TheoryData<TripBranch> Branches => new()
+    {
+        new TripBranch("Easy, list card, card, Russian", Cash: false, Language: "ru-RU"),
+        new TripBranch("Hard, list card, cash, Russian, adverts filled", Mode.Hard, Language: "ru-RU", Ads: true),
+    };
+
+    [Theory]
+    [MemberData(nameof(Branches))]
+    public void The_whole_trip_plays_through_to_the_next_home_scene(TripBranch branch) => TripPlay.Play(branch);
+}
+
+public class TwoTripsTests
+{
+    [Fact]
+    public void A_first_trip_with_the_list_card_then_a_second_with_the_discount_book_and_the_gift_box()
+    {
+        var branch = new TripBranch("Easy, first then second trip");
+        using var host = Autopilot.StartGame(branch);
+        var pilot = new Autopilot(host, branch);
+        pilot.PlayTrip();
+        Assert.Equal(1, Prefs.GetInt(HomeBackPlayground.activeJournalKey));
+        pilot.PlayNextTrip(book: true);
+        Assert.Empty(pilot.MissingAssetLines());
+        Assert.Equal("HomeScene", host.ActiveScene);
+        Assert.Equal(2, Prefs.GetInt(PlaygroundController.GamesEndedPref));
     }
 }
