@@ -40,7 +40,7 @@ public sealed class Autopilot
     /// <summary>The longest a child waits for any one thing before the trip counts as stuck (game seconds).</summary>
     public const double StuckAfter = 90;
 
-    private readonly HeadlessHost host;
+    private readonly ITripDevice device;
     public TripBranch Branch { get; }
 
     /// <summary>The scenes entered, in order (a scene entered twice is listed twice).</summary>
@@ -70,11 +70,18 @@ public sealed class Autopilot
     private int lastAdvertTap = -100;
     private readonly Stopwatch frameWatch = new();
 
-    public Autopilot(HeadlessHost host, TripBranch branch)
+    public Autopilot(ITripDevice device, TripBranch branch)
     {
-        this.host = host;
+        this.device = device;
         Branch = branch;
     }
+
+    /// <summary>The autopilot on the headless host: its injected input, its fixed clock.</summary>
+    public Autopilot(HeadlessHost host, TripBranch branch) : this(new HeadlessDevice(host), branch) { }
+
+    private EngineContext Context => device.Context;
+    private string ActiveScene => Context.Scenes.Active.Name;
+    private double Now => Context.Time.Realtime;
 
     // ---------------- the run ----------------
 
@@ -96,7 +103,15 @@ public sealed class Autopilot
     public static HeadlessHost StartGame(TripBranch b, Action<EngineSettings>? more = null)
     {
         var host = new HeadlessHost(configure: Settings(b, more));
-        host.Context.RegisterStartupMethods(typeof(GameBuild).Assembly);
+        BeforeStart(host.Context, b);
+        host.Start(GameBuild.CreateSceneList());
+        return host;
+    }
+
+    /// <summary>What a branch needs of a run's engine before its first scene: the game's start-up methods, the advert simulator.</summary>
+    public static void BeforeStart(EngineContext context, TripBranch b)
+    {
+        context.RegisterStartupMethods(typeof(GameBuild).Assembly);
         if (b.Ads is { } filled)
         {
             SimFill Fill() => filled ? SimFill.Always : SimFill.Never;
@@ -105,10 +120,8 @@ public sealed class Autopilot
             config.rewarded.fill = Fill();
             config.banner.fill = Fill();
             config.interstitial.load_delay = 0.1;
-            host.Context.Ads.Config = config;
+            context.Ads.Config = config;
         }
-        host.Start(GameBuild.CreateSceneList());
-        return host;
     }
 
     /// <summary>
@@ -148,28 +161,28 @@ public sealed class Autopilot
 
     /// <summary>Warnings and errors of the run that report something missing.</summary>
     public IEnumerable<string> MissingAssetLines()
-        => host.LogCapture.Entries.Where(e => e.level >= LogLevel.Warning && MissingLine.IsMatch(e.line)).Select(e => e.line);
+        => device.Log.Entries.Where(e => e.level >= LogLevel.Warning && MissingLine.IsMatch(e.line)).Select(e => e.line);
 
     // ---------------- stepping ----------------
 
     /// <summary>One frame; an advert on the screen is tapped away as a child does.</summary>
     private void Step()
     {
-        if (host.Context.Ads.IsShowing && Frames - lastAdvertTap > 3)
+        if (Context.Ads.IsShowing && Frames - lastAdvertTap > 3)
         {
             lastAdvertTap = Frames;
-            host.Input.Tap(new Vector2(host.Context.Screen.Width / 2f, host.Context.Screen.Height / 2f));
+            device.Tap(new Vector2(Context.Screen.Width / 2f, Context.Screen.Height / 2f));
             AdvertsClosed++;
         }
         if (Timed) frameWatch.Restart();
-        host.Step();
+        device.Step();
         Frames++;
         if (Timed)
         {
             double ms = frameWatch.Elapsed.TotalMilliseconds;
-            if (ms > HeaviestFrameMs) { HeaviestFrameMs = ms; HeaviestFrameScene = host.ActiveScene; }
+            if (ms > HeaviestFrameMs) { HeaviestFrameMs = ms; HeaviestFrameScene = ActiveScene; }
         }
-        string scene = host.ActiveScene;
+        string scene = ActiveScene;
         if (scene != lastScene)
         {
             lastScene = scene;
@@ -183,19 +196,23 @@ public sealed class Autopilot
     }
 
     /// <summary>Runs about this many game seconds.</summary>
-    private void Run(double seconds) => StepFrames(Math.Max(1, (int)Math.Round(seconds / host.FrameDt)));
+    private void Run(double seconds)
+    {
+        double end = Now + seconds - 1e-9;
+        do Step(); while (Now < end);
+    }
 
     /// <summary>Steps until the condition holds (checked first); stuck after <paramref name="seconds"/> of game time.</summary>
     private void Until(Func<bool> condition, string what, double seconds = StuckAfter)
     {
-        int max = (int)Math.Ceiling(seconds / host.FrameDt);
-        for (int i = 0; i < max; i++)
+        double end = Now + seconds;
+        while (Now < end)
         {
             if (condition()) return;
             Step();
         }
         if (condition()) return;
-        throw new StepTimeoutException("Stuck in " + host.ActiveScene + " (" + Branch.Name + "): waited " + seconds + " s of game time for " + what + ".");
+        throw new StepTimeoutException("Stuck in " + ActiveScene + " (" + Branch.Name + "): waited " + seconds + " s of game time for " + what + ".");
     }
 
     private static bool Loading => SceneLoaderBase.IsLoadingLevel();
@@ -204,27 +221,23 @@ public sealed class Autopilot
     /// <summary>Until the transition has ended in <paramref name="scene"/> and its fade has lifted.</summary>
     private void WaitForScene(string scene, double seconds = StuckAfter)
     {
-        Until(() => !Loading && host.ActiveScene == scene && !Covered && !host.Context.Ads.IsShowing, "the scene " + scene + " to come into view", seconds);
+        Until(() => !Loading && ActiveScene == scene && !Covered && !Context.Ads.IsShowing, "the scene " + scene + " to come into view", seconds);
         SceneInView?.Invoke(scene);
     }
 
-    private void Tap(SceneObject target)
-    {
-        host.Input.Tap(HeadlessHost.ScreenPointOf(target));
-        StepFrames(2);
-    }
+    private void Tap(SceneObject target) => Tap(HeadlessHost.ScreenPointOf(target));
 
     private void Tap(Component target) => Tap(target.Object);
 
     private void Tap(Vector2 screen)
     {
-        host.Input.Tap(screen);
+        device.Tap(screen);
         StepFrames(2);
     }
 
     private void Drag(IReadOnlyList<Vector2> path, int frames)
     {
-        host.Input.Drag(path, frames);
+        device.Drag(path, frames);
         StepFrames(frames + 2);
     }
 
@@ -241,7 +254,7 @@ public sealed class Autopilot
     private bool OnScreen(SceneObject o, float margin = 40)
     {
         var p = HeadlessHost.ScreenPointOf(o);
-        return p.X > margin && p.X < host.Context.Screen.Width - margin && p.Y > margin && p.Y < host.Context.Screen.Height - margin;
+        return p.X > margin && p.X < Context.Screen.Width - margin && p.Y > margin && p.Y < Context.Screen.Height - margin;
     }
 
     private static Vector2 Screen(Vector3 world)
@@ -265,7 +278,7 @@ public sealed class Autopilot
         bool asked = false;
         Until(() =>
         {
-            if (host.ActiveScene != "HomeScene") return true;
+            if (ActiveScene != "HomeScene") return true;
             if (Covered) return false;
             // The list card: a tap sends it on to the next department.
             if (home.list?.button is { ActiveSelf: true } card) { Tap(card); Step(); }
@@ -321,7 +334,7 @@ public sealed class Autopilot
         if (next == "MainDepartmentScene" && RoadController.ToTheShop && SceneObject.FindFirst<RoadController>() is { } road)
             BoyInTheCar = road.animations[^1]!.Object.ActiveSelf;
         // The ride plays by itself; a child watches it.
-        Until(() => !Loading && host.ActiveScene == next, "the ride to end in " + next, 120);
+        Until(() => !Loading && ActiveScene == next, "the ride to end in " + next, 120);
         if (next != "MainDepartmentScene") WaitForScene(next);
     }
 
@@ -542,7 +555,7 @@ public sealed class Autopilot
         else
         {
             // In Easy a tap anywhere sends the card in and the terminal fills the amount in.
-            Tap(new Vector2(host.Context.Screen.Width / 2f, host.Context.Screen.Height / 2f));
+            Tap(new Vector2(Context.Screen.Width / 2f, Context.Screen.Height / 2f));
             Until(() => terminal.autoFilled, "the card to reach the slot", 10);
         }
         Tap(terminal.startButton!);
@@ -564,7 +577,7 @@ public sealed class Autopilot
         }, "the home-coming to lead on", 120);
         if (book && !opened) throw new TestAssertException("The gift box earned by the discount book never asked for its tap.");
         Until(() => !Loading, "the transition after the home-coming", 60);
-        if (host.ActiveScene == "RateMeScene") PlayRateMe();
+        if (ActiveScene == "RateMeScene") PlayRateMe();
         WaitForScene("HomeScene");
     }
 
@@ -575,7 +588,37 @@ public sealed class Autopilot
         var stars = SceneObject.FindAll<StarScript>().OrderBy(s => s.X).ToArray();
         Tap(stars[^1]);
         Run(0.5);
-        if (SceneObject.Find("CloseButton") is { ActiveInHierarchy: true } close && host.ActiveScene == "RateMeScene") Tap(close);
-        Until(() => !Loading && host.ActiveScene != "RateMeScene", "the rate-me dialog to close", 30);
+        if (SceneObject.Find("CloseButton") is { ActiveInHierarchy: true } close && ActiveScene == "RateMeScene") Tap(close);
+        Until(() => !Loading && ActiveScene != "RateMeScene", "the rate-me dialog to close", 30);
     }
+}
+
+/// <summary>What the autopilot plays on: a run's engine, its log, its frames and touches at screen points (pixels, origin bottom-left).</summary>
+public interface ITripDevice
+{
+    EngineContext Context { get; }
+    CaptureLogSink Log { get; }
+
+    /// <summary>Runs one frame.</summary>
+    void Step();
+
+    /// <summary>A press in the next frame and its release in the frame after.</summary>
+    void Tap(Vector2 screen);
+
+    /// <summary>A press at the path's start in the next frame, moves along it over the frames, the release after.</summary>
+    void Drag(IReadOnlyList<Vector2> path, int frames);
+}
+
+/// <summary>The headless host as the autopilot's device: injected input on a fixed clock.</summary>
+public sealed class HeadlessDevice : ITripDevice
+{
+    private readonly HeadlessHost host;
+
+    public HeadlessDevice(HeadlessHost host) { this.host = host; }
+
+    public EngineContext Context => host.Context;
+    public CaptureLogSink Log => host.LogCapture;
+    public void Step() => host.Step();
+    public void Tap(Vector2 screen) => host.Input.Tap(screen);
+    public void Drag(IReadOnlyList<Vector2> path, int frames) => host.Input.Drag(path, frames);
 }
