@@ -17,9 +17,9 @@ if (which == "corpus")
 }
 // The bare window the start-up figure is compared with: this same program, started again with this argument.
 if (which == Bench.BareWindow.Argument) return Bench.BareWindow.Run();
-if (which is not ("all" or "startup" or "memory" or "loop" or "sprites" or "scenes" or "mixer" or "aisle"))
+if (which is not ("all" or "startup" or "memory" or "loop" or "sprites" or "scenes" or "mixer" or "aisle" or "trip"))
 {
-    Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- [all|startup|memory|loop|sprites|scenes|mixer|aisle] | corpus [DIR...]");
+    Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- [all|startup|memory|loop|sprites|scenes|mixer|aisle|trip] | corpus [DIR...]");
     return 2;
 }
 
@@ -51,6 +51,7 @@ if (which is "all" or "sprites") report.AddRange(Bench.SpritesBench.Run(root));
 if (which is "all" or "scenes") report.AddRange(Bench.SceneBench.Run(root));
 if (which is "all" or "mixer") report.AddRange(Bench.MixerBench.Measure());
 if (which is "all" or "aisle") report.AddRange(Bench.AisleBench.Run(root));
+if (which is "all" or "trip") report.AddRange(Bench.TripBench.Run(root));
 
 Console.WriteLine();
 foreach (var line in report) Console.WriteLine(line);
