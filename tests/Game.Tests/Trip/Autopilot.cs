@@ -13,7 +13,8 @@ namespace Game.Tests.Trip;
 /// <summary>
 /// One way through the trip: the choices a child makes and the device it plays on. <see cref="BoyComes"/> null: the
 /// boy's question is not due (a first or second trip); <see cref="Ads"/> null: a profile without adverts, else the
-/// phone profile with the advert simulator filling every load (true) or none (false).
+/// phone profile with the advert simulator filling every load (true) or none (false). <see cref="Unplug"/>: a plug is
+/// pulled at the slicer and at each fruit-and-vegetable counter as the child starts there (what the naughty boy does).
 /// </summary>
 public sealed record TripBranch(
     string Name,
@@ -22,7 +23,8 @@ public sealed record TripBranch(
     bool? BoyComes = null,
     bool Cash = true,
     string Language = "en-US",
-    bool? Ads = null)
+    bool? Ads = null,
+    bool Unplug = false)
 {
     public override string ToString() => Name;
 }
@@ -59,6 +61,7 @@ public sealed class Autopilot
     public int GiftsOpened { get; private set; }
     public int RateMeShown { get; private set; }
     public string? PaidBy { get; private set; }
+    public int PlugsPutBack { get; private set; }
 
     /// <summary>Called with a scene's name once it is fully in view (the fade lifted).</summary>
     public Action<string>? SceneInView;
@@ -157,7 +160,7 @@ public sealed class Autopilot
     }
 
     /// <summary>Lines that say an asset, a clip or a text is missing, whatever their level.</summary>
-    private static readonly Regex MissingLine = new(@"missing|not found|no clip|does not exist|placeholder", RegexOptions.IgnoreCase);
+    private static readonly Regex MissingLine = new(@"missing|not found|no clip|no attachment|does not exist|placeholder", RegexOptions.IgnoreCase);
 
     /// <summary>Warnings and errors of the run that report something missing.</summary>
     public IEnumerable<string> MissingAssetLines()
@@ -405,13 +408,14 @@ public sealed class Autopilot
             Run(0.6);
             var slicer = slicing.slicer!;
             var socket = slicing.socket!;
+            if (Branch.Unplug) slicing.PullPlug(product + 1);
             int strokes = 0;
             Until(() =>
             {
                 if (slicing.gameState != SceneSlicingController.GameState.Start) return true;
                 // A hanging plug is tapped back into its socket.
                 foreach (var plug in socket.plugTargets)
-                    if (plug.ActiveSelf) { Tap(plug); return false; }
+                    if (plug.ActiveSelf) { Tap(plug); PlugsPutBack++; return false; }
                 if (!slicer.isOn) { Tap(Named("SlicerPower")); return false; }
                 if (!slicing.libra!.isOn) { Tap(Named("ScalesPower")); return false; }
                 // Thin pieces reach any weight exactly.
@@ -425,7 +429,7 @@ public sealed class Autopilot
             {
                 if (slicing.gameState == SceneSlicingController.GameState.Start || Loading) return true;
                 foreach (var plug in socket.plugTargets)
-                    if (plug.ActiveSelf) { Tap(plug); return false; }
+                    if (plug.ActiveSelf) { Tap(plug); PlugsPutBack++; return false; }
                 if (!slicing.libra!.isOn) { Tap(Named("ScalesPower")); return false; }
                 if (PrinterCheck.Instance is { owed: true }) { Tap(Named("PrintButton")); Run(0.5); }
                 return false;
@@ -457,10 +461,13 @@ public sealed class Autopilot
             int c = counter;
             if (c > 0) Until(() => hall.gameState == FruitState.GameProcess && hall.GetActiveLibra == hall.libras[c], "the second counter", 30);
             var entry = hall.task[c];
+            if (Branch.Unplug) hall.PullPlug(c);
             Until(() =>
             {
                 if (hall.taskTable!.IsTicked(c)) return true;
                 if (hall.gameState != FruitState.GameProcess) return false;
+                // A pulled plug hangs by the counter: tapped, it goes back into the socket.
+                if (c < hall.sockets.Count && hall.sockets[c].plugTargets.FirstOrDefault(t => t.ActiveSelf) is { } plug) { Tap(plug); PlugsPutBack++; return false; }
                 if (!hall.libras[c].isOn) { Tap(Named("ScalesPower" + (c + 1))); return false; }
                 var good = hall.shelves.SelectMany(s => s.goodsOnShelve).FirstOrDefault(g => g.IsAlive() && g.Object.Name == entry.key && OnScreen(g.Object, 10));
                 if (good != null) { Tap(good); Run(0.8); }

@@ -36,6 +36,9 @@ public static class TripPlay
         Assert.Equal(branch.BoyComes, pilot.BoyAnswer);
         Assert.Equal(branch.BoyComes ?? false, pilot.BoyInTheCar);
         Assert.Equal(branch.Cash ? "cash" : "card", pilot.PaidBy);
+        // Two plugs at the slicer and one at each counter; in Easy the hall's fix button may put one back first.
+        if (branch.Unplug) Assert.InRange(pilot.PlugsPutBack, 2, 4);
+        else Assert.Equal(0, pilot.PlugsPutBack);
         // The phone profile is online, so the rate-me dialog asks after the home-coming.
         Assert.Equal(branch.Ads != null ? 1 : 0, pilot.RateMeShown);
         if (branch.Ads == true) Assert.True(pilot.AdvertsClosed > 0, "no advert was shown");
@@ -80,7 +83,7 @@ public class TripMixedTests
 {
     public static TheoryData<TripBranch> Branches => new()
     {
-        new TripBranch("Easy, list card, boy stays, cash, English, adverts unfilled", BoyComes: false, Ads: false),
+        new TripBranch("Easy, list card, boy stays, cash, English, adverts unfilled, plugs pulled", BoyComes: false, Ads: false, Unplug: true),
         new TripBranch("Hard, book, boy comes, card, English, adverts filled", Mode.Hard, Book: true, BoyComes: true, Cash: false, Ads: true),
     };
 
@@ -94,7 +97,7 @@ public class TripRussianTests
     public static TheoryData<TripBranch> Branches => new()
     {
         new TripBranch("Easy, list card, card, Russian", Cash: false, Language: "ru-RU"),
-        new TripBranch("Hard, list card, cash, Russian, adverts filled", Mode.Hard, Language: "ru-RU", Ads: true),
+        new TripBranch("Hard, list card, cash, Russian, adverts filled, plugs pulled", Mode.Hard, Language: "ru-RU", Ads: true, Unplug: true),
     };
 
     [Theory]
