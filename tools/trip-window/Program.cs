@@ -28,7 +28,8 @@ foreach (var old in Directory.GetFiles(output, "*.png")) File.Delete(old);
 
 string repo = Repo();
 string temp = Path.Combine(Path.GetTempPath(), "trip-window-" + Guid.NewGuid().ToString("N")[..8]);
-var branch = new TripBranch("window, " + mode + ", " + language, mode, Language: language);
+// The second trip's way (the discount book first, the gift box at the end), paid in cash.
+var branch = new TripBranch("window, " + mode + ", " + language, mode, Book: true, Language: language);
 var settings = new EngineSettings
 {
     window_width = width,

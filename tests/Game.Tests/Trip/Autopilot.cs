@@ -63,8 +63,19 @@ public sealed class Autopilot
     public string? PaidBy { get; private set; }
     public int PlugsPutBack { get; private set; }
 
-    /// <summary>Called with a scene's name once it is fully in view (the fade lifted).</summary>
+    /// <summary>
+    /// Called with a scene's name once it is fully in view (the fade lifted), and with "Scene-Moment" at the moments
+    /// worth a look inside a scene (the list card, the book, the slicer at work, the pay question, the wallet or the
+    /// terminal, the gift box).
+    /// </summary>
     public Action<string>? SceneInView;
+
+    private readonly HashSet<string> momentsSeen = new();
+
+    private void Moment(string name)
+    {
+        if (momentsSeen.Add(ActiveScene + "-" + name)) SceneInView?.Invoke(ActiveScene + "-" + name);
+    }
 
     /// <summary>Measure each frame's real time (the bench); off for the tests, which never look at time.</summary>
     public bool Timed;
@@ -284,7 +295,7 @@ public sealed class Autopilot
             if (ActiveScene != "HomeScene") return true;
             if (Covered) return false;
             // The list card: a tap sends it on to the next department.
-            if (home.list?.button is { ActiveSelf: true } card) { Tap(card); Step(); }
+            if (home.list?.button is { ActiveSelf: true } card) { Moment("ListCard"); Tap(card); Step(); }
             // From the third trip the table asks whether the boy comes along.
             if (!asked && Branch.BoyComes is { } go && home.tableDorlekChoice is { } table && table.LocalScale.X >= 0.999f
                 && ChildNamed(table, go ? "BtnGo" : "BtnStay") is { } button)
@@ -303,6 +314,7 @@ public sealed class Autopilot
     private void PlayBook(HomePlaygroundController home)
     {
         Until(() => home.JournalActive && !Covered, "the discount book to open", 120);
+        Moment("Book");
         var contents = home.contentsInBookController!;
         var pages = contents.bookController!.pages!;
         int count = contents.pageIsDiscountObjects.Count;
@@ -422,6 +434,7 @@ public sealed class Autopilot
                 if (slicer.size != 1) { Tap(Named("SizeArrow")); return false; }
                 strokes++;
                 Stroke(slicing);
+                Moment("Slicing");
                 return false;
             }, "the weight asked for on the scales", 120);
             // The pack is labelled and dropped into the trolley; a label refused is printed from the printer's button.
@@ -484,6 +497,7 @@ public sealed class Autopilot
         var aisle = PlaygroundController.Instance!;
         var register = aisle.cashRegister!;
         var trolley = aisle.trolley!;
+        Moment("Checkout");
         // The child puts the goods on the belt, one tap on the trolley each.
         Until(() =>
         {
@@ -492,6 +506,7 @@ public sealed class Autopilot
             return false;
         }, "the cashier to ask how the family pays", 120);
         Run(0.6);
+        Moment("PayQuestion");
         Tap(aisle.tableSwitchPayMethod!.Transform.Find(Branch.Cash ? "cash" : "terminal")!.Object);
         PaidBy = Branch.Cash ? "cash" : "card";
         if (Branch.Cash) PayCash(aisle, register);
@@ -511,6 +526,7 @@ public sealed class Autopilot
         var pay = aisle.payment!;
         Until(() => pay.Object.ActiveSelf, "the wallet to open", 20);
         Run(0.5);
+        Moment("Wallet");
         var notes = pay.Object.Transform.Children.Select(c => c.Object.GetComponent<MoneyController>()).OfType<MoneyController>().ToList();
         int cost = register.GetCostAll;
         // The smallest note that pays it all; a note too small is given back, and then a bigger one is tried.
@@ -540,6 +556,7 @@ public sealed class Autopilot
         var view = aisle.terminal!;
         Until(() => view.Object.ActiveSelf, "the card view", 20);
         Run(0.5);
+        Moment("Terminal");
         var terminal = view.terminal!;
         if (Branch.Mode == EnumsOfGame.GameMode.Hard)
         {
@@ -579,7 +596,7 @@ public sealed class Autopilot
         Until(() =>
         {
             if (Loading) return true;
-            if (box.IsAlive() && box.isActive && box.OpenedSkin == null) { Tap(box); opened = true; GiftsOpened++; }
+            if (box.IsAlive() && box.isActive && box.OpenedSkin == null) { Moment("GiftBox"); Tap(box); opened = true; GiftsOpened++; Run(1.5); Moment("GiftOpen"); }
             return false;
         }, "the home-coming to lead on", 120);
         if (book && !opened) throw new TestAssertException("The gift box earned by the discount book never asked for its tap.");
