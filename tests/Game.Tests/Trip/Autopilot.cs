@@ -367,7 +367,7 @@ public sealed class Autopilot
         {
             if (next != null ? Loading : aisle.gameState == PlaygroundController.GameStates.CheckOutAnimatoin) return true;
             if (aisle.gameState != PlaygroundController.GameStates.Playing || !aisle.canPickUpGoods) return false;
-            if (aisle.isCheckOutButtonAppeared && aisle.GoToCheckOutbutton is { } go && MathF.Abs(go.AnchoredPosition.X - PlaygroundController.GoToCheckOutShownX) < 1)
+            if (aisle.isCheckOutButtonAppeared && aisle.GoToCheckOutbutton is { } go && MathF.Abs(go.LocalPosition.X - PlaygroundController.GoToCheckOutShownX) < 0.01f)
             {
                 Tap(go.Object);
                 return false;
