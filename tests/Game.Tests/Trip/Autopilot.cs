@@ -6,6 +6,7 @@ using Engine.Testing;
 using Vumo;
 using RateMePlugin;
 using Vumo.SceneManagement;
+using Vumo_Tutorials;
 using FruitState = VegetablesAndFruitsSceneController.GameStates;
 
 namespace Game.Tests.Trip;
@@ -15,6 +16,8 @@ namespace Game.Tests.Trip;
 /// boy's question is not due (a first or second trip); <see cref="Ads"/> null: a profile without adverts, else the
 /// phone profile with the advert simulator filling every load (true) or none (false). <see cref="Unplug"/>: a plug is
 /// pulled at the slicer and at each fruit-and-vegetable counter as the child starts there (what the naughty boy does).
+/// <see cref="Hesitant"/>: at the slicer, the fruit-and-vegetable counters and the checkout the child does each step
+/// only once a finger hint shows (so every step must bring one), which gives the boy who came along time to pull plugs.
 /// </summary>
 public sealed record TripBranch(
     string Name,
@@ -24,7 +27,8 @@ public sealed record TripBranch(
     bool Cash = true,
     string Language = "en-US",
     bool? Ads = null,
-    bool Unplug = false)
+    bool Unplug = false,
+    bool Hesitant = false)
 {
     public override string ToString() => Name;
 }
@@ -62,6 +66,27 @@ public sealed class Autopilot
     public int RateMeShown { get; private set; }
     public string? PaidBy { get; private set; }
     public int PlugsPutBack { get; private set; }
+    public int HintsWaitedFor { get; private set; }
+
+    /// <summary>
+    /// The steps at which a hesitant child waited longer than the longest hint delay (3 s in Easy, 7 s in Hard) and a
+    /// second more and no finger came, each with the scene's state; the child then went on by itself.
+    /// </summary>
+    public List<string> HintGaps { get; } = new();
+
+    private double waitingSince = -1;
+
+    /// <summary>A hesitant child waits for a finger before each step; false while it waits.</summary>
+    private bool Ready()
+    {
+        if (!Branch.Hesitant) return true;
+        if (waitingSince < 0) waitingSince = Now;
+        if (HintSlot.Playing.Count > 0) HintsWaitedFor++;
+        else if (Now - waitingSince < (Branch.Mode == EnumsOfGame.GameMode.Hard ? 8 : 4)) return false;
+        else HintGaps.Add(ActiveScene + ": " + Describe());
+        waitingSince = -1;
+        return true;
+    }
 
     /// <summary>
     /// Called with a scene's name once it is fully in view (the fade lifted), and with "Scene-Moment" at the moments
@@ -226,7 +251,34 @@ public sealed class Autopilot
             Step();
         }
         if (condition()) return;
-        throw new StepTimeoutException("Stuck in " + ActiveScene + " (" + Branch.Name + "): waited " + seconds + " s of game time for " + what + ".");
+        throw new StepTimeoutException("Stuck in " + ActiveScene + " (" + Branch.Name + "): waited " + seconds + " s of game time for " + what + ". " + Describe());
+    }
+
+    /// <summary>The scene's state as a line, for the message of a stuck run.</summary>
+    private static string Describe()
+    {
+        var hints = string.Join(", ", HintSlot.Playing.Select(h => h.Name + (h.Target != null ? " on " + h.Target.Object.Name : "")));
+        string state = "";
+        if (SceneSlicingController.Instance is { } sl)
+            state = "slicer " + sl.gameState + ", on " + sl.slicer?.isOn + ", product " + sl.slicer?.HasProduct + ", scales on " + sl.libra?.isOn + " (plugged " + sl.libra?.plugged + ")"
+                    + ", weight " + sl.libra?.weight + ", plugs out " + string.Join("", sl.socket?.plugTargets.Select(p => p.ActiveSelf ? "1" : "0") ?? [])
+                    + (SceneObject.FindFirst<BadDorlikController>() is { } boy ? ", the boy's plug " + boy._numCableDisabled + (boy.tapActive ? " (can be caught)" : "") : "")
+                    + string.Join("", sl.socket?.plugTargets.Where(p => p.ActiveSelf).Select(p => ", a tap on " + p.Name + " hits " + HitAt(p) + " (interactable " + p.GetComponent<TapTarget>()?.interactable + ", input locked " + InputManager.Instance?.lockTouchListener + ")") ?? []);
+        else if (VegetablesAndFruitsSceneController.Instance is { } h)
+            state = "hall " + h.gameState + ", counter " + h.Counter + ", scales on " + string.Join("/", h.libras.Select(l => l.isOn))
+                    + ", weights " + string.Join("/", h.libras.Select(l => l.weight)) + ", plugs out "
+                    + string.Join("/", h.sockets.Select(k => string.Join("", k.plugTargets.Select(p => p.ActiveSelf ? "1" : "0"))));
+        else if (PlaygroundController.Instance is { } a)
+            state = "aisle " + a.gameState + ", register " + a.cashRegister?.GetState;
+        return state + "; hints: " + (hints == "" ? "none" : hints) + ".";
+    }
+
+    private static string HitAt(SceneObject o)
+    {
+        var p = HeadlessHost.ScreenPointOf(o);
+        var w = Camera.Main!.ScreenToWorld(new Vector3(p, 0));
+        var hit = Physics2D.Raycast(new Vector2(w.X, w.Y), Vector2.Zero);
+        return hit ? hit.Object?.Name ?? "?" : "nothing";
     }
 
     private static bool Loading => SceneLoaderBase.IsLoadingLevel();
@@ -413,6 +465,7 @@ public sealed class Autopilot
             Until(() =>
             {
                 if (slicing.slicer!.HasProduct) return true;
+                if (!Ready()) return false;
                 Tap(slicing.trolleyTouch!);
                 Run(0.6);
                 return false;
@@ -425,6 +478,7 @@ public sealed class Autopilot
             Until(() =>
             {
                 if (slicing.gameState != SceneSlicingController.GameState.Start) return true;
+                if (!Ready()) return false;
                 // A hanging plug is tapped back into its socket.
                 foreach (var plug in socket.plugTargets)
                     if (plug.ActiveSelf) { Tap(plug); PlugsPutBack++; return false; }
@@ -440,7 +494,8 @@ public sealed class Autopilot
             // The pack is labelled and dropped into the trolley; a label refused is printed from the printer's button.
             Until(() =>
             {
-                if (slicing.gameState == SceneSlicingController.GameState.Start || Loading) return true;
+                if (slicing.gameState is SceneSlicingController.GameState.Start or SceneSlicingController.GameState.Leaving || Loading) return true;
+                if (!Ready()) return false;
                 foreach (var plug in socket.plugTargets)
                     if (plug.ActiveSelf) { Tap(plug); PlugsPutBack++; return false; }
                 if (!slicing.libra!.isOn) { Tap(Named("ScalesPower")); return false; }
@@ -478,7 +533,7 @@ public sealed class Autopilot
             Until(() =>
             {
                 if (hall.taskTable!.IsTicked(c)) return true;
-                if (hall.gameState != FruitState.GameProcess) return false;
+                if (hall.gameState != FruitState.GameProcess || !Ready()) return false;
                 // A pulled plug hangs by the counter: tapped, it goes back into the socket.
                 if (c < hall.sockets.Count && hall.sockets[c].plugTargets.FirstOrDefault(t => t.ActiveSelf) is { } plug) { Tap(plug); PlugsPutBack++; return false; }
                 if (!hall.libras[c].isOn) { Tap(Named("ScalesPower" + (c + 1))); return false; }
@@ -502,7 +557,7 @@ public sealed class Autopilot
         Until(() =>
         {
             if (aisle.tableSwitchPayMethod!.Object.ActiveSelf) return true;
-            if (trolley.goodsInTrolley.Count > 0 && register.GetState != CashRegisterController.GameStates.Paying) { Tap(trolley); Run(0.6); }
+            if (trolley.goodsInTrolley.Count > 0 && register.GetState != CashRegisterController.GameStates.Paying && Ready()) { Tap(trolley); Run(0.6); }
             return false;
         }, "the cashier to ask how the family pays", 120);
         Run(0.6);
@@ -515,7 +570,7 @@ public sealed class Autopilot
         Until(() =>
         {
             if (Loading) return true;
-            if (register.getPointPackages!.ChildCount > 0) { Tap(register.getPointPackages.GetChild(0).Object); Run(0.7); }
+            if (register.getPointPackages!.ChildCount > 0 && Ready()) { Tap(register.getPointPackages.GetChild(0).Object); Run(0.7); }
             return false;
         }, "the bags to go into the trolley and the family to leave", 120);
         WaitForScene("RoadScene");

@@ -1,4 +1,5 @@
 using Engine;
+using Xunit.Abstractions;
 using Vumo;
 using Mode = EnumsOfGame.GameMode;
 
@@ -11,11 +12,13 @@ namespace Game.Tests.Trip;
 /// </summary>
 public static class TripPlay
 {
-    internal static void Play(TripBranch branch)
+    internal static void Play(TripBranch branch, ITestOutputHelper? output = null)
     {
         using var host = Autopilot.StartGame(branch);
         var pilot = new Autopilot(host, branch);
         pilot.PlayTrip();
+        // Steps where a hesitant child found no finger are reported, not failed: the child goes on by itself.
+        foreach (var gap in pilot.HintGaps) output?.WriteLine("no hint: " + gap);
         Assert.Empty(pilot.MissingAssetLines());
         Assert.Equal("HomeScene", host.ActiveScene);
         Assert.Equal(TripScenes(branch), pilot.ScenesEntered.Where(s => s != "RateMeScene"));
@@ -38,7 +41,10 @@ public static class TripPlay
         Assert.Equal(branch.Cash ? "cash" : "card", pilot.PaidBy);
         // Two plugs at the slicer and one at each counter; in Easy the hall's fix button may put one back first.
         if (branch.Unplug) Assert.InRange(pilot.PlugsPutBack, 2, 4);
-        else Assert.Equal(0, pilot.PlugsPutBack);
+        // A hesitant child gives the boy who came along time to pull plugs (every 15 s), and waits for a hint each step.
+        else if (branch.Hesitant && branch.BoyComes == true) Assert.True(pilot.PlugsPutBack > 0, "the boy never pulled a plug");
+        else if (!branch.Hesitant) Assert.Equal(0, pilot.PlugsPutBack);
+        Assert.Equal(branch.Hesitant, pilot.HintsWaitedFor > 0);
         // The phone profile is online, so the rate-me dialog asks after the home-coming.
         Assert.Equal(branch.Ads != null ? 1 : 0, pilot.RateMeShown);
         if (branch.Ads == true) Assert.True(pilot.AdvertsClosed > 0, "no advert was shown");
@@ -103,6 +109,19 @@ public class TripRussianTests
     [Theory]
     [MemberData(nameof(Branches))]
     public void The_whole_trip_plays_through_to_the_next_home_scene(TripBranch branch) => TripPlay.Play(branch);
+}
+
+public class TripHesitantTests(ITestOutputHelper output)
+{
+    public static TheoryData<TripBranch> Branches => new()
+    {
+        new TripBranch("Easy, list card, boy comes, cash, English, hesitant", BoyComes: true, Hesitant: true),
+        new TripBranch("Easy, book, boy comes, card, Russian, hesitant", Book: true, BoyComes: true, Cash: false, Language: "ru-RU", Hesitant: true),
+    };
+
+    [Theory]
+    [MemberData(nameof(Branches))]
+    public void The_whole_trip_plays_through_to_the_next_home_scene(TripBranch branch) => TripPlay.Play(branch, output);
 }
 
 public class TwoTripsTests
