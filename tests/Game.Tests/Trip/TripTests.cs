@@ -6,9 +6,9 @@ using Mode = EnumsOfGame.GameMode;
 namespace Game.Tests.Trip;
 
 /// <summary>
-/// The whole trip played by the autopilot, one branch a row. The rows are spread over a few classes so that they
-/// run side by side; together they take each choice at least once: Easy and Hard, the list card and the discount
-/// book, the boy staying and coming along, cash and card, English and Russian, adverts filled and unfilled.
+/// The whole trip played by the autopilot, one branch a class (below); together they take each choice at least once:
+/// Easy and Hard, the list card and the discount book, the boy staying and coming along, cash and card, English and
+/// Russian, adverts filled and unfilled, plugs pulled, a child who waits for the hints.
 /// </summary>
 public static class TripPlay
 {
@@ -59,69 +59,65 @@ public static class TripPlay
     };
 }
 
-public class TripEasyTests
+/// <summary>
+/// One branch of the table a class: each class is a test collection of its own, so the trips run side by side.
+/// </summary>
+public abstract class TripBranchTest(ITestOutputHelper output)
 {
-    public static TheoryData<TripBranch> Branches => new()
-    {
-        new TripBranch("Easy, list card, cash, English"),
-        new TripBranch("Easy, book, boy comes, card, Russian, adverts filled", Book: true, BoyComes: true, Cash: false, Language: "ru-RU", Ads: true),
-    };
+    protected abstract TripBranch Branch { get; }
 
-    [Theory]
-    [MemberData(nameof(Branches))]
-    public void The_whole_trip_plays_through_to_the_next_home_scene(TripBranch branch) => TripPlay.Play(branch);
+    [Fact]
+    public void The_whole_trip_plays_through_to_the_next_home_scene() => TripPlay.Play(Branch, output);
 }
 
-public class TripHardTests
+public sealed class EasyListCashEnglish(ITestOutputHelper output) : TripBranchTest(output)
 {
-    public static TheoryData<TripBranch> Branches => new()
-    {
-        new TripBranch("Hard, list card, card, English", Mode.Hard, Cash: false),
-        new TripBranch("Hard, book, boy stays, cash, Russian, adverts unfilled", Mode.Hard, Book: true, BoyComes: false, Language: "ru-RU", Ads: false),
-    };
-
-    [Theory]
-    [MemberData(nameof(Branches))]
-    public void The_whole_trip_plays_through_to_the_next_home_scene(TripBranch branch) => TripPlay.Play(branch);
+    protected override TripBranch Branch => new TripBranch("Easy, list card, cash, English");
 }
 
-public class TripMixedTests
+public sealed class EasyBookBoyComesCardRussianAdverts(ITestOutputHelper output) : TripBranchTest(output)
 {
-    public static TheoryData<TripBranch> Branches => new()
-    {
-        new TripBranch("Easy, list card, boy stays, cash, English, adverts unfilled, plugs pulled", BoyComes: false, Ads: false, Unplug: true),
-        new TripBranch("Hard, book, boy comes, card, English, adverts filled", Mode.Hard, Book: true, BoyComes: true, Cash: false, Ads: true),
-    };
-
-    [Theory]
-    [MemberData(nameof(Branches))]
-    public void The_whole_trip_plays_through_to_the_next_home_scene(TripBranch branch) => TripPlay.Play(branch);
+    protected override TripBranch Branch => new TripBranch("Easy, book, boy comes, card, Russian, adverts filled", Book: true, BoyComes: true, Cash: false, Language: "ru-RU", Ads: true);
 }
 
-public class TripRussianTests
+public sealed class HardListCardEnglish(ITestOutputHelper output) : TripBranchTest(output)
 {
-    public static TheoryData<TripBranch> Branches => new()
-    {
-        new TripBranch("Easy, list card, card, Russian", Cash: false, Language: "ru-RU"),
-        new TripBranch("Hard, list card, cash, Russian, adverts filled, plugs pulled", Mode.Hard, Language: "ru-RU", Ads: true, Unplug: true),
-    };
-
-    [Theory]
-    [MemberData(nameof(Branches))]
-    public void The_whole_trip_plays_through_to_the_next_home_scene(TripBranch branch) => TripPlay.Play(branch);
+    protected override TripBranch Branch => new TripBranch("Hard, list card, card, English", Mode.Hard, Cash: false);
 }
 
-public class TripHesitantTests(ITestOutputHelper output)
+public sealed class HardBookBoyStaysCashRussianNoAdverts(ITestOutputHelper output) : TripBranchTest(output)
 {
-    public static TheoryData<TripBranch> Branches => new()
-    {
-        new TripBranch("Easy, list card, boy comes, cash, English, hesitant", BoyComes: true, Hesitant: true),
-        new TripBranch("Easy, book, boy comes, card, Russian, hesitant", Book: true, BoyComes: true, Cash: false, Language: "ru-RU", Hesitant: true),
-    };
+    protected override TripBranch Branch => new TripBranch("Hard, book, boy stays, cash, Russian, adverts unfilled", Mode.Hard, Book: true, BoyComes: false, Language: "ru-RU", Ads: false);
+}
 
-    [Theory]
-    [MemberData(nameof(Branches))]
-    public void The_whole_trip_plays_through_to_the_next_home_scene(TripBranch branch) => TripPlay.Play(branch, output);
+public sealed class EasyListBoyStaysCashNoAdvertsUnplugged(ITestOutputHelper output) : TripBranchTest(output)
+{
+    protected override TripBranch Branch => new TripBranch("Easy, list card, boy stays, cash, English, adverts unfilled, plugs pulled", BoyComes: false, Ads: false, Unplug: true);
+}
+
+public sealed class HardBookBoyComesCardEnglishAdverts(ITestOutputHelper output) : TripBranchTest(output)
+{
+    protected override TripBranch Branch => new TripBranch("Hard, book, boy comes, card, English, adverts filled", Mode.Hard, Book: true, BoyComes: true, Cash: false, Ads: true);
+}
+
+public sealed class EasyListCardRussian(ITestOutputHelper output) : TripBranchTest(output)
+{
+    protected override TripBranch Branch => new TripBranch("Easy, list card, card, Russian", Cash: false, Language: "ru-RU");
+}
+
+public sealed class HardListCashRussianAdvertsUnplugged(ITestOutputHelper output) : TripBranchTest(output)
+{
+    protected override TripBranch Branch => new TripBranch("Hard, list card, cash, Russian, adverts filled, plugs pulled", Mode.Hard, Language: "ru-RU", Ads: true, Unplug: true);
+}
+
+public sealed class EasyListBoyComesCashHesitant(ITestOutputHelper output) : TripBranchTest(output)
+{
+    protected override TripBranch Branch => new TripBranch("Easy, list card, boy comes, cash, English, hesitant", BoyComes: true, Hesitant: true);
+}
+
+public sealed class EasyBookBoyComesCardRussianHesitant(ITestOutputHelper output) : TripBranchTest(output)
+{
+    protected override TripBranch Branch => new TripBranch("Easy, book, boy comes, card, Russian, hesitant", Book: true, BoyComes: true, Cash: false, Language: "ru-RU", Hesitant: true);
 }
 
 public class TwoTripsTests
