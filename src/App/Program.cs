@@ -6,6 +6,7 @@ using Vumo;
 _ = GameBuild.WarmUpReaders();
 Log.AddSink(new ConsoleLogSink());
 var settings = EngineSettings.Load(AppContext.BaseDirectory, GameBuild.ApplyEngineDefaults);
+StartupSteps.Mark("settings");
 
 using var host = new DesktopHost(settings, new DesktopHostOptions { Title = GameBuild.Title, FitToMonitor = true });
 using var file = new FileLogSink(Path.Combine(host.Context.Paths.Logs, "player.log"));
@@ -14,6 +15,7 @@ Log.AddSink(file);
 try
 {
     host.Open();
+    StartupSteps.Mark("window ready");
 }
 catch (WindowUnavailableException e)
 {
@@ -24,6 +26,7 @@ catch (WindowUnavailableException e)
 try
 {
     host.Context.RegisterStartupMethods(typeof(GameBuild).Assembly);
+    StartupSteps.Mark("start-up method scan");
     // The game takes no command line; a developer starts straight in one scene through the engine settings.
     string? startScene = string.IsNullOrWhiteSpace(settings.start_scene) ? null : settings.start_scene;
     host.Start(GameBuild.CreateSceneList(), startScene);

@@ -58,6 +58,7 @@ public sealed class DesktopHost : IHost
     {
         this.options = options ?? new DesktopHostOptions();
         Context = new EngineContext(settings);
+        StartupSteps.Mark("engine context");
     }
 
     /// <summary>Opens the window; throws <see cref="WindowUnavailableException"/> when there is no display.</summary>
@@ -99,6 +100,7 @@ public sealed class DesktopHost : IHost
         }
         windowOpen = true;
         open = this;
+        StartupSteps.Mark("window");
         if (options.FitToMonitor) FitWindowToMonitor(width, height);
 
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -111,11 +113,13 @@ public sealed class DesktopHost : IHost
 
         Renderer = new RaylibRenderer(Path.Combine(Context.Paths.TemporaryCache, "Raster"));
         Renderer.LoadFont(atlas, fontPath.GetAwaiter().GetResult());
+        StartupSteps.Mark("renderer and font");
         Renderer.Attach(Context);
         Context.Render.Backend = Renderer;
         Context.Input.Source = Input;
         Audio = RaylibAudioOutput.Open(Context);
         VideoSystem.Of(Context).Backend = new VlcVideoBackend();
+        StartupSteps.Mark("audio and video");
 
         if (s.fullscreen) SetFullScreen(true);
         lastMinimized = Raylib.IsWindowMinimized();
@@ -288,7 +292,8 @@ public sealed class DesktopHost : IHost
         double ms;
         using (var self = Process.GetCurrentProcess())
             ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
-        Log.Info("First frame rendered after " + Math.Round(ms).ToString(CultureInfo.InvariantCulture) + " ms");
+        Log.Info("First frame rendered after " + Math.Round(ms).ToString(CultureInfo.InvariantCulture) + " ms ("
+            + StartupSteps.Describe(ms) + ")");
     }
 
     private void Finish()

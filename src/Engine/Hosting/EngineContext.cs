@@ -256,12 +256,15 @@ public sealed class EngineContext : IDisposable
         var list = startup.Select((s, i) => (s, i)).Where(x => x.s.phase == phase).OrderBy(x => x.s.order).ThenBy(x => x.i).Select(x => x.s).ToArray();
         foreach (var s in list)
         {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             try { s.run(); }
             catch (Exception e)
             {
                 var inner = e is TargetInvocationException tie && tie.InnerException != null ? tie.InnerException : e;
                 Report.Caught(inner, "Start-up " + s.name);
             }
+            // Only the steps worth a look, so the first frame's line stays short.
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds >= 3) StartupSteps.Mark(s.name);
         }
     }
 
@@ -278,6 +281,7 @@ public sealed class EngineContext : IDisposable
         else if (!string.IsNullOrEmpty(Settings.required_first_scene) && scenes.Scenes[0].Name != Settings.required_first_scene)
             Log.Error("The build list must start with \"" + Settings.required_first_scene + "\"; it starts with \"" + scenes.Scenes[0].Name + "\".");
         Scenes.SetBuildList(scenes);
+        StartupSteps.Mark("before start-up methods");
         beforeSceneLoadRunning = true;
         try { RunStartup(StartupPhase.BeforeSceneLoad); }
         finally { beforeSceneLoadRunning = false; }
@@ -294,8 +298,11 @@ public sealed class EngineContext : IDisposable
 
     private void LoadFirstScene(string first)
     {
+        StartupSteps.Mark("start-up methods");
         if (first.Length > 0) Scenes.LoadImmediate(first);
+        StartupSteps.Mark("first scene");
         RunStartup(StartupPhase.AfterSceneLoad);
+        StartupSteps.Mark("after-load methods");
         // A developer's look at the simulated adverts, from the settings.
         if (Settings.ads_sim_show_banner is { } position) Ads.ShowBanner(position);
         if (Settings.ads_sim_show_interstitial) Ads.ShowWhenLoaded(AdKind.Interstitial);
