@@ -38,6 +38,7 @@ public sealed class AssetStore
     // decode side by side; keyed by the loader's entry in the list above.
     private readonly Dictionary<Func<AssetLoadRequest, object?>, Func<AssetLoadRequest, Func<object?>>> splitLoaders = new();
     private readonly Dictionary<string, Decoded> decoded = new(StringComparer.Ordinal);
+    private readonly List<Task<List<(string key, Decoded into)>>> prefetching = new();
     private readonly Dictionary<string, Func<SceneObject>> templateBuilders = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneObject> templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SpriteTexture[]> texturesOf = new(StringComparer.Ordinal);
@@ -206,11 +207,65 @@ public sealed class AssetStore
     /// </summary>
     public T[] LoadAll<T>(string folder) where T : class
     {
+        if (FolderPaths<T>(folder) is not { } paths) return Array.Empty<T>();
+        TakePrefetched();
+        DecodeSideBySide<T>(paths);
+        var result = new List<T>();
+        foreach (var noExt in paths)
+            if (LoadFile<T>(noExt) is { } a) result.Add(a);
+        return result.ToArray();
+    }
+
+    /// <summary>
+    /// Starts decoding on workers what <see cref="LoadAll{T}"/> of the folder will load, and returns at once: the
+    /// folder is listed and read on a worker too. A later LoadAll takes the results (waiting for any still running)
+    /// and says what each decode said then, as if it had decoded there; whatever was loaded meanwhile by other
+    /// means keeps its own load. For start-up, so a folder needed soon decodes while the main thread does other work;
+    /// for assets whose decoders need nothing of the main thread (sounds, text).
+    /// </summary>
+    public void Prefetch<T>(string folder) where T : class
+    {
+        if (splitLoaders.Count == 0) return;
+        string trimmed = folder.Trim('/');
+        if (trimmed.Length > 0 && !AssetPath.IsValid(trimmed))
+        {
+            Log.Warning("Asset folder refused: '" + trimmed + "'.");
+            return;
+        }
+        prefetching.Add(Task.Run(() =>
+        {
+            try
+            {
+                var work = DecodeWork<T>(FolderPaths<T>(trimmed)!, skip: null);
+                Parallel.For(0, work.Count, i => work[i].into.Run(work[i].decode));
+                return work.ConvertAll(w => (w.key, w.into));
+            }
+            catch (Exception)
+            {
+                // Nothing is taken over: the loads then read and decode themselves, and say what goes wrong.
+                return new List<(string, Decoded)>();
+            }
+        }));
+    }
+
+    // Prefetched decodes join the ones LoadFile takes, except for assets loaded (or decoded) since.
+    private void TakePrefetched()
+    {
+        if (prefetching.Count == 0) return;
+        foreach (var task in prefetching)
+            foreach (var (key, into) in task.Result)
+                if (!cache.ContainsKey(key)) decoded.TryAdd(key, into);
+        prefetching.Clear();
+    }
+
+    // The resource paths (without extension) LoadAll gives for a folder, in its order; null for a refused folder.
+    private SortedSet<string>? FolderPaths<T>(string folder) where T : class
+    {
         folder = folder.Trim('/');
         if (folder.Length > 0 && !AssetPath.IsValid(folder))
         {
             Log.Warning("Asset folder refused: '" + folder + "'.");
-            return Array.Empty<T>();
+            return null;
         }
         var paths = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var rel in Source.List(folder.Length == 0 ? "Resources" : "Resources/" + folder))
@@ -218,11 +273,7 @@ public sealed class AssetStore
             if (rel.EndsWith(".meta.json", StringComparison.Ordinal)) continue;
             if (PathWithoutExtension<T>(rel) is { } noExt) paths.Add(noExt);
         }
-        DecodeSideBySide<T>(paths);
-        var result = new List<T>();
-        foreach (var noExt in paths)
-            if (LoadFile<T>(noExt) is { } a) result.Add(a);
-        return result.ToArray();
+        return paths;
     }
 
     /// <summary>A decode run ahead of its load: the value or the exception, and the log lines it wrote.</summary>
@@ -231,6 +282,15 @@ public sealed class AssetStore
         public object? Value;
         public Exception? Error;
         public List<Log.Held>? Lines;
+
+        /// <summary>Runs the decode, holding its log lines.</summary>
+        public void Run(Func<object?> decode)
+        {
+            var lines = Log.Hold();
+            try { Value = decode(); }
+            catch (Exception e) { Error = e; }
+            finally { Lines = Log.StopHolding(lines); }
+        }
 
         /// <summary>Writes the held lines, then gives the value or throws what the decode threw.</summary>
         public object? Deliver()
@@ -246,6 +306,15 @@ public sealed class AssetStore
     private void DecodeSideBySide<T>(IEnumerable<string> paths) where T : class
     {
         if (splitLoaders.Count == 0) return;
+        var work = DecodeWork<T>(paths, key => cache.ContainsKey(key) || decoded.ContainsKey(key));
+        if (work.Count < 2) return;
+        Parallel.For(0, work.Count, i => work[i].into.Run(work[i].decode));
+        foreach (var (key, _, into) in work) decoded[key] = into;
+    }
+
+    // The split decodes for these paths, each file read now; skip names the keys that need none.
+    private List<(string key, Func<object?> decode, Decoded into)> DecodeWork<T>(IEnumerable<string> paths, Func<string, bool>? skip) where T : class
+    {
         var work = new List<(string key, Func<object?> decode, Decoded into)>();
         foreach (var noExt in paths)
         {
@@ -257,7 +326,7 @@ public sealed class AssetStore
                     if (Source.Exists(noExt + ext)) { rel = noExt + ext; break; }
                 if (rel == null) continue;
                 string key = type.FullName + "|" + rel;
-                if (!cache.ContainsKey(key) && !decoded.ContainsKey(key) && splitLoaders.TryGetValue(load, out var split))
+                if (skip?.Invoke(key) != true && splitLoaders.TryGetValue(load, out var split))
                 {
                     string ext = exts.First(e => rel.EndsWith(e, StringComparison.Ordinal));
                     try { work.Add((key, split(new AssetLoadRequest(Source, rel, ext)), new Decoded())); }
@@ -266,16 +335,7 @@ public sealed class AssetStore
                 break;
             }
         }
-        if (work.Count < 2) return;
-        Parallel.For(0, work.Count, i =>
-        {
-            var into = work[i].into;
-            var lines = Log.Hold();
-            try { into.Value = work[i].decode(); }
-            catch (Exception e) { into.Error = e; }
-            finally { into.Lines = Log.StopHolding(lines); }
-        });
-        foreach (var (key, _, into) in work) decoded[key] = into;
+        return work;
     }
 
     // The extension is whichever one a loader of T claims: "Idle.skel.json" is "Idle" to the skeleton loader

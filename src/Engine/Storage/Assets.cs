@@ -12,6 +12,8 @@ public static class Assets
     private static AssetStore S => EngineContext.Current.Assets;
     public static T? Load<T>(string path) where T : class => S.Load<T>(path);
     public static T[] LoadAll<T>(string folder) where T : class => S.LoadAll<T>(folder);
+    /// <summary>Starts decoding a folder's assets on workers for a <see cref="LoadAll{T}"/> soon after; returns at once.</summary>
+    public static void Prefetch<T>(string folder) where T : class => S.Prefetch<T>(folder);
     public static T? LoadSettings<T>(string path, JsonTypeInfo<T> record) where T : class => S.LoadSettings(path, record);
     public static void RegisterTemplate(string path, Func<SceneObject> build) => S.RegisterTemplate(path, build);
 }

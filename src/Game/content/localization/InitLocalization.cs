@@ -5,6 +5,18 @@ namespace Vumo.Localization;
 /// <summary>The start-up step that installs the storage of built-in resources.</summary>
 public static class InitLocalization
 {
+    /// <summary>
+    /// Right after the settings are read, the shared clips and those of the language the game will pick begin decoding
+    /// on workers, so the storage made after the first scene finds them ready.
+    /// </summary>
+    [StartupMethod(StartupPhase.BeforeSceneLoad, Order = -990)]
+    public static void PrefetchClips()
+    {
+        if (VumoSettings.settings.asset_bundle_storage_enabled) return;
+        Assets.Prefetch<AudioClip>(LocalizationResources.nonlanguage_path);
+        Assets.Prefetch<AudioClip>(LocalizationResources.multilanguage_path + Languages.DetectLanguage(checkAvailable: true) + "/");
+    }
+
     /// <summary>With asset-bundle storage on, the language packs install their own storage instead.</summary>
     [StartupMethod(StartupPhase.AfterSceneLoad)]
     public static void Init()
