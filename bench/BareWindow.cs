@@ -12,13 +12,25 @@ internal static class BareWindow
 {
     public const string Argument = "bare-window";
 
-    public static int Run()
+    /// <summary>
+    /// Ten frames, or with "full-screen SECONDS" after the argument, borderless full screen for that long at 60 fps:
+    /// the memory floor the game's plateau is compared with (what raylib, GL and the runtime cost on their own).
+    /// </summary>
+    public static int Run(string[]? args = null)
     {
+        bool full = args is { Length: >= 3 } && args[1] == "full-screen";
+        double seconds = full ? double.Parse(args![2], CultureInfo.InvariantCulture) : 0;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(1280, 720, "bare raylib window");
         if (!Raylib.IsWindowReady()) return 2;
-        for (int frame = 0; frame < 10 && !Raylib.WindowShouldClose(); frame++)
+        if (full)
+        {
+            Raylib.SetTargetFPS(60);
+            Raylib.ToggleBorderlessWindowed();
+        }
+        var clock = Stopwatch.StartNew();
+        for (int frame = 0; (full ? clock.Elapsed.TotalSeconds < seconds : frame < 10) && !Raylib.WindowShouldClose(); frame++)
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.SkyBlue);

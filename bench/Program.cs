@@ -16,7 +16,7 @@ if (which == "corpus")
     return 0;
 }
 // The bare window the start-up figure is compared with: this same program, started again with this argument.
-if (which == Bench.BareWindow.Argument) return Bench.BareWindow.Run();
+if (which == Bench.BareWindow.Argument) return Bench.BareWindow.Run(args);
 if (which is not ("all" or "startup" or "memory" or "loop" or "sprites" or "scenes" or "mixer" or "aisle" or "trip"))
 {
     Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- [all|startup|memory|loop|sprites|scenes|mixer|aisle|trip] | corpus [DIR...]");
@@ -147,7 +147,7 @@ namespace Bench
             return new GameRun(self, prefix);
         }
 
-        private (Process process, string temp) Launch(int exitAfterFrames, Action<string> onLine, string extraSettings = "")
+        private (Process process, string temp) Launch(int exitAfterFrames, Action<string> onLine, string extraSettings = "", string[]? extraArgs = null)
         {
             string temp = Path.Combine(Path.GetTempPath(), "shoppingtrip-bench-" + Guid.NewGuid().ToString("N")[..10]);
             string config = Path.Combine(temp, "config");
@@ -161,6 +161,7 @@ namespace Bench
                 UseShellExecute = false,
             };
             foreach (var a in Prefix) psi.ArgumentList.Add(a);
+            foreach (var a in extraArgs ?? Array.Empty<string>()) psi.ArgumentList.Add(a);
             psi.Environment["XDG_CONFIG_HOME"] = config;
             psi.Environment["XDG_DATA_HOME"] = Path.Combine(temp, "data");
             // XDG_CACHE_HOME stays: Mesa keeps its shader cache there, as it would for a player.
@@ -230,24 +231,41 @@ namespace Bench
         /// </summary>
         public IEnumerable<string> Memory(int runs = 3, int seconds = 12)
         {
+            var game = Plateau(runs, seconds, null);
+            var bare = BareWindowRun().Plateau(runs, seconds, new[] { "full-screen", (seconds + 5).ToString(CultureInfo.InvariantCulture) });
+            if (game.peaks.Count == 0) return new[] { "memory: could not read VmHWM (not Linux, or the game exited early)" };
+            double median = Figures.Median(game.peaks);
+            string detail = string.Format(CultureInfo.InvariantCulture, "VmHWM full screen after {0} s in the menu, min {1:0.0}, max {2:0.0}, {3} runs; {4}; a bare raylib window full screen as long: {5}",
+                seconds, game.peaks.Min(), game.peaks.Max(), game.peaks.Count, game.parts, bare.peaks.Count > 0
+                    ? string.Format(CultureInfo.InvariantCulture, "{0:0.0} MiB ({1})", Figures.Median(bare.peaks), bare.parts)
+                    : "not measured");
+            return new[] { Figures.Line("peak memory at the plateau", "<= 200 MiB", median, "MiB", median <= 200, detail) };
+        }
+
+        // VmHWM per run, and the median run's resident split into anonymous memory and mapped files then.
+        private (List<double> peaks, string parts) Plateau(int runs, int seconds, string[]? args)
+        {
             var peaks = new List<double>();
-            var resident = new List<double>();
+            var anon = new List<double>();
+            var files = new List<double>();
             for (int i = 0; i < runs; i++)
             {
-                var (p, temp) = Launch(60 * (seconds + 10), _ => { }, ", \"fullscreen\": true");
+                var (p, temp) = Launch(60 * (seconds + 10), _ => { }, ", \"fullscreen\": true", args);
                 Thread.Sleep(seconds * 1000);
                 double? kb = StatusKb(p.Id, "VmHWM:");
-                double? rss = StatusKb(p.Id, "VmRSS:");
+                double? a = StatusKb(p.Id, "RssAnon:");
+                double? f = StatusKb(p.Id, "RssFile:");
                 Finish(p, temp);
                 p.Dispose();
                 if (kb is double v) peaks.Add(v / 1024.0);
-                if (rss is double r) resident.Add(r / 1024.0);
+                if (a is double av) anon.Add(av / 1024.0);
+                if (f is double fv) files.Add(fv / 1024.0);
             }
-            if (peaks.Count == 0) return new[] { "memory: could not read VmHWM (not Linux, or the game exited early)" };
-            double median = Figures.Median(peaks);
-            string detail = string.Format(CultureInfo.InvariantCulture, "VmHWM full screen after {0} s in the menu, min {1:0.0}, max {2:0.0}, resident then {3:0.0}, {4} runs",
-                seconds, peaks.Min(), peaks.Max(), resident.Count > 0 ? Figures.Median(resident) : double.NaN, peaks.Count);
-            return new[] { Figures.Line("peak memory at the plateau", "<= 200 MiB", median, "MiB", median <= 200, detail) };
+            string parts = anon.Count > 0 && files.Count > 0
+                ? string.Format(CultureInfo.InvariantCulture, "resident then {0:0} MiB anonymous (heaps, GL textures) + {1:0} MiB mapped files",
+                    Figures.Median(anon), Figures.Median(files))
+                : "resident not read";
+            return (peaks, parts);
         }
 
         private static double? StatusKb(int pid, string field)
