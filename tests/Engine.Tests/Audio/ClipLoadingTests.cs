@@ -58,8 +58,12 @@ public class ClipLoadingTests
         Assert.Same(all[0], Assets.Load<AudioClip>("Sounds/NonLanguage/Music/a-theme"));
     }
 
-    [Fact]
-    public void A_folder_decoded_side_by_side_gives_each_clip_and_log_line_as_loading_it_alone_would()
+    // Prefetched: the folder is read and decoded on workers first, nothing is said until the load, and a clip loaded
+    // by its path meanwhile is the one the folder load gives.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_folder_decoded_side_by_side_gives_each_clip_and_log_line_as_loading_it_alone_would(bool prefetch)
     {
         var paged = File.ReadAllBytes(Path.Combine(fixtures, "tone-paged-22050.ogg"));
         var damaged = (byte[])paged.Clone();
@@ -93,8 +97,17 @@ public class ClipLoadingTests
         }
 
         using var rig = new AudioRig(assets: Folder(files));
+        AudioClip? early = null;
+        if (prefetch)
+        {
+            Assets.Prefetch<AudioClip>("Sounds/Voice/");
+            early = Assets.Load<AudioClip>("Sounds/Voice/d-stereo");
+            Thread.Sleep(50); // lets the workers finish, so what they would say is held, not lost
+            Assert.Empty(rig.Host.LogCapture.Entries);
+        }
         var all = Assets.LoadAll<AudioClip>("Sounds/Voice");
         rig.Host.LogCapture.Contains("Sound '");
+        if (early != null) Assert.Same(early, all.Single(c => c.Name == "d-stereo"));
         Assert.Equal(alone.Select(a => a.name), all.Select(c => c.Name));
         for (int i = 0; i < all.Length; i++) Assert.Equal(alone[i].samples, SamplesOf(all[i]));
         Assert.Equal(aloneLines, rig.Host.LogCapture.Entries.Select(e => e.level + " " + e.line[(e.line.IndexOf(']') + 1)..]));
