@@ -50,6 +50,33 @@ public class FingerEngineTests
         Assert.DoesNotContain(host.LogCapture.Entries, e => e.level >= LogLevel.Warning);
     }
 
+    // The game makes its finger after the first frame, unless something needs its template or lengths before then.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_games_finger_is_made_after_its_first_frame_or_when_first_asked_for(bool askFirst)
+    {
+        int builds = 0;
+        using var host = GameRun.StartGame(beforeStart: ctx => ctx.Assets.RegisterTemplate(FingerManager.TEMPLATE_PATH, () =>
+        {
+            builds++;
+            return FingerPrefab.Build();
+        }));
+        if (askFirst)
+        {
+            Assert.Equal(0.3f, FingerUtils.TAP_DOWN_ANIM_LENGTH);
+            Assert.Equal(1, builds);
+        }
+        host.Step();
+        Assert.Equal(askFirst ? 1 : 0, builds);
+        host.Step();
+        Assert.Equal(1, builds);
+        Assert.Equal(1f, FingerUtils.TAP_ANIM_LENGTH);
+        Assert.NotNull(FingerManager.fingerTemplate);
+        host.Step();
+        Assert.Equal(1, builds);
+    }
+
     [Fact]
     public void Init_loads_the_template_once_however_often_it_is_called()
     {

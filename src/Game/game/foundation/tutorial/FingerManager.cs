@@ -3,8 +3,9 @@ using Vumo;
 using Vumo_Tutorials;
 
 /// <summary>
-/// The finger pool. <see cref="Init"/> loads the finger template and reads the finger's clip lengths before the
-/// first scene; <see cref="GetAvaliableFinger"/> hands out a free finger, making one in the current scene when
+/// The finger pool. <see cref="Init"/> loads the finger template and reads the finger's clip lengths; at start-up
+/// it runs at the start of the second frame, so the first frame is not kept waiting, or as soon as anything asks
+/// for the template, the pool or the clip lengths before then. <see cref="GetAvaliableFinger"/> hands out a free finger, making one in the current scene when
 /// none is free. Fingers die with their scene and are dropped from the pool at its next search.
 /// </summary>
 public static class FingerManager
@@ -16,6 +17,7 @@ public static class FingerManager
     {
         public SceneObject? fingerTemplate;
         public bool _isInited;
+        public bool initDue;
         public readonly List<Finger> fingerList = new();
         public List<FingerTutorial>? allTutorials;
     }
@@ -23,21 +25,58 @@ public static class FingerManager
     private static State S => RunState<State>.Current;
 
     /// <summary>The finger template object, once <see cref="Init"/> has loaded it.</summary>
-    public static SceneObject? fingerTemplate => S.fingerTemplate;
+    public static SceneObject? fingerTemplate => R.fingerTemplate;
 
-    public static bool _isInited => S._isInited;
+    public static bool _isInited => R._isInited;
 
     /// <summary>Every finger made since start, dead ones included until a search drops them.</summary>
-    public static List<Finger> fingerList => S.fingerList;
+    public static List<Finger> fingerList => R.fingerList;
 
     /// <summary>A registry of tutorials that nothing fills; <see cref="KillAll"/> stops what it holds.</summary>
-    public static List<FingerTutorial>? allTutorials => S.allTutorials;
+    public static List<FingerTutorial>? allTutorials => R.allTutorials;
 
-    /// <summary>Runs once, before the first scene loads; later calls return at once.</summary>
+    /// <summary>
+    /// The start-up step: <see cref="Init"/> is due, and runs before the input of the second frame, or earlier when
+    /// something asks for what it makes.
+    /// </summary>
     [StartupMethod(StartupPhase.BeforeSceneLoad, Order = -800)]
+    public static void InitAfterFirstFrame()
+    {
+        var s = S;
+        if (s._isInited || s.initDue) return;
+        s.initDue = true;
+        var ctx = EngineContext.Current;
+        Action? hook = null;
+        hook = () =>
+        {
+            if (Time.FrameCount < 2) return;
+            ctx.RemovePhaseHook(FramePhase.Input, hook!);
+            EnsureReady();
+        };
+        ctx.AddPhaseHook(FramePhase.Input, hook, order: int.MinValue);
+    }
+
+    /// <summary>Runs <see cref="Init"/> now if it is due.</summary>
+    internal static void EnsureReady()
+    {
+        if (S.initDue) Init();
+    }
+
+    // The state, once a due Init has run.
+    private static State R
+    {
+        get
+        {
+            EnsureReady();
+            return S;
+        }
+    }
+
+    /// <summary>Runs once; later calls return at once.</summary>
     public static void Init()
     {
         var s = S;
+        s.initDue = false;
         if (s._isInited) return;
         FingerPrefab.Register();
         var template = Engine.Assets.Load<SceneObject>(TEMPLATE_PATH);
@@ -54,7 +93,7 @@ public static class FingerManager
     /// <summary>The first free finger of the pool, taken and still hidden; a new one when none is free.</summary>
     public static Finger GetAvaliableFinger()
     {
-        var list = S.fingerList;
+        var list = R.fingerList;
         int i = 0;
         while (i < list.Count)
         {

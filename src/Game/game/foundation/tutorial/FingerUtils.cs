@@ -27,7 +27,15 @@ public static class FingerUtils
             wipe = MissingClipLength, circle = MissingClipLength;
     }
 
-    private static Lengths L => RunState<Lengths>.Current;
+    // The lengths are the finger's own once its template is made, so reading them makes it if it is still due.
+    private static Lengths L
+    {
+        get
+        {
+            FingerManager.EnsureReady();
+            return RunState<Lengths>.Current;
+        }
+    }
 
     public static float SWIPE_ANIM_LEENGTH { get => L.swipe; set => L.swipe = value; }
     public static float TAP_ANIM_LENGTH { get => L.tap; set => L.tap = value; }
