@@ -2,6 +2,7 @@ using Engine;
 using Engine.Desktop;
 using Vumo;
 
+StartupSteps.Mark("runtime");
 // Compiles the settings asset's reader on a worker while the window opens.
 _ = GameBuild.WarmUpReaders();
 Log.AddSink(new ConsoleLogSink());
