@@ -3,6 +3,8 @@ using Engine.Desktop;
 using Vumo;
 
 StartupSteps.Mark("runtime");
+// The game's start-up methods are looked up by reflection on a worker while the settings are read and the window opens.
+var startupMethods = Task.Run(() => EngineContext.FindStartupMethods(typeof(GameBuild).Assembly));
 // Compiles the settings asset's reader on a worker while the window opens.
 _ = GameBuild.WarmUpReaders();
 Log.AddSink(new ConsoleLogSink());
@@ -26,8 +28,8 @@ catch (WindowUnavailableException e)
 
 try
 {
-    host.Context.RegisterStartupMethods(typeof(GameBuild).Assembly);
-    StartupSteps.Mark("start-up method scan");
+    host.Context.RegisterStartupMethods(startupMethods.GetAwaiter().GetResult());
+    StartupSteps.Mark("start-up methods found");
     // The game takes no command line; a developer starts straight in one scene through the engine settings.
     string? startScene = string.IsNullOrWhiteSpace(settings.start_scene) ? null : settings.start_scene;
     host.Start(GameBuild.CreateSceneList(), startScene);

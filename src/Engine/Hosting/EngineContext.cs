@@ -232,16 +232,36 @@ public sealed class EngineContext : IDisposable
         => startup.Add((phase, order, name, run));
 
     /// <summary>Registers every static method marked <see cref="StartupMethodAttribute"/> in the assembly.</summary>
-    public void RegisterStartupMethods(Assembly assembly)
+    public void RegisterStartupMethods(Assembly assembly) => RegisterStartupMethods(FindStartupMethods(assembly));
+
+    /// <summary>Registers start-up methods found beforehand by <see cref="FindStartupMethods"/>, in its order.</summary>
+    public void RegisterStartupMethods(IReadOnlyList<StartupMethod> found)
     {
+        foreach (var m in found)
+        {
+            var method = m.Method;
+            RegisterStartup(m.Phase, m.Name, () => method.Invoke(null, null), m.Order);
+        }
+    }
+
+    /// <summary>A static method marked <see cref="StartupMethodAttribute"/>: its phase, order and "Type.Method" name.</summary>
+    public sealed record StartupMethod(StartupPhase Phase, int Order, string Name, MethodInfo Method);
+
+    /// <summary>
+    /// The static, parameterless methods marked <see cref="StartupMethodAttribute"/> in the assembly, in the order
+    /// they are registered. Only reflection: safe on any thread, so a host can look while its window opens.
+    /// </summary>
+    public static IReadOnlyList<StartupMethod> FindStartupMethods(Assembly assembly)
+    {
+        var found = new List<StartupMethod>();
         foreach (var t in SafeTypes(assembly))
             foreach (var m in t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 var a = m.GetCustomAttribute<StartupMethodAttribute>();
                 if (a == null || m.GetParameters().Length != 0) continue;
-                var mm = m;
-                RegisterStartup(a.Phase, t.Name + "." + m.Name, () => mm.Invoke(null, null), a.Order);
+                found.Add(new StartupMethod(a.Phase, a.Order, t.Name + "." + m.Name, m));
             }
+        return found;
     }
 
     internal static IEnumerable<Type> SafeTypes(Assembly a)
