@@ -75,12 +75,17 @@ public sealed class Autopilot
     public List<string> HintGaps { get; } = new();
 
     private double waitingSince = -1;
+    private int requestsSeen;
 
-    /// <summary>A hesitant child waits for a finger before each step; false while it waits.</summary>
+    /// <summary>
+    /// A hesitant child waits for a finger before each step; false while it waits. A hint requested while the child
+    /// waits starts the wait anew: its finger comes one delay after the request.
+    /// </summary>
     private bool Ready()
     {
         if (!Branch.Hesitant) return true;
-        if (waitingSince < 0) waitingSince = Now;
+        if (waitingSince < 0 || HintSlot.Requests != requestsSeen) waitingSince = Now;
+        requestsSeen = HintSlot.Requests;
         if (HintSlot.Playing.Count > 0) HintsWaitedFor++;
         else if (Now - waitingSince < (Branch.Mode == EnumsOfGame.GameMode.Hard ? 8 : 4)) return false;
         else HintGaps.Add(ActiveScene + ": " + Describe());

@@ -17,8 +17,9 @@ public static class TripPlay
         using var host = Autopilot.StartGame(branch);
         var pilot = new Autopilot(host, branch);
         pilot.PlayTrip();
-        // Steps where a hesitant child found no finger are reported, not failed: the child goes on by itself.
+        // Every step of a hesitant child brings a finger within the longest delay and a second more.
         foreach (var gap in pilot.HintGaps) output?.WriteLine("no hint: " + gap);
+        Assert.Empty(pilot.HintGaps);
         Assert.Empty(pilot.MissingAssetLines());
         Assert.Equal("HomeScene", host.ActiveScene);
         Assert.Equal(TripScenes(branch), pilot.ScenesEntered.Where(s => s != "RateMeScene"));

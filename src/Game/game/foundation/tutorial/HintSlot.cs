@@ -17,6 +17,7 @@ public sealed class HintSlot
     private sealed class State
     {
         public readonly List<HintSlot> playing = new();
+        public int requests;
     }
 
     /// <summary>The hints whose fingers play now, oldest first.</summary>
@@ -42,6 +43,9 @@ public sealed class HintSlot
 
     public bool IsPending => Pending != null;
 
+    /// <summary>How many hints were requested in this run, so a helper that plays the game can tell a hint is on its way.</summary>
+    public static int Requests => RunState<State>.Current.requests;
+
     public bool IsShown => Finger != null || Pulse != null;
 
     /// <summary>
@@ -52,6 +56,7 @@ public sealed class HintSlot
     public void Show(float delay, Func<(FingerTutorial? finger, Transform? target)> make)
     {
         KillPending();
+        RunState<State>.Current.requests++;
         Pending = Tween.DelayedCall(delay, () =>
         {
             Pending = null;
@@ -79,6 +84,7 @@ public sealed class HintSlot
     public void ShowPulse(float delay, Func<Transform?> target, float scale = 1.2f, float half = 0.25f)
     {
         KillPending();
+        RunState<State>.Current.requests++;
         Pending = Tween.DelayedCall(delay, () =>
         {
             Pending = null;

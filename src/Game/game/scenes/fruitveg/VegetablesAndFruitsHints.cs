@@ -198,7 +198,10 @@ public sealed class VegetablesAndFruitsHints : SceneHints
         if (activeNextScene) StopSocketSecondLibraTutorial();
         else StopSocketFirstLibraTutorial();
         if (endGame) return;
+        // The scales stay off once their plug is back, at either counter: the power hint comes again, or the child
+        // at the second counter would be left with nothing pointing the way on.
         if (!activeNextScene) ShowOnButtonFirstLibra();
+        else ShowOnButtonSecondLibra();
     }
 
     private void Printed()

@@ -181,5 +181,11 @@ public sealed class MainDepartmentTutorial : SceneHints
 
     private void ShowBag() => bagTutorial.ShowTap(startTutorialTime, () => insertPointBag);
 
-    private void StopBag() => bagTutorial.Stop();
+    /// <summary>A bag taken into the trolley: its hint goes, and comes again while more bags wait on the counter.</summary>
+    private void StopBag()
+    {
+        bagTutorial.Stop();
+        // The event comes before the register counts the bag off: more than one waiting means one is left.
+        if (PlaygroundController.Instance?.cashRegister is { BagsWaiting: > 1 }) ShowBag();
+    }
 }
