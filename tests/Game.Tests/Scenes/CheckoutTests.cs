@@ -489,9 +489,10 @@ public class CheckoutTests
         host.Tap(trolley);
         host.StepUntil(() => goods.IsShown, "the goods hint", 60 * 5);
         Assert.Contains(goods.Target!, trolley.goodsInTrolley.Select(g => g.Transform));
-        // Sending the next good stops it at once.
+        // Sending the next good takes the finger away at once; what is left in the trolley is asked for anew.
         host.Tap(trolley);
-        Assert.False(goods.IsShown || goods.IsPending);
+        Assert.False(goods.IsShown);
+        Assert.True(goods.IsPending);
         ToThePayTable(host);
 
         // The pay-method buttons are drawn over the world: the hint makes one of them swell.

@@ -43,6 +43,8 @@ public sealed class MainDepartmentTutorial : SceneHints
         CashRegisterController.Package_Complete = HintSlot.Hook(CashRegisterController.Package_Complete, GoodsStep, on);
         CashRegisterController.Start_Package = HintSlot.Hook(CashRegisterController.Start_Package, StopPackage, on);
         CashRegisterController.Start_Package = HintSlot.Hook(CashRegisterController.Start_Package, StopGoods, on);
+        // A sent entry that drops into no bag brings no later event: what is left in the trolley is pointed at again.
+        CashRegisterController.Start_Package = HintSlot.Hook(CashRegisterController.Start_Package, GoodsStep, on);
         PlaygroundController.Active_Pay_Method = HintSlot.Hook(PlaygroundController.Active_Pay_Method, ShowPayMethod, on);
         PlaygroundController.Inactive_Pay_Method = HintSlot.Hook(PlaygroundController.Inactive_Pay_Method, StopPayMethod, on);
         PlaygroundController.Paying_Cash = HintSlot.Hook(PlaygroundController.Paying_Cash, ShowMoney, on);
@@ -80,12 +82,20 @@ public sealed class MainDepartmentTutorial : SceneHints
         packageFingerTutorial.ShowTap(startTutorialTime, () => At(Packs(), i)?.Transform);
     }
 
+    /// <summary>
+    /// The goods hint once the bags are pointed at, on the counted entry. While a bag's hint is due but idle (the
+    /// child sent an entry since) and the trolley still holds something, it points at the trolley's last entry
+    /// instead, so the belt never waits on a child with nothing shown.
+    /// </summary>
     private void GoodsStep()
     {
-        if (indexPackag >= 0 || indexGoodsInTrolley < 0) return;
+        bool counted = indexPackag < 0 && indexGoodsInTrolley >= 0;
+        if (!counted && (packageFingerTutorial.IsPending || packageFingerTutorial.IsShown || Trolley is not { goodsInTrolley.Count: > 0 })) return;
         int i = indexGoodsInTrolley;
-        goodsInTrolleyTutorial.ShowTap(startTutorialTime, () => At(Trolley?.goodsInTrolley, i)?.Transform);
+        goodsInTrolleyTutorial.ShowTap(startTutorialTime, () => (At(Trolley?.goodsInTrolley, i) ?? Last(Trolley?.goodsInTrolley))?.Transform);
     }
+
+    private static GoodController? Last(List<GoodController>? list) => list == null ? null : At(list, list.Count - 1);
 
     private static SceneObject? At(List<SceneObject>? list, int i)
         => list != null && i >= 0 && i < list.Count && list[i].IsAlive() ? list[i] : null;
