@@ -137,3 +137,8 @@ public class TwoTripsTests
         Assert.Equal(2, Prefs.GetInt(PlaygroundController.GamesEndedPref));
     }
 }
+
+public sealed class HardListBoyComesCashHesitant(ITestOutputHelper output) : TripBranchTest(output)
+{
+    protected override TripBranch Branch => new TripBranch("Hard, list card, boy comes, cash, English, hesitant", Mode.Hard, BoyComes: true, Hesitant: true);
+}

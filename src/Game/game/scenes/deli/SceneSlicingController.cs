@@ -92,7 +92,18 @@ public sealed class SceneSlicingController : CounterController
         if (socket != null) socket.onPlugTapped = n => { if (boy._numCableDisabled == n) boy.TapToSocket(n); else PlugBack(n); };
         boy.pull = PullPlug;
         boy.plugBack = PlugBack;
-        boy.plugged = () => hints?.TryDisableFixButton();
+        // With the plug back his next run is a whole period away, so a child who takes each step slowly can switch
+        // the machine on again and cut before he comes back.
+        boy.plugged = () =>
+        {
+            hints?.TryDisableFixButton();
+            BoyRunsEvery(boy, delay);
+        };
+        BoyRunsEvery(boy, delay);
+    }
+
+    private void BoyRunsEvery(BadDorlikController boy, float delay)
+    {
         CoroutineHandler.Stop(badDorlikTween);
         badDorlikTween = DelayedCallHandler.InvokeRepeating(this, () =>
         {
