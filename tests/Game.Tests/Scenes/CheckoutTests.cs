@@ -593,6 +593,16 @@ public class CheckoutTests
         host.StepUntil(() => register.GetState == CashRegisterController.GameStates.GetPackes, "the receipt to reach the father", 60 * 20);
         host.Tap(register.getPointPackages!.Children.First().Object);
         host.Run(0.7);
-        Assert.False(bag.IsShown || bag.IsPending);
+        // The finger goes with the bag taken; while bags still wait it comes again, and once none is left it does not.
+        Assert.False(bag.IsShown);
+        while (register.BagsWaiting > 0)
+        {
+            host.StepUntil(() => bag.IsShown, "the bag hint again", 60 * 5);
+            Assert.Same(hints.insertPointBag, bag.Target);
+            host.Tap(register.getPointPackages!.Children.First().Object);
+            host.Run(0.7);
+            Assert.False(bag.IsShown);
+        }
+        Assert.False(bag.IsPending);
     }
 }

@@ -182,7 +182,7 @@ public class CounterHintTests
     }
 
     [Fact]
-    public void The_boy_runs_first_fifteen_seconds_in_and_refuses_a_run_while_a_plug_is_out()
+    public void The_boy_runs_first_fifteen_seconds_in_refuses_a_run_while_a_plug_is_out_and_waits_a_whole_period_once_it_is_back()
     {
         using var host = Start("SlicingScene", 5, boy: true);
         var boy = Slicing.badDorlik!;
@@ -194,6 +194,13 @@ public class CounterHintTests
         host.StepSeconds(15.5, scaled: true);
         Assert.Equal(plug, boy._numCableDisabled);
         Assert.False(Slicing.socket.IsPulled(3 - plug));
+        // The plug back: his next run is a whole period later, not at the next beat of the old one.
+        host.Tap(Slicing.socket.plugTargets[plug - 1]);
+        Assert.False(Slicing.socket.IsPulled(plug));
+        host.StepSeconds(SceneSlicingController.NaughtyPeriod - 0.5, scaled: true);
+        Assert.Equal(0, boy._numCableDisabled);
+        host.StepSeconds(1, scaled: true);
+        Assert.NotEqual(0, boy._numCableDisabled);
     }
 
     [Theory]
@@ -230,6 +237,25 @@ public class CounterHintTests
         host.Tap(Hall.sockets[0].plugTargets[0]);
         Assert.False(hints.firstLibraSocketTutorial.IsShown);
         ComesAfterDelay(host, hints.firstLibraFingerTutorial, d, easy ? hints.fixButton : hints.buttonOnFirstLibra);
+    }
+
+    [Fact]
+    public void At_the_second_counter_the_plug_put_back_brings_the_power_hint_again()
+    {
+        using var host = Start("VegetablesAndFruitsScene", 5, boy: false);
+        var hints = Hall.Object.GetComponent<VegetablesAndFruitsHints>()!;
+        float d = hints.startTutorialTime;
+        Game.Tests.FruitVeg.FruitVegTests.PlayCounter(host, 0);
+        host.StepUntil(() => Hall.gameState == VegetablesAndFruitsSceneController.GameStates.GameProcess && Hall.GetActiveLibra == Hall.libras[1], "the second counter", 60 * 8);
+        // Past the power hint the first label brings, so only the plug's return can bring it now.
+        host.StepSeconds(VegetablesAndFruitsHints.SecondScalesAfter + 0.5, scaled: true);
+        Hall.PullPlug(1);
+        Assert.False(hints.secondLibraFingerTutorial.IsShown || hints.secondLibraFingerTutorial.IsPending);
+        ComesAfterDelay(host, hints.secondLibraSocketTutorial, d, hints.socketSecondLibra);
+        host.Tap(Hall.sockets[1].plugTargets[0]);
+        Assert.False(Hall.libras[1].isOn);
+        Assert.False(hints.secondLibraSocketTutorial.IsShown);
+        ComesAfterDelay(host, hints.secondLibraFingerTutorial, d, hints.buttonOnSecondLibra);
     }
 
     [Fact]
