@@ -29,7 +29,10 @@ foreach (var old in Directory.GetFiles(output, "*.png")) File.Delete(old);
 string repo = Repo();
 string temp = Path.Combine(Path.GetTempPath(), "trip-window-" + Guid.NewGuid().ToString("N")[..8]);
 // The second trip's way (the discount book first, the gift box at the end), paid in cash.
-var branch = new TripBranch("window, " + mode + ", " + language, mode, Book: true, Language: language);
+// "hesitant": the boy comes along and the child waits for each finger hint (a screenshot of each kind's first).
+bool hesitant = args.Length > 4 && args[4] == "hesitant";
+var branch = new TripBranch("window, " + mode + ", " + language + (hesitant ? ", hesitant" : ""), mode, Book: true, BoyComes: hesitant ? true : null,
+    Language: language, Hesitant: hesitant);
 var settings = new EngineSettings
 {
     window_width = width,

@@ -86,7 +86,11 @@ public sealed class Autopilot
         if (!Branch.Hesitant) return true;
         if (waitingSince < 0 || HintSlot.Requests != requestsSeen) waitingSince = Now;
         requestsSeen = HintSlot.Requests;
-        if (HintSlot.Playing.Count > 0) HintsWaitedFor++;
+        if (HintSlot.Playing.Count > 0)
+        {
+            HintsWaitedFor++;
+            Moment("Hint-" + HintSlot.Playing[0].Name.Replace(' ', '-'));
+        }
         else if (Now - waitingSince < (Branch.Mode == EnumsOfGame.GameMode.Hard ? 8 : 4)) return false;
         else HintGaps.Add(ActiveScene + ": " + Describe());
         waitingSince = -1;
