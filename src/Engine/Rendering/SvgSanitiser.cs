@@ -85,6 +85,8 @@ public static class SvgSanitiser
             if (doc.Root == null) return Result.Refuse("the file holds no element");
             var work = new Pass(nesting);
             work.Clean(doc.Root);
+            // A root that only draws another file goes with its reference, and leaves nothing to draw.
+            if (doc.Root == null) return Result.Refuse("its only element draws a picture from outside the file");
             if (work.Expand(doc.Root) is { } tooMuch) return Result.Refuse(tooMuch);
 
             using var output = new MemoryStream(svg.Length + 256);

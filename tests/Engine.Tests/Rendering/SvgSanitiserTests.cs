@@ -27,6 +27,7 @@ public class SvgSanitiserTests
         { "a use of its own group", Open + "<g id='a'><rect width='1' height='1'/><use href='#a'/></g></svg>", "loops back" },
         { "two gradients naming each other", Open + "<linearGradient id='a' href='#b'/><linearGradient id='b' xlink:href='#a'/><rect width='1' height='1' fill='url(#a)'/></svg>", "loops back" },
         { "not XML", "<svg width='10' height=", "not well-formed" },
+        { "a root that only draws another file", "<use href='other.svg'/>", "from outside the file" },
         { "an entity from a document type", "<!DOCTYPE svg [<!ENTITY big 'x'>]>" + Open + "<text>&big;</text></svg>", "not well-formed" },
     };
 
