@@ -113,7 +113,7 @@ public partial class ApplicationInfo
             if (info == null) Engine.Log.Warning(what + ": " + why);
             return info;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException) // a name with half a surrogate pair
         {
             Utils.LogException(e, what);
             return null;
@@ -192,7 +192,7 @@ public partial class ApplicationInfo
             using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 16 });
             return FromElement(doc.RootElement, out why);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException) // a name with half a surrogate pair
         {
             why = "not JSON (" + e.Message + ")";
             return null;

@@ -257,7 +257,7 @@ public class ApplicationInfoLoader
                 return null;
             }
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException) // a name with half a surrogate pair
         {
             Engine.Log.Warning("AppiOSLookup refused: not JSON (" + e.Message + ")");
             return null;

@@ -85,6 +85,19 @@ public sealed class LastPageAdContent
     /// <summary>Reads the content; a key of another type stays empty. Throws <see cref="JsonException"/> when it is not a JSON object.</summary>
     public static LastPageAdContent FromJson(string json)
     {
+        try
+        {
+            return Read(json);
+        }
+        catch (InvalidOperationException e)
+        {
+            // A key holding half a surrogate pair cannot be compared with a name.
+            throw new JsonException("a key cannot be read (" + e.Message + ")", e);
+        }
+    }
+
+    private static LastPageAdContent Read(string json)
+    {
         using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 8 });
         var r = doc.RootElement;
         if (r.ValueKind != JsonValueKind.Object) throw new JsonException("not a JSON object");
