@@ -30,16 +30,7 @@ public sealed class VideoClip
             string dir = System.IO.Path.Combine(paths.TemporaryCache, "VideoClips");
             Directory.CreateDirectory(dir);
             string target = System.IO.Path.Combine(dir, Sha256Hex.Of(bytes) + System.IO.Path.GetExtension(r.RelativePath));
-            if (!File.Exists(target))
-            {
-                string part = target + ".part-" + Guid.NewGuid().ToString("N");
-                try
-                {
-                    File.WriteAllBytes(part, bytes);
-                    File.Move(part, target, overwrite: true);
-                }
-                finally { WebRequest.TryDelete(part); }
-            }
+            if (!File.Exists(target)) SafeFile.WriteAllBytes(target, bytes);
             return new VideoClip(target, r.Name);
         });
 }

@@ -81,16 +81,13 @@ public class LoadableLangText : LoadableObject
     {
         string? path = GetCachePath(identifier);
         if (path == null) return;
-        string part = path + ".part";
         try
         {
-            File.WriteAllBytes(part, body);
-            File.Move(part, path, overwrite: true);
+            SafeFile.WriteAllBytes(path, body);
         }
         catch (Exception e)
         {
             Utils.LogException(e, "LoadableLangText: Write cache error:");
-            try { File.Delete(part); } catch (Exception) { }
         }
     }
 
