@@ -42,7 +42,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, ITexturePreparer, ID
     public FrameCapture? LastCapture { get; private set; }
 
     /// <summary>
-    /// Texture pixels per natural SVG pixel; 0 picks it from the window: height / 720, clamped to 1–2 (the engine
+    /// Texture pixels per natural SVG pixel; 0 picks it from the window: height / 1080, clamped to 1–2 (the engine
     /// setting <c>raster_scale</c> overrides it when above 0). When it changes, art is made again at the new scale
     /// in the background and the old rasters are drawn until the new ones are uploaded.
     /// </summary>
@@ -333,6 +333,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, ITexturePreparer, ID
         Vector2 u = tr - tl, v = bl - tl;
         float lu = u.Length(), lv = v.Length();
         if (lu <= 0 || lv <= 0) return;
+        // Screen pixels per natural pixel as drawn: art shown larger than its raster is made again at that size.
+        var ns = c.Source;
+        if (!e.IsPlaceholder && ns.Width > 0 && ns.Height > 0) textures.DrawnAt(e, MathF.Max(lu / ns.Width, lv / ns.Height) / k);
         bool rectangular = MathF.Abs(Vector2.Dot(u, v)) <= 1e-3f * lu * lv && Vector2.DistanceSquared(tl + u + v, br) <= 1e-4f * (lu * lu + lv * lv);
         if (rectangular)
         {

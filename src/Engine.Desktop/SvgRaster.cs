@@ -23,13 +23,21 @@ internal static unsafe class SvgRaster
     }
 
     /// <summary>
-    /// Texture pixels per natural SVG pixel for a screen: the setting when above 0, else screen height / 720 clamped
-    /// to 1–2, so art drawn at the reference height of 720 px is one to one and a full-HD screen gets 1.5.
+    /// The screen height at which art is shown one to one: the game's cameras show 1080 natural pixels from top to
+    /// bottom (an orthographic size of 5.4 at 100 pixels a unit) and its canvases are laid out for 1920×1080.
+    /// </summary>
+    public const float ReferenceHeight = 1080f;
+
+    /// <summary>
+    /// Texture pixels per natural SVG pixel for a screen: the setting when above 0, else screen height /
+    /// <see cref="ReferenceHeight"/> clamped to 1–2, so a full-HD screen draws its art one to one, a smaller one
+    /// from rasters at natural size, and a larger one from rasters up to twice that. Art drawn larger than its
+    /// raster is made again at the size it is drawn at (<see cref="TextureStore.DrawnAt"/>).
     /// </summary>
     public static float ScaleFor(int screenHeight, float setting)
     {
         if (setting > 0 && float.IsFinite(setting)) return setting;
-        return Math.Clamp(screenHeight / 720f, 1f, 2f);
+        return Math.Clamp(screenHeight / ReferenceHeight, 1f, 2f);
     }
 
     /// <summary>

@@ -38,6 +38,10 @@ internal sealed class TextureStore : IDisposable
     public const int Gutter = 2;
     public const int UploadBudgetBytes = 4 << 20;
     public const int SweepDelayFrames = 120;
+    /// <summary>How much larger than its raster an image may be drawn before it is made again at the larger size.</summary>
+    public const float MagnifyTolerance = 1.1f;
+    /// <summary>The largest scale an image drawn magnified is made at; finer steps than a quarter are not worth a remake.</summary>
+    public const float MaxMagnifiedScale = 2f;
 
     /// <summary>Where an image's pixels are: a texture, the raster's top-left in it, and raster pixels per natural pixel.</summary>
     internal sealed class Entry
@@ -53,6 +57,12 @@ internal sealed class TextureStore : IDisposable
         public float Scale;
         /// <summary>The scale a background job is making; 0 when none is under way.</summary>
         public float PendingScale;
+        /// <summary>
+        /// A scale above the screen's that the image was seen drawn at (<see cref="DrawnAt"/>), for the screen scale
+        /// in <see cref="MagnifiedAt"/>; 0 when it has been drawn no larger than its raster.
+        /// </summary>
+        public float MagnifiedScale;
+        public float MagnifiedAt;
         public int Version;
         public long LastUsedFrame = -1;
         public int PreparedEpoch = -1;
@@ -146,16 +156,36 @@ internal sealed class TextureStore : IDisposable
             if (!e.IsPlaceholder && t.Pixels is { } px && px.Version != e.PixelVersion) UploadPixels(e, px);
             return e;
         }
+        float wanted = Wanted(e, rasterScale);
         if (!e.Ready)
         {
             FrameRasters++;
             e.Version++;
             e.PendingScale = 0;
-            Apply(e, Produce(t, t.ReadBytes(), rasterScale, cache), rasterScale);
+            Apply(e, Produce(t, t.ReadBytes(), wanted, cache), wanted);
         }
-        else if (!e.IsPlaceholder && e.Scale != rasterScale && e.PendingScale != rasterScale) Queue(e, rasterScale);
+        else if (!e.IsPlaceholder && e.Scale != wanted && e.PendingScale != wanted) Queue(e, wanted);
         return e;
     }
+
+    /// <summary>
+    /// Tells the store an image was drawn at <paramref name="drawnScale"/> screen pixels per natural pixel. Drawn
+    /// more than <see cref="MagnifyTolerance"/> times larger than its raster, it is made again in the background at
+    /// that size (rounded up to a quarter, at most <see cref="MaxMagnifiedScale"/>), so art shown enlarged stays
+    /// sharp; the raster it has is drawn until then. A change of the screen's scale starts the count afresh.
+    /// </summary>
+    public void DrawnAt(Entry e, float drawnScale)
+    {
+        if (e.IsPlaceholder || !e.Ready || e.Source.Kind != SpriteImageKind.Svg || !(drawnScale > e.Scale * MagnifyTolerance)) return;
+        float s = MathF.Min(MaxMagnifiedScale, MathF.Ceiling(drawnScale * 4f) / 4f);
+        if (s <= e.Scale || s <= e.MagnifiedScale && e.MagnifiedAt == CurrentScale) return;
+        e.MagnifiedScale = s;
+        e.MagnifiedAt = CurrentScale;
+    }
+
+    // The scale an image is made at: the screen's, or the larger one it was seen drawn at on this screen.
+    private static float Wanted(Entry e, float screenScale)
+        => e.MagnifiedAt == screenScale && e.MagnifiedScale > screenScale ? e.MagnifiedScale : screenScale;
 
     /// <summary>Starts making the image at <see cref="CurrentScale"/> on a worker, unless it is ready or under way.</summary>
     public void Prepare(SpriteTexture t)
@@ -163,7 +193,7 @@ internal sealed class TextureStore : IDisposable
         var e = EntryFor(t);
         e.PreparedEpoch = epoch;
         if (t.Kind == SpriteImageKind.Pixels) return;
-        float s = CurrentScale;
+        float s = Wanted(e, CurrentScale);
         if (e.Ready && (e.IsPlaceholder || e.Scale == s)) return;
         if (e.PendingScale == s) return;
         Queue(e, s);
@@ -171,7 +201,7 @@ internal sealed class TextureStore : IDisposable
 
     /// <summary>True when the image is uploaded at the current scale (or is a placeholder).</summary>
     public bool IsPrepared(SpriteTexture t)
-        => t.BackendHandle is Entry e && e.Owner == this && e.Ready && (e.IsPlaceholder || e.Scale == CurrentScale || t.Kind == SpriteImageKind.Pixels);
+        => t.BackendHandle is Entry e && e.Owner == this && e.Ready && (e.IsPlaceholder || e.Scale == Wanted(e, CurrentScale) || t.Kind == SpriteImageKind.Pixels);
 
     private Entry EntryFor(SpriteTexture t)
     {

@@ -48,10 +48,11 @@ public class TextureStoreTests : IDisposable
     [Theory]
     [InlineData(480, 0f, 1f)]
     [InlineData(720, 0f, 1f)]
-    [InlineData(900, 0f, 1.25f)]
-    [InlineData(1080, 0f, 1.5f)]
-    [InlineData(1440, 0f, 2f)]
+    [InlineData(1080, 0f, 1f)]
+    [InlineData(1350, 0f, 1.25f)]
+    [InlineData(1620, 0f, 1.5f)]
     [InlineData(2160, 0f, 2f)]
+    [InlineData(2880, 0f, 2f)]
     [InlineData(1080, 1.25f, 1.25f)]
     public void The_raster_scale_follows_the_screen_height_clamped_to_one_to_two_unless_the_setting_gives_one(int height, float setting, float expected)
         => Assert.Equal(expected, SvgRaster.ScaleFor(height, setting), 3);
@@ -146,6 +147,54 @@ public class TextureStoreTests : IDisposable
         Assert.True(store.IsPrepared(t));
         Assert.Equal((84, 44), (device.Updates[^1].w, device.Updates[^1].h)); // 80×40 and the 2-pixel edge
         Assert.Equal(1, store.FrameRasters); // only the very first draw made one in the frame
+    }
+
+    [Theory]
+    [InlineData(1.05f, 1f)]  // within the tolerance: the raster is kept
+    [InlineData(1.17f, 1.25f)] // rounded up to a quarter
+    [InlineData(1.3f, 1.5f)]
+    [InlineData(3.5f, 2f)]   // no larger than the cap
+    public void Art_drawn_larger_than_its_raster_is_made_again_at_the_size_it_is_drawn_at(float drawn, float expected)
+    {
+        using var store = Store();
+        var t = Svg(40, 20);
+        var e = store.Get(t, 1);
+        store.DrawnAt(e, drawn);
+        store.DrawnAt(e, 1f); // drawn smaller again meanwhile (a pulse): the largest size counts
+        Assert.Same(e, store.Get(t, 1));
+        store.RunQueuedJobs();
+        store.Pump();
+        Assert.Equal(expected, store.Get(t, 1).Scale);
+        Assert.Equal(expected * 40, e.ScaleX * 40, 3);
+        Assert.True(store.IsPrepared(t));
+        store.Prepare(t); // a scene preparing it again at the screen's scale does not undo it
+        Assert.Equal(0, store.Pending);
+        Assert.Equal(1, store.FrameRasters);
+    }
+
+    [Fact]
+    public void A_magnified_image_follows_the_screen_again_once_the_screen_scale_changes_and_a_png_is_never_remade()
+    {
+        using var store = Store();
+        var t = Svg(40, 20);
+        var e = store.Get(t, 1);
+        store.DrawnAt(e, 1.5f);
+        store.Get(t, 1);
+        store.RunQueuedJobs();
+        store.Pump();
+        Assert.Equal(1.5f, e.Scale);
+        store.CurrentScale = 1.25f;
+        store.Get(t, 1.25f);
+        store.RunQueuedJobs();
+        store.Pump();
+        Assert.Equal(1.25f, e.Scale);
+
+        var png = new SpriteTexture("Art/dot.png", SpriteImageKind.Png, 2, 1, () => Convert.FromBase64String(
+            "iVBORw0KGgoAAAANSUhEUgAAAAIAAAABCAYAAAD0In+KAAAADklEQVR4nGP4z8AAQv8BD/kD/YURmXYAAAAASUVORK5CYII="));
+        var p = store.Get(png, 1.25f);
+        store.DrawnAt(p, 3f);
+        store.Get(png, 1.25f);
+        Assert.Equal(0, store.Pending);
     }
 
     [Fact]
