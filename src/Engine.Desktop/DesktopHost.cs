@@ -70,6 +70,8 @@ public sealed class DesktopHost : IHost
         if (noDisplay != null) throw new WindowUnavailableException(noDisplay);
 
         var s = Context.Settings;
+        // Before GL and Skia allocate anything, so their large blocks are given back when freed.
+        NativeHeap.Configure();
         // fc-match is a separate process, and the glyph atlas needs no GL until its upload: both run while the
         // window and GL context come up.
         var fontPath = Task.Run(() => FontLocator.Find(s.font_path));

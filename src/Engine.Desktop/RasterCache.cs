@@ -31,25 +31,19 @@ internal sealed class RasterCache
     }
 
     /// <summary>The cached raster for the key, decoded with <paramref name="pad"/> pixels of edge around it; null on a miss.</summary>
-    public byte[]? TryRead(string key, int w, int h, int pad = 0)
+    public PixelBuffer? TryRead(string key, int w, int h, int pad = 0)
     {
         var path = Path.Combine(Folder, key);
-        byte[] bytes;
-        try
-        {
-            if (!File.Exists(path)) { Interlocked.Increment(ref misses); return null; }
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Interlocked.Increment(ref misses);
-            return null;
-        }
-        var pixels = SvgRaster.DecodeImage(bytes, pad, (w, h), out _, out _, out _);
+        if (!File.Exists(path)) { Interlocked.Increment(ref misses); return null; }
+        // Skia reads the file itself: the PNG's bytes never pass through managed memory.
+        var pixels = SvgRaster.DecodeFile(path, pad, (w, h), out _, out _, out _);
         if (pixels == null)
         {
-            Log.Warning("Raster cache entry " + key + " is unreadable and was removed.");
-            TryDelete(path);
+            if (File.Exists(path))
+            {
+                Log.Warning("Raster cache entry " + key + " is unreadable and was removed.");
+                TryDelete(path);
+            }
             Interlocked.Increment(ref misses);
             return null;
         }
@@ -58,7 +52,7 @@ internal sealed class RasterCache
     }
 
     /// <summary>Stores the w×h raster held in a buffer with <paramref name="pad"/> pixels of edge around it.</summary>
-    public void Write(string key, byte[] pixels, int w, int h, int pad = 0)
+    public void Write(string key, PixelBuffer pixels, int w, int h, int pad = 0)
     {
         string? temp = null;
         try

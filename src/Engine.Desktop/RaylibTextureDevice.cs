@@ -8,7 +8,7 @@ using Texture2D = Raylib_cs.Texture2D;
 /// <summary>Textures through raylib; calls are dropped once the window is gone.</summary>
 internal sealed unsafe class RaylibTextureDevice : ITextureDevice
 {
-    public Texture2D Create(int w, int h, byte[]? pixels)
+    public Texture2D Create(int w, int h, ReadOnlySpan<byte> pixels)
     {
         Texture2D tex;
         fixed (byte* p = pixels)

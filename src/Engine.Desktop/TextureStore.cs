@@ -8,8 +8,8 @@ using Texture2D = Raylib_cs.Texture2D;
 /// <summary>The GPU side of the texture store, so its bookkeeping can be tested without a GL context.</summary>
 internal interface ITextureDevice
 {
-    /// <summary>A texture of the given size holding the pixels (unpremultiplied RGBA rows, top-down); null data leaves it blank.</summary>
-    Texture2D Create(int w, int h, byte[]? pixels);
+    /// <summary>A texture of the given size holding the pixels (unpremultiplied RGBA rows, top-down); no pixels leave it blank.</summary>
+    Texture2D Create(int w, int h, ReadOnlySpan<byte> pixels);
     void Update(Texture2D texture, int x, int y, int w, int h, ReadOnlySpan<byte> pixels);
     void Free(Texture2D texture);
     /// <summary>The magenta checker shown for an image that cannot be made.</summary>
@@ -80,7 +80,8 @@ internal sealed class TextureStore : IDisposable
 
     private sealed class Result
     {
-        public byte[]? Pixels;
+        /// <summary>Freed as soon as the pixels are uploaded or dropped (<see cref="Free"/>).</summary>
+        public PixelBuffer? Pixels;
         public int W, H;
         public bool Padded;
         public string? Problem;
@@ -107,6 +108,7 @@ internal sealed class TextureStore : IDisposable
     private int epoch;
     private (long frame, int epoch)? sweep;
     private int queued;
+    private int heldBuffers;
 
     /// <summary>Textures currently held (placeholders included).</summary>
     public int Count => entries.Count;
@@ -119,6 +121,9 @@ internal sealed class TextureStore : IDisposable
 
     /// <summary>Bytes uploaded by the last <see cref="Pump"/>.</summary>
     public int LastUploadBytes { get; private set; }
+
+    /// <summary>Rasters made and not yet uploaded or dropped, whose pixels are still held.</summary>
+    public int HeldPixelBuffers => Volatile.Read(ref heldBuffers);
 
     /// <summary>Jobs queued or under way whose results have not been uploaded.</summary>
     public int Pending => Volatile.Read(ref queued);
@@ -225,7 +230,7 @@ internal sealed class TextureStore : IDisposable
             UsePlaceholder(e);
             return;
         }
-        e.Texture = device.Create(px.Width, px.Height, null);
+        e.Texture = device.Create(px.Width, px.Height, default);
         e.OwnTexture = true;
         e.Ready = true;
         e.IsPlaceholder = false;
@@ -307,15 +312,19 @@ internal sealed class TextureStore : IDisposable
             if (current && result.Pixels != null && !result.Padded && result.Bytes > budgetBytes)
             {
                 // Too big for one frame's budget: it goes up in bands over the next frames, later images after it.
-                slicing = (job, result, device.Create(result.W, result.H, null), 0);
+                slicing = (job, result, device.Create(result.W, result.H, default), 0);
                 if (!ContinueSlicing(budgetBytes - bytes, ref bytes, ref applied)) break;
                 continue;
             }
             Interlocked.Decrement(ref queued);
-            if (!current) continue;
+            if (!current)
+            {
+                Free(result);
+                continue;
+            }
             job.Entry.PendingScale = 0;
-            Apply(job.Entry, result, job.Scale);
             bytes += result.Bytes;
+            Apply(job.Entry, result, job.Scale);
             applied++;
         }
         LastUploadBytes = bytes;
@@ -331,13 +340,14 @@ internal sealed class TextureStore : IDisposable
         if (job.Version != e.Version || !ReferenceEquals(job.Source.BackendHandle, e))
         {
             device.Free(texture);
+            Free(result);
             slicing = null;
             Interlocked.Decrement(ref queued);
             return true;
         }
         int stride = result.W * 4;
         int rows = Math.Clamp(budgetBytes / stride, 1, result.H - row);
-        device.Update(texture, 0, row, result.W, rows, result.Pixels.AsSpan(row * stride, rows * stride));
+        device.Update(texture, 0, row, result.W, rows, result.Pixels!.Span.Slice(row * stride, rows * stride));
         bytes += rows * stride;
         row += rows;
         if (row < result.H)
@@ -347,6 +357,7 @@ internal sealed class TextureStore : IDisposable
         }
         slicing = null;
         Interlocked.Decrement(ref queued);
+        Free(result);
         e.PendingScale = 0;
         var old = (e.Page, e.OwnTexture, e.Texture);
         e.Texture = texture;
@@ -368,12 +379,12 @@ internal sealed class TextureStore : IDisposable
         {
             var (w, h) = SvgRaster.RasterSize(t.Width, t.Height, scale);
             // Pixels go straight into a buffer with room for the copied edge when the image will go on a page.
-            int pad = packer.Fits(w + 2 * Gutter, h + 2 * Gutter) ? Gutter : 0;
+            int pad = PadFor(w, h);
             string key = RasterCache.KeyFor(bytes, w, h);
             var pixels = rasterCache?.TryRead(key, w, h, pad);
             if (pixels == null)
             {
-                pixels = SvgRaster.RasterizeSvg(bytes, t.Width, t.Height, scale, pad, out w, out h, out r.Problem, t.Path);
+                pixels = SvgRaster.Rasterize(bytes, t.Width, t.Height, scale, pad, out w, out h, out r.Problem, t.Path);
                 if (pixels != null) rasterCache?.Write(key, pixels, w, h, pad);
             }
             r.Pixels = pixels;
@@ -383,31 +394,30 @@ internal sealed class TextureStore : IDisposable
         }
         else if (t.Kind == SpriteImageKind.Png)
         {
-            var pixels = SvgRaster.DecodeImage(bytes, out r.W, out r.H, out r.Problem);
-            if (pixels != null && packer.Fits(r.W + 2 * Gutter, r.H + 2 * Gutter))
-            {
-                pixels = Pad(pixels, r.W, r.H, Gutter);
-                r.Padded = true;
-            }
-            r.Pixels = pixels;
+            int pad = 0;
+            r.Pixels = SvgRaster.DecodeImage(bytes, size => pad = PadFor(size.w, size.h), null, out r.W, out r.H, out r.Problem);
+            r.Padded = pad > 0;
         }
         else r.Problem = "it is a placeholder";
+        if (r.Pixels != null) Interlocked.Increment(ref heldBuffers);
         return r;
     }
 
-    /// <summary>The image with <paramref name="g"/> pixels of its own edge copied around it, so filtering at its border samples itself.</summary>
-    internal static byte[] Pad(byte[] pixels, int w, int h, int g)
+    // The copied edge an image of this size gets: one that fits goes on a page, a larger one gets its own texture.
+    private int PadFor(int w, int h) => packer.Fits(w + 2 * Gutter, h + 2 * Gutter) ? Gutter : 0;
+
+    // Gives a result's pixels back once they are uploaded or no longer wanted.
+    private void Free(Result r)
     {
-        int pw = w + 2 * g, ph = h + 2 * g;
-        var o = new byte[pw * ph * 4];
-        for (int y = 0; y < h; y++) Buffer.BlockCopy(pixels, y * w * 4, o, ((y + g) * pw + g) * 4, w * 4);
-        SvgRaster.FillEdge(o, w, h, g);
-        return o;
+        if (r.Pixels == null) return;
+        r.Pixels.Dispose();
+        r.Pixels = null;
+        Interlocked.Decrement(ref heldBuffers);
     }
 
     private void Apply(Entry e, Result r, float scale)
     {
-        if (r.Pixels == null)
+        if (r.Pixels is not { } pixels)
         {
             Failures++;
             Log.Error("Texture '" + e.Source.Path + "' could not be made (" + r.Problem + "); a placeholder is shown instead.");
@@ -422,7 +432,7 @@ internal sealed class TextureStore : IDisposable
             var (page, x, y) = packer.Allocate(pw, ph, PageGroup(e.Source.Path), out bool created);
             if (created) page.Texture = device.Create(packer.PageSize, packer.PageSize, null);
             var tex = (Texture2D)page.Texture!;
-            device.Update(tex, x, y, pw, ph, r.Pixels);
+            device.Update(tex, x, y, pw, ph, pixels.Span);
             e.Texture = tex;
             e.Page = page;
             e.OwnTexture = false;
@@ -431,11 +441,12 @@ internal sealed class TextureStore : IDisposable
         }
         else
         {
-            e.Texture = device.Create(r.W, r.H, r.Pixels);
+            e.Texture = device.Create(r.W, r.H, pixels.Span);
             e.Page = null;
             e.OwnTexture = true;
             e.X = e.Y = 0;
         }
+        Free(r);
         ReleasePixels(old.Page, old.OwnTexture, old.Texture);
         Finish(e, r, scale);
     }
@@ -547,8 +558,15 @@ internal sealed class TextureStore : IDisposable
     {
         jobs.CompleteAdding();
         foreach (var w in workers) w.Join(2000);
-        if (slicing is { } cut) device.Free(cut.texture);
+        if (slicing is { } cut)
+        {
+            device.Free(cut.texture);
+            Free(cut.result);
+        }
         slicing = null;
+        while (done.TryDequeue(out var item)) arrived.Add(item.job.Sequence, item);
+        foreach (var (_, result) in arrived.Values) Free(result);
+        arrived.Clear();
         foreach (var e in entries) Release(e);
         entries.Clear();
         if (hasPlaceholder) device.Free(placeholder);

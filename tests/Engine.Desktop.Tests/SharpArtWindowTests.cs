@@ -7,14 +7,15 @@ namespace Engine.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public class SharpArtWindowTests
 {
-    private static SpriteRenderer Apple(EngineContext ctx)
+    // The camera shows 1080 natural pixels from top to bottom, as the game's do, unless told otherwise.
+    private static SpriteRenderer Apple(EngineContext ctx, float orthographicSize = 5.4f)
     {
         var to = Path.Combine(ctx.Settings.assets_root!, "Resources", "Art", "apple.svg");
         Directory.CreateDirectory(Path.GetDirectoryName(to)!);
         File.Copy(Path.Combine(HeadlessHost.FindRepositoryAssets(), "Art", "Test", "apple.svg"), to, overwrite: true);
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.Transform.Position = new Vector3(0, 0, -10);
-        cam.AddComponent<Camera>().OrthographicSize = 1.2f;
+        cam.AddComponent<Camera>().OrthographicSize = orthographicSize;
         var o = new SceneObject("apple");
         var r = o.AddComponent<SpriteRenderer>();
         r.Sprite = Assets.Load<Sprite>("Art/apple");
@@ -32,13 +33,13 @@ public class SharpArtWindowTests
         Assert.Equal(1f, e.Scale);
         int before = w.Capture().Width;
 
-        Raylib.SetWindowSize(640, 1080);
-        Assert.True(w.StepUntil(() => w.Context.Screen.Height == 1080, 60), "the window did not grow to 1080 rows");
+        Raylib.SetWindowSize(640, 1350);
+        Assert.True(w.StepUntil(() => w.Context.Screen.Height == 1350, 60), "the window did not grow to 1350 rows");
         // The frame that noticed the new size still drew the old raster; the new one is made off the frame.
         Assert.True(e.Ready);
-        Assert.True(e.Scale == 1f || e.Scale == 1.5f);
-        Assert.True(w.StepUntil(() => e.Scale == 1.5f, 300), "the art was not made again at 1.5");
-        Assert.Equal(1.5f, e.ScaleX, 2);
+        Assert.True(e.Scale == 1f || e.Scale == 1.25f);
+        Assert.True(w.StepUntil(() => e.Scale == 1.25f, 300), "the art was not made again at 1.25");
+        Assert.Equal(1.25f, e.ScaleX, 2);
         Assert.True(w.Host.Renderer!.IsPrepared(texture));
         var grown = w.Capture();
         Assert.True(grown.Width > before);
@@ -46,6 +47,22 @@ public class SharpArtWindowTests
         // Back to the first size: back to scale 1.
         Raylib.SetWindowSize(320, 240);
         Assert.True(w.StepUntil(() => e.Scale == 1f, 300), "the art was not made again at 1");
+    }
+
+    [WindowFact]
+    public void Art_drawn_enlarged_is_made_again_at_the_size_it_is_drawn_at()
+    {
+        SpriteRenderer apple = null!;
+        // 240 rows for 2.4 units: natural size on the screen, then twice as large and more.
+        using var w = new TestWindow(ctx => apple = Apple(ctx.Engine, orthographicSize: 1.2f), width: 320, height: 240);
+        w.Host.StepFrames(2);
+        var e = Assert.IsType<TextureStore.Entry>(apple.Sprite!.Texture.BackendHandle);
+        Assert.Equal(1f, e.Scale);
+        apple.Transform.LocalScale = new Vector3(1.3f, 1.3f, 1);
+        Assert.True(w.StepUntil(() => e.Scale == 1.5f, 300), "the enlarged art was not made again at 1.5");
+        apple.Transform.LocalScale = new Vector3(-3f, 3f, 1); // mirrored too
+        Assert.True(w.StepUntil(() => e.Scale == 2f, 300), "the art was not made again at the largest scale");
+        Assert.True(w.Host.Renderer!.IsPrepared(apple.Sprite.Texture));
     }
 
     [WindowFact]

@@ -32,6 +32,24 @@ public class SvgRasterTests
         Assert.False(IsRed(px!, 17, 17), "the bottom right corner is red");
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void Half_transparent_art_comes_out_unpremultiplied_with_its_edge_copied_around_it(int pad)
+    {
+        using var px = SvgRaster.Rasterize(Encoding.UTF8.GetBytes(Open + "<rect width='20' height='20' fill='#f00' fill-opacity='0.5'/><rect width='10' height='20' fill='#00f'/></svg>"),
+            20, 20, 1, pad, out int w, out int h, out var problem);
+        Assert.True(px != null, problem);
+        int side = 20 + 2 * pad;
+        Assert.Equal((20, 20, side * side * 4), (w, h, px!.Length));
+        byte[] At(int x, int y) => px.Span.Slice((y * side + x) * 4, 4).ToArray();
+        var red = At(pad + 15, pad + 10);
+        Assert.True(red[0] >= 254 && red[1] == 0 && red[2] == 0 && Math.Abs(red[3] - 128) <= 1, string.Join(",", red));
+        Assert.Equal(new byte[] { 0, 0, 255, 255 }, At(pad, pad));
+        Assert.Equal(new byte[] { 0, 0, 255, 255 }, At(0, 0)); // the corner of the edge repeats the corner pixel
+        Assert.Equal(red, At(side - 1, side - 1));
+    }
+
     [Fact]
     public void Svg_text_is_drawn_with_the_games_font()
     {

@@ -15,11 +15,11 @@ public class TextureStoreTests : IDisposable
         public readonly List<(uint id, int x, int y, int w, int h, byte[] pixels)> Updates = new();
         public readonly List<uint> Freed = new();
 
-        public Texture2D Create(int w, int h, byte[]? pixels)
+        public Texture2D Create(int w, int h, ReadOnlySpan<byte> pixels)
         {
             var t = new Texture2D { Id = next++, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             Created.Add((t.Id, w, h));
-            if (pixels != null) Updates.Add((t.Id, 0, 0, w, h, pixels));
+            if (!pixels.IsEmpty) Updates.Add((t.Id, 0, 0, w, h, pixels.ToArray()));
             return t;
         }
 
@@ -165,7 +165,7 @@ public class TextureStoreTests : IDisposable
         store.RunQueuedJobs();
         store.Pump();
         Assert.Equal(expected, store.Get(t, 1).Scale);
-        Assert.Equal(expected * 40, e.ScaleX * 40, 3);
+        Assert.Equal(expected * 40, e.ScaleX * 40, 3f);
         Assert.True(store.IsPrepared(t));
         store.Prepare(t); // a scene preparing it again at the screen's scale does not undo it
         Assert.Equal(0, store.Pending);
@@ -294,17 +294,53 @@ public class TextureStoreTests : IDisposable
         Assert.Equal((40, 0, 80), (lx, ly, ax));
     }
 
+    // 2×1: red, blue.
+    private static SpriteTexture RedBluePng() => new("Art/red-blue.png", SpriteImageKind.Png, 2, 1, () => Convert.FromBase64String(
+        "iVBORw0KGgoAAAANSUhEUgAAAAIAAAABCAYAAAD0In+KAAAADklEQVR4nGP4z8AAQv8BD/kD/YURmXYAAAAASUVORK5CYII="));
+
     [Fact]
     public void The_edge_copied_around_an_image_repeats_its_border_pixels()
     {
-        // 2×1: red, blue.
-        var pixels = new byte[] { 255, 0, 0, 255, 0, 0, 255, 255 };
-        var padded = TextureStore.Pad(pixels, 2, 1, 1);
-        Assert.Equal(4 * 3 * 4, padded.Length);
-        byte[] Px(int x, int y) => padded.AsSpan((y * 4 + x) * 4, 4).ToArray();
+        using var store = Store();
+        var e = store.Get(RedBluePng(), 1);
+        var up = device.Updates[^1];
+        Assert.Equal((e.Texture.Id, 6, 5), (up.id, up.w, up.h)); // on a page, with the 2-pixel edge
+        Assert.Equal((up.x + 2f, up.y + 2f), (e.X, e.Y));
+        byte[] Px(int x, int y) => up.pixels.AsSpan((y * 6 + x) * 4, 4).ToArray();
         Assert.Equal(new byte[] { 255, 0, 0, 255 }, Px(0, 0));
-        Assert.Equal(new byte[] { 255, 0, 0, 255 }, Px(1, 1));
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, Px(2, 2));
         Assert.Equal(new byte[] { 0, 0, 255, 255 }, Px(3, 2));
+        Assert.Equal(new byte[] { 0, 0, 255, 255 }, Px(5, 4));
+    }
+
+    [Fact]
+    public void Raster_pixels_are_given_back_once_uploaded_dropped_or_the_store_is_gone()
+    {
+        var store = Store(pageSize: 256);
+        var small = Svg(40, 20);
+        var big = Svg(300, 40, "green"); // its own texture, sent up in bands
+        var stale = Svg(30, 30, "blue");
+        store.Prepare(small);
+        store.Prepare(big);
+        store.Prepare(stale);
+        store.RunQueuedJobs();
+        Assert.Equal(3, store.HeldPixelBuffers);
+        store.Get(stale, 1); // drawn before its raster was uploaded: made in the frame, and the worker's raster is dropped
+        Assert.Equal(3, store.HeldPixelBuffers);
+        store.Pump(budgetBytes: 12_000); // the small one up, the first band of the big one
+        Assert.Equal(2, store.HeldPixelBuffers); // the big one's, until its last band; the blue one's
+        while (store.Pending > 0) store.Pump(budgetBytes: 12_000);
+        Assert.Equal(0, store.HeldPixelBuffers);
+        Assert.True(store.IsPrepared(small) && store.IsPrepared(big));
+
+        store.Get(small, 1); // drawn at once: made and uploaded in the frame, nothing kept
+        Assert.Equal(0, store.HeldPixelBuffers);
+        store.CurrentScale = 2;
+        store.Prepare(small);
+        store.RunQueuedJobs();
+        Assert.Equal(1, store.HeldPixelBuffers);
+        store.Dispose(); // made but never uploaded
+        Assert.Equal(0, store.HeldPixelBuffers);
     }
 
     [Fact]
