@@ -21,7 +21,7 @@ internal interface ITextureDevice
 /// <see cref="SvgRaster"/> on worker threads, read from and written to the on-disk <see cref="RasterCache"/>, and
 /// uploaded by the main thread at most <see cref="UploadBudgetBytes"/> a frame, in the order they were asked for (an
 /// image larger than the budget goes up in bands over several frames). Images that fit on a page share atlas pages
-/// (<see cref="AtlasPacker"/>, one set of pages per top asset folder) with a two-pixel edge copied around each, so
+/// (<see cref="AtlasPacker"/>, characters' parts on pages of their own) with a two-pixel edge copied around each, so
 /// sprites from different files draw in one batch without bleeding into each other; larger ones get their own texture.
 ///
 /// A change of raster scale (a resize, full screen) makes each image again at the new scale in the background; until
@@ -37,9 +37,14 @@ internal sealed class TextureStore : IDisposable
     /// <summary>Pixels of edge copied around each image on a page.</summary>
     public const int Gutter = 2;
     public const int UploadBudgetBytes = 4 << 20;
+    /// <summary>
+    /// Raster bytes made and not yet uploaded above which the workers start no new job: they would only be faster
+    /// than the uploads, each finished raster held in memory until its turn.
+    /// </summary>
+    public const int HeldBytesLimit = 2 * UploadBudgetBytes;
     public const int SweepDelayFrames = 120;
     /// <summary>How much larger than its raster an image may be drawn before it is made again at the larger size.</summary>
-    public const float MagnifyTolerance = 1.1f;
+    public const float MagnifyTolerance = 1.2f;
     /// <summary>The largest scale an image drawn magnified is made at; finer steps than a quarter are not worth a remake.</summary>
     public const float MaxMagnifiedScale = 2f;
 
@@ -109,6 +114,9 @@ internal sealed class TextureStore : IDisposable
     private (long frame, int epoch)? sweep;
     private int queued;
     private int heldBuffers;
+    private long heldBytes;
+    private readonly object room = new();
+    private bool disposed;
 
     /// <summary>Textures currently held (placeholders included).</summary>
     public int Count => entries.Count;
@@ -124,6 +132,10 @@ internal sealed class TextureStore : IDisposable
 
     /// <summary>Rasters made and not yet uploaded or dropped, whose pixels are still held.</summary>
     public int HeldPixelBuffers => Volatile.Read(ref heldBuffers);
+
+    /// <summary>Workers holding back because the rasters waiting for upload are at <see cref="HeldBytesLimit"/>.</summary>
+    public int WorkersWaiting { get { lock (room) return workersWaiting; } private set => workersWaiting = value; }
+    private int workersWaiting;
 
     /// <summary>Jobs queued or under way whose results have not been uploaded.</summary>
     public int Pending => Volatile.Read(ref queued);
@@ -261,10 +273,27 @@ internal sealed class TextureStore : IDisposable
     {
         try
         {
-            foreach (var job in jobs.GetConsumingEnumerable()) Run(job);
+            // Room is awaited before a job is taken, never after: the oldest job not yet finished is then always
+            // under way or still queued, so the uploads it holds up can never be what the workers wait for.
+            while (WaitForRoom() && jobs.TryTake(out var job, Timeout.Infinite)) Run(job);
         }
         catch (ObjectDisposedException) { }
         catch (InvalidOperationException) { }
+    }
+
+    // Blocks while the rasters waiting for upload hold more than their limit; false once the store is disposed.
+    private bool WaitForRoom()
+    {
+        lock (room)
+        {
+            while (!disposed && Interlocked.Read(ref heldBytes) >= HeldBytesLimit)
+            {
+                WorkersWaiting++;
+                Monitor.Wait(room);
+                WorkersWaiting--;
+            }
+            return !disposed;
+        }
     }
 
     private void Run(Job job)
@@ -399,7 +428,11 @@ internal sealed class TextureStore : IDisposable
             r.Padded = pad > 0;
         }
         else r.Problem = "it is a placeholder";
-        if (r.Pixels != null) Interlocked.Increment(ref heldBuffers);
+        if (r.Pixels != null)
+        {
+            Interlocked.Increment(ref heldBuffers);
+            Interlocked.Add(ref heldBytes, r.Pixels.Length);
+        }
         return r;
     }
 
@@ -410,9 +443,12 @@ internal sealed class TextureStore : IDisposable
     private void Free(Result r)
     {
         if (r.Pixels == null) return;
+        long left = Interlocked.Add(ref heldBytes, -r.Pixels.Length);
         r.Pixels.Dispose();
         r.Pixels = null;
         Interlocked.Decrement(ref heldBuffers);
+        if (left < HeldBytesLimit && workers.Length > 0)
+            lock (room) Monitor.PulseAll(room);
     }
 
     private void Apply(Entry e, Result r, float scale)
@@ -430,7 +466,7 @@ internal sealed class TextureStore : IDisposable
         {
             int pw = r.W + 2 * Gutter, ph = r.H + 2 * Gutter;
             var (page, x, y) = packer.Allocate(pw, ph, PageGroup(e.Source.Path), out bool created);
-            if (created) page.Texture = device.Create(packer.PageSize, packer.PageSize, null);
+            if (created) page.Texture = device.Create(packer.PageSize, packer.PageSize, default);
             var tex = (Texture2D)page.Texture!;
             device.Update(tex, x, y, pw, ph, pixels.Span);
             e.Texture = tex;
@@ -460,13 +496,18 @@ internal sealed class TextureStore : IDisposable
         e.ScaleY = r.H / e.Source.Height;
     }
 
-    /// <summary>The pages an image goes on: those of its top asset folder ("Characters", "Art").</summary>
+    /// <summary>
+    /// The pages an image goes on: characters' parts (drawn together, skeleton after skeleton) on pages of their own,
+    /// all other art on shared ones. A group of its own for every top folder would give a folder of a single image
+    /// (the loader's progress ring) a whole page.
+    /// </summary>
     internal static string PageGroup(string path)
     {
         if (path.StartsWith("Resources/", StringComparison.Ordinal)) path = path["Resources/".Length..];
-        int slash = path.IndexOf('/');
-        return slash < 0 ? "" : path[..slash];
+        return path.StartsWith(CharactersFolder, StringComparison.Ordinal) ? CharactersFolder : "";
     }
+
+    private const string CharactersFolder = "Characters/";
 
     private void UsePlaceholder(Entry e)
     {
@@ -556,6 +597,11 @@ internal sealed class TextureStore : IDisposable
 
     public void Dispose()
     {
+        lock (room)
+        {
+            disposed = true;
+            Monitor.PulseAll(room);
+        }
         jobs.CompleteAdding();
         foreach (var w in workers) w.Join(2000);
         if (slicing is { } cut)

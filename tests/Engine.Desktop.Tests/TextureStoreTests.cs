@@ -151,7 +151,8 @@ public class TextureStoreTests : IDisposable
 
     [Theory]
     [InlineData(1.05f, 1f)]  // within the tolerance: the raster is kept
-    [InlineData(1.17f, 1.25f)] // rounded up to a quarter
+    [InlineData(1.19f, 1f)]
+    [InlineData(1.22f, 1.25f)] // rounded up to a quarter
     [InlineData(1.3f, 1.5f)]
     [InlineData(3.5f, 2f)]   // no larger than the cap
     public void Art_drawn_larger_than_its_raster_is_made_again_at_the_size_it_is_drawn_at(float drawn, float expected)
@@ -248,16 +249,18 @@ public class TextureStoreTests : IDisposable
     }
 
     [Fact]
-    public void Images_of_different_top_folders_never_share_a_page()
+    public void Characters_parts_and_other_art_never_share_a_page_and_other_folders_share_the_arts()
     {
         using var store = Store(pageSize: 256);
         var arm = store.Get(Svg(40, 20, "red", "Characters/dad/parts/arm.svg"), 1);
         var button = store.Get(Svg(40, 20, "red", "Art/ui/Button.svg"), 1);
         var leg = store.Get(Svg(40, 20, "blue", "Resources/Characters/mam/parts/leg.svg"), 1);
         var logo = store.Get(Svg(40, 20, "blue", "Art/ui/Logo.svg"), 1);
+        var ring = store.Get(Svg(40, 20, "green", "Resources/ServiceUi/ProgressRing.svg"), 1);
         Assert.NotEqual(arm.PageIndex, button.PageIndex);
         Assert.Equal(arm.PageIndex, leg.PageIndex);
         Assert.Equal(button.PageIndex, logo.PageIndex);
+        Assert.Equal(button.PageIndex, ring.PageIndex);
     }
 
     [Fact]
@@ -340,6 +343,22 @@ public class TextureStoreTests : IDisposable
         store.RunQueuedJobs();
         Assert.Equal(1, store.HeldPixelBuffers);
         store.Dispose(); // made but never uploaded
+        Assert.Equal(0, store.HeldPixelBuffers);
+    }
+
+    [Fact]
+    public void Workers_start_no_new_raster_while_those_waiting_for_upload_fill_their_limit()
+    {
+        using var store = new TextureStore(device, null, workerCount: 1, pageSize: 256);
+        // 1024×512: 2 MiB each, so four fill the limit.
+        var images = Enumerable.Range(0, 7).Select(i => Svg(1024, 512, name: "Art/wide" + i + ".svg")).ToArray();
+        foreach (var t in images) store.Prepare(t);
+        Assert.True(SpinWait.SpinUntil(() => store.WorkersWaiting == 1, 30_000), "the worker never held back");
+        Assert.Equal(4, store.HeldPixelBuffers);
+        Assert.Equal(7, store.Pending);
+        // Uploads make room again, and every image gets made.
+        Assert.True(SpinWait.SpinUntil(() => { store.Pump(); return store.Pending == 0; }, 30_000), "the images were not all made");
+        Assert.All(images, t => Assert.True(store.IsPrepared(t)));
         Assert.Equal(0, store.HeldPixelBuffers);
     }
 

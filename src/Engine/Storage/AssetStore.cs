@@ -43,6 +43,7 @@ public sealed class AssetStore
     private readonly Dictionary<string, SceneObject> templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SpriteTexture[]> texturesOf = new(StringComparer.Ordinal);
     private readonly List<List<SpriteTexture>> collecting = new();
+    private int earlyRastersHeld;
 
     public IAssetSource Source { get; set; }
 
@@ -158,11 +159,34 @@ public sealed class AssetStore
         return null;
     }
 
+    /// <summary>
+    /// Until the scope is disposed, images that load are not handed to the backend to be made at once: for art a
+    /// long-lived object loads as data (a catalogue's product pictures, read for their sizes), which no scene draws
+    /// soon and the scenes that do draw it have made in their own preload.
+    /// </summary>
+    public IDisposable WithoutEarlyRasters()
+    {
+        earlyRastersHeld++;
+        return new EarlyRastersScope(this);
+    }
+
+    private sealed class EarlyRastersScope(AssetStore store) : IDisposable
+    {
+        private bool done;
+
+        public void Dispose()
+        {
+            if (done) return;
+            done = true;
+            store.earlyRastersHeld--;
+        }
+    }
+
     // A freshly loaded image is handed to the backend at once, so its raster is made on a worker between the load
     // and the first draw instead of in the frame that first shows it (art loaded by a scene's code, not its preload).
     private void PrepareEarly(List<SpriteTexture> textures)
     {
-        if (!ctx.IsMainThread || ctx.Render.Backend is not ITexturePreparer preparer) return;
+        if (earlyRastersHeld > 0 || !ctx.IsMainThread || ctx.Render.Backend is not ITexturePreparer preparer) return;
         foreach (var t in textures)
         {
             try { preparer.Loaded(t); }

@@ -87,6 +87,23 @@ public class PreloadImageTests
     }
 
     [Fact]
+    public void Images_loaded_as_data_inside_a_scope_without_early_rasters_are_left_to_the_preloads_that_draw_them()
+    {
+        using var host = HeadlessHost.Started();
+        var backend = new EarlyPreparer();
+        host.Context.Render.Backend = backend;
+        var scope = host.Context.Assets.WithoutEarlyRasters();
+        using (host.Context.Assets.WithoutEarlyRasters()) Assert.NotNull(host.Context.Assets.LoadFile<Sprite>("Art/Test/red-square"));
+        Assert.NotNull(host.Context.Assets.LoadFile<Sprite>("Art/Test/apple")); // the outer scope still holds
+        scope.Dispose();
+        scope.Dispose(); // a second dispose does not release another scope
+        Assert.Empty(backend.Loaded);
+        Assert.NotNull(host.Context.Assets.LoadFile<Sprite>("Art/Test/Puppet/head")); // after the scopes: made at once again
+        Assert.NotNull(host.Context.Assets.LoadFile<Sprite>("Art/Test/red-square")); // cached: nothing new to make
+        Assert.Equal(new[] { "Art/Test/Puppet/head.svg" }, backend.Loaded);
+    }
+
+    [Fact]
     public void The_texts_of_loaded_text_assets_are_gathered_for_the_glyph_atlas()
     {
         var assets = new MemoryAssetSource().Add("Resources/Texts/table.json", "{ \"a\": \"Привет → ★\" }");

@@ -32,7 +32,8 @@ public static class ProductCatalogue
         var c = go.AddComponent<ProductsController>();
         if (existing == null)
         {
-            c.products = Load();
+            // The pictures are read for their sizes here; the scenes that show them have them made in their preload.
+            using (EngineContext.Current.Assets.WithoutEarlyRasters()) c.products = Load();
             ProductsController.Claim(c);
         }
         return go;
