@@ -15,12 +15,34 @@ internal static class ClipDecoders
     public static void Register(AssetStore store)
         => store.RegisterLoader<AudioClip>(new[] { ".wav", ".ogg" }, r =>
         {
-            var bytes = r.Bytes();
             string name = r.Name, where = r.RelativePath;
-            return where.EndsWith(".ogg", StringComparison.Ordinal)
+            bool ogg = where.EndsWith(".ogg", StringComparison.Ordinal);
+            // A WAV on disk is read only as far as its header until it is first played: a folder of voice lines
+            // loaded at start would otherwise keep every line's bytes in memory.
+            if (!ogg && r.FullPath is { } file && WavHead(file) is { } head)
+                return () => Wav(name, where, head.bytes, atFirstUse: true, file: (file, head.length));
+            var bytes = r.Bytes();
+            return ogg
                 ? () => Ogg(name, where, bytes, null)
                 : () => Wav(name, where, bytes, atFirstUse: true);
         });
+
+    /// <summary>Bytes read from the start of a WAV file to find its chunks; a header beyond them reads the whole file.</summary>
+    internal const int WavHeadBytes = 16 * 1024;
+
+    // The start of a file and its length; null when it cannot be read (the whole-file read then says why).
+    private static (byte[] bytes, long length)? WavHead(string path)
+    {
+        try
+        {
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            long length = f.Length;
+            var head = new byte[(int)Math.Min(length, WavHeadBytes)];
+            f.ReadExactly(head);
+            return (head, length);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
 
     public static short ToPcm(float x)
     {
@@ -37,9 +59,13 @@ internal static class ClipDecoders
 
     // ---------------- WAV ----------------
 
-    public static AudioClip? Wav(string name, string where, byte[] bytes, bool atFirstUse = false)
+    // file: when the bytes are only the start of a file, its path and length. The samples are then read from the file
+    // at first use; a header reaching past the bytes given makes the whole file be read now.
+    public static AudioClip? Wav(string name, string where, byte[] bytes, bool atFirstUse = false, (string path, long length)? file = null)
     {
+        if (file is { } partial && partial.length <= bytes.Length) file = null;
         var b = bytes.AsSpan();
+        long total = file?.length ?? b.Length;
         if (b.Length < 12 || !b[..4].SequenceEqual("RIFF"u8) || !b.Slice(8, 4).SequenceEqual("WAVE"u8))
             return Fail(where, "not a RIFF/WAVE file.");
         int format = -1, channels = 0, rate = 0, blockAlign = 0, bits = 0;
@@ -50,10 +76,11 @@ internal static class ClipDecoders
             var id = b.Slice(at, 4);
             uint size = BinaryPrimitives.ReadUInt32LittleEndian(b.Slice(at + 4, 4));
             int body = at + 8;
-            long available = b.Length - body;
+            long available = total - body;
             if (id.SequenceEqual("fmt "u8))
             {
                 if (size < 16 || size > available) return Fail(where, "the format chunk is damaged.");
+                if (body + size > b.Length) return WholeWav(name, where, file, atFirstUse);
                 var f = b.Slice(body, (int)size);
                 format = BinaryPrimitives.ReadUInt16LittleEndian(f);
                 channels = BinaryPrimitives.ReadUInt16LittleEndian(f[2..]);
@@ -80,6 +107,7 @@ internal static class ClipDecoders
             if (next > b.Length) break;
             at = (int)next;
         }
+        if (file != null && (format < 0 || dataStart < 0)) return WholeWav(name, where, file, atFirstUse);
         if (format < 0) return Fail(where, "there is no format chunk.");
         if (dataStart < 0) return Fail(where, "there is no data chunk.");
         if (channels is not (1 or 2)) return Fail(where, channels + " channels; only mono and stereo are played.");
@@ -91,6 +119,27 @@ internal static class ClipDecoders
         if (blockAlign != bytesPerSample * channels) return Fail(where, "the block size " + blockAlign + " does not match " + channels + " x " + bits + " bits.");
 
         int frames = dataLength / blockAlign;
+        if (file is { } onDisk)
+        {
+            // Only the header was read: the samples come from the file when the clip is first played.
+            int start = dataStart, length = frames * blockAlign;
+            return AudioClip.DecodedAtFirstUse(name, channels, rate, frames, count =>
+            {
+                try
+                {
+                    using var f = new FileStream(onDisk.path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+                    f.Position = start;
+                    var data = new byte[length];
+                    f.ReadExactly(data);
+                    return ToSamples(data, count, format, bits);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Error("Sound '" + where + "' could not be read when it was first played (" + e.Message + "); it plays as silence.");
+                    return new short[count];
+                }
+            });
+        }
         if (atFirstUse)
         {
             // An asset (a folder of voice lines) keeps its bytes until it is first played, as a short OGG does.
@@ -99,6 +148,15 @@ internal static class ClipDecoders
                 _ => ToSamples(bytes.AsSpan(start, frames * blockAlign), frames * channels, format, bits));
         }
         return AudioClip.FromPcm(name, channels, rate, ToSamples(b.Slice(dataStart, frames * blockAlign), frames * channels, format, bits));
+    }
+
+    // A header longer than the start that was read: the whole file after all.
+    private static AudioClip? WholeWav(string name, string where, (string path, long length)? file, bool atFirstUse)
+    {
+        byte[] all;
+        try { all = File.ReadAllBytes(file!.Value.path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Fail(where, e.Message); }
+        return Wav(name, where, all, atFirstUse);
     }
 
     private static short[] ToSamples(ReadOnlySpan<byte> data, int count, int format, int bits)

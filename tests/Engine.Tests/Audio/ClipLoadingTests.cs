@@ -42,6 +42,53 @@ public class ClipLoadingTests
         rig.Host.LogCapture.AssertNoErrors();
     }
 
+    // A voice line on disk longer than the part of it read at load: its samples come from the file at first use.
+    [Theory]
+    [InlineData("plain", false, false)]
+    [InlineData("a chunk before the format larger than the part read at load", true, false)]
+    [InlineData("deleted before it is first played", false, true)]
+    public void A_long_wav_on_disk_plays_its_own_samples_read_at_first_use(string name, bool bigChunkFirst, bool deleteBeforePlay)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "shoppingtrip-wav-" + Guid.NewGuid().ToString("N")[..8]);
+        var file = Path.Combine(root, "Resources", "Sounds", "Voice", "line.wav");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        try
+        {
+            var values = Wave(30_000, 1); // 60,000 bytes of samples, beyond the head read at load
+            var bytes = WavBytes.Pcm16(22_050, 1, values);
+            if (bigChunkFirst)
+            {
+                var junk = new byte[8 + ClipDecoders.WavHeadBytes + 10];
+                "junk"u8.CopyTo(junk);
+                BitConverter.GetBytes(junk.Length - 8).CopyTo(junk, 4);
+                bytes = bytes[..12].Concat(junk).Concat(bytes[12..]).ToArray();
+            }
+            File.WriteAllBytes(file, bytes);
+            using var rig = new AudioRig(assets: new FolderAssetSource(root));
+            var clip = Assets.Load<AudioClip>("Sounds/Voice/line");
+            Assert.True(clip != null, name);
+            Assert.Equal((30_000, 1, 22_050), (clip!.Samples, clip.Channels, clip.Frequency));
+            if (deleteBeforePlay)
+            {
+                File.Delete(file);
+                rig.Host.ExpectLogged(LogLevel.Error, "Sound 'Resources/Sounds/Voice/line.wav' could not be read when it was first played", times: 1);
+            }
+            var heard = Enumerable.Range(0, 30_000).Select(f => clip.GetSample(f, 0)).ToArray();
+            if (deleteBeforePlay)
+            {
+                Assert.All(heard, x => Assert.Equal(0f, x));
+                return;
+            }
+            for (int f = 0; f < values.Length; f += 997) Assert.True(Math.Abs(heard[f] - values[f]) <= 1e-4f, name + ": frame " + f);
+            Assert.True(Math.Abs(heard[^1] - values[^1]) <= 1e-4f, name + ": the last frame");
+            rig.Host.LogCapture.AssertNoErrors();
+        }
+        finally
+        {
+            try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+        }
+    }
+
     [Fact]
     public void All_clips_under_a_folder_load_in_path_order_as_the_same_objects()
     {
