@@ -99,7 +99,7 @@ public sealed class VegetablesAndFruitsSceneController : CounterController
         {
             try
             {
-                if (System.Text.Json.JsonSerializer.Deserialize<ShelveController.ShelvesData>(text, JsonOptions) is { } d) jsonShelve.Add(d);
+                if (System.Text.Json.JsonSerializer.Deserialize(text, ShelvesJson.Default.ShelvesData) is { } d) jsonShelve.Add(d);
             }
             catch (System.Text.Json.JsonException e) { Log.Error("VegetablesAndFruits: a shelf description cannot be read: " + e.Message); }
         }
@@ -122,8 +122,6 @@ public sealed class VegetablesAndFruitsSceneController : CounterController
         // A list with nothing to weigh here (a broken catalogue) must not hold the family in the hall.
         if (task.Count == 0) Leave();
     }
-
-    private static readonly System.Text.Json.JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
 
     /// <summary>The first entry whose key is <paramref name="key"/>, else the first entry.</summary>
     public StructTask GetTaskBykey(string key)
