@@ -17,6 +17,12 @@ if (which == "corpus")
 }
 // The bare window the start-up figure is compared with: this same program, started again with this argument.
 if (which == Bench.BareWindow.Argument) return Bench.BareWindow.Run(args);
+// The scene walk alone, in the ahead-of-time compiled copy the scenes bench starts.
+if (which == Bench.SceneBench.ChildArgument)
+{
+    foreach (var line in Bench.SceneBench.Walk(Bench.Repo.Root(), "ahead-of-time compiled as the game ships")) Console.WriteLine(line);
+    return 0;
+}
 if (which is not ("all" or "startup" or "memory" or "loop" or "sprites" or "scenes" or "mixer" or "aisle" or "trip"))
 {
     Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- [all|startup|memory|loop|sprites|scenes|mixer|aisle|trip] | corpus [DIR...]");

@@ -203,8 +203,10 @@ public sealed class DesktopHost : IHost
 
         Raylib.BeginDrawing();
         Context.RunFrame(dt);
+        long at = FrameTimings.Begin();
         Raylib.EndDrawing(); // presents, then polls events
         AfterPoll();
+        Context.Timings.End(FrameSpan.Present, at);
         FrameCount++;
 
         if (FrameCount == 1) LogFirstFrame();

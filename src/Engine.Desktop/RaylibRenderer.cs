@@ -125,6 +125,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, ITexturePreparer, ID
         if (attached != null) attached.Assets.UnusedUnloadRequested -= OnSceneSwitch;
         attached = ctx;
         ctx.Assets.UnusedUnloadRequested += OnSceneSwitch;
+        textures.Timings = ctx.Timings;
         textures.CurrentScale = EffectiveRasterScale(ctx.Screen);
     }
 
@@ -188,7 +189,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, ITexturePreparer, ID
         Attach(EngineContext.TryCurrent);
         float raster = EffectiveRasterScale(screen);
         textures.CurrentScale = raster;
-        textures.Pump();
+        var timings = attached?.Timings;
+        long at = FrameTimings.Begin();
+        int uploaded = textures.Pump();
+        timings?.End(FrameSpan.Uploads, at);
+        timings?.Add(FrameSpan.Uploads, uploaded - 1);
         SwapInRebuiltFont();
         lastTexture = 0;
         LastFrameTextureSwitches = 0;

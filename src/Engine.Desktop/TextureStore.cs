@@ -143,6 +143,9 @@ internal sealed class TextureStore : IDisposable
     /// <summary>The scale new work is done at; the renderer sets it from the screen every frame.</summary>
     public float CurrentScale { get; set; } = 1f;
 
+    /// <summary>Where images made at draw time are counted and timed; null for none.</summary>
+    public FrameTimings? Timings { get; set; }
+
     public AtlasPacker Packer => packer;
     public RasterCache? Cache => cache;
 
@@ -177,9 +180,11 @@ internal sealed class TextureStore : IDisposable
         if (!e.Ready)
         {
             FrameRasters++;
+            long at = FrameTimings.Begin();
             e.Version++;
             e.PendingScale = 0;
             Apply(e, Produce(t, t.ReadBytes(), wanted, cache), wanted);
+            Timings?.End(FrameSpan.DrawTimeRasters, at);
         }
         else if (!e.IsPlaceholder && e.Scale != wanted && e.PendingScale != wanted) Queue(e, wanted);
         return e;

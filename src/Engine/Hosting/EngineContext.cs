@@ -54,6 +54,8 @@ public sealed class EngineContext : IDisposable
     public InputState Input { get; } = new();
     public ScreenState Screen { get; } = new();
     public RenderState Render { get; } = new();
+    /// <summary>Where the last frame's time went.</summary>
+    public FrameTimings Timings { get; } = new();
     public AppPaths Paths { get; }
     public AssetStore Assets { get; }
     public PreferenceStore Prefs { get; }
@@ -398,12 +400,16 @@ public sealed class EngineContext : IDisposable
     public void RunFrame(double realDelta)
     {
         MakeCurrent();
+        var t = Timings;
+        t.BeginFrame();
         int fixedSteps = Time.Advance(realDelta);
         Log.DrainOffThread();
         MainThreadQueue.Drain();
         while (appEvents.Count > 0) appEvents.Dequeue()();
         if (firstSceneHeld) ReleaseFirstSceneWhenDone();
+        long at = FrameTimings.Begin();
         Scenes.Step();
+        t.End(FrameSpan.SceneStep, at);
         Input.Poll(this);
         RunHooks(FramePhase.Input);
         for (int i = 0; i < fixedSteps; i++)
@@ -414,15 +420,28 @@ public sealed class EngineContext : IDisposable
             Time.InFixedStep = false;
             Coroutines.AfterFixedStep();
         }
+        at = FrameTimings.Begin();
         Objects.RunStarts();
+        t.End(FrameSpan.Start, at);
+        at = FrameTimings.Begin();
         Objects.RunUpdates();
+        t.End(FrameSpan.Update, at);
+        at = FrameTimings.Begin();
         Coroutines.ResumePhase();
+        t.End(FrameSpan.Coroutines, at);
+        at = FrameTimings.Begin();
         RunHooks(FramePhase.Tweens);
         RunHooks(FramePhase.Animation);
+        t.End(FrameSpan.TweensAndAnimation, at);
+        at = FrameTimings.Begin();
         Objects.RunPostUpdates();
         Objects.RunDestroys();
+        t.End(FrameSpan.LateAndDestroy, at);
+        at = FrameTimings.Begin();
         RunHooks(FramePhase.Layout);
-        Render.RenderFrame(Screen);
+        t.End(FrameSpan.Layout, at);
+        Render.RenderFrame(Screen, t);
+        at = FrameTimings.Begin();
         Coroutines.EndOfFramePhase();
         Prefs.EndOfFrame();
         if (Time.Realtime - lastPrefsFlush >= 2.0)
@@ -431,6 +450,7 @@ public sealed class EngineContext : IDisposable
             Prefs.FlushIfDirty();
         }
         RunHooks(FramePhase.EndOfFrame);
+        t.End(FrameSpan.EndOfFrame, at);
     }
 
     public void Dispose()

@@ -124,8 +124,11 @@ public sealed class ObjectWorld
     internal void Guard(Component c, string what, Action call)
     {
         if (silent) return;
+        var timings = Context.Timings;
+        long at = timings.TracesCallbacks ? FrameTimings.Begin() : 0;
         try { call(); }
         catch (Exception e) { Report.Caught(e, c.GetType().Name + "." + what); }
+        if (at != 0) timings.Traced(c.GetType().Name, what, at);
     }
 
     // ---------------- phases ----------------

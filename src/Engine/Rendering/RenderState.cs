@@ -40,8 +40,9 @@ public sealed class RenderState
     private Action<DrawList>[] passRun = Array.Empty<Action<DrawList>>();
     private IScreenDrawable[] drawableRun = Array.Empty<IScreenDrawable>();
 
-    internal void RenderFrame(ScreenState screen)
+    internal void RenderFrame(ScreenState screen, FrameTimings? timings = null)
     {
+        long at = FrameTimings.Begin();
         Current.Clear(BackgroundColor);
         Current.ScreenshotPath = pendingScreenshot;
         pendingScreenshot = null;
@@ -69,6 +70,9 @@ public sealed class RenderState
                 try { d.Draw(Current, screen); } catch (Exception e) { Report.Caught(e, "Screen drawable"); }
             }
         }
+        timings?.End(FrameSpan.DrawList, at);
+        at = FrameTimings.Begin();
         Backend?.Render(Current, screen);
+        timings?.End(FrameSpan.Backend, at);
     }
 }

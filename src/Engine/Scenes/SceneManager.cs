@@ -231,17 +231,21 @@ public sealed class SceneManager
             // One budget slice: as many assets as fit in ~8 ms, at least one. Their images are handed to the
             // backend as they are found, so it makes them on its own threads while the list goes on.
             var sw = Stopwatch.StartNew();
+            long at = FrameTimings.Begin();
             do
             {
                 if (op.PreloadDone < list.Count)
                 {
                     int known = op.Textures.Count;
+                    long one = ctx.Timings.TracesCallbacks ? FrameTimings.Begin() : 0;
                     ctx.Assets.Preload(list[op.PreloadDone], op.Textures);
+                    if (one != 0) ctx.Timings.Traced(list[op.PreloadDone], "preload", one);
                     if (preparer != null)
                         for (int i = known; i < op.Textures.Count; i++) preparer.Prepare(op.Textures[i]);
                 }
                 op.PreloadDone++;
             } while (op.PreloadDone < list.Count && sw.ElapsedMilliseconds < 8);
+            ctx.Timings.End(FrameSpan.ScenePreload, at);
         }
         bool imagesReady = true;
         if (preparer != null && op.PreloadDone >= total)
@@ -265,11 +269,15 @@ public sealed class SceneManager
 
     private Scene Activate(SceneLoadOp op)
     {
+        var timings = ctx.Timings;
+        long at = FrameTimings.Begin();
         if (op.Mode == LoadSceneMode.Single)
         {
             foreach (var s in loaded.ToArray()) UnloadNow(s);
             unloads.Clear();
         }
+        timings.End(FrameSpan.SceneUnload, at);
+        at = FrameTimings.Begin();
         var scene = new Scene(op.Builder.Name, op.BuildIndex) { IsLoaded = true, LoadSequence = ++loadSequence };
         loaded.Add(scene);
         var old = Active;
@@ -289,13 +297,18 @@ public sealed class SceneManager
         {
             ctx.Time.SceneLoadScaledTime = ctx.Time.Time;
         }
+        timings.End(FrameSpan.SceneBuild, at);
+        at = FrameTimings.Begin();
         foreach (var r in scene.Roots.ToArray()) ctx.Objects.SyncSubtree(r);
         // Routines the builder started take their first step now that everything it made is awake.
         if (!IsBuilding) ctx.Coroutines.StartDeferred();
+        timings.End(FrameSpan.SceneAwake, at);
+        at = FrameTimings.Begin();
         if (makeActive) RaiseActiveChanged(old, scene);
         Listeners.Raise(Loaded, scene, op.Mode, "Scenes.Loaded");
         op.Complete();
         if (op.Mode == LoadSceneMode.Single) ctx.Assets.UnloadUnused();
+        timings.End(FrameSpan.SceneEvents, at);
         return scene;
     }
 
