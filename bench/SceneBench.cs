@@ -105,6 +105,8 @@ internal static class SceneBench
             lines.Add(Line("worst frame, scene switch, cached", warm, how));
             lines.Add(Figures.Line("main menu draw calls", "<= 8", menuCalls.max, "", menuCalls.max <= 8,
                 "the most texture switches of a menu frame (fewest " + menuCalls.min + "; the last " + menuSwitches + "), text included, over every settled menu frame; " + how));
+            lines.Add("  the menu's batches, fewest:" + menuFewest);
+            lines.Add("  the menu's batches, most:" + menuMost);
             lines.Add("  frames over " + BreakdownMs + " ms (span ms; jit = time compiling on the main thread, gc = collections gen0/1/2 and pause):");
             lines.AddRange(longFrames.Select(l => "    " + l));
             lines.Add("  lifecycle callbacks and preloaded assets of 2 ms or more:");
@@ -128,6 +130,7 @@ internal static class SceneBench
     private static string pass = "cold";
     // The fewest and most texture switches of a settled menu frame, over every visit.
     private static (int min, int max) menuCalls = (int.MaxValue, 0);
+    private static string menuFewest = "", menuMost = "";
 
     private static readonly FrameSpan[] TopSpans =
     {
@@ -194,7 +197,12 @@ internal static class SceneBench
             {
                 settled++;
                 int calls = host.Renderer!.LastFrameTextureSwitches;
-                if (expect == nameof(Vumo.Scenes.MainMenu)) menuCalls = (Math.Min(menuCalls.min, calls), Math.Max(menuCalls.max, calls));
+                if (expect == nameof(Vumo.Scenes.MainMenu))
+                {
+                    if (calls < menuCalls.min) menuFewest = host.Renderer.DescribeBatches();
+                    if (calls > menuCalls.max) menuMost = host.Renderer.DescribeBatches();
+                    menuCalls = (Math.Min(menuCalls.min, calls), Math.Max(menuCalls.max, calls));
+                }
             }
         }
         return (worst, over);

@@ -1,9 +1,11 @@
 namespace Engine.Desktop;
 
 /// <summary>
-/// Places rectangles on square atlas pages in shelves (rows as tall as the first item put in them). Space is not
-/// reused inside a page; a page is given back whole once nothing on it is in use, which happens after a change of
-/// raster scale, when every image moves to new space. Each page belongs to one group (the texture store groups
+/// Places rectangles on square atlas pages in shelves (rows as tall as the first item put in them). The room of a
+/// rectangle given back is kept for the next rectangle of exactly its size: an image freed after a scene switch and
+/// made again when the scene comes back (at the same size) gets its old place, so a scene draws from the same pages on
+/// every visit and takes the same draw calls; other room is not reused inside a page. A page is given back whole once nothing on
+/// it is in use, which happens after a change of raster scale, when every image moves to new space. Each page belongs to one group (the texture store groups
 /// images by their top asset folder, so a character's parts share pages with other characters' parts and not with
 /// whatever scene art happened to be made at the same time): what is drawn together lands together, whichever order
 /// the images arrive in. Pure bookkeeping: the texture store owns the GPU side.
@@ -18,6 +20,8 @@ internal sealed class AtlasPacker
         public int Live;
         public object? Texture;
         internal readonly List<(int y, int height, int x)> Shelves = new();
+        /// <summary>Room given back inside the page, for the next rectangles that fit.</summary>
+        internal readonly List<(int x, int y, int w, int h)> Free = new();
         internal int NextY;
 
         public Page(int index, int size, string group = "") { Index = index; Size = size; Group = group; }
@@ -45,6 +49,7 @@ internal sealed class AtlasPacker
     {
         if (!Fits(w, h)) throw new ArgumentException("A " + w + "×" + h + " rectangle does not go on a page.");
         created = false;
+        if (TryReuse(w, h, group) is { } reused) return reused;
         foreach (var p in pages)
             if (p.Group == group && TryPlace(p, w, h, out int x, out int y)) return (p, x, y);
         // Before a new page: a row much taller than the item, on a page of the group. A page fewer saves its memory,
@@ -92,11 +97,41 @@ internal sealed class AtlasPacker
         return false;
     }
 
+    // Given-back room of the group of exactly this size. Only an exact fit: room left for an image of another size
+    // would be taken by the next scene's art and the image would come back somewhere else.
+    private (Page page, int x, int y)? TryReuse(int w, int h, string group)
+    {
+        foreach (var p in pages)
+        {
+            if (p.Group != group) continue;
+            for (int i = 0; i < p.Free.Count; i++)
+            {
+                var f = p.Free[i];
+                if (f.w != w || f.h != h) continue;
+                p.Free.RemoveAt(i);
+                p.Live++;
+                return (p, f.x, f.y);
+            }
+        }
+        return null;
+    }
+
     /// <summary>One item on the page is no longer used; true when the page is now empty and has been dropped.</summary>
     public bool Release(Page p)
     {
         if (--p.Live > 0) return false;
         pages.Remove(p);
         return true;
+    }
+
+    /// <summary>
+    /// The w×h item at (x, y) is no longer used: its room goes to the next item that fits. True when the page is now
+    /// empty and has been dropped.
+    /// </summary>
+    public bool Release(Page p, int x, int y, int w, int h)
+    {
+        if (Release(p)) return true;
+        p.Free.Add((x, y, w, h));
+        return false;
     }
 }

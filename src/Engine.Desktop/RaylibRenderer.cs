@@ -306,6 +306,47 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, ITexturePreparer, ID
         return batchOrder.Compute(keyOf.AsSpan(0, n), boundsOf.AsSpan(0, n), barrierOf.AsSpan(0, n));
     }
 
+    /// <summary>
+    /// The last frame's batches in drawing order, each as its texture id (an atlas page, the glyph atlas, 0 for
+    /// untextured), what the first draw of it was and how many draws it held; for the bench, which shows why a frame
+    /// took the draw calls it did.
+    /// </summary>
+    internal string DescribeBatches()
+    {
+        var commands = attached?.Render.Current.Commands;
+        if (commands == null) return "";
+        var order = batchOrder.Order;
+        var sb = new System.Text.StringBuilder();
+        uint last = uint.MaxValue - 1;
+        int run = 0;
+        foreach (int i in order)
+        {
+            if (i >= commands.Count) break;
+            var c = commands[i];
+            uint key = c.Kind switch
+            {
+                DrawKind.Texture or DrawKind.Text when !barrierOf[i] => keyOf[i],
+                DrawKind.Rect => 0,
+                DrawKind.Triangles => c.Texture is SpriteTexture t && t.BackendHandle is TextureStore.Entry e ? e.Texture.Id : 0,
+                _ => keyOf[i],
+            };
+            if (c.Kind is DrawKind.Clip or DrawKind.ClipOff) continue;
+            if (key == last) { run++; continue; }
+            if (run > 0) sb.Append(" x").Append(run).Append(']');
+            last = key;
+            run = 1;
+            string what = c.Kind switch
+            {
+                DrawKind.Text => "text '" + (c.Text is { Length: > 12 } s ? s[..12] : c.Text) + "'",
+                DrawKind.Rect => "rect",
+                _ => (c.Texture as SpriteTexture)?.Path ?? c.Kind.ToString(),
+            };
+            sb.Append(" [").Append(key).Append(' ').Append(what);
+        }
+        if (run > 0) sb.Append(" x").Append(run).Append(']');
+        return sb.ToString();
+    }
+
     private float EffectiveRasterScale(ScreenState screen)
         => SvgRaster.ScaleFor(screen.Height, RasterScale > 0 ? RasterScale : attached?.Settings.raster_scale ?? 0);
 

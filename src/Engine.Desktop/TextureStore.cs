@@ -74,6 +74,8 @@ internal sealed class TextureStore : IDisposable
         /// <summary>The run-time pixels' version last uploaded (a video's frames).</summary>
         public long PixelVersion = -1;
         internal AtlasPacker.Page? Page;
+        /// <summary>The room taken on <see cref="Page"/>, copied edge included.</summary>
+        internal (int x, int y, int w, int h) Slot;
         internal bool OwnTexture;
 
         /// <summary>The atlas page's index, or −1 for an image with its own texture.</summary>
@@ -393,12 +395,12 @@ internal sealed class TextureStore : IDisposable
         Interlocked.Decrement(ref queued);
         Free(result);
         e.PendingScale = 0;
-        var old = (e.Page, e.OwnTexture, e.Texture);
+        var old = (e.Page, e.OwnTexture, e.Texture, e.Slot);
         e.Texture = texture;
         e.Page = null;
         e.OwnTexture = true;
         e.X = e.Y = 0;
-        ReleasePixels(old.Page, old.OwnTexture, old.Texture);
+        ReleasePixels(old.Page, old.OwnTexture, old.Texture, old.Slot);
         Finish(e, result, job.Scale);
         applied++;
         return true;
@@ -466,7 +468,7 @@ internal sealed class TextureStore : IDisposable
             UsePlaceholder(e);
             return;
         }
-        var old = (e.Page, e.OwnTexture, e.Texture);
+        var old = (e.Page, e.OwnTexture, e.Texture, e.Slot);
         if (r.Padded)
         {
             int pw = r.W + 2 * Gutter, ph = r.H + 2 * Gutter;
@@ -476,6 +478,7 @@ internal sealed class TextureStore : IDisposable
             device.Update(tex, x, y, pw, ph, pixels.Span);
             e.Texture = tex;
             e.Page = page;
+            e.Slot = (x, y, pw, ph);
             e.OwnTexture = false;
             e.X = x + Gutter;
             e.Y = y + Gutter;
@@ -488,7 +491,7 @@ internal sealed class TextureStore : IDisposable
             e.X = e.Y = 0;
         }
         Free(r);
-        ReleasePixels(old.Page, old.OwnTexture, old.Texture);
+        ReleasePixels(old.Page, old.OwnTexture, old.Texture, old.Slot);
         Finish(e, r, scale);
     }
 
@@ -502,13 +505,21 @@ internal sealed class TextureStore : IDisposable
     }
 
     /// <summary>
-    /// The pages an image goes on: characters' parts (drawn together, skeleton after skeleton) on pages of their own,
-    /// all other art on shared ones. A group of its own for every top folder would give a folder of a single image
-    /// (the loader's progress ring) a whole page.
+    /// The pages an image goes on: one scene's own art (under a "scenes/NAME/" folder) has pages of its own, so it
+    /// lands together on every visit whatever other scenes left on the shared pages; characters' parts (drawn
+    /// together, skeleton after skeleton) have theirs; all other art shares. A group of its own for every top folder
+    /// would give a folder of a single image (the loader's progress ring) a whole page.
     /// </summary>
     internal static string PageGroup(string path)
     {
         if (path.StartsWith("Resources/", StringComparison.Ordinal)) path = path["Resources/".Length..];
+        const string scenesFolder = "/scenes/";
+        int scenes = path.IndexOf(scenesFolder, StringComparison.Ordinal);
+        if (scenes >= 0)
+        {
+            int end = path.IndexOf('/', scenes + scenesFolder.Length);
+            if (end > 0) return path[..end];
+        }
         return path.StartsWith(CharactersFolder, StringComparison.Ordinal) ? CharactersFolder : "";
     }
 
@@ -532,16 +543,16 @@ internal sealed class TextureStore : IDisposable
 
     private void ReleasePixels(Entry e)
     {
-        ReleasePixels(e.Page, e.OwnTexture, e.Texture);
+        ReleasePixels(e.Page, e.OwnTexture, e.Texture, e.Slot);
         e.Page = null;
         e.OwnTexture = false;
     }
 
-    private void ReleasePixels(AtlasPacker.Page? page, bool own, Texture2D texture)
+    private void ReleasePixels(AtlasPacker.Page? page, bool own, Texture2D texture, (int x, int y, int w, int h) slot)
     {
         if (page != null)
         {
-            if (packer.Release(page)) device.Free((Texture2D)page.Texture!);
+            if (packer.Release(page, slot.x, slot.y, slot.w, slot.h)) device.Free((Texture2D)page.Texture!);
         }
         else if (own) device.Free(texture);
     }

@@ -248,6 +248,17 @@ public class TextureStoreTests : IDisposable
         Assert.Equal(new[] { (0, 2f, 2f), (0, 66f, 2f), (0, 2f, 66f), (0, 36f, 66f), (1, 2f, 2f) }, placed);
     }
 
+    [Theory]
+    [InlineData("Characters/dad/parts/arm.svg", "Characters")]
+    [InlineData("Resources/Characters/mam/parts/leg.svg", "Characters")]
+    [InlineData("Art/ui/Logo.svg", "Art")]
+    [InlineData("Art/scenes/MainMenu/PlayEasy.svg", "Art/scenes/MainMenu")]
+    [InlineData("Art/scenes/MainMenu/buttons/Play.svg", "Art/scenes/MainMenu")]
+    [InlineData("Art/scenes/loose.svg", "Art")]
+    [InlineData("logo.svg", "")]
+    public void A_scenes_own_art_has_pages_of_its_own_and_the_rest_goes_by_top_folder(string path, string group)
+        => Assert.Equal(group, TextureStore.PageGroup(path));
+
     [Fact]
     public void Characters_parts_and_other_art_never_share_a_page_and_other_folders_share_the_arts()
     {
@@ -280,6 +291,43 @@ public class TextureStoreTests : IDisposable
         Assert.True(packer.Release(p0));
         Assert.Single(packer.Pages);
         Assert.Equal((0, 0), (x1, y1));
+    }
+
+    [Fact]
+    public void Room_given_back_goes_only_to_an_item_of_exactly_its_size()
+    {
+        var packer = new AtlasPacker(100);
+        var (page, ax, ay) = packer.Allocate(40, 30, out _);
+        packer.Allocate(30, 30, out _); // keeps the page alive
+        Assert.False(packer.Release(page, ax, ay, 40, 30));
+        var (smaller, sx, sy) = packer.Allocate(38, 30, out _); // fits, but would leave the image no place to come back to
+        var (back, rx, ry) = packer.Allocate(40, 30, out bool created);
+        Assert.Same(page, smaller);
+        Assert.NotEqual((ax, ay), (sx, sy));
+        Assert.Equal((page, ax, ay, false), (back, rx, ry, created));
+    }
+
+    [Fact]
+    public void An_image_freed_after_a_scene_switch_comes_back_to_its_page_and_place_when_the_scene_returns()
+    {
+        using var store = Store(pageSize: 128);
+        var kept = Svg(40, 20, "green", "Characters/dad/arm.svg"); // drawn by every scene: keeps the page
+        var gift = Svg(40, 20, "red", "Characters/gifts/gift.svg"); // drawn by the menu only
+        var other = Svg(60, 20, "blue", "Characters/car/wheel.svg"); // the next scene's, of another size
+        store.Get(kept, 1);
+        var first = store.Get(gift, 1);
+        var (page, x, y) = (first.PageIndex, first.X, first.Y);
+        store.EndFrame();
+        store.RequestSweep();
+        for (int i = 0; i <= TextureStore.SweepDelayFrames; i++)
+        {
+            store.Get(kept, 1);
+            store.Get(other, 1);
+            store.EndFrame();
+        }
+        Assert.Null(gift.BackendHandle);
+        var again = store.Get(gift, 1);
+        Assert.Equal((page, x, y), (again.PageIndex, again.X, again.Y));
     }
 
     [Fact]
