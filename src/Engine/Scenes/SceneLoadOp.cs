@@ -7,6 +7,8 @@ public sealed class SceneLoadOp : AsyncOp
     internal readonly int BuildIndex;
     internal readonly LoadSceneMode Mode;
     internal readonly long RequestFrame;
+    /// <summary>The preload list one asset a step (folders listed), made when the load starts.</summary>
+    internal List<PreloadStep>? Steps;
     internal int PreloadDone;
     /// <summary>The images the preloaded assets draw with, in the order they were found.</summary>
     internal readonly List<SpriteTexture> Textures = new();

@@ -223,7 +223,7 @@ public sealed class SceneManager
 
     private void AdvancePreload(SceneLoadOp op, bool first)
     {
-        var list = op.Builder.Preload;
+        var list = op.Steps ??= ctx.Assets.PreloadSteps(op.Builder.Preload);
         int total = list.Count + ArtificialLoadFrames;
         var preparer = ctx.Render.Backend as ITexturePreparer;
         if (op.PreloadDone < total && !first)
@@ -239,7 +239,7 @@ public sealed class SceneManager
                     int known = op.Textures.Count;
                     long one = ctx.Timings.TracesCallbacks ? FrameTimings.Begin() : 0;
                     ctx.Assets.Preload(list[op.PreloadDone], op.Textures);
-                    if (one != 0) ctx.Timings.Traced(list[op.PreloadDone], "preload", one);
+                    if (one != 0) ctx.Timings.Traced(list[op.PreloadDone].Path, "preload", one);
                     if (preparer != null)
                         for (int i = known; i < op.Textures.Count; i++) preparer.Prepare(op.Textures[i]);
                 }

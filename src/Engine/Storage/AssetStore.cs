@@ -6,6 +6,9 @@ using System.Text.Json.Serialization.Metadata;
 
 namespace Engine;
 
+/// <summary>One asset of a scene's preload list: a path as the list gives it, or a file (with its extension) of a folder it names.</summary>
+internal readonly record struct PreloadStep(string Path, bool IsFile);
+
 /// <summary>The shape every asset path must have, whatever the source.</summary>
 internal static class AssetPath
 {
@@ -425,6 +428,36 @@ public sealed class AssetStore
                 PreloadFile(path + ext, textures);
                 return;
             }
+    }
+
+    /// <summary>
+    /// A preload list as steps of one asset each: a folder ("Art/deli/") becomes its files, in the order
+    /// <see cref="Preload(string, List{SpriteTexture}?)"/> would load them, so a scene load can spread a large folder
+    /// over several frames instead of loading it all in one.
+    /// </summary>
+    internal List<PreloadStep> PreloadSteps(IReadOnlyList<string> paths)
+    {
+        var steps = new List<PreloadStep>(paths.Count);
+        foreach (var path in paths)
+        {
+            if (!path.EndsWith('/'))
+            {
+                steps.Add(new PreloadStep(path, IsFile: false));
+                continue;
+            }
+            var folder = path.TrimEnd('/');
+            if (!AssetPath.IsValid(folder)) continue;
+            foreach (var rel in Source.List(folder).Where(f => !f.EndsWith(".meta.json", StringComparison.Ordinal)).OrderBy(f => f, StringComparer.Ordinal))
+                steps.Add(new PreloadStep(rel, IsFile: true));
+        }
+        return steps;
+    }
+
+    /// <summary>Loads one step of <see cref="PreloadSteps"/>, adding the images it draws with to <paramref name="textures"/>.</summary>
+    internal void Preload(PreloadStep step, List<SpriteTexture> textures)
+    {
+        if (step.IsFile) PreloadFile(step.Path, textures);
+        else Preload(step.Path, textures);
     }
 
     // The loader whose extension matches longest decides ("Idle.skel.json" is a skeleton, not a text).

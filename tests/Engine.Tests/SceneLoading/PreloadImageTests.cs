@@ -37,6 +37,26 @@ public class PreloadImageTests
         Assert.Equal(first.OrderBy(t => t.Path), again.OrderBy(t => t.Path));
     }
 
+    [Theory]
+    [MemberData(nameof(Paths))]
+    public void A_preload_taken_one_asset_a_step_finds_the_same_images_in_the_same_order(string path, string[] images)
+    {
+        using var whole = HeadlessHost.Started();
+        var together = new List<SpriteTexture>();
+        whole.Context.Assets.Preload(path, together);
+        whole.Dispose();
+
+        using var host = HeadlessHost.Started();
+        var steps = host.Context.Assets.PreloadSteps(new[] { path });
+        // A folder is one step per file, so a load can spread it over frames.
+        if (path.EndsWith('/')) Assert.True(steps.Count > 1 && steps.All(s => s.IsFile && s.Path.StartsWith(path, StringComparison.Ordinal)));
+        else Assert.Equal(new[] { new PreloadStep(path, IsFile: false) }, steps);
+        var stepped = new List<SpriteTexture>();
+        foreach (var step in steps) host.Context.Assets.Preload(step, stepped);
+        Assert.Equal(together.Select(t => t.Path), stepped.Select(t => t.Path));
+        Assert.Equal(images.Length, stepped.Count);
+    }
+
     [Fact]
     public void A_load_waits_for_its_images_and_activates_once_the_backend_has_them()
     {
