@@ -86,6 +86,7 @@ internal static class SceneBench
             try { host.Open(); }
             catch (WindowUnavailableException e) { return new[] { "scenes: skipped (" + e.Message + ")" }; }
             host.Context.Timings.SlowCallbackMs = 1;
+            jitListener = JitListener.StartIfAsked();
             host.Context.RegisterStartupMethods(typeof(GameBuild).Assembly);
             host.Context.Start(GameBuild.CreateSceneList());
             var (first, firstOver) = Track(host, null, nameof(Vumo.Scenes.MainMenu));
@@ -127,6 +128,7 @@ internal static class SceneBench
     private const double BreakdownMs = 25;
     private static readonly List<string> longFrames = new();
     private static readonly List<string> slowCalls = new();
+    private static JitListener? jitListener;
     private static string pass = "cold";
     // The fewest and most texture switches of a settled menu frame, over every visit.
     private static (int min, int max) menuCalls = (int.MaxValue, 0);
@@ -134,7 +136,7 @@ internal static class SceneBench
 
     private static readonly FrameSpan[] TopSpans =
     {
-        FrameSpan.SceneStep, FrameSpan.Start, FrameSpan.Update, FrameSpan.Coroutines, FrameSpan.TweensAndAnimation,
+        FrameSpan.Queues, FrameSpan.SceneStep, FrameSpan.InputAndFixed, FrameSpan.Start, FrameSpan.Update, FrameSpan.Coroutines, FrameSpan.TweensAndAnimation,
         FrameSpan.LateAndDestroy, FrameSpan.Layout, FrameSpan.DrawList, FrameSpan.Backend, FrameSpan.EndOfFrame, FrameSpan.Present,
     };
 
@@ -189,6 +191,9 @@ internal static class SceneBench
             worst = Math.Max(worst, ms);
             foreach (var c in host.Context.Timings.SlowCallbacks)
                 if (c.ms >= 2) slowCalls.Add(string.Format(CultureInfo.InvariantCulture, "{0} {1} frame {2}: {3}.{4} {5:0.0} ms", pass, expect, host.FrameCount, c.component, c.callback, c.ms));
+            var compiled = jitListener?.Take();
+            if (ms > BreakdownMs && compiled is { Count: > 0 })
+                longFrames.Add("  compiled in frame " + host.FrameCount + " (" + compiled.Count + "): " + string.Join(", ", compiled.Take(60)));
             if (ms > BreakdownMs)
                 longFrames.Add(Breakdown(host.Context, host.FrameCount, ms, System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jit0,
                     new[] { GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2 }, GC.GetTotalPauseDuration() - pause0));

@@ -179,6 +179,8 @@ public sealed class CoroutineRunner
             bool moved;
             co.InStep = true;
             co.Kind = WaitKind.None;
+            var timings = ctx.Timings;
+            long at = timings.TracesCallbacks ? FrameTimings.Begin() : 0;
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
@@ -187,6 +189,7 @@ public sealed class CoroutineRunner
                 return;
             }
             co.InStep = false;
+            if (at != 0) timings.Traced(top.GetType().Name, "step", at);
             if (co.StopRequested) { End(co, null, dispose: true); return; }
             if (!moved)
             {

@@ -403,13 +403,16 @@ public sealed class EngineContext : IDisposable
         var t = Timings;
         t.BeginFrame();
         int fixedSteps = Time.Advance(realDelta);
+        long at = FrameTimings.Begin();
         Log.DrainOffThread();
         MainThreadQueue.Drain();
         while (appEvents.Count > 0) appEvents.Dequeue()();
         if (firstSceneHeld) ReleaseFirstSceneWhenDone();
-        long at = FrameTimings.Begin();
+        t.End(FrameSpan.Queues, at);
+        at = FrameTimings.Begin();
         Scenes.Step();
         t.End(FrameSpan.SceneStep, at);
+        at = FrameTimings.Begin();
         Input.Poll(this);
         RunHooks(FramePhase.Input);
         for (int i = 0; i < fixedSteps; i++)
@@ -420,6 +423,7 @@ public sealed class EngineContext : IDisposable
             Time.InFixedStep = false;
             Coroutines.AfterFixedStep();
         }
+        t.End(FrameSpan.InputAndFixed, at);
         at = FrameTimings.Begin();
         Objects.RunStarts();
         t.End(FrameSpan.Start, at);

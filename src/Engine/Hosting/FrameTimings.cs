@@ -5,6 +5,10 @@ namespace Engine;
 /// <summary>The parts of a frame that <see cref="FrameTimings"/> times.</summary>
 public enum FrameSpan
 {
+    /// <summary>Log lines from other threads, the main-thread queue, application events.</summary>
+    Queues,
+    /// <summary>Input, its hooks and the fixed steps.</summary>
+    InputAndFixed,
     /// <summary>The scene step's unloads, preload slices and activation, all told.</summary>
     SceneStep,
     /// <summary>Tearing the old scenes down (OnDisable/OnDestroy) in an activation or an unload.</summary>
@@ -71,7 +75,7 @@ public sealed class FrameTimings
     public int Count(FrameSpan span) => counts[(int)span];
 
     /// <summary>
-    /// Lifecycle callbacks (Awake, OnEnable, Start, OnDisable, OnDestroy) that took at least this long are listed in
+    /// Lifecycle callbacks (Awake, OnEnable, Start, OnDisable, OnDestroy), routine steps and preloaded assets that took at least this long are listed in
     /// <see cref="SlowCallbacks"/>; 0 (the default) times none.
     /// </summary>
     public double SlowCallbackMs { get; set; }
