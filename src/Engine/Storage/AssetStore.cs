@@ -414,10 +414,7 @@ public sealed class AssetStore
     {
         if (path.EndsWith('/'))
         {
-            var folder = path.TrimEnd('/');
-            if (!AssetPath.IsValid(folder)) return;
-            var files = Source.List(folder).Where(f => !f.EndsWith(".meta.json", StringComparison.Ordinal)).OrderBy(f => f, StringComparer.Ordinal);
-            foreach (var rel in files) PreloadFile(rel, textures);
+            foreach (var rel in FolderFiles(path)) PreloadFile(rel, textures);
             return;
         }
         if (!AssetPath.IsValid(path)) return;
@@ -445,12 +442,17 @@ public sealed class AssetStore
                 steps.Add(new PreloadStep(path, IsFile: false));
                 continue;
             }
-            var folder = path.TrimEnd('/');
-            if (!AssetPath.IsValid(folder)) continue;
-            foreach (var rel in Source.List(folder).Where(f => !f.EndsWith(".meta.json", StringComparison.Ordinal)).OrderBy(f => f, StringComparer.Ordinal))
-                steps.Add(new PreloadStep(rel, IsFile: true));
+            foreach (var rel in FolderFiles(path)) steps.Add(new PreloadStep(rel, IsFile: true));
         }
         return steps;
+    }
+
+    // The files a preload of a folder ("Art/deli/") loads, in ordinal order; none for a refused folder.
+    private IEnumerable<string> FolderFiles(string path)
+    {
+        var folder = path.TrimEnd('/');
+        if (!AssetPath.IsValid(folder)) return Array.Empty<string>();
+        return Source.List(folder).Where(f => !f.EndsWith(".meta.json", StringComparison.Ordinal)).OrderBy(f => f, StringComparer.Ordinal);
     }
 
     /// <summary>Loads one step of <see cref="PreloadSteps"/>, adding the images it draws with to <paramref name="textures"/>.</summary>
