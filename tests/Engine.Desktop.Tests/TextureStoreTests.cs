@@ -249,14 +249,15 @@ public class TextureStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Characters/dad/parts/arm.svg", "Characters")]
-    [InlineData("Resources/Characters/mam/parts/leg.svg", "Characters")]
-    [InlineData("Art/ui/Logo.svg", "Art")]
+    [InlineData("Characters/dad/parts/arm.svg", "Characters/")]
+    [InlineData("Resources/Characters/mam/parts/leg.svg", "Characters/")]
+    [InlineData("Art/ui/Logo.svg", "")]
     [InlineData("Art/scenes/MainMenu/PlayEasy.svg", "Art/scenes/MainMenu")]
     [InlineData("Art/scenes/MainMenu/buttons/Play.svg", "Art/scenes/MainMenu")]
-    [InlineData("Art/scenes/loose.svg", "Art")]
+    [InlineData("Art/scenes/loose.svg", "")]
+    [InlineData("Loading/ring.svg", "")]
     [InlineData("logo.svg", "")]
-    public void A_scenes_own_art_has_pages_of_its_own_and_the_rest_goes_by_top_folder(string path, string group)
+    public void A_scenes_own_art_has_pages_of_its_own_characters_have_theirs_and_the_rest_shares(string path, string group)
         => Assert.Equal(group, TextureStore.PageGroup(path));
 
     [Fact]
