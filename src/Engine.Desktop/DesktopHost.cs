@@ -75,11 +75,15 @@ public sealed class DesktopHost : IHost
         // fc-match is a separate process, and the glyph atlas needs no GL until its upload: both run while the
         // window and GL context come up.
         var fontPath = Task.Run(() => FontLocator.Find(s.font_path));
+        // The faces text is measured with (the bold one needs its own fc-match) are made ready for the first scene.
+        Fonts.Prefetch(s.font_path);
         // The sprite sidecar reader is compiled meanwhile too, before the first scene's sprites load.
         _ = Task.Run(EngineJson.WarmUp);
         var glyphs = Context.Render.Glyphs;
         var atlas = fontPath.ContinueWith(t => t.Result is { } p ? RaylibRenderer.StartAtlas(p, glyphs) : Task.FromResult<GlyphAtlas.Data?>(null)).Unwrap();
         RaylibLog.Install();
+        // The sound system is probed on a worker while the window and GL context come up.
+        var audioOpening = RaylibAudioOutput.StartOpening(s.audio_buffer);
         // Always-run: otherwise raylib blocks in its event poll while minimised, before the game has been told
         // it is paused.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
@@ -89,16 +93,24 @@ public sealed class DesktopHost : IHost
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         int width = Math.Max(1, s.window_width), height = Math.Max(1, s.window_height);
         string title = options.Title ?? s.product_name;
-        if (keptFlags is { } kept)
-            TakeOverKeptWindow(kept, flags, width, height, title);
-        else
+        try
         {
-            Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(width, height, title);
-            if (!Raylib.IsWindowReady())
-                throw new WindowUnavailableException("The window could not be opened (display '" + Environment.GetEnvironmentVariable("DISPLAY") + "'); see the raylib messages above.");
-            WindowsCreated++;
-            if (KeepWindowForProcess) keptFlags = flags;
+            if (keptFlags is { } kept)
+                TakeOverKeptWindow(kept, flags, width, height, title);
+            else
+            {
+                Raylib.SetConfigFlags(flags);
+                Raylib.InitWindow(width, height, title);
+                if (!Raylib.IsWindowReady())
+                    throw new WindowUnavailableException("The window could not be opened (display '" + Environment.GetEnvironmentVariable("DISPLAY") + "'); see the raylib messages above.");
+                WindowsCreated++;
+                if (KeepWindowForProcess) keptFlags = flags;
+            }
+        }
+        catch
+        {
+            if (audioOpening != null) RaylibAudioOutput.Abandon(audioOpening);
+            throw;
         }
         windowOpen = true;
         open = this;
@@ -119,7 +131,7 @@ public sealed class DesktopHost : IHost
         Renderer.Attach(Context);
         Context.Render.Backend = Renderer;
         Context.Input.Source = Input;
-        Audio = RaylibAudioOutput.Open(Context);
+        Audio = audioOpening != null ? RaylibAudioOutput.Attach(Context, audioOpening) : RaylibAudioOutput.Open(Context);
         VideoSystem.Of(Context).Backend = new VlcVideoBackend();
         StartupSteps.Mark("audio and video");
 

@@ -30,42 +30,85 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     }
 
     /// <summary>Opens the device and hands the mixer to it; null (after one warning) when there is no device.</summary>
-    public static RaylibAudioOutput? Open(EngineContext ctx)
+    public static RaylibAudioOutput? Open(EngineContext ctx) => AttachOpened(ctx, OpenDevice(ctx.Settings.audio_buffer, onWorker: false));
+
+    /// <summary>
+    /// Starts opening the device on a worker, for <see cref="Attach"/> to hand the mixer to later: probing the sound
+    /// system takes a while, and needs nothing of the window. Only where raylib's messages come through
+    /// <see cref="RaylibLog"/>, which can quiet them for the probe's thread alone; null elsewhere (open it with
+    /// <see cref="Open"/> then).
+    /// </summary>
+    public static Task<DeviceOpening>? StartOpening(int bufferSetting)
+        => RaylibLog.Routed ? Task.Run(() => OpenDevice(bufferSetting, onWorker: true)) : null;
+
+    /// <summary>Takes an opening started by <see cref="StartOpening"/> (waiting for it) and hands the mixer to the device.</summary>
+    public static RaylibAudioOutput? Attach(EngineContext ctx, Task<DeviceOpening> opening) => AttachOpened(ctx, opening.GetAwaiter().GetResult());
+
+    /// <summary>Closes a device that was opened but never attached (the window failed to open after the probe began).</summary>
+    public static void Abandon(Task<DeviceOpening> opening)
     {
-        var audio = AudioSystem.Of(ctx);
-        if (mixer != null)
-        {
-            Log.Warning("The audio device is already in use; this run stays silent.");
-            return null;
-        }
+        var d = opening.GetAwaiter().GetResult();
+        if (d.Problem != null) return;
+        Raylib.UnloadAudioStream(d.Stream);
+        Raylib.CloseAudioDevice();
+        Interlocked.Exchange(ref deviceClaimed, 0);
+    }
+
+    /// <summary>The device and its stream, or why there is none (the warning the game logs).</summary>
+    public readonly record struct DeviceOpening(AudioStream Stream, int Frames, string? Problem);
+
+    // One device per process: claimed before it is opened, so a second opening cannot start it again.
+    private static int deviceClaimed;
+
+    private static DeviceOpening OpenDevice(int bufferSetting, bool onWorker)
+    {
+        if (Interlocked.Exchange(ref deviceClaimed, 1) == 1)
+            return new DeviceOpening(default, 0, "The audio device is already in use; this run stays silent.");
         // raylib and miniaudio explain a missing device in several lines of their own; one line is enough here.
-        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        // On a worker only this thread's messages are dropped: the window may be reporting its own meanwhile.
+        if (onWorker) RaylibLog.QuietOnThisThread = true;
+        else Raylib.SetTraceLogLevel(TraceLogLevel.None);
         bool alsaQuiet = SetAlsaErrorHandler(quiet: true);
-        try { Raylib.InitAudioDevice(); }
+        try
+        {
+            Raylib.InitAudioDevice();
+            if (!Raylib.IsAudioDeviceReady())
+            {
+                Interlocked.Exchange(ref deviceClaimed, 0);
+                return new DeviceOpening(default, 0, "No audio device could be opened; the game runs silent.");
+            }
+            int frames = Math.Clamp(bufferSetting, 256, 16_384);
+            Raylib.SetAudioStreamBufferSizeDefault(frames);
+            var stream = Raylib.LoadAudioStream(AudioMixer.OutputRate, 32, AudioMixer.OutputChannels);
+            if (!Raylib.IsAudioStreamValid(stream))
+            {
+                Raylib.CloseAudioDevice();
+                Interlocked.Exchange(ref deviceClaimed, 0);
+                return new DeviceOpening(default, 0, "The audio device has no stream for the mixer; the game runs silent.");
+            }
+            return new DeviceOpening(stream, frames, null);
+        }
         finally
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            if (onWorker) RaylibLog.QuietOnThisThread = false;
+            else Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (alsaQuiet) SetAlsaErrorHandler(quiet: false);
         }
-        if (!Raylib.IsAudioDeviceReady())
+    }
+
+    private static RaylibAudioOutput? AttachOpened(EngineContext ctx, DeviceOpening d)
+    {
+        if (d.Problem != null)
         {
-            Log.Warning("No audio device could be opened; the game runs silent.");
+            Log.Warning(d.Problem);
             return null;
         }
-        int frames = Math.Clamp(ctx.Settings.audio_buffer, 256, 16_384);
-        Raylib.SetAudioStreamBufferSizeDefault(frames);
-        var stream = Raylib.LoadAudioStream(AudioMixer.OutputRate, 32, AudioMixer.OutputChannels);
-        if (!Raylib.IsAudioStreamValid(stream))
-        {
-            Raylib.CloseAudioDevice();
-            Log.Warning("The audio device has no stream for the mixer; the game runs silent.");
-            return null;
-        }
-        var output = new RaylibAudioOutput(audio, stream, frames);
+        var audio = AudioSystem.Of(ctx);
+        var output = new RaylibAudioOutput(audio, d.Stream, d.Frames);
         mixer = audio.Mixer;
         audio.AttachOutput(output);
-        Raylib.SetAudioStreamCallback(stream, &Fill);
-        Raylib.PlayAudioStream(stream);
+        Raylib.SetAudioStreamCallback(d.Stream, &Fill);
+        Raylib.PlayAudioStream(d.Stream);
         return output;
     }
 
@@ -113,6 +156,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         Raylib.UnloadAudioStream(stream);
         Raylib.CloseAudioDevice();
         mixer = null;
+        Interlocked.Exchange(ref deviceClaimed, 0);
         audio.DetachOutput(this);
     }
 }

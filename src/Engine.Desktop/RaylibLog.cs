@@ -12,6 +12,12 @@ internal static unsafe class RaylibLog
 {
     private static bool installed;
 
+    /// <summary>True once raylib's messages come through here (not on every platform: see <see cref="Install"/>).</summary>
+    public static bool Routed { get; private set; }
+
+    /// <summary>Drops the messages raylib writes on this thread (a device probe that explains a missing device at length).</summary>
+    [ThreadStatic] public static bool QuietOnThisThread;
+
     public static void Install()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -20,12 +26,16 @@ internal static unsafe class RaylibLog
         // The message arrives as a printf format plus a va_list; only the C library can expand that, and the
         // va_list is passed on as the pointer it is on the 64-bit Unix ABIs. Elsewhere raylib keeps printing.
         if ((OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()) && RuntimeInformation.ProcessArchitecture is Architecture.X64 or Architecture.Arm64)
+        {
             Raylib.SetTraceLogCallback(&OnTrace);
+            Routed = true;
+        }
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void OnTrace(int level, sbyte* format, sbyte* args)
     {
+        if (QuietOnThisThread) return;
         try
         {
             const int size = 1024;

@@ -274,10 +274,19 @@ public sealed class EngineContext : IDisposable
 
     private void RunStartup(StartupPhase phase)
     {
-        // Stable: by order, then registration.
-        var list = startup.Select((s, i) => (s, i)).Where(x => x.s.phase == phase).OrderBy(x => x.s.order).ThenBy(x => x.i).Select(x => x.s).ToArray();
-        foreach (var s in list)
+        // Stable: by order, then registration. An insertion sort of indices keeps equal orders in registration order
+        // (a LINQ sort over these tuples would be compiled at run time, before the first frame).
+        var list = new List<int>();
+        for (int i = 0; i < startup.Count; i++)
         {
+            if (startup[i].phase != phase) continue;
+            int at = list.Count;
+            while (at > 0 && startup[list[at - 1]].order > startup[i].order) at--;
+            list.Insert(at, i);
+        }
+        foreach (int index in list)
+        {
+            var s = startup[index];
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             try { s.run(); }
             catch (Exception e)

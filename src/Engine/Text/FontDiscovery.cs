@@ -34,12 +34,15 @@ public static class FontDiscovery
         "C:\\Windows\\Fonts\\arialbd.ttf",
     };
 
-    // fc-match takes tens of milliseconds; every engine context of the process asks the same question.
-    private static readonly ConcurrentDictionary<string, string?> found = new(StringComparer.Ordinal);
+    // fc-match takes tens of milliseconds; every engine context of the process asks the same question. A caller
+    // that asks while a worker's look-up is under way waits for its answer instead of asking fc-match again.
+    private static readonly ConcurrentDictionary<string, Lazy<string?>> found = new(StringComparer.Ordinal);
+
+    private static string? Once(string key, Func<string?> find) => found.GetOrAdd(key, _ => new Lazy<string?>(find)).Value;
 
     /// <summary>The regular face (cached per configured path); null when there is none.</summary>
     public static string? FindRegular(string? configured)
-        => found.GetOrAdd("regular|" + configured, _ => Find(configured, () => QueryFontconfig(Family), IsFontFile, KnownPaths));
+        => Once("regular|" + configured, () => Find(configured, () => QueryFontconfig(Family), IsFontFile, KnownPaths));
 
     // Only a regular file counts: a FIFO or a device named by the settings would block whoever opens it.
     private static bool IsFontFile(string path) => SafeFiles.IsRegularFile(path, out _);
@@ -49,7 +52,7 @@ public static class FontDiscovery
     /// when it really is a bold file, else the known paths; null when none is found (text is then drawn in a
     /// synthetic bold).
     /// </summary>
-    public static string? FindBold(string? configured) => found.GetOrAdd("bold|" + configured, _ =>
+    public static string? FindBold(string? configured) => Once("bold|" + configured, () =>
     {
         if (!string.IsNullOrWhiteSpace(configured) && IsFontFile(configured))
         {

@@ -15,7 +15,8 @@ namespace Engine;
 /// </summary>
 public sealed class FontMetrics
 {
-    private static readonly ConcurrentDictionary<string, FontMetrics?> byPath = new(StringComparer.Ordinal);
+    // Read once per path; a caller that asks while a worker reads the file waits for that read.
+    private static readonly ConcurrentDictionary<string, Lazy<FontMetrics?>> byPath = new(StringComparer.Ordinal);
 
     private readonly ushort[] advances;
     private readonly Dictionary<int, ushort> bmp = new();
@@ -89,7 +90,9 @@ public sealed class FontMetrics
     public const long MaxFileBytes = 64L << 20;
 
     /// <summary>The metrics of a font file, read once per path; null (with one log line) when it is missing or unusable.</summary>
-    public static FontMetrics? Load(string path) => byPath.GetOrAdd(path, p =>
+    public static FontMetrics? Load(string path) => byPath.GetOrAdd(path, p => new Lazy<FontMetrics?>(() => Read(p))).Value;
+
+    private static FontMetrics? Read(string p)
     {
         try
         {
@@ -101,7 +104,7 @@ public sealed class FontMetrics
             Log.Error("Font '" + p + "' cannot be used: " + e.Message);
             return null;
         }
-    });
+    }
 
     /// <summary>Scale from font units to the caller's unit at a size.</summary>
     public float Scale(float size) => size / (Ascender - Descender);

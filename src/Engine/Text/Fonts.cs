@@ -23,6 +23,25 @@ public sealed class Fonts
         Bold = bold == null ? null : FontMetrics.Load(bold);
     }
 
+    /// <summary>
+    /// Looks up and reads on workers the faces a context with these settings will use, so its first text (in the
+    /// first scene) finds them ready instead of waiting for fc-match and the font files. What it finds is what the
+    /// context would find itself, and each look-up still says what goes wrong once.
+    /// </summary>
+    public static void Prefetch(string? configured)
+    {
+        _ = Task.Run(() =>
+        {
+            if (FontDiscovery.FindRegular(configured) is { } regular) FontMetrics.Load(regular);
+        });
+        // Asked side by side with the regular face; read, as by the context, only when the regular face is usable.
+        _ = Task.Run(() =>
+        {
+            if (FontDiscovery.FindBold(configured) is { } bold && FontDiscovery.FindRegular(configured) is { } regular && FontMetrics.Load(regular) != null)
+                FontMetrics.Load(bold);
+        });
+    }
+
     /// <summary>The fonts of a context, looked up on first use.</summary>
     public static Fonts For(EngineContext ctx) => ctx.GetModule(c => new Fonts(c));
 

@@ -35,16 +35,19 @@ public static class GameBuild
     }
 
     /// <summary>
-    /// Runs the settings asset's generated reader once on a worker, over the defaults written out, so the code it
-    /// needs (converters for every enum and value type it holds) is compiled while the window opens rather than
-    /// when the first start-up method reads the asset. Touches no run's state; a failure only loses the head start.
+    /// Runs the settings asset's generated reader once on a worker, over the shipped asset itself (or, without it, the
+    /// defaults written out), so the code it needs (converters for every record, enum and value type the asset
+    /// holds) is compiled while the window opens rather than when the first start-up method reads the asset.
+    /// Touches no run's state; a failure only loses the head start.
     /// </summary>
     public static Task WarmUpReaders() => Task.Run(() =>
     {
         try
         {
             var info = VumoSettingsJson.Default.ProjectSettingsContainer;
-            System.Text.Json.JsonSerializer.Deserialize(System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(new Linker.ProjectSettingsContainer(), info), info);
+            string shipped = Path.Combine(AppContext.BaseDirectory, "assets", "Resources", VumoSettings.resourcePath + ".json");
+            byte[] json = File.Exists(shipped) ? File.ReadAllBytes(shipped) : System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(new Linker.ProjectSettingsContainer(), info);
+            System.Text.Json.JsonSerializer.Deserialize(new TextAsset(VumoSettings.resourcePath, json).Text, info);
         }
         catch (Exception) { /* the real read reports what is wrong with it */ }
     });
