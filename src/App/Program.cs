@@ -12,6 +12,8 @@ var settings = EngineSettings.Load(AppContext.BaseDirectory, GameBuild.ApplyEngi
 StartupSteps.Mark("settings");
 
 using var host = new DesktopHost(settings, new DesktopHostOptions { Title = GameBuild.Title, FitToMonitor = true });
+// The first scene's catalogue sprites load on a worker while the window opens.
+ProductCatalogue.Prefetch(host.Context.Assets);
 using var file = new FileLogSink(Path.Combine(host.Context.Paths.Logs, "player.log"));
 Log.AddSink(file);
 

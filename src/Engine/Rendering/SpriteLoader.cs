@@ -63,7 +63,13 @@ internal sealed class SpriteLoader
         return own?.Over(defaults) ?? defaults;
     }
 
+    // A start-up worker may load sprites ahead (the asset store's file prefetch) while the main thread loads others.
     private SpriteMeta? FolderDefaults(IAssetSource source, string folder)
+    {
+        lock (defaultsBySource) return FolderDefaultsLocked(source, folder);
+    }
+
+    private SpriteMeta? FolderDefaultsLocked(IAssetSource source, string folder)
     {
         var folderDefaults = defaultsBySource.GetOrCreateValue(source);
         if (folderDefaults.TryGetValue(folder, out var known)) return known;
@@ -74,7 +80,7 @@ internal sealed class SpriteLoader
         else
         {
             int slash = folder.LastIndexOf('/');
-            result = FolderDefaults(source, slash < 0 ? "" : folder[..slash]);
+            result = FolderDefaultsLocked(source, slash < 0 ? "" : folder[..slash]);
         }
         folderDefaults[folder] = result;
         return result;

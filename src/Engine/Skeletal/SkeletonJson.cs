@@ -339,17 +339,30 @@ public static class SkeletonJson
             Warn(skel, where + ": a timeline is not a list of keys");
             return list;
         }
+        // Authors may list keys out of order; time order is what plays. Inserted in place, keys sharing a time keep
+        // their file order. (Plain loops: LINQ over these structs would be compiled at run time, in the first frame.)
+        var times = new List<float>();
         foreach (var k in arr.EnumerateArray())
-            if (k.ValueKind == JsonValueKind.Object) list.Add(k);
-        // Authors may list keys out of order; time order is what plays.
-        return list.Select((k, i) => (k, i)).OrderBy(x => Math.Max(0, Num(x.k, "t", 0))).ThenBy(x => x.i).Select(x => x.k).ToList();
+        {
+            if (k.ValueKind != JsonValueKind.Object) continue;
+            float t = Math.Max(0, Num(k, "t", 0));
+            int at = list.Count;
+            while (at > 0 && times[at - 1] > t) at--;
+            list.Insert(at, k);
+            times.Insert(at, t);
+        }
+        return list;
     }
 
     private static void Fill(Timeline tl, List<JsonElement> keys, string skel, string where)
     {
-        tl.Times = keys.Select(k => Math.Max(0, Num(k, "t", 0))).ToArray();
+        var times = new float[keys.Count];
+        for (int i = 0; i < keys.Count; i++) times[i] = Math.Max(0, Num(keys[i], "t", 0));
+        tl.Times = times;
         bool stepped = tl is AttachmentTimeline or DrawOrderTimeline;
-        tl.Curves = keys.Select(k => stepped ? Curve.Stepped : CurveOf(k, skel, where)).ToArray();
+        var curves = new Curve[keys.Count];
+        for (int i = 0; i < keys.Count; i++) curves[i] = stepped ? Curve.Stepped : CurveOf(keys[i], skel, where);
+        tl.Curves = curves;
     }
 
     private static Curve CurveOf(JsonElement k, string skel, string where)

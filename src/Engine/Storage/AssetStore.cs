@@ -42,6 +42,7 @@ public sealed class AssetStore
     private readonly Dictionary<Func<AssetLoadRequest, object?>, Func<AssetLoadRequest, Func<object?>>> splitLoaders = new();
     private readonly Dictionary<string, Decoded> decoded = new(StringComparer.Ordinal);
     private readonly List<Task<List<(string key, Decoded into)>>> prefetching = new();
+    private readonly List<(IAssetSource source, Task<(List<(string key, Decoded into)> done, string? failure)> task)> prefetchingFiles = new();
     private readonly Dictionary<string, Func<SceneObject>> templateBuilders = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneObject> templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SpriteTexture[]> texturesOf = new(StringComparer.Ordinal);
@@ -117,6 +118,7 @@ public sealed class AssetStore
             return hit;
         }
         if (!Source.Exists(rel)) return null;
+        TakePrefetchedFiles();
         object? value;
         var collector = new List<SpriteTexture>();
         collecting.Add(collector);
@@ -273,6 +275,69 @@ public sealed class AssetStore
                 return new List<(string, Decoded)>();
             }
         }));
+    }
+
+    /// <summary>
+    /// Starts loading on a worker the files <paramref name="list"/> names (paths under the asset root without the
+    /// extension, as <see cref="LoadFile{T}"/> takes them), and returns at once; the list itself is made on the worker
+    /// too (from a file it reads, say). They load one after another in the list's order, each as LoadFile would load
+    /// it, and the next LoadFile that has to load something takes the results (waiting for any still running): each
+    /// file then gives what it would have given and says what it would have said, as it is loaded. Whatever was loaded
+    /// meanwhile by other means keeps its own load. When the worker fails, every file loads by itself, after one
+    /// warning. For start-up, so the first scene's files load while the window opens; for loaders that need nothing
+    /// of the main thread.
+    /// </summary>
+    public void PrefetchFiles<T>(string what, Func<IEnumerable<string>> list) where T : class
+    {
+        var source = Source;
+        prefetchingFiles.Add((source, Task.Run(() =>
+        {
+            var done = new List<(string key, Decoded into)>();
+            try
+            {
+                var seen = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var noExt in list())
+                {
+                    if (!AssetPath.IsValid(noExt) || !seen.Add(noExt)) continue;
+                    if (LoaderFor<T>(source, noExt) is not { } found) continue;
+                    var into = new Decoded();
+                    into.Run(() => found.load(new AssetLoadRequest(source, found.rel, found.ext)));
+                    done.Add((found.key, into));
+                }
+                return (done, (string?)null);
+            }
+            catch (Exception e)
+            {
+                return (new List<(string, Decoded)>(), what + " could not be loaded ahead (" + e.GetType().Name + " - " + e.Message + "); its files load one by one");
+            }
+        })));
+    }
+
+    // The loader and file LoadFile would pick for a path, with its cache key; null when no file fits.
+    private (string key, string rel, string ext, Func<AssetLoadRequest, object?> load)? LoaderFor<T>(IAssetSource source, string noExt) where T : class
+    {
+        foreach (var (type, exts, load) in loaders)
+        {
+            if (!typeof(T).IsAssignableFrom(type)) continue;
+            foreach (var ext in exts)
+                if (source.Exists(noExt + ext)) return (type.FullName + "|" + noExt + ext, noExt + ext, ext, load);
+        }
+        return null;
+    }
+
+    private void TakePrefetchedFiles()
+    {
+        if (prefetchingFiles.Count == 0) return;
+        foreach (var (source, task) in prefetchingFiles)
+        {
+            var (done, failure) = task.Result;
+            if (failure != null) Log.Warning(failure + ".");
+            // Files of a source that has been replaced since are not this source's files.
+            if (source != Source) continue;
+            foreach (var (key, into) in done)
+                if (!cache.ContainsKey(key)) decoded.TryAdd(key, into);
+        }
+        prefetchingFiles.Clear();
     }
 
     // Prefetched decodes join the ones LoadFile takes, except for assets loaded (or decoded) since.

@@ -50,29 +50,56 @@ public static class ProductCatalogue
         return Parse(asset.Text, path, p => EngineContext.Current.Assets.LoadFile<Sprite>(ArtFolder + p));
     }
 
-    /// <summary>Reads catalogue data; <paramref name="loadSprite"/> turns a sprite path into a sprite (null when missing).</summary>
-    public static List<ProductsController.ProductsType> Parse(string json, string name, Func<string, Sprite?> loadSprite)
+    /// <summary>
+    /// Starts loading the shipped catalogue's sprites on a worker (the catalogue is read there too), so that
+    /// <see cref="Load"/> in the first scene finds them loaded: for start-up, while the window opens. The sprites
+    /// and the log lines are those of loading them in <see cref="Load"/>.
+    /// </summary>
+    public static void Prefetch(AssetStore assets)
     {
+        var source = assets.Source;
+        assets.PrefetchFiles<Sprite>("The product catalogue's sprites", () =>
+        {
+            var bytes = source.Read(DataPath + ".json");
+            return bytes == null ? Array.Empty<string>() : SpritePaths(new TextAsset(DataPath, bytes).Text);
+        });
+    }
+
+    /// <summary>The sprites (paths under the asset root) <see cref="Parse"/> asks for, in its order; nothing is reported.</summary>
+    public static List<string> SpritePaths(string json)
+    {
+        var paths = new List<string>();
+        Parse(json, DataPath, p => { paths.Add(ArtFolder + p); return null; }, report: _ => { });
+        return paths;
+    }
+
+    /// <summary>
+    /// Reads catalogue data; <paramref name="loadSprite"/> turns a sprite path into a sprite (null when missing).
+    /// Broken entries go to <paramref name="report"/> (the error log unless given).
+    /// </summary>
+    public static List<ProductsController.ProductsType> Parse(string json, string name, Func<string, Sprite?> loadSprite, Action<string>? report = null)
+    {
+        report ??= Log.Error;
         var result = new List<ProductsController.ProductsType>();
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, options); }
         catch (JsonException e)
         {
-            Log.Error("Product catalogue '" + name + "' is malformed (" + e.Message + "); the catalogue is empty.");
+            report("Product catalogue '" + name + "' is malformed (" + e.Message + "); the catalogue is empty.");
             return result;
         }
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Array)
             {
-                Log.Error("Product catalogue '" + name + "' must be a list of departments; the catalogue is empty.");
+                report("Product catalogue '" + name + "' must be a list of departments; the catalogue is empty.");
                 return result;
             }
             foreach (var d in doc.RootElement.EnumerateArray())
             {
                 if (!TryEnum(d, "department", out EnumsOfGame.Department dep))
                 {
-                    Log.Error("Product catalogue '" + name + "': an entry without a known department is left out.");
+                    report("Product catalogue '" + name + "': an entry without a known department is left out.");
                     continue;
                 }
                 var entry = new ProductsController.ProductsType { department = dep };
@@ -82,7 +109,7 @@ public static class ProductCatalogue
                     {
                         if (!TryEnum(g, "type", out EnumsOfGame.TypeProduct type))
                         {
-                            Log.Error("Product catalogue '" + name + "': a group of " + dep + " without a known type is left out.");
+                            report("Product catalogue '" + name + "': a group of " + dep + " without a known type is left out.");
                             continue;
                         }
                         var group = new ProductsController.ProductsSprite { type = type };
@@ -95,7 +122,7 @@ public static class ProductCatalogue
                                 var sprite = string.IsNullOrEmpty(p) ? null : loadSprite(p);
                                 if (sprite == null)
                                 {
-                                    Log.Error("Product catalogue '" + name + "': sprite '" + (p ?? s.GetRawText()) + "' of " + dep + "/" + type + " is missing and left out.");
+                                    report("Product catalogue '" + name + "': sprite '" + (p ?? s.GetRawText()) + "' of " + dep + "/" + type + " is missing and left out.");
                                     continue;
                                 }
                                 group.sprites.Add(sprite);
