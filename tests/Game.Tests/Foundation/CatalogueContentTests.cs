@@ -62,6 +62,26 @@ public class CatalogueContentTests
         }
     }
 
+    // The start loads the catalogue's sprites on a worker while the window opens; the first scene's catalogue must be
+    // the one it would have loaded itself, each sprite the asset store's own object for its path.
+    [Fact]
+    public void The_shipped_catalogue_loaded_ahead_on_a_worker_is_the_one_loaded_in_place()
+    {
+        static string Describe(List<ProductsController.ProductsType> ps) => string.Join("; ", ps.SelectMany(p => p.productsSprite.Select(g =>
+            p.department + "/" + g.type + ": " + string.Join(", ", g.sprites.Select(s => s.Name + " " + s.Rect + " " + s.Pivot + " " + s.PixelsPerUnit)))));
+        string inPlace;
+        using (var host = GameRun.Start()) inPlace = Describe(ProductCatalogue.Load());
+
+        using var ahead = GameRun.Start(beforeStart: ctx => ProductCatalogue.Prefetch(ctx.Assets));
+        var products = ProductCatalogue.Load();
+        Assert.Equal(inPlace, Describe(products));
+        var paths = ProductCatalogue.SpritePaths(ahead.Context.Assets.LoadFile<TextAsset>(ProductCatalogue.DataPath)!.Text);
+        var sprites = products.SelectMany(p => p.productsSprite).SelectMany(g => g.sprites).ToList();
+        Assert.Equal(sprites.Count, paths.Count);
+        for (int i = 0; i < paths.Count; i++) Assert.Same(sprites[i], ahead.Context.Assets.LoadFile<Sprite>(paths[i]));
+        Assert.DoesNotContain(ahead.LogCapture.Entries, e => e.level >= LogLevel.Warning);
+    }
+
     [Fact]
     public void The_catalogue_meets_the_limits_of_the_shopping_list_the_scales_and_the_bags()
     {
