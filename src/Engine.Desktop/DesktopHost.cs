@@ -77,8 +77,10 @@ public sealed class DesktopHost : IHost
         var fontPath = Task.Run(() => FontLocator.Find(s.font_path));
         // The faces text is measured with (the bold one needs its own fc-match) are made ready for the first scene.
         Fonts.Prefetch(s.font_path);
-        // The sprite sidecar reader is compiled meanwhile too, before the first scene's sprites load.
+        // The sprite sidecar reader is compiled meanwhile too, before the first scene's sprites load, and the log's
+        // first line made cheap.
         _ = Task.Run(EngineJson.WarmUp);
+        _ = Task.Run(Log.WarmUp);
         var glyphs = Context.Render.Glyphs;
         var atlas = fontPath.ContinueWith(t => t.Result is { } p ? RaylibRenderer.StartAtlas(p, glyphs) : Task.FromResult<GlyphAtlas.Data?>(null)).Unwrap();
         RaylibLog.Install();

@@ -7,6 +7,13 @@ namespace Engine;
 /// <summary>Writes log lines to standard output (errors to standard error).</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
+    /// <summary>Opens the console's writers, so the first line does not wait for them.</summary>
+    public void Prepare()
+    {
+        _ = Console.Out;
+        _ = Console.Error;
+    }
+
     public void Write(LogLevel level, string line)
     {
         try

@@ -46,6 +46,19 @@ public static class Log
     /// <summary>An exception entry whose message and stack trace the caller has already composed.</summary>
     public static void ExceptionEntry(string message, string stackTrace) => Write(LogLevel.Exception, message, stackTrace ?? "");
 
+    /// <summary>
+    /// Makes the first line cheap: formats a time stamp and lets the process-wide sinks open their writers (the
+    /// console's takes a few milliseconds the first time). For a worker at start-up; writes nothing.
+    /// </summary>
+    public static void WarmUp()
+    {
+        _ = Format(LogLevel.Info, "", DateTime.Now);
+        ILogSink[] snapshot;
+        lock (gate) snapshot = sinks.ToArray();
+        foreach (var s in snapshot)
+            if (s is ConsoleLogSink console) console.Prepare();
+    }
+
     public static string Format(LogLevel level, string message, DateTime at)
     {
         string tag = level switch

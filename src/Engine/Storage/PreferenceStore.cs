@@ -202,8 +202,14 @@ public sealed class PreferenceStore
             w.WriteStartObject();
             w.WriteNumber("format", FormatVersion);
             w.WriteStartObject("entries");
-            foreach (var (k, v) in values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+            // Keys in ordinal order (sorted as an array: LINQ's sort over these pairs is compiled at run time, in the
+            // first frame's save).
+            var keys = new string[values.Count];
+            values.Keys.CopyTo(keys, 0);
+            Array.Sort(keys, StringComparer.Ordinal);
+            foreach (var k in keys)
             {
+                var v = values[k];
                 w.WriteStartObject(k);
                 switch (v)
                 {
