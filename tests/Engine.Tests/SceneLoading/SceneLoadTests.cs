@@ -337,4 +337,20 @@ public class SceneLoadTests
         Assert.Equal(new[] { "A1", "A3", "init.Awake", "B", "started", "init.Start" }, trace);
         Assert.True(host.LogCapture.Contains(LogLevel.Exception, "broken InvalidOperationException - gate"));
     }
+
+    [Fact]
+    public void Start_up_methods_of_a_phase_run_by_their_order_then_as_registered()
+    {
+        var trace = new List<string>();
+        using var host = new HeadlessHost();
+        foreach (var (phase, name, order) in new[]
+        {
+            (StartupPhase.BeforeSceneLoad, "b5", 5), (StartupPhase.AfterSceneLoad, "after0", 0), (StartupPhase.BeforeSceneLoad, "b-3", -3),
+            (StartupPhase.BeforeSceneLoad, "b0", 0), (StartupPhase.AfterSceneLoad, "after-1", -1), (StartupPhase.BeforeSceneLoad, "b-3'", -3),
+            (StartupPhase.BeforeSceneLoad, "b5'", 5), (StartupPhase.BeforeSceneLoad, "b0'", 0),
+        })
+            host.Context.RegisterStartup(phase, name, () => trace.Add(name), order);
+        host.Start(new SceneList().Add("InitScene", _ => trace.Add("scene")));
+        Assert.Equal(new[] { "b-3", "b-3'", "b0", "b0'", "b5", "b5'", "scene", "after-1", "after0" }, trace);
+    }
 }

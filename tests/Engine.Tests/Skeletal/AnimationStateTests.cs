@@ -250,4 +250,29 @@ public class AnimationStateTests
         // Half-way from 170° to −170° the short way is 180°; through zero it would be 0°.
         Assert.Equal(180f, Folded(skeleton.FindBone("arm")!.Rotation), 2);
     }
+
+    // Keys written out of time order play in time order; two keys at one time keep their file order (the first is
+    // left as the second arrives), so the arm jumps from 30° to 60° at half time.
+    [Theory]
+    [InlineData(0.25f, 15f)]
+    [InlineData(0.75f, 75f)]
+    [InlineData(1.0f, 90f)]
+    public void Keys_out_of_order_play_in_time_order_and_keys_of_one_time_in_file_order(float at, float angle)
+    {
+        const string json = """
+        {
+          "bones": [ { "name": "root" }, { "name": "arm", "parent": "root" } ],
+          "slots": [ { "name": "arm", "bone": "arm" } ],
+          "clips": { "Shuffled": { "duration": 1.0, "bones": { "arm": { "rotate": [
+            { "t": 1, "angle": 90 }, { "t": 0.5, "angle": 30 }, { "t": 0, "angle": 0 }, { "t": 0.5, "angle": 60 } ] } } } }
+        }
+        """;
+        var data = SkeletonJson.Read(json, "shuffled");
+        var state = new AnimationState(data);
+        var skeleton = new Skeleton(data);
+        state.SetAnimation(0, "Shuffled", false)!.TrackTime = at;
+        state.Update(0);
+        state.Apply(skeleton);
+        Assert.Equal(angle, skeleton.FindBone("arm")!.Rotation, 2);
+    }
 }
