@@ -14,6 +14,8 @@ StartupSteps.Mark("settings");
 using var host = new DesktopHost(settings, new DesktopHostOptions { Title = GameBuild.Title, FitToMonitor = true });
 // The first scene's catalogue sprites load on a worker while the window opens.
 ProductCatalogue.Prefetch(host.Context.Assets);
+// So do the voices (their start-up method finds them under way).
+Vumo.Localization.InitLocalization.PrefetchClips();
 using var file = new FileLogSink(Path.Combine(host.Context.Paths.Logs, "player.log"));
 Log.AddSink(file);
 
