@@ -16,6 +16,7 @@ using var host = new DesktopHost(settings, new DesktopHostOptions { Title = Game
 ProductCatalogue.Prefetch(host.Context.Assets);
 // So do the voices (their start-up method finds them under way).
 Vumo.Localization.InitLocalization.PrefetchClips();
+StartupSteps.Mark("work started ahead");
 using var file = new FileLogSink(Path.Combine(host.Context.Paths.Logs, "player.log"));
 Log.AddSink(file);
 
