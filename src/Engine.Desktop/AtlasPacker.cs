@@ -8,7 +8,10 @@ namespace Engine.Desktop;
 /// it is in use, which happens after a change of raster scale, when every image moves to new space. Each page belongs to one group (the texture store groups
 /// images by their top asset folder, so a character's parts share pages with other characters' parts and not with
 /// whatever scene art happened to be made at the same time): what is drawn together lands together, whichever order
-/// the images arrive in. Pure bookkeeping: the texture store owns the GPU side.
+/// the images arrive in. A page's texture covers only the part of it in use (<see cref="Page.Width"/> ×
+/// <see cref="Page.Height"/>, a power of two wide and a whole number of quarter pages high) and is made larger as
+/// rows are added, so a group with a few images does not hold a whole page of memory; where each image goes is the
+/// same as on a page made whole from the start. Pure bookkeeping: the texture store owns the GPU side.
 /// </summary>
 internal sealed class AtlasPacker
 {
@@ -24,8 +27,29 @@ internal sealed class AtlasPacker
         internal readonly List<(int x, int y, int w, int h)> Free = new();
         internal int NextY;
 
+        /// <summary>The width the page's texture needs: a power of two covering every row's end, at most <see cref="Size"/>.</summary>
+        public int Width { get; private set; }
+        /// <summary>The height the page's texture needs: whole quarters of <see cref="Size"/> covering every row.</summary>
+        public int Height { get; private set; }
+
         public Page(int index, int size, string group = "") { Index = index; Size = size; Group = group; }
+
+        // Widens the texture's extent to cover the rows as they now stand.
+        internal void Cover()
+        {
+            int right = 0;
+            foreach (var s in Shelves) right = Math.Max(right, s.x);
+            int w = Math.Min(Size, MinSide);
+            while (w < right && w < Size) w *= 2;
+            int quarter = Math.Max(1, Size / 4);
+            int h = Math.Min(Size, (NextY + quarter - 1) / quarter * quarter);
+            Width = Math.Max(Width, Math.Min(w, Size));
+            Height = Math.Max(Height, h);
+        }
     }
+
+    /// <summary>The narrowest page texture.</summary>
+    internal const int MinSide = 128;
 
     private readonly List<Page> pages = new();
     private int nextIndex;
@@ -51,16 +75,22 @@ internal sealed class AtlasPacker
         created = false;
         if (TryReuse(w, h, group) is { } reused) return reused;
         foreach (var p in pages)
-            if (p.Group == group && TryPlace(p, w, h, out int x, out int y)) return (p, x, y);
+            if (p.Group == group && TryPlace(p, w, h, out int x, out int y)) return Covered(p, x, y);
         // Before a new page: a row much taller than the item, on a page of the group. A page fewer saves its memory,
         // and keeps together the parts a scene draws one after another.
         foreach (var p in pages)
-            if (p.Group == group && TryPlaceLow(p, w, h, out int x, out int y)) return (p, x, y);
+            if (p.Group == group && TryPlaceLow(p, w, h, out int x, out int y)) return Covered(p, x, y);
         var page = new Page(nextIndex++, PageSize, group);
         pages.Add(page);
         created = true;
         TryPlace(page, w, h, out int nx, out int ny);
-        return (page, nx, ny);
+        return Covered(page, nx, ny);
+    }
+
+    private static (Page page, int x, int y) Covered(Page p, int x, int y)
+    {
+        p.Cover();
+        return (p, x, y);
     }
 
     private static bool TryPlace(Page p, int w, int h, out int x, out int y)

@@ -34,6 +34,32 @@ internal sealed unsafe class RaylibTextureDevice : ITextureDevice
         if (texture.Id != 0 && Raylib.IsWindowReady()) Raylib.UnloadTexture(texture);
     }
 
+    public Texture2D Enlarge(Texture2D texture, int w, int h)
+    {
+        var tex = Create(w, h, default);
+        if (tex.Id == 0 || texture.Id == 0) { Free(texture); return tex; }
+        // Quads already batched with the old texture are drawn first; the copy stays on the GPU side.
+        Rlgl.DrawRenderBatchActive();
+        uint from = Rlgl.LoadFramebuffer();
+        uint to = Rlgl.LoadFramebuffer();
+        Rlgl.FramebufferAttach(from, texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(to, tex.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.BindFramebuffer(ReadFramebuffer, from);
+        Rlgl.BindFramebuffer(DrawFramebuffer, to);
+        rlBlitFramebuffer(0, 0, texture.Width, texture.Height, 0, 0, texture.Width, texture.Height, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+        Rlgl.UnloadFramebuffer(from);
+        Rlgl.UnloadFramebuffer(to);
+        Free(texture);
+        return tex;
+    }
+
+    // Raylib-cs binds this without its arguments; the native call takes the two rectangles and the buffers to copy.
+    [System.Runtime.InteropServices.DllImport("raylib", CallingConvention = System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    private static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    private const int Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColorBufferBit = 0x4000;
+
     public Texture2D CreatePlaceholder()
     {
         // 4×4 cells of magenta and black, drawn without filtering so the checker stays sharp at any size.

@@ -12,6 +12,10 @@ internal interface ITextureDevice
     Texture2D Create(int w, int h, ReadOnlySpan<byte> pixels);
     void Update(Texture2D texture, int x, int y, int w, int h, ReadOnlySpan<byte> pixels);
     void Free(Texture2D texture);
+    /// <summary>
+    /// A larger blank texture with the old one's pixels copied to its top-left corner; the old texture is freed.
+    /// </summary>
+    Texture2D Enlarge(Texture2D texture, int w, int h);
     /// <summary>The magenta checker shown for an image that cannot be made.</summary>
     Texture2D CreatePlaceholder();
 }
@@ -473,7 +477,8 @@ internal sealed class TextureStore : IDisposable
         {
             int pw = r.W + 2 * Gutter, ph = r.H + 2 * Gutter;
             var (page, x, y) = packer.Allocate(pw, ph, PageGroup(e.Source.Path), out bool created);
-            if (created) page.Texture = device.Create(packer.PageSize, packer.PageSize, default);
+            if (created) page.Texture = device.Create(page.Width, page.Height, default);
+            else Cover(page);
             var tex = (Texture2D)page.Texture!;
             device.Update(tex, x, y, pw, ph, pixels.Span);
             e.Texture = tex;
@@ -493,6 +498,17 @@ internal sealed class TextureStore : IDisposable
         Free(r);
         ReleasePixels(old.Page, old.OwnTexture, old.Texture, old.Slot);
         Finish(e, r, scale);
+    }
+
+    // A page whose rows have outgrown its texture gets a larger one, with what is on it copied over.
+    private void Cover(AtlasPacker.Page page)
+    {
+        var old = (Texture2D)page.Texture!;
+        if (old.Width >= page.Width && old.Height >= page.Height) return;
+        var tex = device.Enlarge(old, Math.Max(old.Width, page.Width), Math.Max(old.Height, page.Height));
+        page.Texture = tex;
+        foreach (var other in entries)
+            if (other.Page == page) other.Texture = tex;
     }
 
     private static void Finish(Entry e, Result r, float scale)

@@ -25,6 +25,16 @@ public class TextureStoreTests : IDisposable
 
         public void Update(Texture2D texture, int x, int y, int w, int h, ReadOnlySpan<byte> pixels) => Updates.Add((texture.Id, x, y, w, h, pixels.ToArray()));
         public void Free(Texture2D texture) => Freed.Add(texture.Id);
+        public readonly List<(uint from, uint to, int w, int h)> Enlarged = new();
+
+        public Texture2D Enlarge(Texture2D texture, int w, int h)
+        {
+            var t = Create(w, h, null);
+            Enlarged.Add((texture.Id, t.Id, w, h));
+            Free(texture);
+            return t;
+        }
+
         public Texture2D CreatePlaceholder() => Create(32, 32, null);
     }
 
@@ -329,6 +339,48 @@ public class TextureStoreTests : IDisposable
         Assert.Null(gift.BackendHandle);
         var again = store.Get(gift, 1);
         Assert.Equal((page, x, y), (again.PageIndex, again.X, again.Y));
+    }
+
+    // Items "w×h" put on a 1024 page one after another; the texture then needs a power of two wide and whole
+    // quarters (256 rows) high, and never shrinks while the page lives.
+    [Theory]
+    [InlineData("100x50", 128, 256)]
+    [InlineData("100x50 30x50", 256, 256)]
+    [InlineData("600x200 600x200", 1024, 512)]
+    [InlineData("1000x250 20x200", 1024, 256)]
+    [InlineData("1000x250 1000x10", 1024, 512)]
+    [InlineData("1024x1024", 1024, 1024)]
+    public void A_page_texture_covers_the_rows_in_use_and_grows_with_them(string items, int width, int height)
+    {
+        var packer = new AtlasPacker(1024);
+        AtlasPacker.Page? page = null;
+        foreach (var item in items.Split(' '))
+        {
+            var wh = item.Split('x');
+            var (p, _, _) = packer.Allocate(int.Parse(wh[0]), int.Parse(wh[1]), out _);
+            Assert.Same(page ?? p, p);
+            page = p;
+        }
+        Assert.Equal((width, height), (page!.Width, page.Height));
+    }
+
+    [Fact]
+    public void A_page_that_outgrows_its_texture_gets_a_larger_one_and_its_images_keep_their_places()
+    {
+        using var store = Store(pageSize: 256); // quarters of 64 rows
+        var a = store.Get(Svg(200, 40, "red", "Art/a.svg"), 1);   // 204×44 with its edge: 256×64
+        var first = a.Texture;
+        var placeA = (a.X, a.Y, a.PageIndex);
+        Assert.Equal((256, 64), (first.Width, first.Height));
+        var b = store.Get(Svg(200, 40, "blue", "Art/b.svg"), 1);  // a second row: 128 rows
+        Assert.Equal(a.PageIndex, b.PageIndex);
+        Assert.Equal((256, 128), (b.Texture.Width, b.Texture.Height));
+        Assert.Equal((first.Id, b.Texture.Id, 256, 128), Assert.Single(device.Enlarged));
+        Assert.Contains(first.Id, device.Freed);
+        Assert.Equal(b.Texture.Id, a.Texture.Id); // the first image draws from the new texture, where it was
+        Assert.Equal(placeA, (a.X, a.Y, a.PageIndex));
+        store.Get(Svg(20, 20, "green", "Art/c.svg"), 1); // beside the second: no larger texture needed
+        Assert.Single(device.Enlarged);
     }
 
     [Fact]
