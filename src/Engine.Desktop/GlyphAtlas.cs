@@ -34,6 +34,8 @@ internal static unsafe class GlyphAtlas
         public int Count;
         public Raylib_cs.Image Image;
         public int[] Codepoints = Array.Empty<int>();
+        /// <summary>The image holds coverage alone, one byte a pixel (the glyphs are white).</summary>
+        public bool CoverageOnly;
     }
 
     /// <summary>The fixed ranges and the extra code points, ascending, each once, without those <paramref name="has"/> rejects.</summary>
@@ -67,13 +69,51 @@ internal static unsafe class GlyphAtlas
             Raylib.UnloadFontData(glyphs, codepoints.Length);
             return null;
         }
-        return new Data { Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Image = image, Codepoints = codepoints };
+        bool coverage = ToCoverage(ref image);
+        return new Data { Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Image = image, Codepoints = codepoints, CoverageOnly = coverage };
+    }
+
+    // Raylib's atlas is white with the glyphs' coverage in alpha, two bytes a pixel. Coverage alone is half the memory;
+    // the texture then reads as white with that coverage as alpha (Upload), so tinted text draws as before.
+    private static bool ToCoverage(ref Raylib_cs.Image image)
+    {
+        if (image.Format != PixelFormat.UncompressedGrayAlpha || image.Mipmaps != 1) return false;
+        byte* px = (byte*)image.Data;
+        long n = (long)image.Width * image.Height;
+        for (long i = 0; i < n; i++)
+            if (px[2 * i] != 255) return false;
+        for (long i = 0; i < n; i++) px[i] = px[2 * i + 1];
+        image.Format = PixelFormat.UncompressedGrayscale;
+        return true;
+    }
+
+    // Back to white with coverage in alpha, for a GL without channel swizzles.
+    private static void FromCoverage(ref Raylib_cs.Image image)
+    {
+        long n = (long)image.Width * image.Height;
+        byte* two = (byte*)Raylib.MemAlloc((uint)(2 * n));
+        byte* one = (byte*)image.Data;
+        for (long i = 0; i < n; i++)
+        {
+            two[2 * i] = 255;
+            two[2 * i + 1] = one[i];
+        }
+        Raylib.MemFree(one);
+        image.Data = two;
+        image.Format = PixelFormat.UncompressedGrayAlpha;
     }
 
     /// <summary>Uploads an atlas built by <see cref="Build"/> (GL thread); the data is consumed either way.</summary>
     public static Font? Upload(Data d)
     {
+        if (d.CoverageOnly && !GlSwizzle.Available) FromCoverage(ref d.Image);
         var tex = Raylib.LoadTextureFromImage(d.Image);
+        if (tex.Id != 0 && d.Image.Format == PixelFormat.UncompressedGrayscale && !GlSwizzle.WhiteWithAlpha(tex.Id))
+        {
+            Raylib.UnloadTexture(tex);
+            FromCoverage(ref d.Image);
+            tex = Raylib.LoadTextureFromImage(d.Image);
+        }
         Raylib.UnloadImage(d.Image);
         if (tex.Id == 0)
         {
@@ -90,5 +130,45 @@ internal static unsafe class GlyphAtlas
         if (!imageGone) Raylib.UnloadImage(d.Image);
         Raylib.UnloadFontData(d.Glyphs, d.Count);
         Raylib.MemFree(d.Recs);
+    }
+}
+
+/// <summary>
+/// Sets a one-channel texture to read as white with its channel as alpha, through the GL library's own entry points
+/// (raylib has no call for it). Not available where libGL cannot be found.
+/// </summary>
+internal static unsafe class GlSwizzle
+{
+    private const int Texture2D = 0x0DE1, TextureSwizzleRgba = 0x8E46, Red = 0x1903, One = 1, Error = 0;
+    private static readonly delegate* unmanaged<int, uint, void> bind;
+    private static readonly delegate* unmanaged<int, int, int*, void> parameters;
+    private static readonly delegate* unmanaged<int> error;
+
+    static GlSwizzle()
+    {
+        if (!OperatingSystem.IsLinux() || !System.Runtime.InteropServices.NativeLibrary.TryLoad("libGL.so.1", out var gl)) return;
+        if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(gl, "glBindTexture", out var b)
+            && System.Runtime.InteropServices.NativeLibrary.TryGetExport(gl, "glTexParameteriv", out var p)
+            && System.Runtime.InteropServices.NativeLibrary.TryGetExport(gl, "glGetError", out var e))
+        {
+            bind = (delegate* unmanaged<int, uint, void>)b;
+            parameters = (delegate* unmanaged<int, int, int*, void>)p;
+            error = (delegate* unmanaged<int>)e;
+        }
+    }
+
+    public static bool Available => bind != null;
+
+    /// <summary>True when the texture now reads as (1, 1, 1, channel).</summary>
+    public static bool WhiteWithAlpha(uint texture)
+    {
+        if (!Available) return false;
+        Rlgl.DrawRenderBatchActive();
+        for (int i = 0; i < 16 && error() != Error; i++) { }
+        int* mask = stackalloc int[] { One, One, One, Red };
+        bind(Texture2D, texture);
+        parameters(Texture2D, TextureSwizzleRgba, mask);
+        bind(Texture2D, 0);
+        return error() == Error;
     }
 }
