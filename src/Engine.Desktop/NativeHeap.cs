@@ -25,6 +25,26 @@ internal static class NativeHeap
         return configured;
     }
 
+    /// <summary>
+    /// Gives the free memory at the top and inside of every C heap back to the system, on a pool thread (it takes
+    /// each heap's lock in turn). Meant for the end of a burst such as a scene's rasters, whose freed blocks below the
+    /// mapping threshold otherwise stay resident in the heaps of the threads that made them.
+    /// </summary>
+    public static void TrimSoon()
+    {
+        if (!configured) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => Trim(), null);
+    }
+
+    private static void Trim()
+    {
+        try { malloc_trim(0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
     [DllImport("libc", CallingConvention = CallingConvention.Cdecl)]
     private static extern int mallopt(int param, int value);
+
+    [DllImport("libc", CallingConvention = CallingConvention.Cdecl)]
+    private static extern int malloc_trim(nuint pad);
 }

@@ -59,7 +59,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, ITexturePreparer, ID
     {
         font = Raylib.GetFontDefault();
         var cache = rasterCacheFolder == null ? null : new RasterCache(rasterCacheFolder);
-        textures = new TextureStore(new RaylibTextureDevice(), cache, workerCount: Math.Clamp(Environment.ProcessorCount / 4, 1, 2));
+        textures = new TextureStore(new RaylibTextureDevice(), cache, workerCount: Math.Clamp(Environment.ProcessorCount / 4, 1, 2))
+        {
+            Settled = NativeHeap.TrimSoon,
+        };
     }
 
     /// <summary>Starts rendering a font's glyph atlas on a worker (no GL needed), for <see cref="LoadFont(Task{GlyphAtlas.Data?}, string?)"/>.</summary>

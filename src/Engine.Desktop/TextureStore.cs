@@ -119,6 +119,7 @@ internal sealed class TextureStore : IDisposable
     private int epoch;
     private (long frame, int epoch)? sweep;
     private int queued;
+    private bool busy;
     private int heldBuffers;
     private long heldBytes;
     private readonly object room = new();
@@ -148,6 +149,12 @@ internal sealed class TextureStore : IDisposable
 
     /// <summary>The scale new work is done at; the renderer sets it from the screen every frame.</summary>
     public float CurrentScale { get; set; } = 1f;
+
+    /// <summary>
+    /// Called on the main thread when the last queued image has gone up after a burst of work (a scene's load, a
+    /// change of scale), once per burst: the moment the rasters' transient memory has all been given back.
+    /// </summary>
+    public Action? Settled { get; set; }
 
     /// <summary>Where images made at draw time are counted and timed; null for none.</summary>
     public FrameTimings? Timings { get; set; }
@@ -368,6 +375,12 @@ internal sealed class TextureStore : IDisposable
             applied++;
         }
         LastUploadBytes = bytes;
+        if (Volatile.Read(ref queued) > 0 || slicing != null) busy = true;
+        else if (busy)
+        {
+            busy = false;
+            Settled?.Invoke();
+        }
         return applied;
     }
 

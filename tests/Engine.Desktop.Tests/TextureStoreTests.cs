@@ -384,6 +384,35 @@ public class TextureStoreTests : IDisposable
     }
 
     [Fact]
+    public void The_store_says_once_when_a_burst_of_queued_images_has_all_gone_up()
+    {
+        using var store = Store();
+        int settled = 0;
+        store.Settled = () => settled++;
+        store.Pump();
+        Assert.Equal(0, settled); // nothing was asked for: no burst
+        var a = Svg(20, 20, "red");
+        var b = Svg(20, 20, "blue");
+        store.Prepare(a);
+        store.Prepare(b);
+        store.Pump();
+        Assert.Equal(0, settled); // still queued
+        store.RunQueuedJobs();
+        store.Pump();
+        Assert.Equal(1, settled);
+        store.Get(a, 1);
+        store.Pump();
+        store.Pump(); // steady frames
+        Assert.Equal(1, settled);
+        store.CurrentScale = 2;
+        store.Prepare(a);
+        store.Pump();
+        store.RunQueuedJobs();
+        store.Pump();
+        Assert.Equal(2, settled); // the next burst
+    }
+
+    [Fact]
     public void A_small_image_takes_room_in_a_tall_row_before_a_new_page_is_opened()
     {
         var packer = new AtlasPacker(100);
