@@ -74,9 +74,7 @@ internal static class AisleBench
         var settings = new EngineSettings { window_width = 1280, window_height = 720, vsync = false };
         GameDefaults(settings, repoRoot);
         var temp = Path.Combine(Path.GetTempPath(), "shoppingtrip-bench-aisle-" + Guid.NewGuid().ToString("N")[..8]);
-        settings.persistent_data_path = Path.Combine(temp, "data");
-        settings.temporary_cache_path = Path.Combine(temp, "cache");
-        settings.config_path = Path.Combine(temp, "config");
+        settings.KeepStorageUnder(temp);
         string line;
         using (var host = new DesktopHost(settings, new DesktopHostOptions { Title = "Shopping Trip bench", TargetFps = 100_000 }))
         {

@@ -79,7 +79,7 @@ namespace Bench
     /// <summary>Engine settings for a bench window: 1280×720, no vsync, its storage in a temporary folder.</summary>
     internal static class BenchWindow
     {
-        public static EngineSettings Settings(string repoRoot, string temp, float rasterScale = 0) => new()
+        public static EngineSettings Settings(string repoRoot, string temp, float rasterScale = 0) => new EngineSettings()
         {
             window_width = 1280,
             window_height = 720,
@@ -88,10 +88,7 @@ namespace Bench
             random_seed = 1,
             raster_scale = rasterScale,
             assets_root = Path.Combine(repoRoot, "assets"),
-            persistent_data_path = Path.Combine(temp, "data"),
-            temporary_cache_path = Path.Combine(temp, "cache"),
-            config_path = Path.Combine(temp, "config"),
-        };
+        }.KeepStorageUnder(temp);
     }
 
     internal static class Figures

@@ -28,12 +28,9 @@ public sealed class FuzzScope : IDisposable
             reachability_override = nameof(NetworkReachability.NotReachable),
             network_loopback_only = true,
             platform = "Android",
-            persistent_data_path = Path.Combine(Root, "data"),
-            temporary_cache_path = Path.Combine(Root, "cache"),
-            config_path = Path.Combine(Root, "config"),
             streaming_assets_path = Path.Combine(Root, "streaming"),
             assets_root = Path.Combine(Root, "assets"),
-        });
+        }.KeepStorageUnder(Root));
         Context.LogSinks.Add(sink);
         Context.MinimumLogLevel = LogLevel.Warning;
     }

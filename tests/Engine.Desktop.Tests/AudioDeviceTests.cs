@@ -25,12 +25,9 @@ public class AudioDeviceTests
                 window_height = 240,
                 vsync = false,
                 prefs_in_memory = true,
-                persistent_data_path = Path.Combine(root, "data"),
-                temporary_cache_path = Path.Combine(root, "cache"),
-                config_path = Path.Combine(root, "config"),
                 streaming_assets_path = Path.Combine(root, "streaming"),
                 assets_root = Path.Combine(root, "assets"),
-            };
+            }.KeepStorageUnder(root);
             WindowTests.ShareOneWindow();
             Host = new DesktopHost(settings, new DesktopHostOptions { Title = "Engine audio test" });
             // Before the window opens, so the device's own warning is caught too.

@@ -82,12 +82,9 @@ public sealed class TestWindow : IDisposable
             vsync = false,
             prefs_in_memory = true,
             random_seed = 1,
-            persistent_data_path = Path.Combine(root, "data"),
-            temporary_cache_path = Path.Combine(root, "cache"),
-            config_path = Path.Combine(root, "config"),
             streaming_assets_path = Path.Combine(root, "streaming"),
             assets_root = Path.Combine(root, "assets"),
-        };
+        }.KeepStorageUnder(root);
         configure?.Invoke(settings);
         Title = "Engine window test " + Guid.NewGuid().ToString("N")[..8];
         WindowTests.ShareOneWindow();

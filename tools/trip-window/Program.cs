@@ -40,12 +40,9 @@ var settings = new EngineSettings
     vsync = false,
     prefs_in_memory = true,
     random_seed = 12345,
-    persistent_data_path = Path.Combine(temp, "data"),
-    temporary_cache_path = Path.Combine(temp, "cache"),
-    config_path = Path.Combine(temp, "config"),
     streaming_assets_path = Path.Combine(repo, "assets", "StreamingAssets"),
     assets_root = Path.Combine(repo, "assets"),
-};
+}.KeepStorageUnder(temp);
 Autopilot.Settings(branch)(settings);
 var log = new CaptureLogSink();
 using var host = new DesktopHost(settings, new DesktopHostOptions { Title = "Shopping Trip autopilot" });

@@ -334,8 +334,7 @@ public sealed class AssetStore
             if (failure != null) Log.Warning(failure + ".");
             // Files of a source that has been replaced since are not this source's files.
             if (source != Source) continue;
-            foreach (var (key, into) in done)
-                if (!cache.ContainsKey(key)) decoded.TryAdd(key, into);
+            Adopt(done);
         }
         prefetchingFiles.Clear();
     }
@@ -344,10 +343,15 @@ public sealed class AssetStore
     private void TakePrefetched()
     {
         if (prefetching.Count == 0) return;
-        foreach (var task in prefetching)
-            foreach (var (key, into) in task.Result)
-                if (!cache.ContainsKey(key)) decoded.TryAdd(key, into);
+        foreach (var task in prefetching) Adopt(task.Result);
         prefetching.Clear();
+    }
+
+    // Loads run ahead join the ones LoadFile takes, except for assets loaded (or decoded) since.
+    private void Adopt(List<(string key, Decoded into)> done)
+    {
+        foreach (var (key, into) in done)
+            if (!cache.ContainsKey(key)) decoded.TryAdd(key, into);
     }
 
     // The resource paths (without extension) LoadAll gives for a folder, in its order; null for a refused folder.

@@ -44,6 +44,15 @@ public sealed class EngineSettings
     public string? persistent_data_path { get; set; }
     public string? temporary_cache_path { get; set; }
     public string? config_path { get; set; }
+
+    /// <summary>Keeps the saved data, the cache and the settings folder under one folder (a test's or a bench's own).</summary>
+    public EngineSettings KeepStorageUnder(string root)
+    {
+        persistent_data_path = Path.Combine(root, "data");
+        temporary_cache_path = Path.Combine(root, "cache");
+        config_path = Path.Combine(root, "config");
+        return this;
+    }
     public string? streaming_assets_path { get; set; }
     /// <summary>System language override (a culture name such as "ru-RU"); null uses the OS locale.</summary>
     public string? system_language { get; set; }
