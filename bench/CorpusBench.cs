@@ -115,7 +115,7 @@ internal static class CorpusBench
     {
         string self = Environment.ProcessPath!;
         var args = new List<string>();
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") args.Add(Assembly.GetEntryAssembly()!.Location);
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") args.Add(Path.Combine(AppContext.BaseDirectory, "Bench.dll"));
         args.AddRange(new[] { "corpus-worker", list, start.ToString(CultureInfo.InvariantCulture) });
         offline = OperatingSystem.IsLinux() && CanUnshare();
         var psi = new ProcessStartInfo(offline ? "unshare" : self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

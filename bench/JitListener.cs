@@ -12,7 +12,9 @@ internal sealed class JitListener : EventListener
     private const EventKeywords JitKeyword = (EventKeywords)0x10;
     public readonly ConcurrentQueue<string> Compiled = new();
 
-    public static JitListener? StartIfAsked() => Environment.GetEnvironmentVariable("BENCH_JIT") == "1" ? new JitListener() : null;
+    /// <summary>A listener when BENCH_JIT=1 asks for one and code is compiled at run time at all (not in the Native AOT copy).</summary>
+    public static JitListener? StartIfAsked()
+        => Environment.GetEnvironmentVariable("BENCH_JIT") == "1" && System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled ? new JitListener() : null;
 
     protected override void OnEventSourceCreated(EventSource source)
     {

@@ -17,10 +17,10 @@ if (which == "corpus")
 }
 // The bare window the start-up figure is compared with: this same program, started again with this argument.
 if (which == Bench.BareWindow.Argument) return Bench.BareWindow.Run(args);
-// The scene walk alone, in the ahead-of-time compiled copy the scenes bench starts.
+// The scene walk alone, in the Native AOT copy the scenes bench starts.
 if (which == Bench.SceneBench.ChildArgument)
 {
-    foreach (var line in Bench.SceneBench.Walk(Bench.Repo.Root(), "ahead-of-time compiled as the game ships")) Console.WriteLine(line);
+    foreach (var line in Bench.SceneBench.Walk(Bench.Repo.Root(), "Native AOT as the game ships")) Console.WriteLine(line);
     return 0;
 }
 if (which is not ("all" or "startup" or "memory" or "loop" or "sprites" or "scenes" or "mixer" or "aisle" or "trip"))
@@ -114,10 +114,12 @@ namespace Bench
 
         private GameRun(string fileName, string[] prefix) { FileName = fileName; Prefix = prefix; }
 
-        /// <summary>Publishes the game as run.sh does (Release, ahead-of-time compiled for this machine).</summary>
+        /// <summary>Publishes the game as run.sh does (Release; Native AOT for this machine where it builds).</summary>
         public static GameRun? Locate(string root)
         {
-            Console.WriteLine("publishing the game (Release, ReadyToRun) as run.sh does …");
+            string rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
+            bool native = rid is "linux-x64" or "linux-arm64";
+            Console.WriteLine(native ? "publishing the game (Release, Native AOT) as run.sh does …" : "publishing the game (Release, JIT: no Native AOT build for " + rid + ") as run.sh does …");
             string dir = Path.Combine(root, "out", "game");
             var psi = new ProcessStartInfo("dotnet")
             {
@@ -125,9 +127,7 @@ namespace Bench
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
             };
-            string rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
-            if (rid is "linux-x64" or "linux-arm64") { psi.ArgumentList.Add("-r"); psi.ArgumentList.Add(rid); }
-            else psi.ArgumentList.Add("-p:PublishReadyToRun=false");
+            if (native) { psi.ArgumentList.Add("-r"); psi.ArgumentList.Add(rid); }
             var build = Process.Start(psi)!;
             string output = build.StandardOutput.ReadToEnd() + build.StandardError.ReadToEnd();
             build.WaitForExit();
@@ -146,7 +146,7 @@ namespace Bench
         {
             string self = Environment.ProcessPath ?? "dotnet";
             bool host = Path.GetFileNameWithoutExtension(self) == "dotnet";
-            var prefix = host ? new[] { typeof(GameRun).Assembly.Location, BareWindow.Argument } : new[] { BareWindow.Argument };
+            var prefix = host ? new[] { Path.Combine(AppContext.BaseDirectory, "Bench.dll"), BareWindow.Argument } : new[] { BareWindow.Argument };
             return new GameRun(self, prefix);
         }
 

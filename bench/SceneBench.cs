@@ -28,7 +28,7 @@ internal static class SceneBench
     public const string ChildArgument = "scenes-walk";
 
     /// <summary>
-    /// The walk twice: in a copy of the bench published as the game ships (ahead-of-time compiled, so the JIT the
+    /// The walk twice: in a copy of the bench published as the game ships (Native AOT, so the JIT the
     /// player never pays is left out), then in this JIT-compiled process, both shown.
     /// </summary>
     public static IEnumerable<string> Run(string repoRoot)
@@ -45,15 +45,15 @@ internal static class SceneBench
     {
         string rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
         if (rid is not ("linux-x64" or "linux-arm64"))
-            return new[] { "scenes, ahead-of-time compiled: skipped (no ReadyToRun build for " + rid + ")" };
-        Console.WriteLine("publishing the bench as the game ships (Release, self-contained, composite ReadyToRun) …");
+            return new[] { "scenes, Native AOT: skipped (no Native AOT build for " + rid + ")" };
+        Console.WriteLine("publishing the bench as the game ships (Release, Native AOT) …");
         string dir = Path.Combine(repoRoot, "out", "bench-aot");
         var (code, output) = RunProcess("dotnet", null, "publish", Path.Combine(repoRoot, "bench", "Bench.csproj"), "-c", "Release", "-r", rid, "-o", dir, "-v", "q", "-nologo");
-        if (code != 0) return new[] { "scenes, ahead-of-time compiled: skipped (the publish failed)", output };
+        if (code != 0) return new[] { "scenes, Native AOT: skipped (the publish failed)", output };
         var (walkCode, walk) = RunProcess(Path.Combine(dir, "Bench"), repoRoot, ChildArgument);
         var lines = walk.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("worst frame", StringComparison.Ordinal)
             || l.StartsWith("main menu", StringComparison.Ordinal) || l.StartsWith("  ", StringComparison.Ordinal)).ToList();
-        if (walkCode != 0 || lines.Count == 0) return new[] { "scenes, ahead-of-time compiled: the walk failed (exit " + walkCode + ")", walk };
+        if (walkCode != 0 || lines.Count == 0) return new[] { "scenes, Native AOT: the walk failed (exit " + walkCode + ")", walk };
         return lines;
     }
 

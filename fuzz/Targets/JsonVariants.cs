@@ -48,7 +48,7 @@ public static class JsonVariants
                 var copy = root.DeepClone();
                 int index = i;
                 Replace(copy, ref index, make);
-                yield return Encoding.UTF8.GetBytes(copy.ToJsonString().Replace(JsonSerializer.Serialize(HalfPair), "\"\\ud800\""));
+                yield return Encoding.UTF8.GetBytes(copy.ToJsonString().Replace(JsonValue.Create(HalfPair).ToJsonString(), "\"\\ud800\""));
             }
     }
 

@@ -40,13 +40,43 @@ public sealed class VlcVideoBackend : IVideoBackend
 
     public IVideoStream Open(string source, VideoSinks sinks) => new VlcStream(source, sinks);
 
+    /// <summary>
+    /// The system's libvlc by the names a Linux machine gives it: the runtime's soname first (present with the
+    /// libvlc5 package alone), then the development link libvlc-dev adds. Found through the dynamic loader's own
+    /// search (its cache and LD_LIBRARY_PATH), so it does not depend on where the game's files sit.
+    /// </summary>
+    internal static readonly string[] LibraryNames = { "libvlc.so.5", "libvlc.so" };
+
+    private static int resolverSet;
+
+    // LibVLCSharp's own loader looks beside its assembly file, which a Native AOT build does not have; on Linux
+    // it leaves the search to the runtime and only starts X threads and compares versions, done here instead.
+    private static void LoadNative()
+    {
+        if (Interlocked.Exchange(ref resolverSet, 1) == 0)
+            NativeLibrary.SetDllImportResolver(typeof(LibVLC).Assembly, (name, assembly, path) =>
+            {
+                if (name != "libvlc") return IntPtr.Zero;
+                foreach (var candidate in LibraryNames)
+                    if (NativeLibrary.TryLoad(candidate, out var handle)) return handle;
+                return IntPtr.Zero;
+            });
+        XThreads.Init();
+    }
+
     private static (LibVLC?, string?) Load()
     {
         try
         {
-            Core.Initialize();
+            LoadNative();
             var vlc = new LibVLC("--quiet", "--no-xlib", "--no-video-title-show", "--no-osd", "--no-spu",
                 "--no-stats", "--no-sub-autodetect-file", "--no-snapshot-preview", "--no-lua");
+            if (!vlc.Version.StartsWith("3.", StringComparison.Ordinal))
+            {
+                string version = vlc.Version;
+                vlc.Dispose();
+                return (null, "libvlc " + version + " is not libvlc 3; install libvlc-dev and vlc-plugin-base");
+            }
             return (vlc, null);
         }
         catch (Exception e) when (e is not OutOfMemoryException)

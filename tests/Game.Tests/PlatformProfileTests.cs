@@ -10,11 +10,13 @@ public class PlatformProfileTests
     public void The_shipped_settings_follow_the_android_rules_and_a_run_under_them_reaches_the_menu_cleanly()
     {
         string root = Path.GetDirectoryName(HeadlessHost.FindRepositoryAssets())!;
-        var shipped = JsonSerializer.Deserialize<EngineSettings>(File.ReadAllText(Path.Combine(root, "src", "App", "engine-settings.json")))!;
-        Assert.Equal("Android", shipped.platform);
-        Assert.False(shipped.editor_like);
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(root, "src", "App", "engine-settings.json")));
+        string platform = doc.RootElement.GetProperty("platform").GetString()!;
+        bool editorLike = doc.RootElement.TryGetProperty("editor_like", out var e) && e.GetBoolean();
+        Assert.Equal("Android", platform);
+        Assert.False(editorLike);
 
-        using var host = GameRun.StartGameInMenu(configure: s => { s.platform = shipped.platform; s.editor_like = shipped.editor_like; });
+        using var host = GameRun.StartGameInMenu(configure: s => { s.platform = platform; s.editor_like = editorLike; });
 
         Assert.Equal(RuntimePlatform.Android, Application.Platform);
         Assert.True(Application.Profile.IsMobile && Application.Profile.DeliversAnalytics);

@@ -8,9 +8,15 @@ namespace Game.Tests;
 
 public class SettingsTests
 {
+    // Every field as the settings asset's own writer puts it, one a line, so a difference names the field.
     private static string Fields(VumoSettingsData s)
-        => JsonSerializer.Serialize(s.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance)
-            .ToDictionary(f => f.Name, f => JsonSerializer.Serialize(f.GetValue(s), new JsonSerializerOptions { IncludeFields = true })));
+    {
+        var info = VumoSettingsJson.Default.ProjectSettingsContainer;
+        var copy = new Vumo.Linker.ProjectSettingsContainer();
+        foreach (var f in typeof(VumoSettingsData).GetFields(BindingFlags.Public | BindingFlags.Instance)) f.SetValue(copy, f.GetValue(s));
+        using var doc = JsonDocument.Parse(JsonSerializer.Serialize(copy, info));
+        return string.Join("\n", doc.RootElement.EnumerateObject().Select(p => p.Name + ": " + p.Value.GetRawText()));
+    }
 
     [Fact]
     public void The_shipped_settings_hold_the_defaults_and_keep_the_start_up_gate_open()

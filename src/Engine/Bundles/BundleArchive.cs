@@ -12,12 +12,6 @@ namespace Engine;
 /// </summary>
 internal sealed class BundleArchive : IDisposable
 {
-    private static readonly JsonSerializerOptions json = new()
-    {
-        MaxDepth = 16,
-        NumberHandling = JsonNumberHandling.Strict,
-    };
-
     private static readonly string[] codeEndings =
     {
         ".dll", ".exe", ".so", ".dylib", ".bin", ".com", ".bat", ".cmd", ".ps1", ".sh", ".py", ".js", ".mjs", ".lua",
@@ -89,7 +83,7 @@ internal sealed class BundleArchive : IDisposable
 
         var description = zip.GetEntry(BundleInfo.EntryName) ?? throw new BundleFormatException("no " + BundleInfo.EntryName);
         var infoBytes = ReadCapped(description, Math.Min(limits.MaxDescriptionSize, limits.MaxEntrySize));
-        var info = JsonSerializer.Deserialize<BundleInfo>(infoBytes, json) ?? throw new BundleFormatException(BundleInfo.EntryName + " is empty");
+        var info = JsonSerializer.Deserialize(infoBytes, BundleJson.Default.BundleInfo) ?? throw new BundleFormatException(BundleInfo.EntryName + " is empty");
         if (info.format != BundleInfo.CurrentFormat) throw new BundleFormatException("format " + info.format + " is not " + BundleInfo.CurrentFormat);
         info.assets ??= new();
 

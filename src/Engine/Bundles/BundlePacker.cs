@@ -10,7 +10,6 @@ namespace Engine;
 /// </summary>
 public static class BundlePacker
 {
-    private static readonly JsonSerializerOptions json = new() { WriteIndented = true };
 
     /// <summary>Packs <paramref name="folder"/> into the bundle file <paramref name="output"/> (written whole, then renamed into place).</summary>
     public static BundleManifestEntry PackFolder(string folder, string output, string? name = null)
@@ -45,7 +44,7 @@ public static class BundlePacker
     public static void WriteManifestBundle(string output, IEnumerable<BundleManifestEntry> bundles)
     {
         var manifest = new BundleManifest { bundles = bundles.ToList() };
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(manifest, json);
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(manifest, BundleJson.Default.BundleManifest);
         string entry = BundleManifest.AssetName + ".json";
         WriteArchive(output, Path.GetFileName(output), new[]
         {
@@ -82,7 +81,7 @@ public static class BundlePacker
             using (var file = new FileStream(part, FileMode.CreateNew))
             using (var zip = new ZipArchive(file, ZipArchiveMode.Create))
             {
-                Add(zip, BundleInfo.EntryName, JsonSerializer.SerializeToUtf8Bytes(info, json), CompressionLevel.Optimal);
+                Add(zip, BundleInfo.EntryName, JsonSerializer.SerializeToUtf8Bytes(info, BundleJson.Default.BundleInfo), CompressionLevel.Optimal);
                 // Media is compressed already; deflating it again costs time and gains nothing.
                 foreach (var (a, bytes) in assets)
                     Add(zip, a.entry, bytes, a.type is BundleAssetTypes.Audio or BundleAssetTypes.Video ? CompressionLevel.NoCompression : CompressionLevel.Optimal);

@@ -75,7 +75,6 @@ public sealed partial class BundleCache
 /// <summary>Bundles of the current run: requests through the cache, files opened directly, the cache itself.</summary>
 public static class Bundles
 {
-    private static readonly JsonSerializerOptions json = new() { MaxDepth = 16 };
 
     private sealed class CacheModule(BundleCache cache) { public readonly BundleCache Cache = cache; }
 
@@ -138,7 +137,7 @@ public static class Bundles
 
     internal static BundleManifest? ParseManifest(byte[] bytes, string where)
     {
-        try { return BundleManifest.Checked(JsonSerializer.Deserialize<BundleManifest>(bytes, json), where); }
+        try { return BundleManifest.Checked(JsonSerializer.Deserialize(bytes, BundleJson.Default.BundleManifest), where); }
         catch (JsonException e)
         {
             Log.Error("Bundle '" + where + "': the manifest is malformed: " + e.Message);

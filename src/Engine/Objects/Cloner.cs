@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;
@@ -25,6 +26,7 @@ internal static class Cloner
         return copy;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The types reached here are components and data of the engine and the game, whose assemblies the shipped build keeps whole (TrimmerRootAssembly), so their constructors, fields and properties are all kept.")]
     private static SceneObject CreateShell(ObjectWorld world, SceneObject src, CloneMap map)
     {
         var o = new SceneObject(world, src.Name, attach: false)
@@ -63,6 +65,7 @@ internal static class Cloner
         b.Enabled = value;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The types reached here are components and data of the engine and the game, whose assemblies the shipped build keeps whole (TrimmerRootAssembly), so their constructors, fields and properties are all kept.")]
     private static FieldInfo[] FieldsOf(Type t)
     {
         lock (fieldCache)
@@ -85,6 +88,7 @@ internal static class Cloner
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The types reached here are components and data of the engine and the game, whose assemblies the shipped build keeps whole (TrimmerRootAssembly), so their constructors, fields and properties are all kept.")]
     private static bool IsAutoPropertyBacking(FieldInfo fi, Type declaring)
     {
         if (fi.GetCustomAttribute<CompilerGeneratedAttribute>() == null) return false;
@@ -105,6 +109,8 @@ internal static class Cloner
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The types reached here are components and data of the engine and the game, whose assemblies the shipped build keeps whole (TrimmerRootAssembly), so their constructors, fields and properties are all kept.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The types reached here are components and data of the engine and the game, whose assemblies the shipped build keeps whole (TrimmerRootAssembly), so their constructors, fields and properties are all kept.")]
     internal static object? CopyValue(object? v, Type declared, CloneMap map, int depth)
     {
         if (v == null) return null;
@@ -158,6 +164,7 @@ internal static class Cloner
     private static bool NeedsDeepCopy(Type et)
         => !(et.IsPrimitive || et.IsEnum || et == typeof(string));
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The types reached here are components and data of the engine and the game, whose assemblies the shipped build keeps whole (TrimmerRootAssembly), so their constructors, fields and properties are all kept.")]
     private static void CopyAllFields(object from, object to, CloneMap map, int depth)
     {
         for (var cur = from.GetType(); cur != null && cur != typeof(object); cur = cur.BaseType)

@@ -40,10 +40,12 @@ public sealed class LocalRemoteSettings
         mainThread.Post(() => Updated?.Invoke());
     }
 
-    /// <summary>Replaces the values (tests); raises <see cref="Updated"/> in the next frame.</summary>
+    /// <summary>
+    /// Replaces the values (tests): numbers, truth values and texts; raises <see cref="Updated"/> in the next frame.
+    /// </summary>
     public void Set(IReadOnlyDictionary<string, object> given)
     {
-        values = given.ToDictionary(kv => kv.Key, kv => JsonSerializer.SerializeToElement(kv.Value), StringComparer.Ordinal);
+        values = given.ToDictionary(kv => kv.Key, kv => JsonSerializer.SerializeToElement(kv.Value, SettingValuesJson.Default.Object), StringComparer.Ordinal);
         mainThread.Post(() => Updated?.Invoke());
     }
 
@@ -55,3 +57,13 @@ public sealed class LocalRemoteSettings
     public bool GetBool(string key, bool fallback = false)
         => values.TryGetValue(key, out var v) && v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : fallback;
 }
+
+/// <summary>The generated writer of the values a test sets: an object holding a number, a truth value or a text.</summary>
+[System.Text.Json.Serialization.JsonSerializable(typeof(object))]
+[System.Text.Json.Serialization.JsonSerializable(typeof(bool))]
+[System.Text.Json.Serialization.JsonSerializable(typeof(int))]
+[System.Text.Json.Serialization.JsonSerializable(typeof(long))]
+[System.Text.Json.Serialization.JsonSerializable(typeof(float))]
+[System.Text.Json.Serialization.JsonSerializable(typeof(double))]
+[System.Text.Json.Serialization.JsonSerializable(typeof(string))]
+internal sealed partial class SettingValuesJson : System.Text.Json.Serialization.JsonSerializerContext { }

@@ -37,18 +37,11 @@ public sealed class SimAdsConfig
 
     public string ManagerId(AdKind kind) => manager_ids.TryGetValue(kind.ToString(), out var id) ? id : "";
 
-    private static readonly JsonSerializerOptions options = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        MaxDepth = 16,
-    };
-
     /// <summary>Reads the file; a missing one gives the defaults, a broken one is logged and gives the defaults.</summary>
     public static SimAdsConfig Load(string path)
     {
         if (!File.Exists(path)) return new SimAdsConfig();
-        try { return JsonSerializer.Deserialize<SimAdsConfig>(File.ReadAllText(path), options) ?? new SimAdsConfig(); }
+        try { return JsonSerializer.Deserialize(File.ReadAllText(path), SimAdsJson.Default.SimAdsConfig) ?? new SimAdsConfig(); }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Log.Warning("Advert simulator configuration '" + path + "' is unreadable; the defaults apply: " + e.Message);
@@ -56,3 +49,8 @@ public sealed class SimAdsConfig
         }
     }
 }
+
+/// <summary>The generated reader of the simulator's file: comments and trailing commas allowed, nesting past 16 refused.</summary>
+[JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 16)]
+[JsonSerializable(typeof(SimAdsConfig))]
+internal sealed partial class SimAdsJson : JsonSerializerContext { }

@@ -155,7 +155,10 @@ public sealed class SimPluginHost : INativeBridge
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             // One record a line, whatever line breaks the record itself carried.
-            string line = JsonSerializer.Serialize(JsonDocument.Parse(json).RootElement);
+            using var doc = JsonDocument.Parse(json);
+            var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+            using (var w = new Utf8JsonWriter(buffer)) doc.RootElement.WriteTo(w);
+            string line = System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
             File.AppendAllText(path, line + "\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Xml.Linq;
 
@@ -10,6 +11,8 @@ public static class DocumentationCheck
     /// The documentation ids ("T:Namespace.Type") of the public types of <paramref name="assembly"/> with no summary
     /// (nor an inherited one) in the documentation file next to it, sorted; throws when there is no such file.
     /// </summary>
+    [UnconditionalSuppressMessage("SingleFile", "IL3000", Justification = "A check the tests run over the build output (the assembly file and its documentation file beside it); the game never calls it.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "A check the tests run over the build output (the assembly file and its documentation file beside it); the game never calls it.")]
     public static IReadOnlyList<string> TypesWithoutSummary(Assembly assembly)
     {
         string xmlPath = Path.ChangeExtension(assembly.Location, ".xml");

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Engine;
 
@@ -24,9 +25,12 @@ public sealed class TimelineClip
 
     public double End => Start + Duration;
 
-    /// <summary>The payload read into <typeparamref name="T"/> (public fields and properties by name); null without one.</summary>
-    public T? PayloadAs<T>() where T : class
-        => Payload.ValueKind == JsonValueKind.Object ? Payload.Deserialize<T>(TimelineData.JsonOptions) : null;
+    /// <summary>
+    /// The payload read into <typeparamref name="T"/> through the caller's generated reader (whose options should
+    /// match names case-insensitively and include fields, as timelines are authored); null without one.
+    /// </summary>
+    public T? PayloadAs<T>(JsonTypeInfo<T> record) where T : class
+        => Payload.ValueKind == JsonValueKind.Object ? Payload.Deserialize(record) : null;
 
     /// <summary>The time inside the clip's own material at timeline time <paramref name="t"/>.</summary>
     public double LocalTime(double t) => ClipIn + (t - Start) * TimeScale;

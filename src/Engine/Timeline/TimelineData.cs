@@ -14,8 +14,6 @@ namespace Engine;
 /// </summary>
 public sealed class TimelineData
 {
-    internal static readonly JsonSerializerOptions JsonOptions = new() { PropertyNameCaseInsensitive = true, IncludeFields = true };
-
     public string Name { get; set; } = "";
     public List<TimelineTrack> Tracks { get; } = new();
     private double? duration;

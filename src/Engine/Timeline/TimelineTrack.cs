@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Engine;
 
@@ -12,6 +13,7 @@ public sealed class TimelineTrack
     public JsonElement Settings { get; set; }
     public List<TimelineClip> Clips { get; } = new();
 
-    public T? SettingsAs<T>() where T : class
-        => Settings.ValueKind == JsonValueKind.Object ? Settings.Deserialize<T>(TimelineData.JsonOptions) : null;
+    /// <summary>The settings read into <typeparamref name="T"/> through the caller's generated reader; null without any.</summary>
+    public T? SettingsAs<T>(JsonTypeInfo<T> record) where T : class
+        => Settings.ValueKind == JsonValueKind.Object ? Settings.Deserialize(record) : null;
 }

@@ -36,7 +36,7 @@ internal static class BundleFixtures
                 name = e.entry, type = BundleAssetTypes.ForFile(e.entry) ?? "text", entry = e.entry, size = e.bytes.Length, sha256 = Sha256Hex.Of(e.bytes),
             }).ToList(),
         };
-        string description = describe?.Invoke(info) ?? System.Text.Json.JsonSerializer.Serialize(info);
+        string description = describe?.Invoke(info) ?? System.Text.Json.JsonSerializer.Serialize(info, BundleJson.Default.BundleInfo);
         using var m = new MemoryStream();
         using (var zip = new ZipArchive(m, ZipArchiveMode.Create, leaveOpen: true))
         {
@@ -164,7 +164,7 @@ public sealed class BundleArchiveTests : IDisposable
         {
             i.assets[0].name = BundleManifest.AssetName;
             i.assets[0].type = BundleAssetTypes.Manifest;
-            return System.Text.Json.JsonSerializer.Serialize(i);
+            return System.Text.Json.JsonSerializer.Serialize(i, BundleJson.Default.BundleInfo);
         }));
         host.ExpectLogged(LogLevel.Error, "manifest is malformed", times: 1);
         var bundle = Open(file)!;
@@ -182,7 +182,7 @@ public sealed class BundleArchiveTests : IDisposable
         {
             i.assets[0].name = BundleManifest.AssetName;
             i.assets[0].type = BundleAssetTypes.Manifest;
-            return System.Text.Json.JsonSerializer.Serialize(i);
+            return System.Text.Json.JsonSerializer.Serialize(i, BundleJson.Default.BundleInfo);
         }));
         host.ExpectLogged(LogLevel.Warning, "2 manifest entries without a name were dropped", times: 1);
         var manifest = Open(file)!.Load<BundleManifest>(BundleManifest.AssetName)!;
@@ -220,14 +220,14 @@ public sealed class BundleArchiveTests : IDisposable
             { "script", BundleFixtures.Zip(new[] { ("run.sh", Encoding.UTF8.GetBytes("rm -rf ~")) }) },
             { "executable named as a picture", BundleFixtures.Zip(new[] { ("cat.png", new byte[] { (byte)'M', (byte)'Z', 0x90, 0 }) }) },
             { "elf named as a sound", BundleFixtures.Zip(new[] { ("beep.ogg", new byte[] { 0x7F, (byte)'E', (byte)'L', (byte)'F', 2 }) }) },
-            { "type that does not fit", BundleFixtures.Zip(new[] { ("a.json", Text) }, i => { i.assets[0].type = "audio"; return System.Text.Json.JsonSerializer.Serialize(i); }) },
-            { "unknown type", BundleFixtures.Zip(new[] { ("a.json", Text) }, i => { i.assets[0].type = "script"; return System.Text.Json.JsonSerializer.Serialize(i); }) },
-            { "unlisted entry", BundleFixtures.Zip(new[] { ("a.json", Text) }, i => { i.assets.Clear(); return System.Text.Json.JsonSerializer.Serialize(i); }) },
-            { "wrong hash", BundleFixtures.Zip(new[] { ("a.json", Text) }, i => { i.assets[0].sha256 = new string('0', 64); return System.Text.Json.JsonSerializer.Serialize(i); }) },
-            { "wrong size", BundleFixtures.Zip(new[] { ("a.json", Text) }, i => { i.assets[0].size = 1; return System.Text.Json.JsonSerializer.Serialize(i); }) },
-            { "listed twice", BundleFixtures.Zip(new[] { ("a.json", Text) }, i => { i.assets.Add(i.assets[0]); return System.Text.Json.JsonSerializer.Serialize(i); }) },
+            { "type that does not fit", BundleFixtures.Zip(new[] { ("a.json", Text) }, i => { i.assets[0].type = "audio"; return System.Text.Json.JsonSerializer.Serialize(i, BundleJson.Default.BundleInfo); }) },
+            { "unknown type", BundleFixtures.Zip(new[] { ("a.json", Text) }, i => { i.assets[0].type = "script"; return System.Text.Json.JsonSerializer.Serialize(i, BundleJson.Default.BundleInfo); }) },
+            { "unlisted entry", BundleFixtures.Zip(new[] { ("a.json", Text) }, i => { i.assets.Clear(); return System.Text.Json.JsonSerializer.Serialize(i, BundleJson.Default.BundleInfo); }) },
+            { "wrong hash", BundleFixtures.Zip(new[] { ("a.json", Text) }, i => { i.assets[0].sha256 = new string('0', 64); return System.Text.Json.JsonSerializer.Serialize(i, BundleJson.Default.BundleInfo); }) },
+            { "wrong size", BundleFixtures.Zip(new[] { ("a.json", Text) }, i => { i.assets[0].size = 1; return System.Text.Json.JsonSerializer.Serialize(i, BundleJson.Default.BundleInfo); }) },
+            { "listed twice", BundleFixtures.Zip(new[] { ("a.json", Text) }, i => { i.assets.Add(i.assets[0]); return System.Text.Json.JsonSerializer.Serialize(i, BundleJson.Default.BundleInfo); }) },
             { "malformed description", BundleFixtures.Zip(new[] { ("a.json", Text) }, _ => "{\"format\": 1, \"assets\": [") },
-            { "other format", BundleFixtures.Zip(new[] { ("a.json", Text) }, i => { i.format = 2; return System.Text.Json.JsonSerializer.Serialize(i); }) },
+            { "other format", BundleFixtures.Zip(new[] { ("a.json", Text) }, i => { i.format = 2; return System.Text.Json.JsonSerializer.Serialize(i, BundleJson.Default.BundleInfo); }) },
             { "description missing", StripDescription(good) },
             { "compression bomb", BundleFixtures.Zip(new[] { ("zeros.txt", new byte[8 * 1024 * 1024]) }) },
             { "too many entries", BundleFixtures.Zip(Enumerable.Range(0, 4100).Select(i => ("t" + i + ".txt", new byte[] { 1 }))) },

@@ -172,7 +172,7 @@ public class TimelinePlayerTests
         Assert.Equal(0.5, p.Time, 4);
     }
 
-    private sealed class Payload { public string clip = ""; public int group = -1; }
+    internal sealed class Payload { public string clip = ""; public int group = -1; }
 
     [Fact]
     public void Clip_fields_and_typed_payloads_are_read_and_bad_files_give_an_empty_timeline()
@@ -185,8 +185,8 @@ public class TimelinePlayerTests
         var c = d.Tracks[0].Clips[0];
         Assert.Equal((0.5, 2.5, "AudioPlayClip"), (c.Start, c.End, c.PayloadType));
         Assert.Equal(2 + 1.5 * 1.0, c.LocalTime(1.5));
-        Assert.Equal("Sounds/hi", c.PayloadAs<Payload>()!.clip);
-        Assert.Equal(3, d.Tracks[0].SettingsAs<Payload>()!.group);
+        Assert.Equal("Sounds/hi", c.PayloadAs(TimelineTestJson.Default.Payload)!.clip);
+        Assert.Equal(3, d.Tracks[0].SettingsAs(TimelineTestJson.Default.Payload)!.group);
 
         using var host = new HeadlessHost().ExpectLogged(LogLevel.Error, "Timeline 'bad' cannot be read", times: 4);
         foreach (var bad in new[] { "{", "[1]", """{ "tracks": [ { "clips": [ { "duration": -1 } ] } ] }""", """{ "duration": "long" }""" })
@@ -196,3 +196,7 @@ public class TimelinePlayerTests
         }
     }
 }
+
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true, IncludeFields = true)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(TimelinePlayerTests.Payload))]
+internal sealed partial class TimelineTestJson : System.Text.Json.Serialization.JsonSerializerContext { }

@@ -96,7 +96,7 @@ public class TimelineSoundTests
         host.StepSeconds(2);
         Assert.False(AudioControllerBase.IsSoundPlaying("Story"));
         var track = player.Data!.Tracks[0];
-        var settings = track.SettingsAs<AudioPlayTrack.Settings>()!;
+        var settings = track.SettingsAs(AudioPlayTrackJson.Default.Settings)!;
         var asset = new AudioPlayName { clipName = "Story" };
         AudioPlayTrack.RefreshClip(asset, track.Clips[0], settings);
         Assert.Equal(2f, asset.audio.stream.start_time);

@@ -21,8 +21,6 @@ public class BundlesSettingsData
         new(new PathInfo(PathInfo.main_project_folder, "nonlanguage.locale")),
     };
 
-    private static readonly JsonSerializerOptions json = new() { IncludeFields = true, MaxDepth = 16 };
-
     /// <summary>The settings resource, or the defaults when it is missing or unreadable (said once).</summary>
     public static BundlesSettingsData Load()
     {
@@ -30,7 +28,7 @@ public class BundlesSettingsData
         if (asset == null) return new BundlesSettingsData();
         try
         {
-            return Checked(JsonSerializer.Deserialize<BundlesSettingsData>(asset.Bytes, json) ?? new BundlesSettingsData());
+            return Checked(JsonSerializer.Deserialize(asset.Bytes, BundlesSettingsJson.Default.BundlesSettingsData) ?? new BundlesSettingsData());
         }
         catch (JsonException e)
         {
@@ -58,3 +56,8 @@ public class BundlesSettingsData
         return read;
     }
 }
+
+/// <summary>The generated reader of the bundle settings: fields included, nesting past 16 levels refused.</summary>
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true, MaxDepth = 16)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(BundlesSettingsData))]
+internal sealed partial class BundlesSettingsJson : System.Text.Json.Serialization.JsonSerializerContext { }

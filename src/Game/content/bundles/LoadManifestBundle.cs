@@ -30,7 +30,7 @@ public class LoadManifestBundle : LoadAssetBundle
             var bytes = bundle.LoadBytes(BundleManifest.AssetName);
             if (bytes != null)
             {
-                try { manifest = System.Text.Json.JsonSerializer.Deserialize<BundleManifest>(bytes); }
+                try { manifest = System.Text.Json.JsonSerializer.Deserialize(bytes, BundleJson.Default.BundleManifest); }
                 catch (System.Text.Json.JsonException e) { VumoDebug.AssetBundles.Error("The main manifest could not be read: " + e.Message); }
             }
             else VumoDebug.AssetBundles.Error("The manifest bundle holds no manifest.");

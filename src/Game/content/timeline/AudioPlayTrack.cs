@@ -46,7 +46,7 @@ public class AudioPlayTrack : ITimelineTrackHandler
     {
         var asset = AssetOf(clip, player);
         if (asset == null) return null;
-        var settings = track.SettingsAs<Settings>() ?? new Settings();
+        var settings = track.SettingsAs(AudioPlayTrackJson.Default.Settings) ?? new Settings();
         RefreshClip(asset, clip, settings);
         return asset.CreatePlayable(player);
     }
@@ -61,7 +61,7 @@ public class AudioPlayTrack : ITimelineTrackHandler
 
     private static AudioPlayAsset? AssetOf(TimelineClip clip, TimelinePlayer player)
     {
-        var payload = clip.PayloadAs<ClipPayload>();
+        var payload = clip.PayloadAs(AudioPlayTrackJson.Default.ClipPayload);
         string type = clip.PayloadType ?? "";
         bool obsolete = type.StartsWith(obsoletePrefix, StringComparison.Ordinal);
         switch (obsolete ? type[obsoletePrefix.Length..] : type)
@@ -90,3 +90,9 @@ public class AudioPlayTrack : ITimelineTrackHandler
         }
     }
 }
+
+/// <summary>The generated readers of the sound track's settings and clip payloads: names in any case, fields included.</summary>
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true, IncludeFields = true)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(AudioPlayTrack.Settings))]
+[System.Text.Json.Serialization.JsonSerializable(typeof(AudioPlayTrack.ClipPayload))]
+internal sealed partial class AudioPlayTrackJson : System.Text.Json.Serialization.JsonSerializerContext { }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
@@ -177,6 +178,7 @@ public partial class HiddenInformation
         }
 
         /// <summary>Every loaded module that is the game's own or builds on it, less the libraries around it.</summary>
+        [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only our own assemblies are scanned, and the shipped build keeps them whole (TrimmerRootAssembly), so no type or member they declare is trimmed away.")]
         internal static Assembly[] SystemModules()
         {
             var own = typeof(HiddenWindow).Assembly;
