@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # Installs, when missing, the Debian packages the game's window needs at run time: raylib's GLFW loads X11
 # and OpenGL (Mesa) on the fly, text is drawn from DejaVu Sans, and videos play through libvlc 3 (libvlc-dev
-# brings the unversioned libvlc.so that LibVLCSharp loads; vlc-plugin-base the demuxers and decoders). Extra
-# package names may be given.
+# brings the unversioned libvlc.so; vlc-plugin-base the demuxers and decoders). Extra package names may be given:
+# the Native AOT build (tools/publish-game.sh) asks for clang, which links it and brings binutils, libc6-dev and the
+# GCC runtime it needs (zlib comes with the compiler package).
 #   tools/native-deps.sh [PACKAGE...]
 set -eu
 pkgs=(libgl1 libglx-mesa0 libgl1-mesa-dri libegl1 libx11-6 libx11-xcb1 libxcursor1 libxext6 libxi6

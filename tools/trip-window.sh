@@ -6,10 +6,19 @@
 #
 # OUTPUT_FOLDER defaults to out/trip-shots (its PNGs are replaced). Takes about as long as a child's trip (a few
 # minutes). Exits non-zero when the trip gets stuck or logs an error or a missing asset (a stuck.png is saved then).
+# With TRIP_AOT=1 the trip runs in a copy of the tool published as the game ships (Native AOT, into
+# out/trip-window-aot), so the trimmed, ahead-of-time compiled code plays the whole trip.
 set -eu
 cd "$(dirname "$0")/.."
 out=${1:-out/trip-shots}
 size=${2:-1280x720}
 tools/native-deps.sh xvfb xauth xdotool imagemagick
-dotnet build -c Release tools/trip-window/TripWindow.csproj -v q -nologo >/dev/null
-exec xvfb-run -a -s "-screen 0 ${size}x24" dotnet tools/trip-window/bin/Release/net10.0/trip-window.dll "$out" "$size" "${3:-easy}" "${4:-en-US}" "${5:-}"
+if [ "${TRIP_AOT:-}" = 1 ] && [ "$(uname -m)" = x86_64 ]; then
+  tools/native-deps.sh clang
+  dotnet publish -c Release -r linux-x64 tools/trip-window/TripWindow.csproj -o out/trip-window-aot -v q -nologo >/dev/null
+  tool=(out/trip-window-aot/trip-window)
+else
+  dotnet build -c Release tools/trip-window/TripWindow.csproj -v q -nologo >/dev/null
+  tool=(dotnet tools/trip-window/bin/Release/net10.0/trip-window.dll)
+fi
+exec xvfb-run -a -s "-screen 0 ${size}x24" "${tool[@]}" "$out" "$size" "${3:-easy}" "${4:-en-US}" "${5:-}"

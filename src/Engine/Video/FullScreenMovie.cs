@@ -77,7 +77,11 @@ public static class FullScreenMovie
 
         public void OnPrepared() { }
         public void OnStarted() { }
-        public void OnEndReached() => Finish();
+        public void OnEndReached()
+        {
+            if (!Done) Log.Info("Splash movie played to its end.");
+            Finish();
+        }
         public void OnError(string message) => Finish();
     }
 }
