@@ -57,11 +57,12 @@ run InitScene "{ \"exit_after_frames\": $frames }"
 for s in $scenes; do
   run "$s" "{ \"start_scene\": \"$s\", \"exit_after_frames\": $frames }"
 done
-# The splash movie: the shipped assets with a settings asset that names the cartoon, through assets_root.
+# The splash movie: the shipped assets with a settings asset that names the cartoon (3 s), through assets_root;
+# frames come at most 60 a second, so 1200 frames leave it at least 20 s.
 assets="$work/assets"
 cp -r "$game/assets" "$assets"
 sed -i -E 's|"splash_video_path": *"[^"]*"|"splash_video_path": "Video/cartoon.mp4"|' "$assets/Resources/ProjectSettings.json"
-run SplashMovie "{ \"assets_root\": \"$assets\", \"exit_after_frames\": 600 }" "Splash movie played to its end."
+run SplashMovie "{ \"assets_root\": \"$assets\", \"exit_after_frames\": 1200 }" "Splash movie played to its end."
 
 echo "Shipped build: Failed: $failed, Passed: $passed, Skipped: 0, Total: $((passed + failed))"
 [ $failed -eq 0 ]

@@ -109,8 +109,8 @@ internal static class Cloner
         }
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The types reached here are components and data of the engine and the game, whose assemblies the shipped build keeps whole (TrimmerRootAssembly), so their constructors, fields and properties are all kept.")]
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The types reached here are components and data of the engine and the game, whose assemblies the shipped build keeps whole (TrimmerRootAssembly), so their constructors, fields and properties are all kept.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The types reached here are data of the engine and the game, whose assemblies the shipped build keeps whole (TrimmerRootAssembly), and List<T>, whose constructors the shipped build keeps (NativeAot.Roots.xml).")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The types reached here are data of the engine and the game, whose assemblies the shipped build keeps whole (TrimmerRootAssembly), and List<T>, whose constructors the shipped build keeps (NativeAot.Roots.xml).")]
     internal static object? CopyValue(object? v, Type declared, CloneMap map, int depth)
     {
         if (v == null) return null;
