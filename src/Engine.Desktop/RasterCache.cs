@@ -1,4 +1,4 @@
-using System.Security.Cryptography;
+using System.IO.Hashing;
 
 namespace Engine.Desktop;
 
@@ -22,12 +22,15 @@ internal sealed class RasterCache
 
     public RasterCache(string folder) { Folder = folder; }
 
-    /// <summary>The file name for an image's bytes at a raster size.</summary>
+    /// <summary>
+    /// The file name for an image's bytes at a raster size. The bytes are the game's own art, so a fast
+    /// non-cryptographic 128-bit hash names them well enough, and the process need not load a crypto library for it.
+    /// </summary>
     public static string KeyFor(byte[] source, int w, int h)
     {
-        Span<byte> hash = stackalloc byte[32];
-        SHA256.HashData(source, hash);
-        return Convert.ToHexStringLower(hash[..16]) + "-" + w + "x" + h + "-" + FormatVersion + ".png";
+        Span<byte> hash = stackalloc byte[16];
+        XxHash128.Hash(source, hash);
+        return Convert.ToHexStringLower(hash) + "-" + w + "x" + h + "-" + FormatVersion + ".png";
     }
 
     /// <summary>The cached raster for the key, decoded with <paramref name="pad"/> pixels of edge around it; null on a miss.</summary>
