@@ -117,21 +117,11 @@ namespace Bench
         /// <summary>Publishes the game as run.sh does (Release; Native AOT for this machine where it builds).</summary>
         public static GameRun? Locate(string root)
         {
-            string rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
-            bool native = rid is "linux-x64" or "linux-arm64";
-            Console.WriteLine(native ? "publishing the game (Release, Native AOT) as run.sh does …" : "publishing the game (Release, JIT: no Native AOT build for " + rid + ") as run.sh does …");
+            Console.WriteLine(ShippedBuild.NativeAot ? "publishing the game (Release, Native AOT) as run.sh does …"
+                : "publishing the game (Release, JIT: no Native AOT build for " + System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier + ") as run.sh does …");
             string dir = Path.Combine(root, "out", "game");
-            var psi = new ProcessStartInfo("dotnet")
-            {
-                ArgumentList = { "publish", Path.Combine(root, "src", "App", "App.csproj"), "-c", "Release", "-o", dir, "-v", "q", "-nologo" },
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            if (native) { psi.ArgumentList.Add("-r"); psi.ArgumentList.Add(rid); }
-            var build = Process.Start(psi)!;
-            string output = build.StandardOutput.ReadToEnd() + build.StandardError.ReadToEnd();
-            build.WaitForExit();
-            if (build.ExitCode != 0)
+            var (code, output) = ShippedBuild.Publish(root, dir);
+            if (code != 0)
             {
                 Console.WriteLine(output);
                 return null;

@@ -43,30 +43,17 @@ internal static class SceneBench
 
     private static IEnumerable<string> RunPublished(string repoRoot)
     {
-        string rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
-        if (rid is not ("linux-x64" or "linux-arm64"))
-            return new[] { "scenes, Native AOT: skipped (no Native AOT build for " + rid + ")" };
+        if (!ShippedBuild.NativeAot)
+            return new[] { "scenes, Native AOT: skipped (no Native AOT build for " + System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier + ")" };
         Console.WriteLine("publishing the bench as the game ships (Release, Native AOT) …");
         string dir = Path.Combine(repoRoot, "out", "bench-aot");
-        var (code, output) = RunProcess("dotnet", null, "publish", Path.Combine(repoRoot, "bench", "Bench.csproj"), "-c", "Release", "-r", rid, "-o", dir, "-v", "q", "-nologo");
+        var (code, output) = ShippedBuild.Publish(repoRoot, dir, Path.Combine(repoRoot, "bench", "Bench.csproj"));
         if (code != 0) return new[] { "scenes, Native AOT: skipped (the publish failed)", output };
-        var (walkCode, walk) = RunProcess(Path.Combine(dir, "Bench"), repoRoot, ChildArgument);
+        var (walkCode, walk) = ShippedBuild.Run(Path.Combine(dir, "Bench"), repoRoot, ChildArgument);
         var lines = walk.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("worst frame", StringComparison.Ordinal)
             || l.StartsWith("main menu", StringComparison.Ordinal) || l.StartsWith("  ", StringComparison.Ordinal)).ToList();
         if (walkCode != 0 || lines.Count == 0) return new[] { "scenes, Native AOT: the walk failed (exit " + walkCode + ")", walk };
         return lines;
-    }
-
-    private static (int code, string output) RunProcess(string file, string? workingDirectory, params string[] args)
-    {
-        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (workingDirectory != null) psi.WorkingDirectory = workingDirectory;
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return (p.ExitCode, output + err.Result);
     }
 
     /// <summary>The scene walk in this process; <paramref name="how"/> says how its code was compiled.</summary>
@@ -211,5 +198,29 @@ internal static class SceneBench
             }
         }
         return (worst, over);
+    }
+}
+
+/// <summary>The build the game ships as, made by the same script as run.sh and CI (tools/publish-game.sh).</summary>
+internal static class ShippedBuild
+{
+    /// <summary>Whether the script makes a Native AOT build on this machine (it does for x64 and arm64 Linux).</summary>
+    public static bool NativeAot => System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier is "linux-x64" or "linux-arm64";
+
+    /// <summary>Publishes <paramref name="project"/> (the game unless given) into <paramref name="dir"/> as the game ships.</summary>
+    public static (int code, string output) Publish(string repoRoot, string dir, string project = "src/App")
+        => Run(Path.Combine(repoRoot, "tools", "publish-game.sh"), repoRoot, dir, project);
+
+    /// <summary>Runs a program to its end; its exit code and what it printed, standard output then errors.</summary>
+    public static (int code, string output) Run(string file, string? workingDirectory, params string[] args)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (workingDirectory != null) psi.WorkingDirectory = workingDirectory;
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return (p.ExitCode, output + err.Result);
     }
 }

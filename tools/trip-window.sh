@@ -13,9 +13,8 @@ cd "$(dirname "$0")/.."
 out=${1:-out/trip-shots}
 size=${2:-1280x720}
 tools/native-deps.sh xvfb xauth xdotool imagemagick
-if [ "${TRIP_AOT:-}" = 1 ] && [ "$(uname -m)" = x86_64 ]; then
-  tools/native-deps.sh clang
-  dotnet publish -c Release -r linux-x64 tools/trip-window/TripWindow.csproj -o out/trip-window-aot -v q -nologo >/dev/null
+if [ "${TRIP_AOT:-}" = 1 ]; then
+  tools/publish-game.sh out/trip-window-aot tools/trip-window/TripWindow.csproj >/dev/null
   tool=(out/trip-window-aot/trip-window)
 else
   dotnet build -c Release tools/trip-window/TripWindow.csproj -v q -nologo >/dev/null

@@ -365,7 +365,7 @@ public sealed class FrameAnimator : Behaviour
 
         private static bool Matches(Component c, string? typeName) => typeName == null || c.GetType().Name == typeName;
 
-        [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The types reached here are components and data of the engine and the game, whose assemblies the shipped build keeps whole (TrimmerRootAssembly), so their constructors, fields and properties are all kept.")]
+        [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = TrimmingReasons.OwnTypesReached)]
         private static (Component?, PropertyInfo?) FindProperty(SceneObject o, string name, Type? type, string? typeName)
         {
             foreach (var c in o.components)

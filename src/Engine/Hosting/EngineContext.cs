@@ -254,7 +254,7 @@ public sealed class EngineContext : IDisposable
     /// The static, parameterless methods marked <see cref="StartupMethodAttribute"/> in the assembly, in the order
     /// they are registered. Only reflection: safe on any thread, so a host can look while its window opens.
     /// </summary>
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only our own assemblies are scanned, and the shipped build keeps them whole (TrimmerRootAssembly), so no type or member they declare is trimmed away.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = TrimmingReasons.OwnAssembliesScanned)]
     public static IReadOnlyList<StartupMethod> FindStartupMethods(Assembly assembly)
     {
         var found = new List<StartupMethod>();
@@ -268,7 +268,7 @@ public sealed class EngineContext : IDisposable
         return found;
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only our own assemblies are scanned, and the shipped build keeps them whole (TrimmerRootAssembly), so no type or member they declare is trimmed away.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = TrimmingReasons.OwnAssembliesScanned)]
     internal static IEnumerable<Type> SafeTypes(Assembly a)
     {
         try { return a.GetTypes(); }

@@ -26,7 +26,7 @@ internal static class Cloner
         return copy;
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The types reached here are components and data of the engine and the game, whose assemblies the shipped build keeps whole (TrimmerRootAssembly), so their constructors, fields and properties are all kept.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = TrimmingReasons.OwnTypesReached)]
     private static SceneObject CreateShell(ObjectWorld world, SceneObject src, CloneMap map)
     {
         var o = new SceneObject(world, src.Name, attach: false)
@@ -65,7 +65,7 @@ internal static class Cloner
         b.Enabled = value;
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The types reached here are components and data of the engine and the game, whose assemblies the shipped build keeps whole (TrimmerRootAssembly), so their constructors, fields and properties are all kept.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = TrimmingReasons.OwnTypesReached)]
     private static FieldInfo[] FieldsOf(Type t)
     {
         lock (fieldCache)
@@ -88,7 +88,7 @@ internal static class Cloner
         }
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The types reached here are components and data of the engine and the game, whose assemblies the shipped build keeps whole (TrimmerRootAssembly), so their constructors, fields and properties are all kept.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = TrimmingReasons.OwnTypesReached)]
     private static bool IsAutoPropertyBacking(FieldInfo fi, Type declaring)
     {
         if (fi.GetCustomAttribute<CompilerGeneratedAttribute>() == null) return false;
@@ -109,8 +109,8 @@ internal static class Cloner
         }
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The types reached here are data of the engine and the game, whose assemblies the shipped build keeps whole (TrimmerRootAssembly), and List<T>, whose constructors the shipped build keeps (NativeAot.Roots.xml).")]
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The types reached here are data of the engine and the game, whose assemblies the shipped build keeps whole (TrimmerRootAssembly), and List<T>, whose constructors the shipped build keeps (NativeAot.Roots.xml).")]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = TrimmingReasons.OwnTypesAndListsReached)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = TrimmingReasons.OwnTypesAndListsReached)]
     internal static object? CopyValue(object? v, Type declared, CloneMap map, int depth)
     {
         if (v == null) return null;
@@ -164,7 +164,7 @@ internal static class Cloner
     private static bool NeedsDeepCopy(Type et)
         => !(et.IsPrimitive || et.IsEnum || et == typeof(string));
 
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The types reached here are components and data of the engine and the game, whose assemblies the shipped build keeps whole (TrimmerRootAssembly), so their constructors, fields and properties are all kept.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = TrimmingReasons.OwnTypesReached)]
     private static void CopyAllFields(object from, object to, CloneMap map, int depth)
     {
         for (var cur = from.GetType(); cur != null && cur != typeof(object); cur = cur.BaseType)

@@ -93,7 +93,7 @@ public sealed class SceneObject
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
 
-    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "The types reached here are components and data of the engine and the game, whose assemblies the shipped build keeps whole (TrimmerRootAssembly), so their constructors, fields and properties are all kept.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = TrimmingReasons.OwnTypesReached)]
     public Component AddComponent(Type type)
     {
         ThrowIfDead();

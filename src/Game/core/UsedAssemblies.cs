@@ -15,7 +15,7 @@ public static class UsedAssemblies
     public const string video = "Game";
 
     /// <summary>All types of the named loaded module; empty on any failure.</summary>
-    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only our own assemblies are scanned, and the shipped build keeps them whole (TrimmerRootAssembly), so no type or member they declare is trimmed away.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = global::Engine.TrimmingReasons.OwnAssembliesScanned)]
     public static Type[] TryGetTypes(string assembly_name)
     {
         try
@@ -30,7 +30,7 @@ public static class UsedAssemblies
     }
 
     /// <summary>The type of the named loaded module, or null.</summary>
-    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The type named is one of our own, whose assembly the shipped build keeps whole (TrimmerRootAssembly).")]
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = global::Engine.TrimmingReasons.OwnTypeNamed)]
     public static Type? TryGetType(string assembly_name, string type_name)
     {
         try { return Find(assembly_name)?.GetType(type_name, throwOnError: false); }

@@ -354,7 +354,7 @@ public static class Utils
         => CreateScriptableAssetWithType<T>(path, typeName + ", " + UsedAssemblies.custom);
 
     /// <summary>An object of the type named <paramref name="fullTypeName"/>; a new T when it cannot be made.</summary>
-    [UnconditionalSuppressMessage("Trimming", "IL2057", Justification = "The type named is one of our own, whose assembly the shipped build keeps whole (TrimmerRootAssembly).")]
+    [UnconditionalSuppressMessage("Trimming", "IL2057", Justification = TrimmingReasons.OwnTypeNamed)]
     public static T CreateScriptableAssetWithType<T>(string path, string fullTypeName) where T : class, new()
     {
         T created;

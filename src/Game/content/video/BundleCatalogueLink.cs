@@ -15,7 +15,7 @@ public static class BundleCatalogueLink
 
     private static MethodInfo? count, loadForNextScene;
 
-    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The type named is one of our own, whose assembly the shipped build keeps whole (TrimmerRootAssembly).")]
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = TrimmingReasons.OwnTypeNamed)]
     private static Type Catalogue()
     {
         foreach (var module in AppDomain.CurrentDomain.GetAssemblies())
@@ -27,7 +27,7 @@ public static class BundleCatalogueLink
         throw new InvalidOperationException("The bundle catalogue " + typeName + " is not loaded.");
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The type named is one of our own, whose assembly the shipped build keeps whole (TrimmerRootAssembly).")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = TrimmingReasons.OwnTypeNamed)]
     private static MethodInfo Find(string name, params Type[] parameters)
         => Catalogue().GetMethod(name, BindingFlags.Public | BindingFlags.Static, parameters)
            ?? throw new MissingMethodException(typeName, name);

@@ -130,8 +130,8 @@ public partial class SceneLoaderBase
     }
 
     /// <summary>The offer list, built on first use from the marked classes of the game's own code.</summary>
-    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only our own assemblies are scanned, and the shipped build keeps them whole (TrimmerRootAssembly), so no type or member they declare is trimmed away.")]
-    [UnconditionalSuppressMessage("Trimming", "IL2062", Justification = "Only our own assemblies are scanned, and the shipped build keeps them whole (TrimmerRootAssembly), so no type or member they declare is trimmed away.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = global::Engine.TrimmingReasons.OwnAssembliesScanned)]
+    [UnconditionalSuppressMessage("Trimming", "IL2062", Justification = global::Engine.TrimmingReasons.OwnAssembliesScanned)]
     private static List<ISceneOffer> CheckOffers()
     {
         var s = S;

@@ -52,8 +52,8 @@ public static class RemoteConfig
 
     public static bool IsUpdated => S.service is { isDone: true };
 
-    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The type named is one of our own, whose assembly the shipped build keeps whole (TrimmerRootAssembly).")]
-    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The type named is one of our own, whose assembly the shipped build keeps whole (TrimmerRootAssembly).")]
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = TrimmingReasons.OwnTypeNamed)]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = TrimmingReasons.OwnTypeNamed)]
     internal static IService GetService()
     {
         var s = S;

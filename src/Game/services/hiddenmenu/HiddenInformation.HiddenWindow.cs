@@ -178,7 +178,7 @@ public partial class HiddenInformation
         }
 
         /// <summary>Every loaded module that is the game's own or builds on it, less the libraries around it.</summary>
-        [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only our own assemblies are scanned, and the shipped build keeps them whole (TrimmerRootAssembly), so no type or member they declare is trimmed away.")]
+        [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = TrimmingReasons.OwnAssembliesScanned)]
         internal static Assembly[] SystemModules()
         {
             var own = typeof(HiddenWindow).Assembly;

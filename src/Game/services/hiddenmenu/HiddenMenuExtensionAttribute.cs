@@ -26,7 +26,7 @@ public sealed class HiddenMenuExtensionAttribute : Attribute
     /// The marked static methods (public or not) of the public classes of the given modules, by priority from high
     /// to low. A module or type that cannot be read is logged and skipped.
     /// </summary>
-    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only our own assemblies are scanned, and the shipped build keeps them whole (TrimmerRootAssembly), so no type or member they declare is trimmed away.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = TrimmingReasons.OwnAssembliesScanned)]
     public static List<Extension> Collect(params Assembly[] modules)
     {
         var found = new List<Extension>();
@@ -52,7 +52,7 @@ public sealed class HiddenMenuExtensionAttribute : Attribute
         return ByPriority(found);
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only our own assemblies are scanned, and the shipped build keeps them whole (TrimmerRootAssembly), so no type or member they declare is trimmed away.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = TrimmingReasons.OwnAssembliesScanned)]
     private static void AddMarked(IEnumerable<Type> types, List<Extension> found)
     {
         foreach (var t in types)
